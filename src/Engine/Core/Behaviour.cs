@@ -1,0 +1,27 @@
+namespace Slidefire.Engine;
+
+/// <summary>
+/// A component that takes part in the frame loop.
+///
+/// Order of hooks for one behaviour:
+///   OnCreate → OnEnabled → (next loop pass) OnStart → { OnPhysicsStep* → OnFrame → OnLateFrame } per frame
+///   → OnDisabled → OnDestroyed.
+/// OnCreate and OnEnabled run when the component is added to an active object, or, inside a
+/// template build or scene build, once the whole tree exists. OnStart runs once, before the
+/// behaviour's first physics step or frame callback. OnFocusChanged runs when the window gains
+/// or loses focus; OnTriggerEntered / OnTriggerExited when a trigger pair on this object starts
+/// or stops touching.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal int LoopSlot = -1;
+    internal bool Started;
+
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnFocusChanged(bool focused) { }
+    protected internal virtual void OnTriggerEntered(Collider other) { }
+    protected internal virtual void OnTriggerExited(Collider other) { }
+}

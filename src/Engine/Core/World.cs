@@ -1,0 +1,378 @@
+namespace Slidefire.Engine;
+
+/// <summary>
+/// The live scene: root objects, the behaviours that take part in the frame loop, pending
+/// destructions, and the lifecycle rules that tie them together. Static because the game has
+/// one world per process; tests call <see cref="EngineRuntime.Reset"/> between cases.
+/// </summary>
+public static class World
+{
+    private static readonly List<SceneObject> roots = new();
+    private static readonly List<Behaviour?> running = new();
+    private static readonly List<Behaviour> pendingStart = new();
+    private static readonly List<Component> pendingCreate = new();
+    private static readonly List<(EngineObject Target, float At)> delayedDestroys = new();
+    private static readonly List<Behaviour> startBatch = new();
+    private static readonly Stack<List<SceneObject>> walkLists = new();
+    private static int buildDepth;
+    private static bool runningHasHoles;
+
+    public static IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Number of behaviours currently in the frame loop.</summary>
+    public static int RunningBehaviourCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var b in running) if (b is not null) n++;
+            return n;
+        }
+    }
+
+    internal static void AddRoot(SceneObject obj) => roots.Add(obj);
+    internal static void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+
+    // ---- building -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Defers creation hooks until the scope ends, so that a template's components see their
+    /// whole tree (children, siblings) when OnCreate runs.
+    /// </summary>
+    public static BuildScope BeginBuild()
+    {
+        buildDepth++;
+        return new BuildScope();
+    }
+
+    public readonly struct BuildScope : IDisposable
+    {
+        public void Dispose()
+        {
+            if (--buildDepth > 0) return;
+            // Hooks may add more components; those are created in the same pass.
+            for (int i = 0; i < pendingCreate.Count; i++)
+            {
+                var c = pendingCreate[i];
+                if (!c.IsDestroyed && c.Owner.ActiveInHierarchy) Awaken(c);
+            }
+            pendingCreate.Clear();
+        }
+    }
+
+    public static bool IsBuilding => buildDepth > 0;
+
+    // ---- lifecycle --------------------------------------------------------------------------
+
+    internal static void OnComponentAdded(Component c)
+    {
+        if (buildDepth > 0) { pendingCreate.Add(c); return; }
+        if (c.Owner.ActiveInHierarchy) Awaken(c);
+    }
+
+    private static void Awaken(Component c)
+    {
+        if (!c.Created)
+        {
+            c.Created = true;
+            Guard(c, static x => x.OnCreate());
+            if (c.IsDestroyed) return;
+        }
+        if (c.Enabled && !c.EnabledHookRan && c.Owner.ActiveInHierarchy) RunEnable(c);
+    }
+
+    private static void RunEnable(Component c)
+    {
+        c.EnabledHookRan = true;
+        if (c is Behaviour b) Enlist(b);
+        Guard(c, static x => x.OnEnabled());
+    }
+
+    private static void RunDisable(Component c)
+    {
+        c.EnabledHookRan = false;
+        if (c is Behaviour b) Delist(b);
+        Guard(c, static x => x.OnDisabled());
+    }
+
+    private static void Enlist(Behaviour b)
+    {
+        if (b.LoopSlot >= 0) return;
+        b.LoopSlot = running.Count;
+        running.Add(b);
+        if (!b.Started) pendingStart.Add(b);
+    }
+
+    private static void Delist(Behaviour b)
+    {
+        if (b.LoopSlot < 0) return;
+        running[b.LoopSlot] = null;
+        b.LoopSlot = -1;
+        runningHasHoles = true;
+    }
+
+    internal static void OnComponentEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || !c.Created || !c.Owner.ActiveInHierarchy) return;
+        if (c.Enabled && !c.EnabledHookRan) RunEnable(c);
+        else if (!c.Enabled && c.EnabledHookRan) RunDisable(c);
+    }
+
+    internal static void OnActiveChanged(SceneObject obj, bool wasActive)
+    {
+        bool now = obj.ActiveInHierarchy;
+        if (now == wasActive) return;
+        var list = RentWalkList();
+        CollectSubtree(obj, list);
+        foreach (var o in list)
+        {
+            var comps = o.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                if (now)
+                {
+                    if (buildDepth > 0 && !c.Created) continue; // created when the build ends
+                    if (o.ActiveInHierarchy) Awaken(c);
+                }
+                else if (c.EnabledHookRan)
+                {
+                    RunDisable(c);
+                }
+            }
+        }
+        ReturnWalkList(list);
+    }
+
+    private static void CollectSubtree(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectSubtree(t.GetChild(i).Owner, into);
+    }
+
+    private static List<SceneObject> RentWalkList() => walkLists.Count > 0 ? walkLists.Pop() : new List<SceneObject>();
+
+    private static void ReturnWalkList(List<SceneObject> list)
+    {
+        list.Clear();
+        walkLists.Push(list);
+    }
+
+    // ---- destruction ------------------------------------------------------------------------
+
+    internal static void DestroyObject(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var list = RentWalkList();
+        CollectSubtree(obj, list);
+        // Children first, so a parent's OnDestroyed still sees a consistent (empty) subtree.
+        for (int k = list.Count - 1; k >= 0; k--)
+        {
+            var o = list[k];
+            var comps = o.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i].EnabledHookRan) RunDisable(comps[i]);
+            }
+        }
+        for (int k = list.Count - 1; k >= 0; k--)
+        {
+            var o = list[k];
+            var comps = o.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c is Behaviour b) Delist(b);
+                if (c.Created) Guard(c, static x => x.OnDestroyed());
+                c.MarkDestroyed();
+            }
+            o.MarkDestroyed();
+        }
+        obj.Transform.DetachForDestroy();
+        ReturnWalkList(list);
+    }
+
+    internal static void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnabledHookRan) RunDisable(c);
+        if (c is Behaviour b) Delist(b);
+        if (c.Created) Guard(c, static x => x.OnDestroyed());
+        c.MarkDestroyed();
+        c.Owner.ComponentList.Remove(c);
+    }
+
+    internal static void ScheduleDestroy(EngineObject target, float delaySeconds) =>
+        delayedDestroys.Add((target, GameTime.Now + delaySeconds));
+
+    internal static void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        float now = GameTime.Now;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, at) = delayedDestroys[i];
+            if (at > now) continue;
+            delayedDestroys.RemoveAt(i);
+            SceneObject.Destroy(target);
+        }
+    }
+
+    // ---- loop passes ------------------------------------------------------------------------
+
+    internal static void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        // OnStart may enable more behaviours; they start in the next pass.
+        startBatch.AddRange(pendingStart);
+        pendingStart.Clear();
+        foreach (var b in startBatch)
+        {
+            if (b.Started || b.LoopSlot < 0 || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            Guard(b, static x => ((Behaviour)x).OnStart());
+        }
+        startBatch.Clear();
+    }
+
+    internal static void RunPhysicsCallbacks()
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            var b = running[i];
+            if (b is null || !b.Started) continue;
+            try { b.OnPhysicsStep(); }
+            catch (Exception e) { EngineLog.Exception(e, b.Name); }
+        }
+    }
+
+    internal static void RunFrameCallbacks()
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            var b = running[i];
+            if (b is null || !b.Started) continue;
+            try { b.OnFrame(); }
+            catch (Exception e) { EngineLog.Exception(e, b.Name); }
+        }
+    }
+
+    internal static void RunLateCallbacks()
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            var b = running[i];
+            if (b is null || !b.Started) continue;
+            try { b.OnLateFrame(); }
+            catch (Exception e) { EngineLog.Exception(e, b.Name); }
+        }
+    }
+
+    /// <summary>Tells every running behaviour that the window gained or lost focus.</summary>
+    public static void BroadcastFocus(bool focused)
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            var b = running[i];
+            if (b is null) continue;
+            try { b.OnFocusChanged(focused); }
+            catch (Exception e) { EngineLog.Exception(e, b.Name); }
+        }
+    }
+
+    /// <summary>Closes the holes left by disabled behaviours, keeping the order of the rest.</summary>
+    internal static void CompactRunning()
+    {
+        if (!runningHasHoles) return;
+        int w = 0;
+        for (int r = 0; r < running.Count; r++)
+        {
+            var b = running[r];
+            if (b is null) continue;
+            b.LoopSlot = w;
+            running[w++] = b;
+        }
+        running.RemoveRange(w, running.Count - w);
+        runningHasHoles = false;
+    }
+
+    private static void Guard(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception e) { EngineLog.Exception(e, c.Owner?.Name ?? c.GetType().Name); }
+    }
+
+    // ---- finding ----------------------------------------------------------------------------
+
+    /// <summary>First live T in the loaded scenes (roots in creation order, depth first).</summary>
+    public static T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (r.IsDestroyed) continue;
+            var found = r.GetInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every live T in the loaded scenes, appended to <paramref name="results"/>.</summary>
+    public static void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (!roots[i].IsDestroyed) roots[i].GetAllInChildren(results, includeInactive);
+        }
+    }
+
+    public static List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>First live object with this name anywhere in the scene (active ones only).</summary>
+    public static SceneObject? FindByName(string name)
+    {
+        foreach (var r in roots)
+        {
+            if (r.IsDestroyed || !r.ActiveSelf) continue;
+            if (r.Name == name) return r;
+            var t = r.Transform.FindDeep(name);
+            if (t is not null && t.Owner.ActiveInHierarchy) return t.Owner;
+        }
+        return null;
+    }
+
+    // ---- scenes -----------------------------------------------------------------------------
+
+    /// <summary>Destroys every root object that is not marked to survive loads.</summary>
+    internal static void DestroySceneObjects()
+    {
+        var doomed = RentWalkList();
+        foreach (var r in roots) if (!r.SurvivesLoads) doomed.Add(r);
+        foreach (var r in doomed) DestroyObject(r);
+        ReturnWalkList(doomed);
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].Target.IsDestroyed) delayedDestroys.RemoveAt(i);
+        }
+    }
+
+    internal static void Reset()
+    {
+        var all = new List<SceneObject>(roots);
+        foreach (var r in all) DestroyObject(r);
+        roots.Clear();
+        running.Clear();
+        pendingStart.Clear();
+        pendingCreate.Clear();
+        delayedDestroys.Clear();
+        buildDepth = 0;
+        runningHasHoles = false;
+    }
+}

@@ -1,0 +1,24 @@
+namespace Slidefire.Engine;
+
+/// <summary>Start-up and reset of the whole engine layer.</summary>
+public static class EngineRuntime
+{
+    /// <summary>
+    /// Returns the engine to its just-started state: no objects, clocks at zero, no pending
+    /// awaits, tweens, delayed calls, scene loads or input. Tests call it before each case.
+    /// </summary>
+    public static void Reset()
+    {
+        World.Reset();
+        SceneLoader.Reset();
+        TweenEngine.Reset();
+        AsyncRuntime.Reset();
+        DelayedCalls.Reset();
+        PhysicsWorld.Reset();
+        Input.Reset();
+        GameLoop.Reset();
+        GameTime.Reset();
+        GameRandom.Reset();
+        EngineLog.ResetCounters();
+    }
+}

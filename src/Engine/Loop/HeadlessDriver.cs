@@ -1,0 +1,46 @@
+namespace Slidefire.Engine;
+
+/// <summary>
+/// Steps the frame loop without a window at a fixed frame time, for tests and the --headless
+/// run. With a seed the whole run is reproducible.
+/// </summary>
+public sealed class HeadlessDriver
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessDriver(float frameTime = DefaultFrameTime, int? seed = null)
+    {
+        FrameTime = frameTime;
+        if (seed is int s) GameRandom.Seed(s);
+    }
+
+    public float FrameTime { get; }
+
+    /// <summary>Called after each frame, where a window host would draw.</summary>
+    public Action? AfterFrame { get; set; }
+
+    public void Step() => Step(1);
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            GameLoop.RunFrame(FrameTime);
+            AfterFrame?.Invoke();
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxFrames"/> pass; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames covering <paramref name="seconds"/> of real time.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+
+namespace Slidefire.App;
+
+/// <summary>Everything the command line can set. Parsing never throws: errors come back as text.</summary>
+public sealed class Options
+{
+    public const string Usage = """
+        Usage: Slidefire [options]
+               Slidefire levels check [DIR]
+
+        Play:
+          --window WxH        window size in pixels (default 540x960)
+          --scene NAME        open a scene directly: "game" (default) or "gallery"
+          --screenshot FILE   save a PNG after --frames frames and quit
+          --frames N          number of frames to run (headless or screenshot)
+          --fps-report        print median / 99th-percentile frame time and fps at the end
+
+        Headless (no window, fixed 1/60 s frames):
+          --headless          run the game without a window
+          --seed S            seed the shared random generator (reproducible run)
+          --autoplay          tap play on the first frame and play like a person
+          --report FILE       write the JSON run report to FILE (default: standard output)
+
+        Common:
+          --data-dir DIR      persistent data folder (default: the user's data folder for
+                              Slidefire, or the SLIDEFIRE_DATA_DIR environment variable)
+          --verbose           write the game's diagnostic lines to standard error
+          --help              show this text
+
+        Tools:
+          levels check [DIR]  check every level asset of DIR (default: the shipped levels)
+        """;
+
+    public bool Help { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public int? Seed { get; private set; }
+    public bool Autoplay { get; private set; }
+    public string? ReportFile { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool Verbose { get; private set; }
+    public int WindowWidth { get; private set; } = 540;
+    public int WindowHeight { get; private set; } = 960;
+    public string Scene { get; private set; } = "game";
+    public string? Screenshot { get; private set; }
+    public bool FpsReport { get; private set; }
+
+    /// <summary>Parses <paramref name="args"/>; on failure returns null and the reason.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--fps-report": o.FpsReport = true; break;
+                case "--frames":
+                    if (!TryPositive(Next(), out int frames)) { error = "--frames needs a positive whole number"; return null; }
+                    o.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed;
+                    break;
+                case "--report":
+                    o.ReportFile = Next();
+                    if (string.IsNullOrWhiteSpace(o.ReportFile)) { error = "--report needs a file name"; return null; }
+                    break;
+                case "--data-dir":
+                    o.DataDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Next();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--scene":
+                    string? scene = Next();
+                    if (scene is not ("game" or "gallery")) { error = "--scene must be game or gallery"; return null; }
+                    o.Scene = scene;
+                    break;
+                case "--window":
+                    if (!TryWindow(Next(), out int w, out int h)) { error = "--window needs a size like 540x960"; return null; }
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static bool TryPositive(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
+
+    private static bool TryWindow(string? text, out int w, out int h)
+    {
+        w = h = 0;
+        if (text is null) return false;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2 && TryPositive(parts[0], out w) && TryPositive(parts[1], out h)
+               && w >= 64 && h >= 64 && w <= 8192 && h <= 8192;
+    }
+}
