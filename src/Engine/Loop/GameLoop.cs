@@ -7,7 +7,7 @@ namespace Slidefire.Engine;
 ///   3. behaviours created since the last frame get OnStart;
 ///   4. as many fixed physics steps as the accumulated game time asks (none while the time scale is 0):
 ///      OnPhysicsStep callbacks, physics-phase awaits and tweens, then trigger detection;
-///   5. OnFrame callbacks;
+///   5. work posted from other threads, then OnFrame callbacks;
 ///   6. frame-phase awaits, delayed calls and delayed destructions;
 ///   7. frame-phase tweens;
 ///   8. OnLateFrame callbacks;
@@ -42,6 +42,7 @@ public static class GameLoop
         frameNow += GameTime.FrameDelta;
         GameTime.Now = frameNow;
         World.RunPendingStarts();
+        MainThread.RunPosted();
         World.RunFrameCallbacks();
 
         AsyncRuntime.RunPhase(LoopPhase.Frame);
