@@ -20,6 +20,11 @@ public static class EngineRuntime
         GameLoop.Reset();
         GameTime.Reset();
         GameRandom.Reset();
+        DataFolder.Reset();
+        PreferenceStore.Reset();
+        ContentStore.Reset();
+        WebRequests.Reset();
+        Device.Reset();
         EngineLog.ResetCounters();
     }
 }

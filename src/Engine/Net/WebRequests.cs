@@ -1,0 +1,207 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Slidefire.Engine;
+
+/// <summary>
+/// HTTP GET for the game and its services. The network I/O runs on the thread pool; the
+/// response is handed back through <see cref="MainThread.Post"/>, so every completion (callback,
+/// await or polling) is seen on the main thread at the start of a frame.
+/// </summary>
+public static class WebRequests
+{
+    /// <summary>Used when a request names no timeout, so a silent server cannot stall a check for ever.</summary>
+    public const float DefaultTimeoutSeconds = 30f;
+
+    /// <summary>Bodies above this size are refused as a data processing error.</summary>
+    public const int MaxResponseBytes = 64 * 1024 * 1024;
+
+    private static readonly HttpClient client = new(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+        ConnectTimeout = TimeSpan.FromSeconds(15),
+        // Picks up DNS changes on long sessions.
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private static CancellationTokenSource generation = new();
+    private static int inFlight;
+
+    /// <summary>Requests started and not yet handed back to the main thread.</summary>
+    public static int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>
+    /// Starts a GET of <paramref name="url"/> (http or https) with optional request headers and a
+    /// timeout in seconds for the whole exchange (default <see cref="DefaultTimeoutSeconds"/>).
+    /// Never throws: every failure ends as a response with a failed <see cref="WebResult"/>.
+    /// </summary>
+    public static WebRequestOperation Get(string url, IEnumerable<KeyValuePair<string, string>>? headers = null,
+        float? timeoutSeconds = null)
+    {
+        var abort = CancellationTokenSource.CreateLinkedTokenSource(generation.Token);
+        var operation = new WebRequestOperation(url ?? "", abort);
+        string? problem = null;
+        HttpRequestMessage? request = null;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? address) ||
+            (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        {
+            problem = "Invalid address: only absolute http and https addresses can be requested";
+        }
+        else
+        {
+            request = new HttpRequestMessage(HttpMethod.Get, address);
+            problem = AddHeaders(request, headers);
+        }
+
+        float seconds = timeoutSeconds is float t && t > 0f ? t : DefaultTimeoutSeconds;
+        Interlocked.Increment(ref inFlight);
+        int stamp = Stamp;
+        if (problem is not null)
+        {
+            request?.Dispose();
+            EngineLog.Error($"Web request to \"{url}\" refused: {problem}.");
+            Deliver(operation, WebResponse.Failed(operation.Url, WebResult.ConnectionError, problem), stamp);
+        }
+        else
+        {
+            _ = Task.Run(() => SendAsync(operation, request!, seconds, abort.Token, stamp));
+        }
+        return operation;
+    }
+
+    private static string? AddHeaders(HttpRequestMessage request, IEnumerable<KeyValuePair<string, string>>? headers)
+    {
+        if (headers is null) return null;
+        foreach (var (name, value) in headers)
+        {
+            // Line breaks in a value would let it smuggle extra headers into the request.
+            if (value is null || value.AsSpan().IndexOfAny('\r', '\n', '\0') >= 0 ||
+                !request.Headers.TryAddWithoutValidation(name, value))
+            {
+                return $"Invalid request header \"{name}\"";
+            }
+        }
+        return null;
+    }
+
+    private static async Task SendAsync(WebRequestOperation operation, HttpRequestMessage request, float seconds,
+        CancellationToken aborted, int stamp)
+    {
+        WebResponse response;
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+        timeout.CancelAfter(TimeSpan.FromSeconds(seconds));
+        try
+        {
+            using (request)
+            using (HttpResponseMessage answer = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false))
+            {
+                response = await ReadAsync(operation.Url, answer, timeout.Token).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            response = WebResponse.Failed(operation.Url, WebResult.ConnectionError,
+                aborted.IsCancellationRequested ? "Request aborted" : "Request timeout");
+        }
+        catch (HttpRequestException e)
+        {
+            response = WebResponse.Failed(operation.Url, WebResult.ConnectionError, e.Message);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException)
+        {
+            response = WebResponse.Failed(operation.Url, WebResult.ConnectionError, e.Message);
+        }
+        Deliver(operation, response, stamp);
+    }
+
+    private static async Task<WebResponse> ReadAsync(string url, HttpResponseMessage answer, CancellationToken token)
+    {
+        int code = (int)answer.StatusCode;
+        var headers = CollectHeaders(answer);
+        Encoding? encoding = PickEncoding(answer.Content.Headers.ContentType);
+        byte[] bytes;
+        try
+        {
+            bytes = await ReadBodyAsync(answer.Content, token).ConfigureAwait(false);
+        }
+        catch (InvalidDataException e)
+        {
+            return new WebResponse(url, WebResult.DataProcessingError, code, "Cannot decode the response: " + e.Message, headers, null, encoding);
+        }
+        catch (BodyTooLargeException)
+        {
+            return new WebResponse(url, WebResult.DataProcessingError, code, $"The response is larger than {MaxResponseBytes} bytes", headers, null, encoding);
+        }
+        WebResult result = code >= 400 ? WebResult.ProtocolError : WebResult.Success;
+        string? error = code >= 400 ? $"HTTP/1.1 {code} {answer.ReasonPhrase}".TrimEnd() : null;
+        return new WebResponse(url, result, code, error, headers, bytes, encoding);
+    }
+
+    private static async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
+    {
+        if (content.Headers.ContentLength > MaxResponseBytes) throw new BodyTooLargeException();
+        await using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        byte[] chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > MaxResponseBytes) throw new BodyTooLargeException();
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    private static Dictionary<string, string> CollectHeaders(HttpResponseMessage answer)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        // Raw values, as the server sent them: the "date" header is parsed by the game itself.
+        foreach (var (name, values) in answer.Headers.NonValidated) headers[name] = Join(values);
+        foreach (var (name, values) in answer.Content.Headers.NonValidated) headers[name] = Join(values);
+        return headers;
+    }
+
+    private static string Join(HeaderStringValues values)
+    {
+        if (values.Count == 1)
+        {
+            foreach (string only in values) return only;
+        }
+        return string.Join(", ", values);
+    }
+
+    private static Encoding? PickEncoding(MediaTypeHeaderValue? type)
+    {
+        string? charset = type?.CharSet?.Trim('"', ' ');
+        if (string.IsNullOrEmpty(charset)) return null;
+        try { return Encoding.GetEncoding(charset); }
+        catch (ArgumentException) { return null; }
+    }
+
+    private static void Deliver(WebRequestOperation operation, WebResponse response, int stamp) =>
+        MainThread.Post(() =>
+        {
+            // A request started before an engine reset must not complete into the new run.
+            if (stamp != Stamp) return;
+            Interlocked.Decrement(ref inFlight);
+            operation.Complete(response);
+        });
+
+    private static int stampCounter;
+    private static int Stamp => Volatile.Read(ref stampCounter);
+
+    private sealed class BodyTooLargeException : Exception;
+
+    internal static void Reset()
+    {
+        var old = Interlocked.Exchange(ref generation, new CancellationTokenSource());
+        old.Cancel();
+        old.Dispose();
+        Interlocked.Increment(ref stampCounter);
+        Volatile.Write(ref inFlight, 0);
+    }
+}
