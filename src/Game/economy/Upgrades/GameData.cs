@@ -4,7 +4,7 @@
 /// The field names are the keys of the saved file, so they stay as they are.
 /// </summary>
 [Serializable]
-public class GameData
+public sealed class GameData
 {
     public int playerDamage;
     public int playerFireRate;
