@@ -1,0 +1,7 @@
+namespace Kestrova
+{
+    /// <summary>The particle-effect pools. (The effects themselves come with the combat feedback.)</summary>
+    public class ParticleManager : ScriptableBase
+    {
+    }
+}

@@ -1,0 +1,6 @@
+using Slidefire.Engine;
+
+/// <summary>The home area in front of the levels.</summary>
+public class HomeController : Behaviour
+{
+}

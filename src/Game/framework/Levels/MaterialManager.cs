@@ -1,0 +1,7 @@
+namespace Kestrova
+{
+    /// <summary>The materials the level builder paints its cubes with.</summary>
+    public class MaterialManager : ScriptableBase
+    {
+    }
+}

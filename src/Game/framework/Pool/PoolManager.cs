@@ -1,0 +1,178 @@
+using System.Numerics;
+using Kestrova;
+using Slidefire.Engine;
+
+/// <summary>
+/// Pre-made copies of everything the game creates and discards in numbers. Copies are handed
+/// out first in, first out through the hub's GetItemFromPool and come back through
+/// ReturnItemToPool; an empty pool grows by one copy for good. Steady state allocates nothing:
+/// keys and spawn names are computed once.
+/// </summary>
+public class PoolManager : Behaviour
+{
+    private static PoolManager? instance;
+    private static readonly string[] keyByValue = BuildKeys();
+
+    public Dictionary<string, Queue<SceneObject>> poolDictionary = new();
+    public List<Transform> poolParents = new();
+    public List<Pool> pools = new();
+
+    // "Key :id" never changes for a copy, so each copy's spawn name is built once.
+    private readonly Dictionary<int, string> spawnNames = new();
+
+    public static PoolManager? Instance
+    {
+        get
+        {
+            if (!instance.IsAlive())
+            {
+                instance = World.FindFirst<PoolManager>();
+                if (instance is null) Log.ErrorMessage("Pool Manager not found!", Colors.original);
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>Fills the pools and answers the hub's pool slots. Once per scene, before the level is built.</summary>
+    public void Initialize()
+    {
+        Init();
+        ActionManager.GetItemFromPool += SpawnFromPool;
+        ActionManager.ReturnItemToPool += ReturnPool;
+    }
+
+    private void Init()
+    {
+        for (int i = 0; i < pools.Count; i++)
+        {
+            var parent = new SceneObject(KeyOf(pools[i].type), Transform);
+            poolParents.Add(parent.Transform);
+        }
+
+        poolDictionary = new Dictionary<string, Queue<SceneObject>>();
+        for (int i = 0; i < pools.Count; i++)
+        {
+            var pool = pools[i];
+            var queue = new Queue<SceneObject>(Math.Max(pool.size, 0));
+            for (int n = 0; n < pool.size; n++)
+            {
+                var copy = MakeCopy(pool, poolParents[i]);
+                if (copy is null) break;
+                copy.SetActive(false);
+                queue.Enqueue(copy);
+                copy.Get<IPooledObject>()?.OnObjectInstantiate();
+            }
+            string key = KeyOf(pool.type);
+            if (!poolDictionary.TryAdd(key, queue))
+                EngineLog.Error("Pool with tag " + key + " is configured twice; the second entry is ignored");
+        }
+    }
+
+    private SceneObject? SpawnFromPool(PoolType type, Vector3 position, Transform? parent)
+    {
+        string key = KeyOf(type);
+        if (!poolDictionary.TryGetValue(key, out var queue))
+        {
+            EngineLog.Error("Pool with tag " + key + "doesnt exist");
+            return null;
+        }
+
+        SceneObject? obj;
+        if (queue.Count == 0)
+        {
+            int index = poolDictionary.IndexOf(key);
+            var pool = pools[index];
+            pool.size++;
+            obj = MakeCopy(pool, null);
+            if (obj is null) return null;
+            obj.Get<IPooledObject>()?.OnObjectInstantiate();
+        }
+        else
+        {
+            obj = queue.Dequeue();
+        }
+
+        obj.SetActive(true);
+        obj.Transform.Position = position;
+        obj.SetParent(parent, true);
+        obj.Get<IPooledObject>()?.OnObjectGetFromPool();
+        obj.Name = SpawnName(obj, key);
+        return obj;
+    }
+
+    private void ReturnPool(SceneObject poolable, PoolType type)
+    {
+        if (!poolable.IsAlive()) return;
+        string key = KeyOf(type);
+        poolable.Get<IPooledObject>()?.OnObjectReturnToPool();
+        poolable.SetActive(false);
+        poolable.Transform.SetParent(ParentNamed(key), keepWorld: true);
+
+        if (!poolDictionary.TryGetValue(key, out var queue))
+        {
+            EngineLog.Error("Pool with tag " + key + "doesnt exist; " + poolable.Name + " was not taken back");
+            return;
+        }
+        if (queue.Contains(poolable))
+        {
+            Log.ErrorMessage("Pool Contains :" + poolable.Name);
+            return;
+        }
+        queue.Enqueue(poolable);
+    }
+
+    private Transform? ParentNamed(string key)
+    {
+        for (int i = 0; i < poolParents.Count; i++)
+        {
+            var p = poolParents[i];
+            if (p.Owner.IsAlive() && p.Owner.Name == key) return p;
+        }
+        return null;
+    }
+
+    private static SceneObject? MakeCopy(Pool pool, Transform? parent)
+    {
+        if (pool.prefab is null)
+        {
+            EngineLog.Error("Pool with tag " + KeyOf(pool.type) + " has no template");
+            return null;
+        }
+        return pool.prefab.Instantiate(parent);
+    }
+
+    private string SpawnName(SceneObject obj, string key)
+    {
+        if (!spawnNames.TryGetValue(obj.Id, out var name) || !name.StartsWith(key, StringComparison.Ordinal))
+        {
+            name = key + " :" + obj.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            spawnNames[obj.Id] = name;
+        }
+        return name;
+    }
+
+    /// <summary>The pool key of a type: the name of its member.</summary>
+    public static string KeyOf(PoolType type)
+    {
+        int v = (int)type;
+        return (uint)v < (uint)keyByValue.Length && keyByValue[v] is { } k ? k : type.ToString();
+    }
+
+    private static string[] BuildKeys()
+    {
+        var values = Enum.GetValues<PoolType>();
+        int max = 0;
+        foreach (var v in values) max = Math.Max(max, (int)v);
+        var keys = new string[max + 1];
+        foreach (var v in values)
+        {
+            if ((int)v >= 0) keys[(int)v] = v.ToString();
+        }
+        return keys;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}
