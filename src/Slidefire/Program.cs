@@ -25,6 +25,11 @@ public static class Program
             EngineLog.Sink = EngineLog.WriteToStandardError;
             Kestrova.Log.DevelopmentSink = EngineLog.WriteToStandardError;
         }
-        return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+        DataFolder.Override(options.DataDir);
+        // A run without a window must not start a browser.
+        if (options.Headless) Device.UrlOpener = Device.LoggingUrlOpener;
+        int exitCode = options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+        PreferenceStore.Save();
+        return exitCode;
     }
 }

@@ -136,4 +136,24 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(PreferenceStore.HasKey(key!));
         Assert.True(EngineLog.ErrorCount > 0);
     }
+
+    [Fact]
+    public void Reading_and_rewriting_unchanged_values_allocates_nothing()
+    {
+        PreferenceStore.SetInt("Money", 12);
+        PreferenceStore.Save();
+        int sum = 0;
+        for (int i = 0; i < 10; i++) sum += PreferenceStore.GetInt("Money");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            sum += PreferenceStore.GetInt("Money") + PreferenceStore.GetInt("Absent", 1);
+            if (PreferenceStore.HasKey("Money")) PreferenceStore.SetInt("Money", 12);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(120 + 13 * 1000, sum);
+    }
 }
