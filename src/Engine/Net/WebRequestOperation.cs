@@ -37,9 +37,15 @@ public sealed class WebRequestOperation
     /// </summary>
     public WebRequestOperation OnCompleted(Action<WebResponse> callback)
     {
-        if (IsDone) callback(Response!);
-        else callbacks += callback;
+        if (!IsDone) callbacks += callback;
+        else Invoke(callback, Response!);
         return this;
+    }
+
+    private static void Invoke(Action<WebResponse> callback, WebResponse response)
+    {
+        try { callback(response); }
+        catch (Exception e) { EngineLog.Exception(e, "web request callback"); }
     }
 
     /// <summary>Stops the request; it then completes as a connection error "Request aborted".</summary>
@@ -65,11 +71,7 @@ public sealed class WebRequestOperation
         continuations = null;
         if (toCall is not null)
         {
-            foreach (Action<WebResponse> callback in toCall.GetInvocationList())
-            {
-                try { callback(response); }
-                catch (Exception e) { EngineLog.Exception(e, "web request callback"); }
-            }
+            foreach (Action<WebResponse> callback in toCall.GetInvocationList()) Invoke(callback, response);
         }
         toResume?.Invoke();
     }

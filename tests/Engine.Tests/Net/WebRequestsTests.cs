@@ -13,6 +13,7 @@ public sealed class WebRequestsTests : IDisposable
         "/busy" => LoopbackServer.Reply(503, "Service Unavailable", "try later"),
         "/missing" => LoopbackServer.Reply(404, "Not Found", ""),
         "/silent" => null,
+        "/garbled" => LoopbackServer.Reply(200, "OK", "this is not gzip", "Content-Encoding: gzip"),
         _ => LoopbackServer.Reply(500, "Internal Server Error", ""),
     });
 
@@ -94,6 +95,18 @@ public sealed class WebRequestsTests : IDisposable
         Assert.Equal(WebResult.ConnectionError, op.Response!.Result);
         Assert.Equal(0, op.Response.Code);
         Assert.NotNull(op.Response.Error);
+        Assert.Empty(op.Response.Bytes);
+    }
+
+    [Fact]
+    public void A_body_that_cannot_be_decoded_is_a_data_processing_error_that_keeps_the_code()
+    {
+        var op = WebRequests.Get(server.BaseUrl + "/garbled");
+
+        StepUntilDone(op);
+
+        Assert.Equal(WebResult.DataProcessingError, op.Response!.Result);
+        Assert.Equal(200, op.Response.Code);
         Assert.Empty(op.Response.Bytes);
     }
 
