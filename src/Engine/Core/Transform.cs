@@ -25,9 +25,18 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform; host caches can compare it.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Version++; } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Version++; } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Version++; } }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
+
+    /// <summary>Set by the physics layer on transforms that carry or parent colliders, whose moves it must hear about.</summary>
+    internal bool PhysicsWatched;
+
+    private void Changed()
+    {
+        Version++;
+        if (PhysicsWatched) PhysicsWorld.OnTransformChanged(this);
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -142,7 +151,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
-        Version++;
+        Changed();
         Owner.OnHierarchyChanged(wasActive);
     }
 
