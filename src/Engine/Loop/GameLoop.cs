@@ -21,6 +21,9 @@ public static class GameLoop
     /// <summary>Most physics steps one frame may run, so a long stall cannot spiral.</summary>
     public const int MaxStepsPerFrame = 8;
 
+    /// <summary>True while <see cref="RunFrame"/> runs; waits made between frames may end in the next one.</summary>
+    internal static bool InFrame { get; private set; }
+
     /// <summary>Physics steps run in the last frame.</summary>
     public static int StepsLastFrame { get; private set; }
 
@@ -28,6 +31,7 @@ public static class GameLoop
     public static void RunFrame(float realDelta)
     {
         if (realDelta < 0f) realDelta = 0f;
+        InFrame = true;
         SceneLoader.ApplyPending();
 
         GameTime.UnscaledDelta = realDelta;
@@ -55,6 +59,7 @@ public static class GameLoop
         World.CompactRunning();
         Input.EndFrame();
         GameTime.FrameCount++;
+        InFrame = false;
     }
 
     private static void RunPhysicsSteps()
@@ -90,6 +95,7 @@ public static class GameLoop
     {
         accumulator = 0f;
         frameNow = 0f;
+        InFrame = false;
         StepsLastFrame = 0;
     }
 }
