@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Slidefire.Engine;
+
+namespace Slidefire.Desktop;
+
+/// <summary>
+/// The game in a native window. Each frame: read input, run one engine frame with the real
+/// frame time, then draw the world through the main camera and the interface on top, and let
+/// sound sources play. Everything runs on the thread that called <see cref="Run"/>.
+/// </summary>
+public sealed class DesktopHost
+{
+    /// <summary>Frames at the start of a run left out of the figures: they load fonts, build meshes and warm the JIT.</summary>
+    public const int WarmUpFrames = 10;
+
+    private readonly HostSettings settings;
+    private readonly FrameStats stats = new();
+    private int width, height;
+
+    private DesktopHost(HostSettings settings) => this.settings = settings;
+
+    public CubeDrawMode CubeMode
+    {
+        get => settings.CubeMode;
+        set => settings.CubeMode = value;
+    }
+
+    public FrameStats Stats => stats;
+
+    /// <summary>Opens the window, calls <paramref name="buildScene"/>, runs until closed; returns the process exit code.</summary>
+    public static int Run(HostSettings settings, Action buildScene)
+    {
+        var host = new DesktopHost(settings);
+        return host.RunLoop(buildScene);
+    }
+
+    private int RunLoop(Action buildScene)
+    {
+        MainThread.Claim();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!OpenWindow()) return 1;
+
+        int exitCode = 0;
+        using var audio = new AudioOut();
+        using var painter = new ScenePainter(settings.AssetFolder);
+        // input pump lands with the engine input feed
+        SyncScreenSize();
+        buildScene();
+
+        var clock = Stopwatch.StartNew();
+        long last = clock.ElapsedTicks;
+        int frame = 0;
+        bool quit = false;
+        while (!quit && !Raylib.WindowShouldClose())
+        {
+            long now = clock.ElapsedTicks;
+            float dt = (float)((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+            if (frame == 0) dt = 1f / 60f;
+            else if (frame > WarmUpFrames) stats.Add(dt);
+
+            SyncScreenSize();
+
+            GameLoop.RunFrame(MathF.Min(dt, 0.25f));
+            painter.PlaySounds(audio);
+
+            Raylib.BeginDrawing();
+            painter.Draw(width, height, settings.CubeMode);
+            frame++;
+            bool last_ = settings.Frames is int n && frame >= n;
+            if (last_ && settings.ScreenshotPath is string shot && !Screenshot.Save(shot)) exitCode = 3;
+            Raylib.EndDrawing();
+
+            settings.AfterFrame?.Invoke(frame, this);
+            if (last_) quit = true;
+        }
+
+        settings.OnQuit?.Invoke();
+        if (settings.FpsReport) Console.WriteLine($"Slidefire: {stats.Summarize()}");
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private bool OpenWindow()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!settings.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Slidefire: could not open a window (is there a display?).");
+            return false;
+        }
+        // Escape is the game's back key, not a way out; closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(settings.Uncapped ? 0 : 60);
+        return true;
+    }
+
+    private void SyncScreenSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w == width && h == height) return;
+        width = w;
+        height = h;
+        //ScreenInfo.SetSize(w, h);
+    }
+}
