@@ -1,14 +1,25 @@
+using Slidefire.Desktop;
 using Slidefire.Engine;
 
 namespace Slidefire.App;
 
-/// <summary>The game in a window. (Until the desktop host lands this runs one quiet frame and quits.)</summary>
+/// <summary>The game in a native window (see <see cref="DesktopHost"/>).</summary>
 public static class WindowRun
 {
     public static int Run(Options options)
     {
-        new HeadlessDriver().Step(options.Frames ?? 1);
-        Console.WriteLine("Slidefire: the window host is not built yet; ran the loop headless.");
-        return 0;
+        var settings = new HostSettings
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            ScreenshotPath = options.Screenshot,
+            Frames = options.Frames ?? (options.Screenshot is null ? null : 60),
+            FpsReport = options.FpsReport,
+        };
+        return DesktopHost.Run(settings, () => BuildScene(options.Scene));
+    }
+
+    private static void BuildScene(string scene)
+    {
     }
 }

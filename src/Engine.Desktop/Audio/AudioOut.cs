@@ -19,11 +19,13 @@ internal sealed unsafe class AudioOut : IDisposable
 
     public AudioOut()
     {
-        Raylib.InitAudioDevice();
+        // Probing a machine without sound hardware makes the audio libraries print pages of
+        // errors; look first, and stay quiet with one line when there is nothing to play on.
+        if (SoundOutputProbe.Available()) Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {
-            EngineLog.Info("No audio device: the game runs silently.");
+            Console.Error.WriteLine("Slidefire: no audio device; running silently.");
             return;
         }
         foreach (var kind in Enum.GetValues<SynthSound>()) voices[(int)kind] = Load(kind);

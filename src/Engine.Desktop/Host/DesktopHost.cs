@@ -42,8 +42,8 @@ public sealed class DesktopHost
         if (!OpenWindow()) return 1;
 
         int exitCode = 0;
-        using var audio = new AudioOut();
-        using var painter = new ScenePainter(settings.AssetFolder);
+        var audio = new AudioOut();
+        var painter = new ScenePainter(settings.AssetFolder);
         // input pump lands with the engine input feed
         SyncScreenSize();
         buildScene();
@@ -78,6 +78,9 @@ public sealed class DesktopHost
 
         settings.OnQuit?.Invoke();
         if (settings.FpsReport) Console.WriteLine($"Slidefire: {stats.Summarize()}");
+        // GPU and audio resources go before the context and device that own them.
+        painter.Dispose();
+        audio.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Slidefire.Desktop;
+using Slidefire.Engine;
+
+namespace Slidefire.Tests.Desktop;
+
+public class GeometryTests
+{
+    public static TheoryData<string> Shapes => new() { "cube", "sphere", "capsule", "cylinder", "plane" };
+
+    private static MeshData Make(string shape) => shape switch
+    {
+        "cube" => Primitives.Cube(),
+        "sphere" => Primitives.Sphere(),
+        "capsule" => Primitives.Capsule(),
+        "cylinder" => Primitives.Cylinder(),
+        _ => Primitives.Plane(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_triangle_faces_outwards_along_its_normals(string shape)
+    {
+        // A triangle wound the wrong way is culled: the shape would show holes.
+        var m = Make(shape);
+        Assert.True(m.TriangleCount > 0);
+        for (int t = 0; t < m.Indices.Count; t += 3)
+        {
+            int a = m.Indices[t], b = m.Indices[t + 1], c = m.Indices[t + 2];
+            var face = Vector3.Cross(m.Positions[b] - m.Positions[a], m.Positions[c] - m.Positions[a]);
+            Assert.True(face.LengthSquared() > 1e-12f, $"{shape}: degenerate triangle {t / 3}");
+            var n = m.Normals[a] + m.Normals[b] + m.Normals[c];
+            Assert.True(Vector3.Dot(face, n) > 0f, $"{shape}: triangle {t / 3} is wound inwards");
+        }
+    }
+
+    [Theory]
+    [InlineData("cube", 0.5f, 0.5f)]
+    [InlineData("sphere", 0.5f, 0.5f)]
+    [InlineData("capsule", 0.5f, 1f)]
+    [InlineData("cylinder", 0.5f, 1f)]
+    [InlineData("plane", 5f, 0f)]
+    public void Shapes_have_the_sizes_level_designers_expect(string shape, float halfWidth, float halfHeight)
+    {
+        var m = Make(shape);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in m.Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        Assert.Equal(halfWidth, max.X, 3);
+        Assert.Equal(-halfWidth, min.X, 3);
+        Assert.Equal(halfHeight, max.Y, 3);
+        Assert.Equal(-halfHeight, min.Y, 3);
+    }
+
+    [Fact]
+    public void Appending_under_a_mirroring_scale_keeps_triangles_facing_out()
+    {
+        var batch = new MeshData();
+        batch.Append(Primitives.Cube(), Matrix4x4.CreateScale(-1f, 2f, 1f) * Matrix4x4.CreateTranslation(3, 0, 0), 0xFFFFFFFFu);
+
+        for (int t = 0; t < batch.Indices.Count; t += 3)
+        {
+            int a = batch.Indices[t], b = batch.Indices[t + 1], c = batch.Indices[t + 2];
+            var face = Vector3.Cross(batch.Positions[b] - batch.Positions[a], batch.Positions[c] - batch.Positions[a]);
+            Assert.True(Vector3.Dot(face, batch.Normals[a]) > 0f);
+            // Normals stay unit length and point away from the cube's centre.
+            Assert.Equal(1f, batch.Normals[a].Length(), 4);
+            Assert.True(Vector3.Dot(batch.Positions[a] - new Vector3(3, 0, 0), batch.Normals[a]) > 0f);
+        }
+    }
+
+    [Fact]
+    public void A_camera_looking_forward_sees_plus_x_on_the_right_and_up_at_the_top()
+    {
+        var view = ViewMath.View(new Vector3(0, 0, -10), Quaternion.Identity);
+        var vp = view * ViewMath.Perspective(60f, 540f / 960f, 0.3f, 100f);
+
+        Assert.True(ViewMath.ToScreen(new Vector3(2, 0, 0), vp, 540, 960, out var right));
+        Assert.True(ViewMath.ToScreen(new Vector3(0, 2, 0), vp, 540, 960, out var up));
+        Assert.True(ViewMath.ToScreen(Vector3.Zero, vp, 540, 960, out var centre));
+        Assert.False(ViewMath.ToScreen(new Vector3(0, 0, -20), vp, 540, 960, out _));
+
+        Assert.Equal(270f, centre.X, 2);
+        Assert.Equal(480f, centre.Y, 2);
+        Assert.True(right.X > centre.X);
+        Assert.True(up.Y < centre.Y); // raylib pixels run down
+    }
+
+    [Fact]
+    public void Camera_turned_right_sees_the_world_move_left()
+    {
+        var view = ViewMath.View(Vector3.Zero, Rotations.FromEuler(0, 30, 0));
+        var vp = view * ViewMath.Perspective(60f, 1f, 0.3f, 100f);
+
+        Assert.True(ViewMath.ToScreen(new Vector3(0, 0, 10), vp, 100, 100, out var ahead));
+        Assert.True(ahead.X < 50f);
+    }
+}
