@@ -16,6 +16,7 @@ public static class EngineRuntime
         DelayedCalls.Reset();
         PhysicsWorld.Reset();
         Input.Reset();
+        Presentation.Reset();
         MainThread.Reset();
         GameLoop.Reset();
         GameTime.Reset();

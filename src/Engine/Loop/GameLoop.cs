@@ -9,7 +9,7 @@ namespace Slidefire.Engine;
 ///      OnPhysicsStep callbacks, physics-phase awaits and tweens, then trigger detection;
 ///   5. work posted from other threads, then OnFrame callbacks;
 ///   6. frame-phase awaits, delayed calls and delayed destructions;
-///   7. frame-phase tweens;
+///   7. frame-phase tweens, then animators, particles, trails and sound sources;
 ///   8. OnLateFrame callbacks;
 ///   9. drawing, by whoever hosts the loop (window or headless driver).
 /// </summary>
@@ -54,6 +54,7 @@ public static class GameLoop
         World.RunDelayedDestroys();
 
         TweenEngine.Advance(LoopPhase.Frame);
+        Presentation.Advance();
 
         World.RunLateCallbacks();
         World.CompactRunning();

@@ -1,0 +1,49 @@
+namespace Slidefire.Engine;
+
+/// <summary>
+/// A text standing in the world (floating damage numbers, area labels). It faces along the
+/// object's forward axis, its lines are <see cref="Size"/> world units high, and it takes the
+/// same markup as interface texts.
+/// </summary>
+public sealed class Text3D : Renderer
+{
+    private static readonly Registry<Text3D> live = new();
+    private readonly StyledText styled = new();
+
+    public static Registry<Text3D> All => live;
+
+    public string Text
+    {
+        get => styled.Text;
+        set => styled.Text = value;
+    }
+
+    public bool RichText
+    {
+        get => styled.Rich;
+        set => styled.Rich = value;
+    }
+
+    public IReadOnlyList<TextRun> Runs => styled.Runs;
+    public string PlainText => styled.Plain;
+
+    public Color Color { get; set; } = Color.White;
+
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    /// <summary>Line height in world units (before the object's scale).</summary>
+    public float Size { get; set; } = 1f;
+
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+    public FontStyle Style { get; set; }
+
+    protected internal override void OnEnabled() => live.Add(this);
+    protected internal override void OnDisabled() => live.Remove(this);
+    protected internal override void OnDestroyed() => live.Remove(this);
+
+    internal static void ResetAll() => live.Clear();
+}
