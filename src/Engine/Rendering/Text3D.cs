@@ -24,7 +24,7 @@ public sealed class Text3D : Renderer
         set => styled.Rich = value;
     }
 
-    public IReadOnlyList<TextRun> Runs => styled.Runs;
+    public IReadOnlyList<MarkupRun> Runs => styled.Runs;
     public string PlainText => styled.Plain;
 
     public Color Color { get; set; } = Color.White;

@@ -3,7 +3,7 @@ namespace Slidefire.Engine;
 /// <summary>A text and its markup, parsed again only when the text changes.</summary>
 internal sealed class StyledText
 {
-    private readonly List<TextRun> runs = new();
+    private readonly List<MarkupRun> runs = new();
     private string text = string.Empty;
     private string plain = string.Empty;
     private bool rich = true;
@@ -32,7 +32,7 @@ internal sealed class StyledText
         }
     }
 
-    public IReadOnlyList<TextRun> Runs
+    public IReadOnlyList<MarkupRun> Runs
     {
         get
         {
@@ -58,7 +58,7 @@ internal sealed class StyledText
         else
         {
             runs.Clear();
-            if (text.Length > 0) runs.Add(new TextRun(text, null, FontStyle.Normal));
+            if (text.Length > 0) runs.Add(new MarkupRun(text, null, FontStyle.Normal));
             plain = text;
         }
     }

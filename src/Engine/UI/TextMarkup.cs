@@ -9,7 +9,7 @@ public enum FontStyle
 }
 
 /// <summary>A stretch of text in one style. A null colour means the text's own colour.</summary>
-public readonly record struct TextRun(string Text, Color? Color, FontStyle Style);
+public readonly record struct MarkupRun(string Text, Color? Color, FontStyle Style);
 
 /// <summary>
 /// The small markup that texts understand: &lt;color=name&gt; or &lt;color=#rrggbb[aa]&gt; ... &lt;/color&gt;,
@@ -88,13 +88,13 @@ public static class TextMarkup
     }
 
     /// <summary>Splits marked-up text into styled runs (appended to <paramref name="runs"/>) and returns the text without markup.</summary>
-    public static string Parse(string text, List<TextRun> runs)
+    public static string Parse(string text, List<MarkupRun> runs)
     {
         runs.Clear();
         if (string.IsNullOrEmpty(text)) return string.Empty;
         if (text.IndexOf('<') < 0)
         {
-            runs.Add(new TextRun(text, null, FontStyle.Normal));
+            runs.Add(new MarkupRun(text, null, FontStyle.Normal));
             return text;
         }
 
@@ -111,7 +111,7 @@ public static class TextMarkup
             string s = current.ToString();
             if (runs.Count > 0 && runs[^1].Color == color && runs[^1].Style == style)
                 runs[^1] = runs[^1] with { Text = runs[^1].Text + s };
-            else runs.Add(new TextRun(s, color, style));
+            else runs.Add(new MarkupRun(s, color, style));
             plain.Append(s);
             current.Clear();
         }

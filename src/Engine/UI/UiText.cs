@@ -25,7 +25,7 @@ public sealed class UiText : UiGraphic
     }
 
     /// <summary>The text split into styled runs (parsed when the text changes).</summary>
-    public IReadOnlyList<TextRun> Runs => styled.Runs;
+    public IReadOnlyList<MarkupRun> Runs => styled.Runs;
 
     /// <summary>The text as shown, without markup.</summary>
     public string PlainText => styled.Plain;
