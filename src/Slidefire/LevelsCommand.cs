@@ -1,11 +1,82 @@
 namespace Slidefire.App;
 
-/// <summary>The "levels" tools. (The checker comes with the level assets.)</summary>
+/// <summary>
+/// "levels check [DIR]": reads every level file of DIR (default: the shipped levels), prints one
+/// line per file, "ok" or its broken rules, and a last line for the folder's own rules when they
+/// fail. Exit code 1 when anything is broken, 0 otherwise, 2 for a bad command line.
+/// </summary>
 public static class LevelsCommand
 {
-    public static int Run(string[] args)
+    public const string USAGE = "Usage: Slidefire levels check [DIR]";
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
-        Console.Error.WriteLine("Slidefire: the level checker is not built yet");
-        return 2;
+        if (args.Count == 0 || args[0] != "check" || args.Count > 2)
+        {
+            errors.WriteLine(USAGE);
+            return 2;
+        }
+        string dir = args.Count == 2 ? args[1] : DefaultFolder;
+        if (!Directory.Exists(dir))
+        {
+            errors.WriteLine($"Slidefire: no folder '{dir}'");
+            return 2;
+        }
+        return Check(dir, output);
+    }
+
+    /// <summary>The shipped levels next to the executable.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "Levels");
+
+    private static int Check(string dir, TextWriter output)
+    {
+        var files = Directory.GetFiles(dir, "*.json");
+        // Natural order, so that Level 2 is listed before Level 10.
+        Array.Sort(files, CompareNaturally);
+        bool broken = false;
+        var names = new List<string>(files.Length);
+        foreach (string file in files)
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            names.Add(name);
+            string? text = TryRead(file, out string? readError);
+            var problems = text is null
+                ? new List<string> { "cannot be read (" + readError + ")" }
+                : LevelAssetChecker.Check(LevelAsset.Read(name, text));
+            broken |= problems.Count > 0;
+            output.WriteLine($"{Path.GetFileName(file)}: {(problems.Count == 0 ? "ok" : string.Join("; ", problems))}");
+        }
+        var folderProblems = LevelAssetChecker.CheckFolder(names);
+        if (folderProblems.Count > 0)
+        {
+            broken = true;
+            output.WriteLine($"folder: {string.Join("; ", folderProblems)}");
+        }
+        return broken ? 1 : 0;
+    }
+
+    private static string? TryRead(string file, out string? error)
+    {
+        error = null;
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private static int CompareNaturally(string a, string b)
+    {
+        string na = Path.GetFileNameWithoutExtension(a), nb = Path.GetFileNameWithoutExtension(b);
+        bool la = LevelAssetChecker.TryGetLevelNumber(na, out int ia), lb = LevelAssetChecker.TryGetLevelNumber(nb, out int ib);
+        if (la && lb) return ia.CompareTo(ib);
+        if (la != lb) return la ? 1 : -1; // Home and other names first
+        return string.CompareOrdinal(na, nb);
     }
 }

@@ -1,0 +1,223 @@
+using System.Globalization;
+using System.Text;
+
+/// <summary>
+/// The rules a level must keep. <see cref="CheckLevel"/> holds those the builder cannot do
+/// without (a level that breaks one is logged and skipped); <see cref="Check"/> adds the file's
+/// own rules and the layout rules that keep neighbouring parts from overlapping.
+/// Each problem is one short text naming the cells concerned.
+/// </summary>
+public static class LevelAssetChecker
+{
+    public const string HOME_NAME = "Home";
+    public const string NUMBERED_PREFIX = "Level ";
+
+    /// <summary>Every rule for a level file as read.</summary>
+    public static List<string> Check(LevelAsset asset)
+    {
+        var problems = new List<string>(asset.ReadProblems);
+        CheckName(asset.Name, asset.IsHome, problems);
+        if (asset.ReadProblems.Count > 0) return problems;
+
+        if (asset.MapLines.Count == 0)
+        {
+            problems.Add("empty map");
+            return problems;
+        }
+        if (!asset.IsRectangular)
+        {
+            problems.Add(DescribeRaggedLines(asset.MapLines));
+            return problems;
+        }
+        string? unknown = DescribeUnknownCodes(asset.MapLines);
+        if (unknown is not null) problems.Add(unknown);
+        if (!asset.IsHome && !asset.HasLevelMap) problems.Add("no levelMap: the game never builds this level");
+
+        var level = asset.ToLevel();
+        if (level is null) return problems;
+        problems.AddRange(CheckLevel(level));
+        problems.AddRange(CheckLayout(level));
+        return problems;
+    }
+
+    /// <summary>The rules without which a level cannot be built or completed.</summary>
+    public static List<string> CheckLevel(LevelScriptable level)
+    {
+        var problems = new List<string>();
+        if (level.RowCount == 0)
+        {
+            problems.Add("empty map");
+            return problems;
+        }
+        int columns = level.ColumnCount;
+        for (int i = 1; i < level.RowCount; i++)
+        {
+            int length = level.mapDatas[i].cellDatas.Count;
+            if (length != columns)
+                problems.Add(string.Format(CultureInfo.InvariantCulture, "not rectangular: row {0} has {1} cells, row 0 has {2}", i, length, columns));
+        }
+        if (problems.Count > 0) return problems;
+
+        var starts = Find(level, ModulType.Start);
+        if (starts.Count != 1) problems.Add("not exactly one start cell" + DescribeCount(starts));
+
+        var doors = Find(level, ModulType.Dungeon);
+        if (doors.Count == 0) problems.Add("missing door: another part follows this one");
+        else if (doors.Count > 1) problems.Add("not exactly one door" + DescribeCount(doors));
+
+        if (!level.isHome)
+        {
+            var labels = Find(level, ModulType.AreaText);
+            if (labels.Count == 0) problems.Add("missing label");
+            else if (labels.Count > 1) problems.Add("not exactly one label" + DescribeCount(labels));
+
+            if (Find(level, ModulType.Enemy).Count + Find(level, ModulType.Boss).Count + Find(level, ModulType.BigBoss).Count == 0)
+                problems.Add("no enemy or boss: nothing can complete this level");
+        }
+
+        var unknown = FindUnknown(level);
+        if (unknown.Count > 0) problems.Add("unknown cell kind at " + DescribeCells(unknown));
+        return problems;
+    }
+
+    /// <summary>
+    /// Parts are joined start to door along the road, so the door must be on the far line and a
+    /// numbered level's start on the near line, or the parts overlap.
+    /// </summary>
+    public static List<string> CheckLayout(LevelScriptable level)
+    {
+        var problems = new List<string>();
+        int lastColumn = level.ColumnCount - 1;
+        foreach (var door in Find(level, ModulType.Dungeon))
+            if (door.Column != 0) problems.Add("door not on the first line: " + Describe(door));
+        if (!level.isHome)
+            foreach (var start in Find(level, ModulType.Start))
+                if (start.Column != lastColumn) problems.Add("start not on the last line: " + Describe(start));
+        return problems;
+    }
+
+    /// <summary>Rules over a whole folder: the home is there and the numbers run 1, 2, 3 … without a gap.</summary>
+    public static List<string> CheckFolder(IReadOnlyList<string> assetNames)
+    {
+        var problems = new List<string>();
+        bool hasHome = false;
+        int highest = 0;
+        var numbers = new HashSet<int>();
+        foreach (string name in assetNames)
+        {
+            if (name == HOME_NAME) hasHome = true;
+            else if (TryGetLevelNumber(name, out int n))
+            {
+                numbers.Add(n);
+                highest = Math.Max(highest, n);
+            }
+        }
+        if (!hasHome) problems.Add("no \"Home\" asset: no part at all is built");
+        if (numbers.Count == 0) problems.Add("no numbered level");
+        var missing = new List<string>();
+        for (int n = 1; n <= highest; n++)
+            if (!numbers.Contains(n)) missing.Add(NUMBERED_PREFIX + n.ToString(CultureInfo.InvariantCulture));
+        if (missing.Count > 0) problems.Add("numbering has gaps, missing: " + string.Join(", ", missing));
+        return problems;
+    }
+
+    /// <summary>True for "Level " followed by a whole number from 1 up, written without leading zeros.</summary>
+    public static bool TryGetLevelNumber(string name, out int number)
+    {
+        number = 0;
+        if (!name.StartsWith(NUMBERED_PREFIX, StringComparison.Ordinal)) return false;
+        string digits = name.Substring(NUMBERED_PREFIX.Length);
+        if (digits.Length == 0 || digits[0] == '0') return false;
+        foreach (char c in digits)
+            if (c is < '0' or > '9') return false;
+        return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out number);
+    }
+
+    private static void CheckName(string name, bool isHome, List<string> problems)
+    {
+        bool numbered = TryGetLevelNumber(name, out _);
+        if (name == HOME_NAME)
+        {
+            if (!isHome) problems.Add("\"Home\" must have \"isHome\": true");
+        }
+        else if (numbered)
+        {
+            if (isHome) problems.Add("a numbered level must have \"isHome\": false");
+        }
+        else
+        {
+            problems.Add("name is neither \"Home\" nor \"Level \" and a number");
+        }
+    }
+
+    private readonly record struct Cell(int Row, int Column);
+
+    private static List<Cell> Find(LevelScriptable level, ModulType type)
+    {
+        var found = new List<Cell>();
+        for (int i = 0; i < level.RowCount; i++)
+        {
+            var cells = level.mapDatas[i].cellDatas;
+            for (int j = 0; j < cells.Count; j++)
+                if (cells[j].type == type) found.Add(new Cell(i, j));
+        }
+        return found;
+    }
+
+    private static List<Cell> FindUnknown(LevelScriptable level)
+    {
+        var found = new List<Cell>();
+        for (int i = 0; i < level.RowCount; i++)
+        {
+            var cells = level.mapDatas[i].cellDatas;
+            for (int j = 0; j < cells.Count; j++)
+                if (!Enum.IsDefined(cells[j].type)) found.Add(new Cell(i, j));
+        }
+        return found;
+    }
+
+    private static string DescribeRaggedLines(IReadOnlyList<string> lines)
+    {
+        var sb = new StringBuilder("not rectangular: line 1 has ").Append(lines[0].Length).Append(" cells but");
+        bool first = true;
+        for (int l = 1; l < lines.Count; l++)
+        {
+            if (lines[l].Length == lines[0].Length) continue;
+            sb.Append(first ? " " : ", ").Append("line ").Append(l + 1).Append(" has ").Append(lines[l].Length);
+            first = false;
+        }
+        return sb.ToString();
+    }
+
+    private static string? DescribeUnknownCodes(IReadOnlyList<string> lines)
+    {
+        StringBuilder? sb = null;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            for (int c = 0; c < lines[l].Length; c++)
+            {
+                char code = lines[l][c];
+                if (LevelCellCodes.TryGetType(code, out _)) continue;
+                sb = sb is null ? new StringBuilder("unknown cell code ") : sb.Append(", ");
+                sb.Append('\'').Append(code).Append("' at ").Append(LevelCellCodes.DescribeCell(c, l));
+            }
+        }
+        return sb?.ToString();
+    }
+
+    private static string DescribeCount(List<Cell> cells) =>
+        cells.Count == 0 ? " (none)" : " (" + cells.Count.ToString(CultureInfo.InvariantCulture) + ": " + DescribeCells(cells) + ")";
+
+    private static string DescribeCells(List<Cell> cells)
+    {
+        var sb = new StringBuilder();
+        for (int k = 0; k < cells.Count; k++)
+        {
+            if (k > 0) sb.Append(", ");
+            sb.Append(Describe(cells[k]));
+        }
+        return sb.ToString();
+    }
+
+    private static string Describe(Cell cell) => LevelCellCodes.DescribeCell(cell.Row, cell.Column);
+}
