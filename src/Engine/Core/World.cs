@@ -237,35 +237,31 @@ public static class World
         startBatch.Clear();
     }
 
-    internal static void RunPhysicsCallbacks()
-    {
-        for (int i = 0; i < running.Count; i++)
-        {
-            var b = running[i];
-            if (b is null || !b.Started) continue;
-            try { b.OnPhysicsStep(); }
-            catch (Exception e) { EngineLog.Exception(e, b.Name); }
-        }
-    }
+    internal static void RunPhysicsCallbacks() => RunCallbacks(Callback.PhysicsStep);
+    internal static void RunFrameCallbacks() => RunCallbacks(Callback.Frame);
+    internal static void RunLateCallbacks() => RunCallbacks(Callback.LateFrame);
 
-    internal static void RunFrameCallbacks()
-    {
-        for (int i = 0; i < running.Count; i++)
-        {
-            var b = running[i];
-            if (b is null || !b.Started) continue;
-            try { b.OnFrame(); }
-            catch (Exception e) { EngineLog.Exception(e, b.Name); }
-        }
-    }
+    private enum Callback { PhysicsStep, Frame, LateFrame }
 
-    internal static void RunLateCallbacks()
+    /// <summary>
+    /// Calls one hook on every started behaviour in loop order. Behaviours enabled during the pass
+    /// are appended and reached in the same pass; disabled ones leave a hole that is skipped.
+    /// </summary>
+    private static void RunCallbacks(Callback which)
     {
         for (int i = 0; i < running.Count; i++)
         {
             var b = running[i];
             if (b is null || !b.Started) continue;
-            try { b.OnLateFrame(); }
+            try
+            {
+                switch (which)
+                {
+                    case Callback.PhysicsStep: b.OnPhysicsStep(); break;
+                    case Callback.Frame: b.OnFrame(); break;
+                    default: b.OnLateFrame(); break;
+                }
+            }
             catch (Exception e) { EngineLog.Exception(e, b.Name); }
         }
     }
