@@ -14,6 +14,7 @@ public static class World
     private static readonly List<(EngineObject Target, float At)> delayedDestroys = new();
     private static readonly List<Behaviour> startBatch = new();
     private static readonly Stack<List<SceneObject>> walkLists = new();
+    private static readonly Stack<List<Component>> createBatches = new();
     private static int buildDepth;
     private static bool runningHasHoles;
 
@@ -50,13 +51,19 @@ public static class World
         public void Dispose()
         {
             if (--buildDepth > 0) return;
-            // Hooks may add more components; those are created in the same pass.
-            for (int i = 0; i < pendingCreate.Count; i++)
+            if (pendingCreate.Count == 0) return;
+            // Take this build's components out first: a hook that builds a template opens a scope
+            // of its own, which must wake only its own components, not the rest of this build.
+            var batch = createBatches.Count > 0 ? createBatches.Pop() : new List<Component>();
+            batch.AddRange(pendingCreate);
+            pendingCreate.Clear();
+            for (int i = 0; i < batch.Count; i++)
             {
-                var c = pendingCreate[i];
+                var c = batch[i];
                 if (!c.IsDestroyed && c.Owner.ActiveInHierarchy) Awaken(c);
             }
-            pendingCreate.Clear();
+            batch.Clear();
+            createBatches.Push(batch);
         }
     }
 

@@ -1,0 +1,7 @@
+namespace Kestrova
+{
+    /// <summary>The sound pools. (The sounds themselves come with the combat feedback.)</summary>
+    public class AudioManager : ScriptableBase
+    {
+    }
+}

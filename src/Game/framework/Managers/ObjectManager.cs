@@ -1,0 +1,18 @@
+using Kestrova;
+using Slidefire.Engine;
+
+/// <summary>Holder of scene-wide objects: the node bullets fly under.</summary>
+public class ObjectManager : Singleton<ObjectManager>
+{
+    public const string BULLET_PARENT_NAME = "BulletParents";
+
+    private Transform? bulletParent;
+
+    public Transform? BulletParent => bulletParent;
+
+    protected override void OnCreate()
+    {
+        var holder = new SceneObject(BULLET_PARENT_NAME);
+        bulletParent = holder.Transform;
+    }
+}

@@ -1,0 +1,54 @@
+using Kestrova;
+using Slidefire.Platform;
+
+/// <summary>
+/// The analytics facade: one call sends an event to every analytics service. Here the services
+/// are the local event log (one JSON line per event in the data folder).
+/// </summary>
+public sealed class FB_Init
+{
+    private static FB_Init? instance;
+    private bool initialized;
+
+    public string accessToken = string.Empty;
+
+    public static FB_Init Instance
+    {
+        get
+        {
+            if (instance is null)
+            {
+                instance = new FB_Init();
+                instance.Initialize();
+            }
+            return instance;
+        }
+    }
+
+    public bool IsInitialized => initialized;
+
+    public void Initialize() => initialized = true;
+
+    public void StartLevelEvent(int level) => LevelEvent("level_started", level, "Started Level : {0}");
+
+    public void CompletedLevelEvent(int level) => LevelEvent("level_completed", level, "Completed Level : {0}");
+
+    public void FailedLevelEvent(int level) => LevelEvent("level_failed", level, "Failed Level : {0}");
+
+    /// <summary>A named event with extra parameters; "level" is added to them.</summary>
+    public void CustomEvent(string customEventType, int level, Dictionary<string, object?>? parameters)
+    {
+        if (!initialized) return;
+        parameters ??= new Dictionary<string, object?>();
+        parameters["level"] = level;
+        AnalyticsEventLog.Append(customEventType, parameters);
+        KestrovaSDKUtils.LogMessage("CustomEvent : " + customEventType);
+    }
+
+    private void LevelEvent(string name, int level, string message)
+    {
+        if (!initialized) return;
+        AnalyticsEventLog.Append(name, new[] { new KeyValuePair<string, object?>("level", level) });
+        KestrovaSDKUtils.LogMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, message, level));
+    }
+}

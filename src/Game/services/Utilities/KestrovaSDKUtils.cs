@@ -1,0 +1,57 @@
+using System.ComponentModel;
+using System.Reflection;
+using Kestrova;
+using Slidefire.Engine;
+
+/// <summary>
+/// Small tools of the publisher services: text files in the persistent data folder, the
+/// description text of an enumeration member, and the one switch for their diagnostics.
+/// File names must be plain names; anything that could point elsewhere is refused.
+/// </summary>
+public static class KestrovaSDKUtils
+{
+    /// <summary>Receives the services' informational messages; null (the shipped state) drops them.</summary>
+    public static Action<string>? DiagnosticSink { get; set; }
+
+    public static bool IsFileExists(string filename)
+    {
+        string? path = DataFileName.Resolve(filename, nameof(IsFileExists));
+        return path is not null && File.Exists(path);
+    }
+
+    /// <summary>The whole text of the file; null, with one engine log line, when it cannot be read.</summary>
+    public static string? ReadFile(string filename)
+    {
+        string? path = DataFileName.Resolve(filename, nameof(ReadFile));
+        if (path is null) return null;
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            EngineLog.Error("ReadFile could not read \"" + filename + "\": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Creates or replaces the file; the old file stays whole if the write is cut off.</summary>
+    public static void SaveFile(string filename, string text)
+    {
+        string? path = DataFileName.Resolve(filename, nameof(SaveFile));
+        if (path is null) return;
+        AtomicFile.WriteAllText(path, text ?? string.Empty);
+    }
+
+    /// <summary>The description text of the member <paramref name="value"/> names, else the member's name.</summary>
+    public static string ToDescription(this Enum value)
+    {
+        var type = value.GetType();
+        string? name = Enum.GetName(type, value);
+        if (name is null) return value.ToString();
+        var field = type.GetField(name, BindingFlags.Public | BindingFlags.Static);
+        return field?.GetCustomAttribute<DescriptionAttribute>()?.Description ?? name;
+    }
+
+    public static void LogMessage(string message) => DiagnosticSink?.Invoke(message);
+}

@@ -1,0 +1,73 @@
+using System.Text;
+using System.Text.Json;
+using Slidefire.Engine;
+
+namespace Slidefire.Platform;
+
+/// <summary>
+/// The local stand-in for the analytics services: every event becomes one JSON line
+/// {"time": ms since 1970 UTC, "event": name, "params": {...}} appended to
+/// <see cref="FileName"/> in the persistent data folder. A failed write is logged and play goes on.
+/// </summary>
+public static class AnalyticsEventLog
+{
+    public const string FileName = "analytics-events.jsonl";
+
+    /// <summary>Events written since start (or the last reset).</summary>
+    public static int EventCount { get; private set; }
+
+    public static string FilePath => DataFolder.Combine(FileName);
+
+    /// <summary>Appends one event. Parameter values are written as JSON numbers, booleans or text.</summary>
+    public static bool Append(string eventName, IEnumerable<KeyValuePair<string, object?>>? parameters = null)
+    {
+        string line = Format(eventName, parameters, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        try
+        {
+            File.AppendAllText(FilePath, line + "\n", Encoding.UTF8);
+            EventCount++;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            EngineLog.Error("Cannot append to \"" + FileName + "\": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The JSON line of one event.</summary>
+    public static string Format(string eventName, IEnumerable<KeyValuePair<string, object?>>? parameters, long unixMilliseconds)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("time", unixMilliseconds);
+            writer.WriteString("event", eventName);
+            writer.WriteStartObject("params");
+            if (parameters is not null)
+            {
+                foreach (var (key, value) in parameters) WriteValue(writer, key, value);
+            }
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WriteValue(Utf8JsonWriter writer, string key, object? value)
+    {
+        switch (value)
+        {
+            case null: writer.WriteNull(key); break;
+            case bool b: writer.WriteBoolean(key, b); break;
+            case int i: writer.WriteNumber(key, i); break;
+            case long l: writer.WriteNumber(key, l); break;
+            case float f: writer.WriteNumber(key, f); break;
+            case double d: writer.WriteNumber(key, d); break;
+            default: writer.WriteString(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+        }
+    }
+
+    internal static void ResetCounter() => EventCount = 0;
+}
