@@ -1,15 +1,134 @@
+using System.Diagnostics;
+using Kestrova;
 using Slidefire.Engine;
 
 namespace Slidefire.App;
 
-/// <summary>The game without a window, at a fixed 1/60 s frame time. (The game scene and report come with the game.)</summary>
+/// <summary>
+/// The game without a window at a fixed 1/60 s frame time. Measures each frame's simulation
+/// time and allocations and writes one JSON report at the end. With --autoplay the play
+/// surface is tapped on the first frame of the game scene.
+/// </summary>
 public static class HeadlessRun
 {
     public static int Run(Options options)
     {
-        var driver = new HeadlessDriver(seed: options.Seed);
-        driver.Step(options.Frames ?? 600);
-        Console.WriteLine($"{{\"frames\": {GameTime.FrameCount}}}");
+        MainThread.Claim();
+        int frames = options.Frames ?? 600;
+        var report = Execute(frames, options.Seed, options.Autoplay);
+        string json = report.ToJson();
+        if (options.ReportFile is { } file)
+        {
+            try { File.WriteAllText(file, json + Environment.NewLine); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Slidefire: cannot write the report to \"{file}\": {e.Message}");
+                return 1;
+            }
+        }
+        else
+        {
+            Console.WriteLine(json);
+        }
         return 0;
+    }
+
+    /// <summary>Boots the game, runs <paramref name="frames"/> frames and returns the report.</summary>
+    public static RunReport Execute(int frames, int? seed, bool autoplay)
+    {
+        var driver = new HeadlessDriver(seed: seed);
+        var simMs = new double[frames];
+        var allocated = new long[frames];
+        double startupMs = -1;
+        bool tapped = false;
+
+        GameBoot.Start();
+        var clock = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            driver.Step();
+            clock.Stop();
+            allocated[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            simMs[i] = clock.Elapsed.TotalMilliseconds;
+
+            if (startupMs < 0 && IsGameScenePlayable())
+            {
+                startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            }
+            if (autoplay && !tapped && startupMs >= 0) tapped = TapPlay();
+        }
+
+        return Build(frames, simMs, allocated, startupMs);
+    }
+
+    private static bool IsGameScenePlayable() =>
+        SceneLoader.Current?.Name == KestrovaUtil.MAIN_SCENE && !SceneLoader.IsLoadPending && World.FindFirst<KestrovaManagers>() is not null;
+
+    private static bool TapPlay()
+    {
+        var play = World.FindFirst<PlayButton>();
+        if (play is null) return false;
+        play.ButtonClick();
+        return true;
+    }
+
+    private static RunReport Build(int frames, double[] simMs, long[] allocated, double startupMs)
+    {
+        var report = new RunReport();
+        report.Set("frames", GameTime.FrameCount);
+        report.Set("storedLevel", PrefManager.GetLevel);
+        report.Set("partsInScene", CountComponentsNamed("LevelPart"));
+        report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
+        report.Set("exceptions", EngineLog.ExceptionCount);
+        report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
+        report.Set("allocatedBytesPerFrame", MeanOfLastHalf(allocated));
+        var sorted = (double[])simMs.Clone();
+        Array.Sort(sorted);
+        report.Set("simMsPerFrame", new RunReport()
+            .Set("p50", Percentile(sorted, 0.50))
+            .Set("p99", Percentile(sorted, 0.99))
+            .Set("max", sorted.Length == 0 ? 0 : sorted[^1]));
+        report.Set("poolSizes", PoolSizes());
+        report.Set("startupMs", Math.Round(startupMs, 1));
+        report.Contribute();
+        return report;
+    }
+
+    private static RunReport PoolSizes()
+    {
+        var sizes = new RunReport();
+        var pool = World.FindFirst<PoolManager>();
+        if (pool is null) return sizes;
+        foreach (var entry in pool.pools) sizes.Set(entry.type.ToString(), entry.size);
+        return sizes;
+    }
+
+    // Counted by class name so the report needs no reference to the level code.
+    private static int CountComponentsNamed(string typeName)
+    {
+        int n = 0;
+        foreach (var c in World.FindAll<Component>())
+        {
+            if (c.GetType().Name == typeName) n++;
+        }
+        return n;
+    }
+
+    private static double MeanOfLastHalf(long[] values)
+    {
+        if (values.Length == 0) return 0;
+        int start = values.Length / 2;
+        double sum = 0;
+        for (int i = start; i < values.Length; i++) sum += values[i];
+        return sum / (values.Length - start);
+    }
+
+    private static double Percentile(double[] sorted, double p)
+    {
+        if (sorted.Length == 0) return 0;
+        int index = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
     }
 }

@@ -13,6 +13,8 @@ public static class AnalyticsEventLog
 {
     public const string FileName = "analytics-events.jsonl";
 
+    private static readonly UTF8Encoding utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
+
     /// <summary>Events written since start (or the last reset).</summary>
     public static int EventCount { get; private set; }
 
@@ -24,7 +26,7 @@ public static class AnalyticsEventLog
         string line = Format(eventName, parameters, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         try
         {
-            File.AppendAllText(FilePath, line + "\n", Encoding.UTF8);
+            File.AppendAllText(FilePath, line + "\n", utf8NoMark);
             EventCount++;
             return true;
         }

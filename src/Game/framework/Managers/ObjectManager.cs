@@ -13,6 +13,8 @@ public class ObjectManager : Singleton<ObjectManager>
     protected override void OnCreate()
     {
         var holder = new SceneObject(BULLET_PARENT_NAME);
+        // Bullets are triggers; a kinematic body above them keeps the physics from moving them.
+        holder.Add<PhysicsBody>().IsKinematic = true;
         bulletParent = holder.Transform;
     }
 }

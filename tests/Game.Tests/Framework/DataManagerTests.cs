@@ -1,0 +1,205 @@
+using Kestrova;
+using Slidefire.Engine;
+
+namespace Game.Tests.Framework;
+
+public sealed class Score : IComparable<Score>
+{
+    public int id;
+    public int points;
+
+    public Score() { }
+    public Score(int id, int points) { this.id = id; this.points = points; }
+
+    // The store's match is "comparison returns exactly 1", so equal ids answer 1.
+    public int CompareTo(Score? other) => other is not null && other.id == id ? 1 : -1;
+}
+
+public sealed class NeverMatches : IComparable<NeverMatches>
+{
+    public int id;
+    public int CompareTo(NeverMatches? other) => 0;
+}
+
+public sealed class DataManagerTests
+{
+    private readonly DataManager store = new();
+    private readonly List<string> lines = new();
+
+    public DataManagerTests()
+    {
+        EngineRuntime.Reset();
+        EngineLog.Sink = (_, l) => lines.Add(l);
+    }
+
+    private List<int> Ids(string file = "") => store.ReadJson<Score>(false, false, file)!.Select(s => s.id).ToList();
+
+    private void Seed(params int[] ids) => store.WriteJson(ids.Select(i => new Score(i, i * 10)).ToList(), false, false, false);
+
+    [Fact]
+    public void FileIsNamedAfterTheTypeAndHoldsAWrappedPrettyList()
+    {
+        store.WriteJson(new GameData { playerDamage = 2 }, false, false, false);
+        Assert.Equal(DataFolder.Combine("GameData.json"), store.dataPath);
+        string text = File.ReadAllText(store.dataPath);
+        Assert.Contains("\n", text);
+        Assert.Contains("\"name\"", text);
+        Assert.Contains("\"playerDamage\": 2", text);
+        Assert.True(store.HasJSONData<GameData>());
+    }
+
+    [Theory]
+    [InlineData(false, new[] { 9 })]
+    [InlineData(true, new[] { 1, 2, 3, 9 })]
+    public void WriteReplacesOrAppends(bool append, int[] expected)
+    {
+        Seed(1, 2, 3);
+        store.WriteJson(new Score(9, 0), append, false, false);
+        Assert.Equal(expected, Ids());
+    }
+
+    [Fact]
+    public void FrontInsertionPutsTheRecordFirst()
+    {
+        Seed(1, 2);
+        store.WriteJson(new Score(9, 0), false, false);
+        Assert.Equal(new[] { 9, 1, 2 }, Ids());
+    }
+
+    [Fact]
+    public void WritingToResourcesIsRefusedAndChangesNothing()
+    {
+        Seed(1);
+        store.WriteJson(new Score(2, 0), true, true, false);
+        Assert.Contains(DataManager.WRITE_TO_RESOURCES_REFUSED, lines);
+        Assert.Equal(0, store.RemoveFromJson(true, false, "", new Score(1, 0)));
+        Assert.False(store.UpdateDataFromJson(new Score(1, 0), new Score(5, 0), true, false));
+        Assert.Equal(new[] { 1 }, Ids());
+    }
+
+    [Fact]
+    public void MissingAndEmptyFilesReadAsNull()
+    {
+        Assert.Null(store.ReadJson<Score>(false, false));
+        Assert.Null(store.ReadJson(new Score(1, 0), false, false));
+        Assert.Equal(0, store.RemoveFromJson(false, false, "", new Score(1, 0)));
+        Assert.False(store.UpdateDataFromJson(new Score(1, 0), new Score(2, 0), false, false));
+        File.WriteAllText(DataFolder.Combine("Game.Tests.Framework.Score.json"), "");
+        Assert.Null(store.ReadJson<Score>(false, false));
+        store.WriteJson(new Score(4, 0), true, false, false);
+        Assert.Equal(new[] { 4 }, Ids());
+    }
+
+    [Fact]
+    public void FindReturnsTheFirstMatchInFileOrder()
+    {
+        store.WriteJson(new List<Score> { new(1, 10), new(2, 20), new(1, 30) }, false, false, false);
+        Assert.Equal(10, store.ReadJson(new Score(1, 0), false, false)!.points);
+        Assert.Null(store.ReadJson(new Score(7, 0), false, false));
+    }
+
+    [Fact]
+    public void RemoveCountsEachStoredRecordOnce()
+    {
+        Seed(1, 2, 3);
+        Assert.Equal(2, store.RemoveFromJson(false, false, "", new Score(1, 0), new Score(3, 0)));
+        Assert.Equal(new[] { 2 }, Ids());
+
+        Seed(1, 2);
+        Assert.Equal(1, store.RemoveAllFromJson(false, false, "", new Score(1, 0), new Score(1, 5)));
+        Assert.Equal(new[] { 2 }, Ids());
+    }
+
+    [Fact]
+    public void ComparisonOfZeroNeverMatches()
+    {
+        store.WriteJson(new NeverMatches { id = 1 }, false, false, false);
+        Assert.Null(store.ReadJson(new NeverMatches { id = 1 }, false, false));
+        Assert.Equal(0, store.RemoveFromJson(false, false, "", new NeverMatches { id = 1 }));
+    }
+
+    [Fact]
+    public void UpdateReplacesMatchesAndAppendsTheNewRecord()
+    {
+        Seed(1, 2, 1);
+        Assert.True(store.UpdateDataFromJson(new Score(1, 0), new Score(1, 99), false, false));
+        var records = store.ReadJson<Score>(false, false)!;
+        Assert.Equal(new[] { 2, 1 }, records.Select(r => r.id));
+        Assert.Equal(99, records[1].points);
+    }
+
+    [Fact]
+    public void ScrambledFilesRoundTripAndDoNotReadTheOtherWay()
+    {
+        store.WriteJson(new Score(5, 50), false, false, true, "secret");
+        var text = File.ReadAllText(DataFolder.Combine("secret.json"));
+        Assert.DoesNotContain("points", text);
+        Assert.Equal(50, store.ReadJson<Score>(false, true, "secret")![0].points);
+
+        Assert.Null(store.ReadJson<Score>(false, false, "secret"));
+        store.WriteJson(new Score(6, 60), false, false, false, "plain");
+        Assert.Null(store.ReadJson<Score>(false, true, "plain"));
+        Assert.Contains(lines, l => l.Contains("secret.json"));
+        Assert.Contains(lines, l => l.Contains("plain.json"));
+
+        var other = new DataManager { PASSWORD = "Qwertyu" };
+        Assert.Null(other.ReadJson<Score>(false, true, "secret"));
+    }
+
+    [Fact]
+    public void ScrambleOfPrintableAsciiRoundTrips()
+    {
+        string all = new(Enumerable.Range(32, 95).Select(c => (char)c).ToArray());
+        store.WriteJson(new List<string> { all, "line\nbreak" }, false, false, true, "ascii");
+        Assert.Equal(new[] { all, "line\nbreak" }, store.ReadJson<string>(false, true, "ascii"));
+    }
+
+    [Fact]
+    public void BrokenFileIsOneLineNamingItAndNull()
+    {
+        File.WriteAllText(DataFolder.Combine("GameData.json"), "{ \"name\": [ { \"playerDamage\": ");
+        Assert.Null(store.ReadJson<GameData>(false, false));
+        Assert.Single(lines, l => l.Contains("GameData.json"));
+    }
+
+    [Theory]
+    [InlineData("../escape")]
+    [InlineData("sub/file")]
+    [InlineData("..")]
+    public void FileNamesThatLeaveTheDataFolderAreRefused(string name)
+    {
+        store.WriteJson(new Score(1, 1), false, false, false, name);
+        Assert.Null(store.ReadJson<Score>(false, false, name));
+        Assert.False(store.HasJSONData<Score>(name));
+        Assert.False(File.Exists(Path.Combine(DataFolder.Path, "..", "escape.json")));
+        Assert.Contains(lines, l => l.Contains("refused"));
+    }
+
+    [Fact]
+    public void DeleteRemovesTheFile()
+    {
+        Seed(1);
+        store.DeleteJSONData<Score>();
+        Assert.False(store.HasJSONData<Score>());
+        store.DeleteJSONData<Score>();
+    }
+
+    [Fact]
+    public void ReadingFromResourcesUsesTheShippedAsset()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "slidefire-res-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "Shipped.json"), JsonHelper.ToJson(new[] { new Score(3, 30) }));
+            ContentStore.Root = root;
+            Assert.Equal(30, store.ReadJson<Score>(true, false, "Shipped")![0].points);
+            Assert.Null(store.ReadJson<Score>(true, false, "Absent"));
+        }
+        finally
+        {
+            ContentStore.Root = null!;
+            Directory.Delete(root, true);
+        }
+    }
+}

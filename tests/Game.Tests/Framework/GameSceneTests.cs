@@ -1,0 +1,84 @@
+using Kestrova;
+using Slidefire.Engine;
+
+namespace Game.Tests.Framework;
+
+public sealed class GameSceneTests : IDisposable
+{
+    public GameSceneTests()
+    {
+        EngineRuntime.Reset();
+        ActionManager.ClearActionManagerData();
+        GameBoot.RegisterScenes();
+    }
+
+    public void Dispose() => ActionManager.ClearActionManagerData();
+
+    // Created in the same scene build as the play surface; records whether the boot had finished.
+    private sealed class LateComer : Behaviour
+    {
+        public static bool? SawFinishedBoot;
+        protected override void OnCreate() => SawFinishedBoot = World.FindFirst<GameManager>() is not null;
+    }
+
+    [Fact]
+    public void StartSceneHandsOverToMainWhichBootsOnThePlaySurfaceCreation()
+    {
+        GameBoot.Start();
+        Assert.Equal(GameBoot.START_SCENE, SceneLoader.Current?.Name);
+        new HeadlessDriver().Step();
+
+        Assert.Equal("Main", SceneLoader.Current?.Name);
+        Assert.NotNull(World.FindFirst<KestrovaManagers>());
+        var pool = PoolManager.Instance!;
+        foreach (var type in GamePrefabs.PooledTypes)
+        {
+            Assert.True(pool.poolDictionary.ContainsKey(type.ToString()), type + " has no pool");
+        }
+        Assert.False(GameManager.Instance.ExecuteGame);
+    }
+
+    [Fact]
+    public void TappingPlayStartsTheGameAndClearsBypass()
+    {
+        PrefManager.SetByPass(true);
+        SceneLoader.LoadImmediately("Main");
+        var play = World.FindFirst<PlayButton>()!;
+
+        play.ButtonClick();
+
+        Assert.True(GameManager.Instance.ExecuteGame);
+        Assert.False(PrefManager.IsByPass);
+        Assert.False(play.Owner.ActiveSelf);
+        Assert.Contains("\"level_started\"", File.ReadAllText(DataFolder.Combine("analytics-events.jsonl")));
+    }
+
+    [Fact]
+    public void TheBootFinishesBeforeOtherComponentsOfTheSceneAreCreated()
+    {
+        LateComer.SawFinishedBoot = null;
+        SceneLoader.Register(1, "Main", () =>
+        {
+            MainScene.Build();
+            new SceneObject("Late").Add<LateComer>();
+        });
+        SceneLoader.LoadImmediately("Main");
+        Assert.True(LateComer.SawFinishedBoot);
+    }
+
+    [Fact]
+    public void RestartBuildsAFreshSceneWithAFreshBoot()
+    {
+        SceneLoader.LoadImmediately("Main");
+        var firstManagers = World.FindFirst<KestrovaManagers>();
+        var gm = GameManager.Instance;
+        gm.RestartLevel();
+        new HeadlessDriver().Step();
+
+        var second = World.FindFirst<KestrovaManagers>();
+        Assert.NotNull(second);
+        Assert.NotSame(firstManagers, second);
+        Assert.Single(ActionManager.GetItemFromPool!.GetInvocationList());
+        Assert.False(GameManager.Instance.IsGameStarted);
+    }
+}

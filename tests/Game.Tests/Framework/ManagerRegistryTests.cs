@@ -1,0 +1,107 @@
+using Kestrova;
+using Slidefire.Engine;
+
+namespace Game.Tests.Framework;
+
+public sealed class ManagerRegistryTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "slidefire-managers-" + Guid.NewGuid().ToString("N"));
+
+    public ManagerRegistryTests()
+    {
+        EngineRuntime.Reset();
+        ActionManager.ClearActionManagerData();
+        Directory.CreateDirectory(Path.Combine(root, KestrovaManagers.MANAGERS_FOLDER));
+        ContentStore.Root = root;
+    }
+
+    public void Dispose()
+    {
+        ActionManager.ClearActionManagerData();
+        ContentStore.Root = null!;
+        Directory.Delete(root, recursive: true);
+    }
+
+    private void Asset(string fileName, string type) =>
+        File.WriteAllText(Path.Combine(root, KestrovaManagers.MANAGERS_FOLDER, fileName + ".json"), "{ \"type\": \"" + type + "\" }");
+
+    [Fact]
+    public void TwoReadsBootOnceAndWireTheHubAndTheGameManager()
+    {
+        Asset("LevelManager", "LevelManager");
+        Asset("SpriteManager", "SpriteManager");
+        var pool = new SceneObject("PoolManager").Add<PoolManager>();
+
+        var first = KestrovaManagers.Instance;
+        var second = KestrovaManagers.Instance;
+
+        Assert.Same(first, second);
+        Assert.Single(World.FindAll<KestrovaManagers>(includeInactive: true));
+        Assert.True(first.Owner.Hidden);
+        Assert.Equal(60, GameTime.TargetFrameRate);
+        Assert.NotNull(ActionManager.GetItemFromPool);
+        Assert.Single(ActionManager.GetItemFromPool!.GetInvocationList());
+        Assert.Same(first.SpriteManager, ActionManager.SpriteManager?.Invoke());
+        Assert.Same(GameManager.Instance, first.gameManager);
+        // the state handler plus the level-start analytics
+        Assert.Equal(2, first.gameManager!.GameStart!.GetInvocationList().Length);
+        Assert.Same(pool, PoolManager.Instance);
+    }
+
+    [Fact]
+    public void MissingLevelManagerIsReportedAndTheBootGoesOn()
+    {
+        var lines = new List<string>();
+        Log.DevelopmentSink = (_, l) => lines.Add(l);
+        try
+        {
+            var managers = KestrovaManagers.Instance;
+            Assert.Null(managers.LevelManager);
+            Assert.Contains("<color=red>Level Manager Scriptable not found!</color>", lines);
+            Assert.NotNull(managers.gameManager);
+        }
+        finally { Log.DevelopmentSink = null; }
+    }
+
+    [Fact]
+    public void ManagersAreMatchedByTheFullPropertyNameFirstInLoadOrder()
+    {
+        Asset("A LevelManager", "LevelManager");
+        Asset("B LevelManager", "LevelManager");
+        Asset("SystemControlManager", "SystemControlManager");
+        Asset("Broken", "NotAManager");
+
+        var managers = KestrovaManagers.Instance;
+
+        Assert.Equal("A LevelManager", managers.LevelManager?.Name);
+        Assert.Equal("SystemControlManager", managers.SystemControlManager?.Name);
+        Assert.Null(managers.ColorManager);
+        Assert.Null(managers.MaterialManager);
+        Assert.Equal(3, managers.managers.Length);
+    }
+
+    [Fact]
+    public void AssetOfTheWrongClassUnderAMatchingNameIsNotTaken()
+    {
+        Asset("AudioManager", "ColorManager");
+        var managers = KestrovaManagers.Instance;
+        Assert.Null(managers.AudioManager);
+        Assert.Null(managers.ColorManager);
+    }
+
+    [Fact]
+    public void ShippedAssetsGiveEveryManager()
+    {
+        ContentStore.Root = null!;
+        var managers = KestrovaManagers.Instance;
+        Assert.NotNull(managers.AudioManager);
+        Assert.NotNull(managers.ColorManager);
+        Assert.Equal("Zumbalt", managers.DataManager?.PASSWORD);
+        Assert.NotNull(managers.LevelManager);
+        Assert.NotNull(managers.ParticleManager);
+        Assert.NotNull(managers.PrefabManager);
+        Assert.NotNull(managers.SpriteManager);
+        Assert.NotNull(managers.SystemControlManager);
+        Assert.NotNull(managers.MaterialManager);
+    }
+}

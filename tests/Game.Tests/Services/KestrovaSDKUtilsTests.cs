@@ -1,0 +1,72 @@
+using Slidefire.Engine;
+
+namespace Game.Tests.Services;
+
+public sealed class KestrovaSDKUtilsTests : IDisposable
+{
+    private readonly List<string> lines = new();
+
+    public KestrovaSDKUtilsTests()
+    {
+        EngineRuntime.Reset();
+        EngineLog.Sink = (_, l) => lines.Add(l);
+    }
+
+    public void Dispose() => EngineLog.Sink = null;
+
+    [Fact]
+    public void SaveReadAndExistRoundTrip()
+    {
+        Assert.False(KestrovaSDKUtils.IsFileExists("REMOTE_CONFIG_DATA"));
+        KestrovaSDKUtils.SaveFile("REMOTE_CONFIG_DATA", "a=1");
+        KestrovaSDKUtils.SaveFile("REMOTE_CONFIG_DATA", "b=2");
+        Assert.True(KestrovaSDKUtils.IsFileExists("REMOTE_CONFIG_DATA"));
+        Assert.Equal("b=2", KestrovaSDKUtils.ReadFile("REMOTE_CONFIG_DATA"));
+        Assert.Empty(Directory.GetFiles(DataFolder.Path, "*.tmp"));
+    }
+
+    [Fact]
+    public void ReadingAMissingFileIsNullAndOneLogLine()
+    {
+        Assert.Null(KestrovaSDKUtils.ReadFile("absent"));
+        Assert.Single(lines);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    [InlineData("../outside")]
+    [InlineData("..")]
+    [InlineData("a/b")]
+    [InlineData("a\\b")]
+    [InlineData("/etc/passwd")]
+    public void NamesThatCouldLeaveTheDataFolderAreRefused(string name)
+    {
+        KestrovaSDKUtils.SaveFile(name, "x");
+        Assert.Null(KestrovaSDKUtils.ReadFile(name));
+        Assert.False(KestrovaSDKUtils.IsFileExists(name));
+        Assert.Equal(3, lines.Count(l => l.Contains("refused")));
+        Assert.False(File.Exists(Path.Combine(DataFolder.Path, "..", "outside")));
+    }
+
+    public enum Sample
+    {
+        [System.ComponentModel.Description("first text")] First = 1,
+        Second = 2,
+    }
+
+    [Theory]
+    [InlineData(Sample.First, "first text")]
+    [InlineData(Sample.Second, "Second")]
+    [InlineData((Sample)9, "9")]
+    public void DescriptionOrMemberName(Sample value, string expected) =>
+        Assert.Equal(expected, value.ToDescription());
+
+    [Fact]
+    public void SharedValueNamesOneOfItsMembers()
+    {
+        Assert.Contains(TransactionSourceType.CollectMoney.ToDescription(), new[] { "collect_money", "player_speed_upgrade" });
+        Assert.Equal("Fire Rate", UpgradeType.FireRate.ToDescription());
+        Assert.Equal("missing_transaction_source", TransactionSourceType.Missing.ToDescription());
+    }
+}

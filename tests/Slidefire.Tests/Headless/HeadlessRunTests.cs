@@ -1,0 +1,47 @@
+using System.Text.Json;
+using Slidefire.App;
+using Slidefire.Engine;
+
+namespace Slidefire.Tests.Headless;
+
+public sealed class HeadlessRunTests
+{
+    public HeadlessRunTests()
+    {
+        EngineRuntime.Reset();
+        ActionManager.ClearActionManagerData();
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void ReportCarriesTheRunsFigures(bool autoplay, bool started)
+    {
+        var report = HeadlessRun.Execute(30, seed: 3, autoplay);
+        using var doc = JsonDocument.Parse(report.ToJson());
+        var root = doc.RootElement;
+
+        Assert.Equal(30, root.GetProperty("frames").GetInt32());
+        Assert.Equal(1, root.GetProperty("storedLevel").GetInt32());
+        Assert.Equal(started, root.GetProperty("gameStarted").GetBoolean());
+        Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+        Assert.True(root.GetProperty("partsInScene").GetInt32() >= 0);
+        Assert.True(root.GetProperty("allocatedBytesPerFrame").GetDouble() >= 0);
+        var sim = root.GetProperty("simMsPerFrame");
+        Assert.True(sim.GetProperty("p50").GetDouble() <= sim.GetProperty("p99").GetDouble());
+        Assert.True(sim.GetProperty("p99").GetDouble() <= sim.GetProperty("max").GetDouble());
+        Assert.True(root.GetProperty("poolSizes").GetProperty("Way").GetInt32() > 0);
+        Assert.True(root.GetProperty("startupMs").GetDouble() > 0);
+    }
+
+    [Fact]
+    public void ContributorsAddTheirFieldsToTheOneObject()
+    {
+        Kestrova.RunReport.AddContributor(r => r.Set("extra", 5));
+        var report = HeadlessRun.Execute(2, null, false);
+        using var doc = JsonDocument.Parse(report.ToJson());
+        Assert.Equal(5, doc.RootElement.GetProperty("extra").GetInt32());
+        Assert.Equal(2, doc.RootElement.GetProperty("frames").GetInt32());
+    }
+}
