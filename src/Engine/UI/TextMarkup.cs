@@ -127,7 +127,7 @@ public static class TextMarkup
                 i++;
                 continue;
             }
-            var tag = text.AsSpan(i + 1, close - i - 1).Trim();
+            var tag = text.AsSpan(i + 1, close - i - 1);
             bool handled = true;
             if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { Flush(); bold++; }
             else if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase) && bold > 0) { Flush(); bold--; }
