@@ -133,3 +133,47 @@ public class LayoutTests
         Assert.Equal(1080f, screen.Width, 2);
     }
 }
+
+public class CameraCanvasTests
+{
+    public CameraCanvasTests() => EngineRuntime.Reset();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_camera_canvas_puts_its_elements_on_the_same_pixels_as_an_overlay(bool orthographic)
+    {
+        ScreenInfo.SetSize(720, 1560);
+        var camObj = new SceneObject("UiCam");
+        camObj.Transform.Position = new System.Numerics.Vector3(3, 4, -20);
+        camObj.Transform.EulerAngles = new System.Numerics.Vector3(10, 30, 0);
+        var cam = camObj.Add<Camera>();
+        cam.Orthographic = orthographic;
+
+        RectF Place(Canvas canvas)
+        {
+            var obj = new SceneObject("Toast", canvas.Transform);
+            var rect = obj.Add<UiRect>();
+            rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0.5f, 1f);
+            rect.SizeDelta = new System.Numerics.Vector2(600, 120);
+            rect.AnchoredPosition = new System.Numerics.Vector2(0, -200);
+            return rect.GetScreenRect();
+        }
+
+        var overlay = new SceneObject("Overlay").Add<Canvas>();
+        var inCamera = new SceneObject("InCamera").Add<Canvas>();
+        inCamera.RenderMode = CanvasRenderMode.ScreenCamera;
+        inCamera.WorldCamera = cam;
+        inCamera.PlaneDistance = 10f;
+
+        var a = Place(overlay);
+        var b = Place(inCamera);
+
+        Assert.Equal(a.X, b.X, 1);
+        Assert.Equal(a.Y, b.Y, 1);
+        Assert.Equal(a.Width, b.Width, 1);
+        Assert.Equal(a.Height, b.Height, 1);
+        var world = inCamera.ScreenToWorld(a.Center)!.Value;
+        Assert.Equal(10f, cam.WorldToScreenPoint(world).Z, 3);
+    }
+}
