@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Kestrova;
 using Slidefire.Engine;
 
@@ -7,7 +8,7 @@ namespace Slidefire.App;
 /// <summary>
 /// The game without a window at a fixed 1/60 s frame time. Measures each frame's simulation
 /// time and allocations and writes one JSON report at the end. With --autoplay the play
-/// surface is tapped on the first frame of the game scene.
+/// surface is tapped (a press through the interface) after the first frame of the game scene.
 /// </summary>
 public static class HeadlessRun
 {
@@ -40,7 +41,7 @@ public static class HeadlessRun
         var simMs = new double[frames];
         var allocated = new long[frames];
         double startupMs = -1;
-        bool tapped = false;
+        bool tapped = false, released = false;
 
         GameBoot.Start();
         var clock = new Stopwatch();
@@ -57,7 +58,12 @@ public static class HeadlessRun
             {
                 startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
-            if (autoplay && !tapped && startupMs >= 0) tapped = TapPlay();
+            if (tapped && !released)
+            {
+                InputFeed.TouchUp(0);
+                released = true;
+            }
+            if (autoplay && !tapped && startupMs >= 0) tapped = PressPlay();
         }
 
         return Build(frames, simMs, allocated, startupMs);
@@ -66,11 +72,11 @@ public static class HeadlessRun
     private static bool IsGameScenePlayable() =>
         SceneLoader.Current?.Name == KestrovaUtil.MAIN_SCENE && !SceneLoader.IsLoadPending && World.FindFirst<KestrovaManagers>() is not null;
 
-    private static bool TapPlay()
+    /// <summary>Presses the middle of the screen for one frame, through the interface's pointer path.</summary>
+    private static bool PressPlay()
     {
-        var play = World.FindFirst<PlayButton>();
-        if (play is null) return false;
-        play.ButtonClick();
+        if (World.FindFirst<PlayButton>() is null) return false;
+        InputFeed.TouchDown(0, new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f));
         return true;
     }
 

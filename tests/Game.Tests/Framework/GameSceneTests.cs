@@ -54,6 +54,30 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void APressOnThePlaySurfaceStartsTheGameWithoutWaitingForTheRelease()
+    {
+        SceneLoader.LoadImmediately("Main");
+        var driver = new HeadlessDriver();
+        driver.Step();
+        Assert.False(GameManager.Instance.IsGameStarted);
+
+        InputFeed.TouchDown(0, new System.Numerics.Vector2(ScreenInfo.Width * 0.3f, ScreenInfo.Height * 0.8f));
+        driver.Step();
+
+        Assert.True(GameManager.Instance.ExecuteGame);
+    }
+
+    [Fact]
+    public void AudioAnswersTheHubAndPlaysNothingForATypeWithoutSound()
+    {
+        SceneLoader.LoadImmediately("Main");
+        Assert.NotNull(ActionManager.PlayAudio);
+        Assert.Null(ActionManager.PlayAudio!(AudioType.PlayerGun));
+        Assert.Null(ActionManager.GetAudioSource!(AudioType.EnemyGun, true, null));
+        Assert.Equal(1f, ActionManager.GetRandomPitchValue!(AudioType.BossGun));
+    }
+
+    [Fact]
     public void TheBootFinishesBeforeOtherComponentsOfTheSceneAreCreated()
     {
         LateComer.SawFinishedBoot = null;

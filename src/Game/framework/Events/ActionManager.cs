@@ -77,6 +77,11 @@ public static class ActionManager
     public static Func<PoolType, Vector3, Transform?, SceneObject?>? GetItemFromPool { get; set; }
     public static Action<SceneObject, PoolType>? ReturnItemToPool { get; set; }
 
+    // ---- audio ----
+    public static PlayAudioDelegate? PlayAudio { get; set; }
+    public static GetAudioDelegate? GetAudioSource { get; set; }
+    public static Func<AudioType, float>? GetRandomPitchValue { get; set; }
+
     // ---- managers ----
     public static Func<Kestrova.ParticleManager?>? ParticleManager { get; set; }
     public static Func<Kestrova.SpriteManager?>? SpriteManager { get; set; }
@@ -140,6 +145,10 @@ public static class ActionManager
 
         GetItemFromPool = null;
         ReturnItemToPool = null;
+
+        PlayAudio = null;
+        GetAudioSource = null;
+        GetRandomPitchValue = null;
 
         ParticleManager = null;
         SpriteManager = null;

@@ -1,3 +1,5 @@
+using Slidefire.Engine;
+
 // The six hub slots whose handlers take named parameters (and defaults) get callable types of their own.
 
 /// <summary>Shows an interstitial; tells whether it could be shown, then when it has finished.</summary>
@@ -16,3 +18,9 @@ public delegate void TutorialPlayDelegate(
     Action? onStepPassed = null,
     Action<TutorialStepType>? onTutorialStepStarted = null,
     Action? onPlayProcessFailed = null);
+
+/// <summary>Hands out a sound source for a sound type.</summary>
+public delegate SoundSource? GetAudioDelegate(AudioType type, bool playOnAwake, Transform? parent, bool returnPoolOnComplete = true);
+
+/// <summary>Plays a sound of a type and hands back the source that plays it.</summary>
+public delegate SoundSource? PlayAudioDelegate(AudioType type, bool returnToPool = true, Transform? parent = null);
