@@ -21,5 +21,12 @@ public static class WindowRun
 
     private static void BuildScene(string scene)
     {
+        if (scene == "gallery")
+        {
+            SceneLoader.Register(0, GalleryScene.Name, GalleryScene.Build);
+            SceneLoader.LoadImmediately(GalleryScene.Name);
+            return;
+        }
+        PlaceholderScene.Build();
     }
 }

@@ -1,3 +1,5 @@
+using Slidefire.Engine;
+
 namespace Slidefire.Desktop;
 
 /// <summary>The sounds the game needs, made from oscillators and noise so no audio file ships.</summary>
@@ -11,7 +13,7 @@ public enum SynthSound
 }
 
 /// <summary>
-/// Synthesises 16-bit mono clips. Every clip starts and ends at silence (no click) and is
+/// Synthesises mono clips. Every clip starts and ends at silence (no click) and is
 /// deterministic, so the same build always sounds the same.
 /// </summary>
 public static class ClipSynth
@@ -28,10 +30,14 @@ public static class ClipSynth
         _ => 0.1f,
     };
 
-    public static short[] Make(SynthSound sound)
+    /// <summary>The clip as the engine plays it, named after the sound ("GunShot", "Coin", ...).</summary>
+    public static AudioClip ToClip(SynthSound sound) => new(sound.ToString(), Make(sound), 1, SampleRate);
+
+    /// <summary>Samples in [-1, 1], mono, at <see cref="SampleRate"/>.</summary>
+    public static float[] Make(SynthSound sound)
     {
         int n = (int)(DurationOf(sound) * SampleRate);
-        var pcm = new short[n];
+        var pcm = new float[n];
         uint noise = 0x9E3779B9u;
         double phase = 0;
         for (int i = 0; i < n; i++)
@@ -74,7 +80,7 @@ public static class ClipSynth
                     break;
             }
             v *= Fade(i, n);
-            pcm[i] = (short)(Math.Clamp(v, -1f, 1f) * 32000f);
+            pcm[i] = Math.Clamp(v, -1f, 1f) * 0.98f;
         }
         return pcm;
     }

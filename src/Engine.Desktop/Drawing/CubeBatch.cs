@@ -38,7 +38,7 @@ internal sealed class CubeBatch : IDisposable
         cpu.Clear();
     }
 
-    public void Draw(Material material)
+    public void Draw(Raylib_cs.Material material)
     {
         foreach (var mesh in meshes) Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }

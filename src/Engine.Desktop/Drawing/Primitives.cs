@@ -146,3 +146,20 @@ public static class Primitives
         }
     }
 }
+
+/// <summary>Shapes that are only needed now and then.</summary>
+public static class FlatPrimitives
+{
+    /// <summary>A 1 x 1 quad in x and y facing -z (towards a camera that looks along +z).</summary>
+    public static MeshData Quad()
+    {
+        var m = new MeshData();
+        var n = -Vector3.UnitZ;
+        int a = m.AddVertex(new Vector3(-0.5f, -0.5f, 0), n);
+        int b = m.AddVertex(new Vector3(-0.5f, 0.5f, 0), n);
+        int c = m.AddVertex(new Vector3(0.5f, 0.5f, 0), n);
+        int d = m.AddVertex(new Vector3(0.5f, -0.5f, 0), n);
+        m.AddQuad(a, b, c, d);
+        return m;
+    }
+}

@@ -44,7 +44,7 @@ public sealed class DesktopHost
         int exitCode = 0;
         var audio = new AudioOut();
         var painter = new ScenePainter(settings.AssetFolder);
-        // input pump lands with the engine input feed
+        var input = new InputPump();
         SyncScreenSize();
         buildScene();
 
@@ -62,8 +62,9 @@ public sealed class DesktopHost
 
             SyncScreenSize();
 
+            input.Pump(height);
             GameLoop.RunFrame(MathF.Min(dt, 0.25f));
-            painter.PlaySounds(audio);
+            audio.Update();
 
             Raylib.BeginDrawing();
             painter.Draw(width, height, settings.CubeMode);
@@ -108,6 +109,6 @@ public sealed class DesktopHost
         if (w == width && h == height) return;
         width = w;
         height = h;
-        //ScreenInfo.SetSize(w, h);
+        ScreenInfo.SetSize(w, h);
     }
 }

@@ -8,8 +8,8 @@ public enum TextAlignX { Left = 0, Center = 1, Right = 2 }
 public enum TextAlignY { Top = 0, Middle = 1, Bottom = 2 }
 
 /// <summary>
-/// Lays out and draws marked-up text inside a box (raylib pixels, y down): word wrap, alignment,
-/// mixed faces, colours and sizes per run, and one shrink-to-fit pass for texts that must fit.
+/// Lays out and draws styled text inside a box (raylib pixels, y down): word wrap, alignment,
+/// bold and italic faces and colours per run, and shrinking for texts that must fit.
 /// All working lists are reused; drawing a text allocates nothing.
 /// </summary>
 internal sealed class TextPainter
@@ -17,47 +17,42 @@ internal sealed class TextPainter
     private struct Glyph
     {
         public char Char;
-        public int Run;
         public float Advance;
+        public Raylib_cs.Color Color;
+        public bool Bold, Italic;
     }
 
     private struct Line
     {
         public int Start, End; // glyph range [Start, End)
-        public float Width, Size;
+        public float Width;
     }
 
     private const float LineSpacing = 1.18f;
-    private const float Ascent = 0.93f; // DejaVu's ascent as a share of the em; keeps mixed sizes on one baseline
 
     private readonly FontSet fonts;
-    private readonly RichText parser = new();
-    private readonly List<TextRun> runs = new();
     private readonly List<Glyph> glyphs = new();
     private readonly List<Line> lines = new();
 
     public TextPainter(FontSet fonts) => this.fonts = fonts;
 
-    /// <summary>Draws <paramref name="text"/> in <paramref name="box"/>; with <paramref name="shrinkToFit"/> the size drops until it fits.</summary>
-    public void Draw(string text, Rectangle box, float size, Slidefire.Engine.Color color, TextAlignX alignX, TextAlignY alignY,
-        bool wrap = true, bool shrinkToFit = false, bool markup = true, float minSize = 6f)
+    /// <summary>
+    /// Draws styled runs in <paramref name="box"/> at <paramref name="size"/> pixels per line;
+    /// a run without a colour takes <paramref name="color"/>, and <paramref name="style"/> adds to
+    /// each run's own. With <paramref name="minSize"/> below <paramref name="size"/> the size drops
+    /// until the text fits (never below minSize). Returns the size drawn at.
+    /// </summary>
+    public float Draw(IReadOnlyList<MarkupRun> runs, Rectangle box, float size, Slidefire.Engine.Color color, FontStyle style,
+        TextAlignX alignX, TextAlignY alignY, bool wrap = true, float minSize = float.MaxValue, float lineSpacing = 0f)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0.5f || color.A <= 0.004f) return;
-        if (markup) parser.Parse(text, color, size, runs);
-        else
+        if (runs.Count == 0 || size <= 0.5f || color.A <= 0.004f) return size;
+        float maxWidth = wrap ? box.Width : float.MaxValue;
+        float height = Layout(runs, size, color, style, maxWidth, lineSpacing);
+        for (int pass = 0; pass < 8 && size > minSize && (height > box.Height + 0.5f || Widest() > box.Width + 0.5f); pass++)
         {
-            runs.Clear();
-            runs.Add(new TextRun(0, text.Length, color, false, false, 1f));
-        }
-        float height = Layout(text, size, wrap ? box.Width : float.MaxValue);
-        if (shrinkToFit)
-        {
-            for (int pass = 0; pass < 6 && size > minSize && (height > box.Height + 0.5f || Widest() > box.Width + 0.5f); pass++)
-            {
-                float k = MathF.Min(box.Height / MathF.Max(height, 1f), box.Width / MathF.Max(Widest(), 1f));
-                size = MathF.Max(minSize, size * Math.Clamp(k, 0.5f, 0.97f));
-                height = Layout(text, size, wrap ? box.Width : float.MaxValue);
-            }
+            float k = MathF.Min(box.Height / MathF.Max(height, 1f), box.Width / MathF.Max(Widest(), 1f));
+            size = MathF.Max(minSize, size * Math.Clamp(k, 0.5f, 0.95f));
+            height = Layout(runs, size, color, style, maxWidth, lineSpacing);
         }
 
         float y = alignY switch
@@ -74,53 +69,50 @@ internal sealed class TextPainter
                 TextAlignX.Right => box.X + box.Width - line.Width,
                 _ => box.X,
             };
-            float baseline = y + line.Size * Ascent;
             for (int g = line.Start; g < line.End; g++)
             {
                 var gl = glyphs[g];
-                var run = runs[gl.Run];
-                float s = size * run.SizeScale;
-                if (gl.Char != ' ' && run.Color.A > 0.004f)
+                if (gl.Char != ' ' && gl.Color.A > 0)
                 {
-                    var font = fonts.Face(run.Bold, run.Italic);
-                    Raylib.DrawTextCodepoint(font, gl.Char, new Vector2(x, baseline - s * Ascent), s, RaylibColors.ToRaylib(run.Color));
+                    Raylib.DrawTextCodepoint(fonts.Face(gl.Bold, gl.Italic), gl.Char, new Vector2(x, y), size, gl.Color);
                 }
                 x += gl.Advance;
             }
-            y += line.Size * LineSpacing;
+            y += size * (LineSpacing + lineSpacing);
         }
+        return size;
     }
 
     /// <summary>Breaks the runs into lines no wider than <paramref name="maxWidth"/>; returns the total height.</summary>
-    private float Layout(string text, float size, float maxWidth)
+    private float Layout(IReadOnlyList<MarkupRun> runs, float size, Slidefire.Engine.Color color, FontStyle style, float maxWidth, float lineSpacing)
     {
         glyphs.Clear();
         lines.Clear();
         for (int r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
-            float s = size * run.SizeScale;
-            for (int i = run.Start; i < run.Start + run.Length; i++)
+            var st = run.Style | style;
+            bool bold = (st & FontStyle.Bold) != 0, italic = (st & FontStyle.Italic) != 0;
+            var c = run.Color is { } rc ? rc.WithAlpha(rc.A * color.A) : color;
+            var rl = RaylibColors.ToRaylib(c);
+            foreach (char ch in run.Text)
             {
-                char c = text[i];
-                if (c == '\r') continue;
-                float adv = c == '\n' ? 0f : fonts.Advance(run.Bold, run.Italic, c, s);
-                glyphs.Add(new Glyph { Char = c, Run = r, Advance = adv });
+                if (ch == '\r') continue;
+                float adv = ch == '\n' ? 0f : fonts.Advance(bold, italic, ch, size);
+                glyphs.Add(new Glyph { Char = ch, Advance = adv, Color = rl, Bold = bold, Italic = italic });
             }
         }
 
         int start = 0, lastSpace = -1;
-        float width = 0f, lineSize = 0f;
+        float width = 0f;
         for (int g = 0; g < glyphs.Count; g++)
         {
             var gl = glyphs[g];
-            float s = size * runs[gl.Run].SizeScale;
             if (gl.Char == '\n')
             {
-                AddLine(start, g, width, lineSize > 0 ? lineSize : s);
+                AddLine(start, g, width);
                 start = g + 1;
                 width = 0f;
-                lineSize = 0f;
                 lastSpace = -1;
                 continue;
             }
@@ -129,23 +121,18 @@ internal sealed class TextPainter
             {
                 // Break at the last space of the line, or mid-word when a word alone is too wide.
                 int breakAt = lastSpace > start ? lastSpace : g;
-                AddLine(start, breakAt, Measure(start, breakAt), LineSize(start, breakAt, size));
+                AddLine(start, breakAt, Measure(start, breakAt));
                 start = breakAt == lastSpace ? breakAt + 1 : breakAt;
                 width = Measure(start, g);
-                lineSize = LineSize(start, g, size);
                 lastSpace = -1;
             }
             width += gl.Advance;
-            lineSize = MathF.Max(lineSize, s);
         }
-        if (start < glyphs.Count || lines.Count == 0) AddLine(start, glyphs.Count, width, lineSize > 0 ? lineSize : size);
-
-        float height = 0f;
-        for (int i = 0; i < lines.Count; i++) height += lines[i].Size * (i == lines.Count - 1 ? 1f : LineSpacing);
-        return height;
+        if (start < glyphs.Count || lines.Count == 0) AddLine(start, glyphs.Count, width);
+        return size * (1f + (lines.Count - 1) * (LineSpacing + lineSpacing));
     }
 
-    private void AddLine(int start, int end, float width, float lineSize)
+    private void AddLine(int start, int end, float width)
     {
         // Trailing spaces do not count towards alignment.
         while (end > start && glyphs[end - 1].Char == ' ')
@@ -153,7 +140,7 @@ internal sealed class TextPainter
             width -= glyphs[end - 1].Advance;
             end--;
         }
-        lines.Add(new Line { Start = start, End = end, Width = width, Size = lineSize });
+        lines.Add(new Line { Start = start, End = end, Width = width });
     }
 
     private float Measure(int start, int end)
@@ -161,13 +148,6 @@ internal sealed class TextPainter
         float w = 0f;
         for (int g = start; g < end; g++) w += glyphs[g].Advance;
         return w;
-    }
-
-    private float LineSize(int start, int end, float size)
-    {
-        float s = 0f;
-        for (int g = start; g < end; g++) s = MathF.Max(s, size * runs[glyphs[g].Run].SizeScale);
-        return s > 0f ? s : size;
     }
 
     private float Widest()

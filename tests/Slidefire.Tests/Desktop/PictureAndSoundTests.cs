@@ -31,15 +31,17 @@ public class PictureAndSoundTests
     [InlineData(SynthSound.Coin)]
     public void Clips_are_short_audible_and_start_and_end_silent(SynthSound sound)
     {
-        short[] pcm = ClipSynth.Make(sound);
+        var clip = ClipSynth.ToClip(sound);
+        float[] pcm = clip.Samples;
 
-        Assert.Equal((int)(ClipSynth.DurationOf(sound) * ClipSynth.SampleRate), pcm.Length);
+        Assert.Equal(sound.ToString(), clip.Name);
+        Assert.Equal(ClipSynth.DurationOf(sound), clip.Length, 3);
         Assert.InRange(pcm.Length, ClipSynth.SampleRate / 20, ClipSynth.SampleRate / 2);
-        Assert.Equal(0, pcm[0]);
-        Assert.InRange((int)pcm[^1], -200, 200);
-        int peak = 0;
-        foreach (short s in pcm) peak = Math.Max(peak, Math.Abs((int)s));
-        Assert.InRange(peak, 8000, 32767);
+        Assert.Equal(0f, pcm[0]);
+        Assert.InRange(pcm[^1], -0.01f, 0.01f);
+        float peak = 0f;
+        foreach (float s in pcm) peak = MathF.Max(peak, MathF.Abs(s));
+        Assert.InRange(peak, 0.25f, 1f);
         Assert.Equal(pcm, ClipSynth.Make(sound));
     }
 

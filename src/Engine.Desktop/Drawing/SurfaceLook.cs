@@ -1,0 +1,25 @@
+using System.Numerics;
+using Slidefire.Engine;
+
+namespace Slidefire.Desktop;
+
+/// <summary>How a material reaches the lit shader: its colour, and its emission while the keyword is on.</summary>
+internal static class SurfaceLook
+{
+    public static void Apply(LitShader lit, Material? material, Engine.Color tint)
+    {
+        var c = material?.Color ?? Engine.Color.White;
+        lit.SetColor(new Engine.Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+        lit.SetEmission(Emission(material));
+    }
+
+    public static Vector4 Emission(Material? material)
+    {
+        if (material is null || !material.EmissionEnabled) return Vector4.Zero;
+        var e = material.EmissionColor;
+        return new Vector4(e.R, e.G, e.B, 1f);
+    }
+
+    public static bool IsSeeThrough(Material? material) =>
+        material is not null && (material.Blend is MaterialBlend.Fade or MaterialBlend.Transparent);
+}

@@ -1,0 +1,311 @@
+using System.Numerics;
+using Raylib_cs;
+using Slidefire.Engine;
+
+namespace Slidefire.Desktop;
+
+/// <summary>
+/// Every canvas over the world, in canvas order, each element in its tree order. Rectangles are
+/// drawn through their four screen corners, so scaled, moved and turned elements look right.
+/// Sprites are known by name: "Circle"/"Dot" draw an ellipse; names with "Round", "Panel" or
+/// "Button" a rounded panel; a PNG of that name in Assets/Sprites is drawn as a picture;
+/// anything else (and no sprite) a plain rectangle in the element's colour.
+/// </summary>
+internal sealed class UiPainter : IDisposable
+{
+    private enum Shape { Rect, Rounded, Ellipse }
+
+    private readonly TextPainter text;
+    private readonly string spriteFolder;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<UiGraphic> graphics = new();
+    private readonly List<Vector2> outline = new();
+    private readonly Dictionary<string, Shape> shapes = new();
+    private readonly Dictionary<string, Texture2D> pictures = new();
+    private readonly Vector3[] corners = new Vector3[4];
+    private int screenHeight;
+
+    public UiPainter(TextPainter text, string assetFolder)
+    {
+        this.text = text;
+        spriteFolder = Path.Combine(assetFolder, "Sprites");
+    }
+
+    public void Draw(int width, int height)
+    {
+        screenHeight = height;
+        UiLayout.Refresh();
+        Rlgl.DisableBackfaceCulling();
+        Canvas.GetDrawOrder(canvases);
+        foreach (var canvas in canvases)
+        {
+            UiLayout.CollectGraphics(canvas, graphics);
+            foreach (var g in graphics) DrawGraphic(canvas, g);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        canvases.Clear();
+        graphics.Clear();
+    }
+
+    private void DrawGraphic(Canvas canvas, UiGraphic g)
+    {
+        var rect = g.Rect;
+        if (rect is null) return;
+        rect.GetWorldCorners(corners);
+        // Engine corners: lower-left, upper-left, upper-right, lower-right; to raylib pixels (y down).
+        var ll = ToPixels(canvas.WorldToScreen(corners[0]));
+        var ul = ToPixels(canvas.WorldToScreen(corners[1]));
+        var lr = ToPixels(canvas.WorldToScreen(corners[3]));
+        var color = g.Color;
+        var button = ButtonFor(g);
+        if (button is not null)
+        {
+            var tint = button.CurrentTint;
+            color = new Engine.Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A);
+            if (button.Look == ButtonLook.Pressed)
+            {
+                // Pressed: a little smaller and lower, as if pushed into the screen.
+                var centre = (ul + lr) * 0.5f;
+                float sink = (ll - ul).Length() * 0.04f;
+                ll = centre + (ll - centre) * 0.95f + new Vector2(0, sink);
+                ul = centre + (ul - centre) * 0.95f + new Vector2(0, sink);
+                lr = centre + (lr - centre) * 0.95f + new Vector2(0, sink);
+            }
+        }
+        if (color.A <= 0.004f) return;
+
+        if (g is UiImage image) DrawImage(image, ll, ul, lr, color);
+        else if (g is UiText t) DrawText(t, rect, ll, ul, lr, color);
+    }
+
+    private static UiButton? ButtonFor(UiGraphic g)
+    {
+        var b = g.Owner.Get<UiButton>();
+        if (b is not null && (b.TargetGraphic is null || b.TargetGraphic == g)) return b;
+        var parent = g.Transform.Parent?.Owner.Get<UiButton>();
+        return parent is not null && parent.TargetGraphic == g ? parent : null;
+    }
+
+    private Vector2 ToPixels(Vector2 engineScreen) => new(engineScreen.X, screenHeight - engineScreen.Y);
+
+    private void DrawText(UiText t, UiRect rect, Vector2 ll, Vector2 ul, Vector2 lr, Engine.Color color)
+    {
+        var runs = t.Runs;
+        if (runs.Count == 0) return;
+        float unitHeight = rect.Size.Y;
+        float pixelsPerUnit = unitHeight > 1e-4f ? (ll - ul).Length() / unitHeight : 1f;
+        float x0 = MathF.Min(ll.X, MathF.Min(ul.X, lr.X)), x1 = MathF.Max(ll.X, MathF.Max(ul.X, lr.X));
+        float y0 = MathF.Min(ll.Y, MathF.Min(ul.Y, lr.Y)), y1 = MathF.Max(ll.Y, MathF.Max(ul.Y, lr.Y));
+        var box = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        var (ax, ay) = Alignment.Split(t.Alignment);
+        float size = (t.AutoSize ? t.FontSizeMax : t.FontSize) * pixelsPerUnit;
+        float min = t.AutoSize ? t.FontSizeMin * pixelsPerUnit : float.MaxValue;
+        float drawn = text.Draw(runs, box, size, color, t.Style, ax, ay, t.WrapText, min, t.LineSpacing);
+        if (t.AutoSize) t.FittedFontSize = drawn / pixelsPerUnit;
+    }
+
+    private void DrawImage(UiImage image, Vector2 ll, Vector2 ul, Vector2 lr, Engine.Color color)
+    {
+        var sprite = image.Sprite;
+        if (sprite?.Tint is { } tint) color = new Engine.Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A);
+        var ex = lr - ll; // along the element's width
+        var ey = ul - ll; // along its height (upwards on screen)
+        float w = ex.Length(), h = ey.Length();
+        if (w < 0.5f || h < 0.5f) return;
+        ex /= w;
+        ey /= h;
+        bool filled = image.ImageKind == ImageKind.Filled;
+        float fill = filled ? image.FillAmount : 1f;
+        if (fill <= 0f) return;
+
+        var rc = RaylibColors.ToRaylib(color);
+        if (sprite is not null && TryPicture(sprite.Name, out var picture) && !(filled && image.FillMethod == FillMethod.Radial360))
+        {
+            DrawPicture(picture, image, ll, ex, ey, w, h, fill, rc);
+            return;
+        }
+
+        var shape = ShapeOf(sprite);
+        outline.Clear();
+        if (filled && image.FillMethod == FillMethod.Radial360 && fill < 1f)
+        {
+            RadialOutline(shape, w, h, fill, image.FillOrigin, image.FillClockwise);
+        }
+        else
+        {
+            Outline(shape, w, h);
+            if (filled && fill < 1f) ClipLinear(image.FillMethod, image.FillOrigin, w, h, fill);
+        }
+        Fan(ll, ex, ey, rc, radialCentre: filled && image.FillMethod == FillMethod.Radial360 && fill < 1f ? new Vector2(w * 0.5f, h * 0.5f) : null);
+    }
+
+    private Shape ShapeOf(Sprite? sprite)
+    {
+        if (sprite is null) return Shape.Rect;
+        if (shapes.TryGetValue(sprite.Name, out var s)) return s;
+        string n = sprite.Name;
+        s = n.Contains("circle", StringComparison.OrdinalIgnoreCase) || n.Contains("dot", StringComparison.OrdinalIgnoreCase) ? Shape.Ellipse
+            : n.Contains("round", StringComparison.OrdinalIgnoreCase) || n.Contains("panel", StringComparison.OrdinalIgnoreCase)
+              || n.Contains("button", StringComparison.OrdinalIgnoreCase) ? Shape.Rounded
+            : Shape.Rect;
+        shapes[n] = s;
+        return s;
+    }
+
+    private bool TryPicture(string name, out Texture2D texture)
+    {
+        if (!pictures.TryGetValue(name, out texture))
+        {
+            string path = Path.Combine(spriteFolder, name + ".png");
+            texture = File.Exists(path) ? Raylib.LoadTexture(path) : default;
+            if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            pictures[name] = texture;
+        }
+        return texture.Id != 0;
+    }
+
+    /// <summary>Outline points in the element's own pixels: x right from the left edge, y up from the bottom.</summary>
+    private void Outline(Shape shape, float w, float h)
+    {
+        switch (shape)
+        {
+            case Shape.Ellipse:
+                for (int i = 0; i < 48; i++)
+                {
+                    float a = i * MathF.Tau / 48;
+                    outline.Add(new Vector2(w * 0.5f * (1 + MathF.Cos(a)), h * 0.5f * (1 + MathF.Sin(a))));
+                }
+                break;
+            case Shape.Rounded:
+                float r = MathF.Min(MathF.Min(w, h) * 0.3f, 36f * MathF.Max(1f, MathF.Min(w, h) / 200f));
+                Corner(w - r, h - r, r, 0f);
+                Corner(r, h - r, r, MathF.PI / 2f);
+                Corner(r, r, r, MathF.PI);
+                Corner(w - r, r, r, MathF.PI * 1.5f);
+                break;
+            default:
+                outline.Add(new Vector2(0, 0));
+                outline.Add(new Vector2(w, 0));
+                outline.Add(new Vector2(w, h));
+                outline.Add(new Vector2(0, h));
+                break;
+        }
+    }
+
+    private void Corner(float cx, float cy, float r, float from)
+    {
+        for (int i = 0; i <= 8; i++)
+        {
+            float a = from + i * (MathF.PI / 2f) / 8;
+            outline.Add(new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r));
+        }
+    }
+
+    /// <summary>Keeps the filled share of a linear fill: from the left or right (horizontal), bottom or top (vertical).</summary>
+    private void ClipLinear(FillMethod method, int origin, float w, float h, float fill)
+    {
+        bool vertical = method == FillMethod.Vertical;
+        float extent = vertical ? h : w;
+        float lo = origin == 1 ? extent * (1f - fill) : 0f;
+        float hi = origin == 1 ? extent : extent * fill;
+        for (int i = 0; i < outline.Count; i++)
+        {
+            var p = outline[i];
+            if (vertical) p.Y = Math.Clamp(p.Y, lo, hi);
+            else p.X = Math.Clamp(p.X, lo, hi);
+            outline[i] = p;
+        }
+    }
+
+    /// <summary>A pie of the shape: from the origin side (0 bottom, 1 right, 2 top, 3 left), clockwise or not.</summary>
+    private void RadialOutline(Shape shape, float w, float h, float fill, int origin, bool clockwise)
+    {
+        // Angles here are in the element's y-up frame, so clockwise on screen is decreasing angle.
+        float start = origin switch { 1 => 0f, 2 => MathF.PI / 2f, 3 => MathF.PI, _ => -MathF.PI / 2f };
+        float sweep = fill * MathF.Tau * (clockwise ? -1f : 1f);
+        int steps = Math.Max(2, (int)(fill * 64));
+        var c = new Vector2(w * 0.5f, h * 0.5f);
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = start + sweep * i / steps;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float reach = shape == Shape.Ellipse
+                ? 1f
+                : MathF.Min(MathF.Abs(d.X) > 1e-6f ? 1f / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? 1f / MathF.Abs(d.Y) : float.MaxValue);
+            outline.Add(c + new Vector2(d.X * c.X, d.Y * c.Y) * reach);
+        }
+    }
+
+    /// <summary>Fills the outline as a triangle fan around its centre (or <paramref name="radialCentre"/> for a pie).</summary>
+    private void Fan(Vector2 origin, Vector2 ex, Vector2 ey, Raylib_cs.Color color, Vector2? radialCentre)
+    {
+        if (outline.Count < 2) return;
+        Vector2 centre;
+        if (radialCentre is { } rcen) centre = rcen;
+        else
+        {
+            centre = Vector2.Zero;
+            foreach (var p in outline) centre += p;
+            centre /= outline.Count;
+        }
+        var sc = Map(origin, ex, ey, centre);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        int n = outline.Count;
+        int segments = radialCentre is null ? n : n - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            var a = Map(origin, ex, ey, outline[i]);
+            var b = Map(origin, ex, ey, outline[(i + 1) % n]);
+            Rlgl.Vertex2f(sc.X, sc.Y);
+            Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Vertex2f(b.X, b.Y);
+        }
+        Rlgl.End();
+    }
+
+    private static Vector2 Map(Vector2 origin, Vector2 ex, Vector2 ey, Vector2 local) => origin + ex * local.X + ey * local.Y;
+
+    private static void DrawPicture(Texture2D picture, UiImage image, Vector2 ll, Vector2 ex, Vector2 ey, float w, float h, float fill, Raylib_cs.Color color)
+    {
+        float u0 = 0, u1 = 1, v0 = 0, v1 = 1;
+        if (image.ImageKind == ImageKind.Filled && fill < 1f)
+        {
+            if (image.FillMethod == FillMethod.Vertical)
+            {
+                if (image.FillOrigin == 1) v0 = 1f - fill; else v1 = fill;
+            }
+            else
+            {
+                if (image.FillOrigin == 1) u0 = 1f - fill; else u1 = fill;
+            }
+        }
+        Rlgl.SetTexture(picture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        // Texture rows run top-down; the element's v runs bottom-up.
+        PictureCorner(ll, ex, ey, w, h, u0, v0);
+        PictureCorner(ll, ex, ey, w, h, u1, v0);
+        PictureCorner(ll, ex, ey, w, h, u1, v1);
+        PictureCorner(ll, ex, ey, w, h, u0, v1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void PictureCorner(Vector2 ll, Vector2 ex, Vector2 ey, float w, float h, float u, float v)
+    {
+        var p = ll + ex * (u * w) + ey * (v * h);
+        Rlgl.TexCoord2f(u, 1f - v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in pictures.Values)
+        {
+            if (t.Id != 0) Raylib.UnloadTexture(t);
+        }
+        pictures.Clear();
+    }
+}
