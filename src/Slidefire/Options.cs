@@ -15,6 +15,8 @@ public sealed class Options
           --screenshot FILE   save a PNG after --frames frames and quit
           --frames N          number of frames to run (headless or screenshot)
           --fps-report        print median / 99th-percentile frame time and fps at the end
+          --bench NAME        measure drawing without a frame cap: "gallery", or "cubes"
+                              (1,125 cubes merged, then one draw call per cube; --frames each)
 
         Headless (no window, fixed 1/60 s frames):
           --headless          run the game without a window
@@ -45,6 +47,7 @@ public sealed class Options
     public string Scene { get; private set; } = "game";
     public string? Screenshot { get; private set; }
     public bool FpsReport { get; private set; }
+    public string? Bench { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and the reason.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -90,6 +93,11 @@ public sealed class Options
                     string? scene = Next();
                     if (scene is not ("game" or "gallery")) { error = "--scene must be game or gallery"; return null; }
                     o.Scene = scene;
+                    break;
+                case "--bench":
+                    string? bench = Next();
+                    if (bench is not ("gallery" or "cubes")) { error = "--bench must be gallery or cubes"; return null; }
+                    o.Bench = bench;
                     break;
                 case "--window":
                     if (!TryWindow(Next(), out int w, out int h)) { error = "--window needs a size like 540x960"; return null; }

@@ -3,11 +3,15 @@ using Slidefire.Engine;
 
 namespace Slidefire.App;
 
-/// <summary>The game in a native window (see <see cref="DesktopHost"/>).</summary>
+/// <summary>The game in a native window (see <see cref="DesktopHost"/>), or one of the host's test scenes.</summary>
 public static class WindowRun
 {
+    private const int GalleryBuildIndex = 100;
+    private const int BenchFrames = 600;
+
     public static int Run(Options options)
     {
+        if (options.Bench is { } bench) return RunBench(options, bench);
         var settings = new HostSettings
         {
             Width = options.WindowWidth,
@@ -21,12 +25,48 @@ public static class WindowRun
 
     private static void BuildScene(string scene)
     {
-        if (scene == "gallery")
+        if (scene == "gallery") Open(GalleryBuildIndex, GalleryScene.Name, GalleryScene.Build);
+        else GameBoot.Start();
+    }
+
+    private static void Open(int index, string name, Action build)
+    {
+        SceneLoader.Register(index, name, build);
+        SceneLoader.LoadImmediately(name);
+    }
+
+    /// <summary>
+    /// Runs a test scene without a frame cap and prints its frame figures. The cube field is
+    /// measured twice in one run: merged per material first, then one draw call per cube.
+    /// </summary>
+    private static int RunBench(Options options, string bench)
+    {
+        int frames = options.Frames ?? BenchFrames;
+        int warm = DesktopHost.WarmUpFrames;
+        bool cubes = bench == "cubes";
+        var settings = new HostSettings
         {
-            SceneLoader.Register(0, GalleryScene.Name, GalleryScene.Build);
-            SceneLoader.LoadImmediately(GalleryScene.Name);
-            return;
-        }
-        PlaceholderScene.Build();
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Uncapped = true,
+            ScreenshotPath = options.Screenshot,
+            Frames = cubes ? 2 * (frames + warm) : frames + warm,
+            AfterFrame = (frame, host) =>
+            {
+                if (frame == frames + warm || frame == 2 * (frames + warm))
+                {
+                    string what = !cubes ? "gallery" : host.CubeMode == CubeDrawMode.Batched ? "cubes, merged per material" : "cubes, one draw call per cube";
+                    Console.WriteLine($"Slidefire bench ({what}, {options.WindowWidth}x{options.WindowHeight}, {host.LastCubeDrawCalls} cube draw calls): {host.Stats.Summarize()}");
+                }
+                if (cubes && frame == frames + warm) host.CubeMode = CubeDrawMode.OneCallPerCube;
+                // The first frames after the switch upload nothing new but are left out all the same.
+                if (cubes && frame == frames + 2 * warm) host.Stats.Clear();
+            },
+        };
+        return DesktopHost.Run(settings, () =>
+        {
+            if (cubes) Open(GalleryBuildIndex + 1, CubeFieldScene.Name, CubeFieldScene.Build);
+            else Open(GalleryBuildIndex, GalleryScene.Name, GalleryScene.Build);
+        });
     }
 }

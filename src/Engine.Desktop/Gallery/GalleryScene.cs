@@ -16,6 +16,9 @@ public static class GalleryScene
     private static readonly string[] poses = { "Idle", "Running", "Aim", "Hit" };
     private static readonly CharacterKind[] kinds = { CharacterKind.Player, CharacterKind.Enemy, CharacterKind.Boss, CharacterKind.BigBoss };
 
+    private static readonly Vector3 CameraAt = new(0f, 17.5f, -12.5f);
+    private static readonly Vector3 LookAt = new(0f, 0f, 4.6f);
+
     public static void Build()
     {
         using var _ = World.BeginBuild();
@@ -30,10 +33,10 @@ public static class GalleryScene
     {
         var cam = new SceneObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
-        cam.Transform.Position = new Vector3(0f, 15.5f, -8.5f);
-        cam.Transform.LookAt(new Vector3(0f, 0f, 6.4f));
+        cam.Transform.Position = CameraAt;
+        cam.Transform.LookAt(LookAt);
         var camera = cam.Add<Camera>();
-        camera.FieldOfView = 52f;
+        camera.FieldOfView = 48f;
         camera.ClearColor = Color.FromBytes(92, 148, 196);
     }
 
@@ -62,11 +65,11 @@ public static class GalleryScene
         {
             for (int col = 0; col < kinds.Length; col++)
             {
-                var pos = new Vector3(-4.6f + col * 3.05f, 0f, 11.4f - row * 3.2f);
+                var pos = new Vector3(-3.9f + col * 2.6f, 0f, 10.6f - row * 2.8f);
                 Fighter(kinds[col], poses[row], pos, flashing: false);
             }
         }
-        Fighter(CharacterKind.Player, "Idle", new Vector3(5.6f, 0f, -0.4f), flashing: true);
+        Fighter(CharacterKind.Player, "Idle", new Vector3(3.9f, 0f, -1.2f), flashing: true);
     }
 
     private static void Fighter(CharacterKind kind, string pose, Vector3 position, bool flashing)
@@ -117,7 +120,7 @@ public static class GalleryScene
     private static void BuildEffects()
     {
         var sparks = new SceneObject("Sparks");
-        sparks.Transform.Position = new Vector3(-5.4f, 0.4f, -0.2f);
+        sparks.Transform.Position = new Vector3(-3.9f, 0.2f, -1.2f);
         sparks.Transform.Rotation = Rotations.FromEuler(-90f, 0f, 0f);
         var emitter = sparks.Add<ParticleEmitter>();
         emitter.RatePerSecond = 40f;
@@ -145,16 +148,17 @@ public static class GalleryScene
         trail.EndWidth = 0f;
         trail.StartColor = Color.FromBytes(120, 240, 255);
         trail.EndColor = Color.FromBytes(40, 120, 255, 0);
-        comet.Add<Orbit>().Centre = new Vector3(-1.6f, 1.2f, -0.4f);
+        comet.Add<Orbit>().Centre = new Vector3(-1.3f, 1.2f, -1.2f);
 
         var shapes = new SceneObject("Shapes");
-        Shape(shapes, MeshKind.Sphere, new Vector3(1.2f, 0.5f, -0.6f), Color.FromBytes(90, 200, 120));
-        Shape(shapes, MeshKind.Capsule, new Vector3(2.4f, 1f, -0.6f), Color.FromBytes(240, 150, 60), 0.5f);
-        Shape(shapes, MeshKind.Cylinder, new Vector3(3.6f, 0.5f, -0.6f), Color.FromBytes(200, 90, 200), 0.5f);
+        Shape(shapes, MeshKind.Sphere, new Vector3(0.6f, 0.5f, -1.6f), Color.FromBytes(90, 200, 120));
+        Shape(shapes, MeshKind.Capsule, new Vector3(1.5f, 0.5f, -1.6f), Color.FromBytes(240, 150, 60), 0.5f);
+        Shape(shapes, MeshKind.Cylinder, new Vector3(2.4f, 0.5f, -1.6f), Color.FromBytes(200, 90, 200), 0.5f);
 
         var label = new SceneObject("Label");
-        label.Transform.Position = new Vector3(0f, 5.2f, 13.6f);
-        label.Transform.Rotation = Rotations.FromEuler(38f, 0f, 0f);
+        // Turned like the camera, so it reads straight on.
+        label.Transform.Position = new Vector3(0f, 3.4f, 12.6f);
+        label.Transform.Rotation = Rotations.LookRotation(LookAt - CameraAt, Vector3.UnitY);
         var text = label.Add<Text3D>();
         text.Text = "<b>+25</b> <color=#ffd54a>coins</color>";
         text.Size = 1.3f;
@@ -177,21 +181,21 @@ public static class GalleryScene
         canvasObj.Add<Canvas>();
 
         // Top: a panel with styled text.
-        var panel = Element("Panel", canvasObj, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1000f, 250f));
+        var panel = Element("Panel", canvasObj, new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(1000f, 220f));
         Image(panel, Color.FromBytes(20, 26, 40, 215), "RoundedPanel");
-        var title = Element("Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(940f, 110f));
+        var title = Element("Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 34f), new Vector2(940f, 100f));
         Text(title, "<b>SLIDEFIRE</b> GALLERY", 86f, Color.White);
-        var line = Element("Styles", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -62f), new Vector2(940f, 80f));
+        var line = Element("Styles", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -54f), new Vector2(940f, 70f));
         Text(line, "<b>Bold</b>, <i>italic</i> and <color=#ffd54a>coloured</color> text", 52f, Color.FromBytes(210, 220, 235));
 
         // Bottom: fills and a button.
-        var strip = Element("Strip", canvasObj, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1000f, 400f), pivot: new Vector2(0.5f, 0f));
+        var strip = Element("Strip", canvasObj, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(1000f, 380f), pivot: new Vector2(0.5f, 0f));
         Image(strip, Color.FromBytes(20, 26, 40, 215), "RoundedPanel");
         float[] amounts = { 0.25f, 0.5f, 0.75f, 1f };
         for (int i = 0; i < amounts.Length; i++)
         {
             float x = -330f + i * 220f;
-            var back = Element($"Bar back {i}", strip, new Vector2(0.5f, 1f), new Vector2(x, -60f), new Vector2(190f, 36f));
+            var back = Element($"Bar back {i}", strip, new Vector2(0.5f, 1f), new Vector2(x, -48f), new Vector2(190f, 36f));
             Image(back, Color.FromBytes(60, 66, 80), null);
             var bar = Element($"Bar {i}", back, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 36f));
             var img = Image(bar, Color.FromBytes(98, 214, 96), null);
@@ -199,7 +203,9 @@ public static class GalleryScene
             img.FillMethod = FillMethod.Horizontal;
             img.FillAmount = amounts[i];
 
-            var dial = Element($"Dial {i}", strip, new Vector2(0.5f, 1f), new Vector2(x, -170f), new Vector2(130f, 130f));
+            var socket = Element($"Dial back {i}", strip, new Vector2(0.5f, 1f), new Vector2(x, -120f), new Vector2(130f, 130f));
+            Image(socket, Color.FromBytes(60, 66, 80), "Circle");
+            var dial = Element($"Dial {i}", socket, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 130f));
             var d = Image(dial, Color.FromBytes(255, 196, 60), "Circle");
             d.ImageKind = ImageKind.Filled;
             d.FillMethod = FillMethod.Radial360;

@@ -28,6 +28,9 @@ public sealed class DesktopHost
 
     public FrameStats Stats => stats;
 
+    /// <summary>Draw calls the level cubes took in the last frame.</summary>
+    public int LastCubeDrawCalls { get; private set; }
+
     /// <summary>Opens the window, calls <paramref name="buildScene"/>, runs until closed; returns the process exit code.</summary>
     public static int Run(HostSettings settings, Action buildScene)
     {
@@ -68,6 +71,7 @@ public sealed class DesktopHost
 
             Raylib.BeginDrawing();
             painter.Draw(width, height, settings.CubeMode);
+            LastCubeDrawCalls = painter.CubeDrawCalls;
             frame++;
             bool last_ = settings.Frames is int n && frame >= n;
             if (last_ && settings.ScreenshotPath is string shot && !Screenshot.Save(shot)) exitCode = 3;
