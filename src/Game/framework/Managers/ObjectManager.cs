@@ -6,6 +6,9 @@ public class ObjectManager : Singleton<ObjectManager>
 {
     public const string BULLET_PARENT_NAME = "BulletParents";
 
+    /// <summary>The orthographic camera that turns screen positions into world positions (touch input, the money display).</summary>
+    public Camera? OrthoCamera;
+
     private Transform? bulletParent;
 
     public Transform? BulletParent => bulletParent;

@@ -45,6 +45,22 @@ public sealed class FB_Init
         KestrovaSDKUtils.LogMessage("CustomEvent : " + customEventType);
     }
 
+    /// <summary>A money event: "cash_spent" for a negative change, "cash_earned" otherwise (0 included); every field as text.</summary>
+    public void TransactionEvent(int changeAmount, int finalAmount, int level, string source)
+    {
+        if (!initialized) return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string name = changeAmount < 0 ? "cash_spent" : "cash_earned";
+        AnalyticsEventLog.Append(name,
+        [
+            new KeyValuePair<string, object?>("change_amount", changeAmount.ToString(inv)),
+            new KeyValuePair<string, object?>("final_amount", finalAmount.ToString(inv)),
+            new KeyValuePair<string, object?>("source", source),
+            new KeyValuePair<string, object?>("level", level.ToString(inv)),
+        ]);
+        KestrovaSDKUtils.LogMessage(string.Format(inv, "Transaction Event -> changeAmount {0} finalAmount {1} source {2}", changeAmount, finalAmount, source));
+    }
+
     private void LevelEvent(string name, int level, string message)
     {
         if (!initialized) return;

@@ -1,0 +1,10 @@
+using Slidefire.Engine;
+
+/// <summary>What every fighter's movement tells the combat code: how fast it goes and whether it is on the way.</summary>
+public abstract class MovementBase : Behaviour
+{
+    /// <summary>World units per second.</summary>
+    public float movementSpeed;
+
+    public abstract bool IsMoving();
+}

@@ -1,0 +1,201 @@
+using System.Text.Json;
+using Kestrova;
+using Slidefire.Engine;
+using Slidefire.Platform;
+
+namespace Game.Tests.Economy;
+
+public sealed class GameDataControllerTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "slidefire-gamedata-" + Guid.NewGuid().ToString("N"));
+    private readonly DataManager store = new() { Name = "DataManager" };
+
+    public GameDataControllerTests()
+    {
+        EngineRuntime.Reset();
+        ActionManager.ClearActionManagerData();
+        Directory.CreateDirectory(folder);
+        DataFolder.Override(folder);
+        PreferenceStore.DeleteAll();
+    }
+
+    /// <summary>The analytics events written so far: name and parameters.</summary>
+    private List<(string name, JsonElement parameters)> Events()
+    {
+        var events = new List<(string, JsonElement)>();
+        if (!File.Exists(AnalyticsEventLog.FilePath)) return events;
+        foreach (string line in File.ReadAllLines(AnalyticsEventLog.FilePath))
+        {
+            using var doc = JsonDocument.Parse(line);
+            events.Add((doc.RootElement.GetProperty("event").GetString()!, doc.RootElement.GetProperty("params").Clone()));
+        }
+        return events;
+    }
+
+    public void Dispose()
+    {
+        DataFolder.Override(null);
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    private string RecordPath => Path.Combine(folder, "GameData.json");
+
+    private GameDataController CreateController()
+    {
+        GameDataController controller;
+        using (World.BeginBuild())
+        {
+            controller = new SceneObject("GameDataController").Add<GameDataController>();
+            controller.dataManager = store;
+        }
+        return controller;
+    }
+
+    private GameData? Initialized(out int bullets)
+    {
+        GameData? published = null;
+        int changed = -1;
+        ActionManager.DataInitialized += d => published = d;
+        ActionManager.ChangeBullet += n => changed = n;
+        CreateController();
+        new HeadlessDriver().Step(1);
+        bullets = changed;
+        return published;
+    }
+
+    private void WriteRecord(int damage) =>
+        File.WriteAllText(RecordPath, "{ \"name\": [ { \"playerDamage\": " + damage + ", \"playerFireRate\": 1, \"playerHealth\": 2, \"playerMovementSpeed\": 3, \"playerRange\": 4 } ] }");
+
+    [Fact]
+    public void FirstStartPublishesZerosAndWritesNothing()
+    {
+        var data = Initialized(out int bullets);
+        Assert.NotNull(data);
+        Assert.Equal([0, 0, 0, 0, 0], new[] { data.playerDamage, data.playerFireRate, data.playerHealth, data.playerMovementSpeed, data.playerRange });
+        Assert.Equal(0, bullets);
+        Assert.Same(data, ActionManager.GetData?.Invoke());
+        Assert.False(File.Exists(RecordPath));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(100, 3)]
+    public void DamageBoughtDuringTheTutorialIsResetInMemoryOnly(int tutorialIndex, int expectedDamage)
+    {
+        WriteRecord(3);
+        PrefManager.SetTutorialIndex(tutorialIndex);
+        var data = Initialized(out _);
+        Assert.NotNull(data);
+        Assert.Equal(expectedDamage, data.playerDamage);
+        Assert.Equal(3, data.playerMovementSpeed);
+        Assert.Equal(3, store.ReadJson<GameData>(false, false)![0].playerDamage);
+    }
+
+    [Fact]
+    public void TwoRangePurchasesAreSavedAndReportedWithTheirNewLevel()
+    {
+        PrefManager.SetLevel(4);
+        var updates = new List<(int range, UpgradeType type)>();
+        ActionManager.DataUpdated += (d, t) => updates.Add((store.ReadJson<GameData>(false, false)![0].playerRange, t));
+        Initialized(out _);
+
+        ActionManager.UpdateData!(UpgradeType.Range);
+        ActionManager.UpdateData!(UpgradeType.Range);
+
+        Assert.Equal(2, store.ReadJson<GameData>(false, false)!.Single().playerRange);
+        // Listeners only ever see a record that is already on disk.
+        Assert.Equal([(1, UpgradeType.Range), (2, UpgradeType.Range)], updates);
+        var events = Events();
+        Assert.Equal(2, events.Count);
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal("shoot_range_upgrade", events[i].name);
+            Assert.Equal(4, events[i].parameters.GetProperty("level").GetInt32());
+            Assert.Equal(i + 1, events[i].parameters.GetProperty("player_range_upgrade").GetInt32());
+        }
+        Assert.False(File.Exists(RecordPath + AtomicFile.TemporarySuffix));
+    }
+
+    [Fact]
+    public void UnknownUpgradeChangesNothingAndReportsNothing()
+    {
+        int updated = 0;
+        ActionManager.DataUpdated += (_, _) => updated++;
+        var data = Initialized(out _)!;
+        ActionManager.UpdateData!((UpgradeType)0);
+        Assert.Equal(0, updated);
+        Assert.Empty(Events());
+        Assert.False(File.Exists(RecordPath));
+        Assert.Equal(0, data.playerDamage + data.playerFireRate + data.playerHealth + data.playerMovementSpeed + data.playerRange);
+    }
+
+    [Theory]
+    [InlineData(1, -1, 0)]
+    [InlineData(0, -1, -1)]
+    [InlineData(7, 5, 12)]
+    public void AddBulletStoresAndAnnouncesTheNewCount(int stored, int change, int expected)
+    {
+        PrefManager.SetBulletCount(stored);
+        Initialized(out int published);
+        Assert.Equal(stored, published);
+        int announced = int.MinValue;
+        ActionManager.ChangeBullet += n => announced = n;
+        ActionManager.AddBullet!(change);
+        Assert.Equal(expected, PrefManager.GetBulletCount);
+        Assert.Equal(expected, announced);
+    }
+
+    [Fact]
+    public void MoneyTransactionBooksTheAmountWithoutAFloor()
+    {
+        PrefManager.SetMoney(20);
+        int changes = 0;
+        ActionManager.OnMoneyChanged += () => changes++;
+        Initialized(out _);
+        ActionManager.OnMoneyTransaction!(TransactionSourceType.PlayerRangeUpgrade, -30);
+        Assert.Equal(-10, PrefManager.GetMoney);
+        Assert.Equal(1, changes);
+    }
+
+    [Fact]
+    public void NoBulletHintIsGivenOnceEver()
+    {
+        Initialized(out _);
+        Assert.False(PreferenceStore.HasKey(GameDataController.PKEY_NO_BULLET));
+        ActionManager.NoBullet!();
+        Assert.Equal(1, PreferenceStore.GetInt(GameDataController.PKEY_NO_BULLET, 0));
+        int hideHandlers = ActionManager.OnBulletCollect!.GetInvocationList().Length;
+
+        ActionManager.NoBullet!();
+        Assert.Equal(hideHandlers, ActionManager.OnBulletCollect!.GetInvocationList().Length);
+
+        // A new scene (a restart) still remembers the hint was shown.
+        foreach (var old in World.FindAll<GameDataController>()) SceneObject.Destroy(old.Owner);
+        ActionManager.ClearActionManagerData();
+        Initialized(out _);
+        ActionManager.NoBullet!();
+        Assert.Null(ActionManager.OnBulletCollect);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ \"name\": [ { \"playerDamage\": 2, \"playerFire")]
+    [InlineData("not json at all")]
+    [InlineData("{ \"name\": [] }")]
+    public void UnreadableRecordIsKeptAsideAndPlayStartsFromZero(string content)
+    {
+        File.WriteAllText(RecordPath, content);
+        PrefManager.SetTutorialIndex(100);
+        var data = Initialized(out _);
+        Assert.NotNull(data);
+        Assert.Equal(0, data.playerDamage + data.playerFireRate + data.playerHealth + data.playerMovementSpeed + data.playerRange);
+        Assert.False(File.Exists(RecordPath));
+        Assert.Equal(content, File.ReadAllText(RecordPath + GameDataController.CORRUPT_SUFFIX));
+        Assert.True(EngineLog.ErrorCount > 0);
+
+        // The next purchase starts a fresh, readable record.
+        ActionManager.UpdateData!(UpgradeType.Damage);
+        Assert.Equal(1, store.ReadJson<GameData>(false, false)!.Single().playerDamage);
+    }
+}

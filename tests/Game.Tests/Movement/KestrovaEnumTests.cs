@@ -1,0 +1,39 @@
+namespace Game.Tests.Movement;
+
+public class KestrovaEnumTests
+{
+    [Theory]
+    [InlineData(UpgradeType.Damage, TransactionSourceType.PlayerSpeedUpgrade)]
+    [InlineData(UpgradeType.FireRate, TransactionSourceType.PlayerFireRateUpgrade)]
+    [InlineData(UpgradeType.MaxHP, TransactionSourceType.PlayerHealthUpgrade)]
+    [InlineData(UpgradeType.MovementSpeed, TransactionSourceType.PlayerMovementSpeedUpgrade)]
+    [InlineData(UpgradeType.Range, TransactionSourceType.PlayerRangeUpgrade)]
+    [InlineData((UpgradeType)0, TransactionSourceType.Missing)]
+    [InlineData((UpgradeType)6, TransactionSourceType.Missing)]
+    public void PurchaseSourceIsTheUpgradeValueMinusOne(UpgradeType type, TransactionSourceType expected) =>
+        Assert.Equal(expected, KestrovaEnum.GetTransactionSourceType(type));
+
+    [Theory]
+    [InlineData(SwipeDirection.Up, SwipeDirection.Down, true)]
+    [InlineData(SwipeDirection.Left, SwipeDirection.Right, true)]
+    [InlineData(SwipeDirection.Right, SwipeDirection.Left, true)]
+    [InlineData(SwipeDirection.Up, SwipeDirection.Left, false)]
+    [InlineData(SwipeDirection.Up, SwipeDirection.Up, false)]
+    [InlineData(SwipeDirection.None, SwipeDirection.None, false)]
+    [InlineData(SwipeDirection.None, SwipeDirection.Up, false)]
+    public void ReversePairs(SwipeDirection a, SwipeDirection b, bool expected) =>
+        Assert.Equal(expected, KestrovaEnum.IsReverse(a, b));
+
+    [Theory]
+    [InlineData(SwipeDirection.Up, SwipeDirection.Down)]
+    [InlineData(SwipeDirection.Down, SwipeDirection.Up)]
+    [InlineData(SwipeDirection.Left, SwipeDirection.Right)]
+    [InlineData(SwipeDirection.Right, SwipeDirection.Left)]
+    [InlineData(SwipeDirection.None, SwipeDirection.None)]
+    [InlineData((SwipeDirection)7, SwipeDirection.None)]
+    public void ReverseDirection(SwipeDirection direction, SwipeDirection expected)
+    {
+        Assert.Equal(expected, KestrovaEnum.GetReverseDirection(direction));
+        Assert.Equal(-KestrovaEnum.GetDirection(direction), KestrovaEnum.GetDirection(expected));
+    }
+}
