@@ -77,14 +77,6 @@ internal sealed class WorldPainter : IDisposable
             else DrawShape(r, material);
         }
         if (cubeMode == CubeDrawMode.Batched) DrawCubeGroups();
-        else
-        {
-            for (int i = 0; i < all.Count; i++)
-            {
-                var r = all[i];
-                if (r.Mesh == MeshKind.Cube && r.IsVisible && (mask & (1 << r.Owner.Layer)) != 0 && !SurfaceLook.IsSeeThrough(r.SharedMaterial)) CubeDrawCalls++;
-            }
-        }
 
         // See-through shapes last, farthest first, without writing depth.
         var eye = camera.Transform.Position;
