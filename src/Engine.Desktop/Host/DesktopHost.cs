@@ -54,14 +54,21 @@ public sealed class DesktopHost
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         int frame = 0;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         bool quit = false;
         while (!quit && !Raylib.WindowShouldClose())
         {
             long now = clock.ElapsedTicks;
             float dt = (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             if (frame == 0) dt = 1f / 60f;
-            else if (frame > WarmUpFrames) stats.Add(dt);
+            else if (frame > WarmUpFrames)
+            {
+                stats.Add(dt);
+                stats.AddAllocated(allocated - allocatedBefore);
+            }
+            allocatedBefore = allocated;
 
             SyncScreenSize();
 

@@ -12,6 +12,11 @@ public sealed class FrameStats
 
     public int Count { get; private set; }
 
+    /// <summary>Bytes the main thread allocated during the recorded frames.</summary>
+    public long AllocatedBytes { get; private set; }
+
+    public void AddAllocated(long bytes) => AllocatedBytes += Math.Max(0, bytes);
+
     /// <summary>Records one frame of <paramref name="seconds"/>; grows rarely (doubling).</summary>
     public void Add(float seconds)
     {
@@ -21,7 +26,11 @@ public sealed class FrameStats
     }
 
     /// <summary>Forgets what came before (e.g. the first frames that load the scene).</summary>
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        AllocatedBytes = 0;
+    }
 
     public FrameSummary Summarize()
     {
@@ -35,7 +44,8 @@ public sealed class FrameStats
             Count,
             Percentile(sorted, 0.5),
             Percentile(sorted, 0.99),
-            total > 0 ? Count / total : 0);
+            total > 0 ? Count / total : 0,
+            AllocatedBytes / (double)Count);
     }
 
     /// <summary>Nearest-rank percentile of an ascending array: the smallest sample at or above the fraction.</summary>
@@ -46,11 +56,11 @@ public sealed class FrameStats
     }
 }
 
-/// <summary>Median and 99th-percentile frame time in seconds, and the mean frames per second.</summary>
-public readonly record struct FrameSummary(int Frames, float Median, float P99, double FramesPerSecond)
+/// <summary>Median and 99th-percentile frame time in seconds, the mean frames per second and the main thread's allocation per frame.</summary>
+public readonly record struct FrameSummary(int Frames, float Median, float P99, double FramesPerSecond, double BytesPerFrame = 0)
 {
     public override string ToString() => Frames == 0
         ? "no frames measured"
         : string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{Frames} frames: median {Median * 1000f:0.00} ms, 99th percentile {P99 * 1000f:0.00} ms, {FramesPerSecond:0.0} fps");
+            $"{Frames} frames: median {Median * 1000f:0.00} ms, 99th percentile {P99 * 1000f:0.00} ms, {FramesPerSecond:0.0} fps, {BytesPerFrame:0} bytes allocated per frame");
 }
