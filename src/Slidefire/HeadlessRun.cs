@@ -42,6 +42,7 @@ public static class HeadlessRun
         var allocated = new long[frames];
         double startupMs = -1;
         bool tapped = false, released = false;
+        var walker = autoplay ? new AutoplayWalker() : null;
 
         GameBoot.Start();
         var clock = new Stopwatch();
@@ -63,10 +64,13 @@ public static class HeadlessRun
                 InputFeed.TouchUp(0);
                 released = true;
             }
+            else if (released) walker?.AfterFrame();
             if (autoplay && !tapped && startupMs >= 0) tapped = PressPlay();
         }
 
-        return Build(frames, simMs, allocated, startupMs);
+        var report = Build(frames, simMs, allocated, startupMs);
+        walker?.Contribute(report);
+        return report;
     }
 
     private static bool IsGameScenePlayable() =>

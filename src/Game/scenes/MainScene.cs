@@ -21,6 +21,9 @@ public static class MainScene
         light.Transform.LocalEulerAngles = new System.Numerics.Vector3(50f, -30f, 0f);
 
         new SceneObject(nameof(ObjectManager)).Add<ObjectManager>();
+        var player = PlayerPrefab.Build();
+        GameView.Setup(camera, player.Transform);
+        GameView.AddGameData();
 
         var pool = new SceneObject(nameof(PoolManager)).Add<PoolManager>();
         pool.pools.AddRange(PoolSettings.Load(POOL_SETTINGS));

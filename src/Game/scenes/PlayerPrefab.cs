@@ -1,0 +1,31 @@
+using System.Numerics;
+using Kestrova;
+using Slidefire.Engine;
+
+/// <summary>
+/// The player's character as the game scene holds it: the movement on the grid, wired to the
+/// movement-speed table, and the body the host draws. The home places it on its start cube.
+/// </summary>
+public static class PlayerPrefab
+{
+    public const string NAME = "Player";
+
+    /// <summary>The character's position is the centre of the cube it stands on; the body stands on the cube's top.</summary>
+    public const float BODY_HEIGHT = 0.5f;
+
+    public static SceneObject Build(Transform? parent = null)
+    {
+        var player = new SceneObject(NAME, parent) { Tag = KestrovaUtil.TAG_PLAYER, Layer = Layers.Player };
+        using (World.BeginBuild())
+        {
+            var movement = player.Add<PlayerMovementController>();
+            movement.movementSpeedScriptable = UpgradeAssets.Load(UpgradeType.MovementSpeed);
+            movement.layerMask = 1 << Layers.Way;
+
+            var body = new SceneObject("Body", player.Transform) { Layer = Layers.Player };
+            body.Transform.LocalPosition = new Vector3(0f, BODY_HEIGHT, 0f);
+            body.Add(new MeshRenderer { Mesh = MeshKind.Character, Character = CharacterKind.Player });
+        }
+        return player;
+    }
+}

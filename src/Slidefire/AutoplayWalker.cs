@@ -1,0 +1,154 @@
+using System.Numerics;
+using Kestrova;
+using Slidefire.Engine;
+
+namespace Slidefire.App;
+
+/// <summary>
+/// Plays the walking part of the game in a headless run as a person would: once the game runs,
+/// it drags a finger across the screen (through the same touch input a player's finger feeds),
+/// each time towards the line of cubes with the most cubes it has not stood on yet, preferring
+/// the way forward into the levels. It only looks at the world to choose; it moves nothing itself.
+/// </summary>
+public sealed class AutoplayWalker
+{
+    private const int TOUCH_ID = 7;
+    private const float DRAG_UNITS = 1.5f;
+    private const int MAX_WAIT_FRAMES = 600;
+    private static readonly SwipeDirection[] directions = [SwipeDirection.Up, SwipeDirection.Left, SwipeDirection.Right, SwipeDirection.Down];
+
+    private enum Gesture { Idle, Pressed, Dragged }
+
+    private readonly HashSet<long> visited = new(8192);
+    private readonly Action countSwipe;
+    private readonly Action<Vector3> takeWay;
+    private PlayerMovementController? player;
+    private Gesture gesture;
+    private Vector2 pressAt;
+    private SwipeDirection heading;
+    private SwipeDirection lastHeading;
+    private int waitFrames;
+    private Vector3? probed;
+
+    public AutoplayWalker()
+    {
+        countSwipe = () => Swipes++;
+        takeWay = p => probed = p;
+    }
+
+    /// <summary>Swipe commands the character received.</summary>
+    public int Swipes { get; private set; }
+
+    /// <summary>Distinct walkable cubes the character has stood on (passing over a cube counts).</summary>
+    public int CellsVisited => visited.Count;
+
+    public float PlayerZ => player is not null && player.IsAlive() ? player.Transform.Position.Z : 0f;
+
+    /// <summary>Runs after each frame of the headless loop; its touches reach the game in the next frame.</summary>
+    public void AfterFrame()
+    {
+        if (!FindPlayer(out var p)) return;
+        if (GameManager.Instance is not { ExecuteGame: true }) return;
+        MarkCell(p.Transform.Position);
+
+        switch (gesture)
+        {
+            case Gesture.Pressed:
+                InputFeed.TouchMove(TOUCH_ID, pressAt + DragOffset(heading));
+                gesture = Gesture.Dragged;
+                return;
+            case Gesture.Dragged:
+                InputFeed.TouchUp(TOUCH_ID);
+                gesture = Gesture.Idle;
+                waitFrames = 0;
+                return;
+        }
+
+        if (p.moveType != MoveType.CanMove && ++waitFrames < MAX_WAIT_FRAMES) return;
+        heading = Choose(p);
+        if (heading == SwipeDirection.None) return;
+        lastHeading = heading;
+        pressAt = new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f);
+        InputFeed.TouchDown(TOUCH_ID, pressAt);
+        gesture = Gesture.Pressed;
+    }
+
+    public void Contribute(RunReport report)
+    {
+        report.Set("swipes", Swipes);
+        report.Set("cellsVisited", CellsVisited);
+        report.Set("playerZ", PlayerZ);
+    }
+
+    private bool FindPlayer(out PlayerMovementController p)
+    {
+        if (player is null || !player.IsAlive())
+        {
+            player = World.FindFirst<PlayerMovementController>();
+            // A new scene has a fresh hub; listen again.
+            if (player is not null) ActionManager.OnSwipe += countSwipe;
+        }
+        p = player!;
+        return player is not null;
+    }
+
+    private SwipeDirection Choose(PlayerMovementController p)
+    {
+        var from = p.Transform.Position;
+        var best = SwipeDirection.None;
+        int bestScore = int.MinValue;
+        foreach (var d in directions)
+        {
+            probed = null;
+            p.FindWay(KestrovaEnum.GetDirection(d), takeWay);
+            if (probed is not { } to) continue;
+            int score = UnvisitedBetween(from, to) * 10;
+            if (d == SwipeDirection.Up) score += 4;
+            if (KestrovaEnum.IsReverse(d, lastHeading)) score -= 3;
+            score += GameRandom.Range(0, 3);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = d;
+            }
+        }
+        return best;
+    }
+
+    private int UnvisitedBetween(Vector3 from, Vector3 to)
+    {
+        float length = Vector3.Distance(from, to);
+        int steps = Math.Max(1, (int)MathF.Round(length / MovementSpacing));
+        int count = 0;
+        for (int i = 1; i <= steps; i++)
+        {
+            if (!visited.Contains(CellKey(Vector3.Lerp(from, to, i / (float)steps)))) count++;
+        }
+        return count;
+    }
+
+    private const float MovementSpacing = 1.02f;
+
+    private void MarkCell(Vector3 position) => visited.Add(CellKey(position));
+
+    private static long CellKey(Vector3 p) =>
+        ((long)(int)MathF.Round(p.X / MovementSpacing) << 32) ^ (uint)(int)MathF.Round(p.Z / MovementSpacing);
+
+    /// <summary>Screen pixels of a drag of <see cref="DRAG_UNITS"/> in the touch camera's world, in that direction.</summary>
+    private static Vector2 DragOffset(SwipeDirection d)
+    {
+        var ortho = ObjectManager.Instance?.OrthoCamera;
+        var step = d switch
+        {
+            SwipeDirection.Up => Vector3.UnitY,
+            SwipeDirection.Down => -Vector3.UnitY,
+            SwipeDirection.Left => -Vector3.UnitX,
+            _ => Vector3.UnitX,
+        } * DRAG_UNITS;
+        if (ortho is null) return new Vector2(step.X, step.Y) * 100f;
+        var origin = ortho.Transform.Position + ortho.Transform.Forward;
+        var a = ortho.WorldToScreenPoint(origin);
+        var b = ortho.WorldToScreenPoint(origin + step);
+        return new Vector2(b.X - a.X, b.Y - a.Y);
+    }
+}
