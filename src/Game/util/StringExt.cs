@@ -1,6 +1,6 @@
 namespace Kestrova
 {
-    public static class StringExt
+    public static partial class StringExt
     {
         public static bool IsNullOrEmpty(this string? text) => string.IsNullOrEmpty(text);
 

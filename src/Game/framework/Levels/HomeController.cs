@@ -1,8 +1,142 @@
+using System.Numerics;
+using Kestrova;
 using Slidefire.Engine;
 
-/// <summary>The home area in front of the levels.</summary>
-public class HomeController : Behaviour
+/// <summary>
+/// The home area, and the keeper of the walk: the ordered parts [home, oldest … newest], the
+/// active one, its door, the stored level, and dropping the part behind the player once they
+/// have walked into the next one.
+/// </summary>
+public class HomeController : LevelPart
 {
-    public Transform? startCube;
-    public System.Numerics.Vector3 GetArrowPos() => default;
+    public const string HOME_NAME = "Level - Home";
+    public const int NEXT_LEVEL_DELAY_MS = 500;
+    public const float DROP_DELAY_SECONDS = 1f;
+
+    public List<LevelPart> levelParts = new();
+    public LevelPart? activeLevel;
+    public LevelManager? levelManager;
+    public Player? player;
+    public FB_Init? fbInit;
+
+    // Set when the active part was cleared before the part after it was attached: that part
+    // becomes active as soon as it arrives.
+    private bool waitingForNextPart;
+
+    /// <summary>Numbered parts attached since the scene began.</summary>
+    public int PartsAttached { get; private set; }
+
+    public bool IsWaitingForNextPart => waitingForNextPart;
+
+    protected override void OnStart()
+    {
+        Owner.Name = HOME_NAME;
+        ActionManager.EnemyDead += EnemyDead;
+        ActionManager.LevelCompleted += LevelCompleted;
+        ActionManager.LevelCreated?.Invoke(this);
+        ActionManager.MoveEnd += MoveEnd;
+        ActionManager.GetHome += GetHome;
+        // The home is built inside the managers' boot, so they exist by now; asking for them must not boot a second game.
+        levelManager ??= World.FindFirst<KestrovaManagers>()?.LevelManager;
+        player ??= Player.Instance;
+        fbInit ??= FB_Init.Instance;
+    }
+
+    private HomeController GetHome() => this;
+
+    public void Init() => OpenDoor();
+
+    public void AddPart(LevelPart levelPart)
+    {
+        if (levelPart != this)
+        {
+            PartsAttached++;
+            // Enemies of a part can die while it is still being built; they are no longer owed.
+            levelPart.enemyList.RemoveAll(e => !e.IsAlive() || !e.Owner.ActiveInHierarchy);
+        }
+        levelParts.Add(levelPart);
+        if (levelParts.Count == 2)
+        {
+            activeLevel = levelPart;
+        }
+        else if (waitingForNextPart && levelPart != this)
+        {
+            waitingForNextPart = false;
+            Activate(levelPart);
+        }
+    }
+
+    public LevelPart GetLastPart()
+    {
+        if (levelParts.Count == 0) AddPart(this);
+        return levelParts[^1];
+    }
+
+    public void EnemyDead(ControlBase enemy)
+    {
+        if (activeLevel is null) return;
+        // An enemy of a part ahead can be shot before its part is active; that part must not wait for it.
+        if (!activeLevel.enemyList.Contains(enemy) && ForgetElsewhere(enemy)) return;
+        activeLevel.RemoveEnemy(enemy);
+    }
+
+    public void LevelCompleted()
+    {
+        if (activeLevel is null || waitingForNextPart) return;
+        activeLevel.OpenDoor();
+        int index = levelParts.IndexOf(activeLevel);
+        LevelPart? next = index >= 0 && index + 1 < levelParts.Count ? levelParts[index + 1] : null;
+        if (next is not null) activeLevel = next;
+        else waitingForNextPart = true;
+
+        fbInit?.CompletedLevelEvent(PrefManager.GetLevel);
+        PrefManager.IncrementLevel();
+        fbInit?.StartLevelEvent(PrefManager.GetLevel);
+        ActionManager.OnKillAllEnemy?.Invoke();
+
+        if (next is not null && next.enemyList.Count == 0) Activate(next);
+    }
+
+    public void MoveEnd() => MoveEndAsync().Forget();
+
+    private async GameTask MoveEndAsync()
+    {
+        if (activeLevel is null || levelParts.Count < 2 || levelParts.IndexOf(activeLevel) == 1) return;
+        if (!player.IsAlive() || !(player!.Transform.Position.Z > activeLevel.GetStartPos().Z)) return;
+
+        var behind = levelParts[1];
+        levelParts.RemoveAt(1);
+        behind.SendAllObjectToPool();
+        SceneObject.Destroy(behind.Owner, DROP_DELAY_SECONDS);
+
+        Repivot(Transform, GetDungeonPos());
+        Transform.Position = activeLevel.GetStartPos() + new Vector3(0f, 0f, -1f);
+
+        // The stored level is the active part's, unless that part is already cleared and the
+        // stored level has moved on to the part still missing.
+        int ahead = waitingForNextPart ? 0 : 1;
+        await Wait.Delay(NEXT_LEVEL_DELAY_MS);
+        levelManager?.CreateNewLevel(PrefManager.GetLevel + ahead, true);
+        ActionManager.OnGoNextLevel?.Invoke();
+    }
+
+    public Vector3 GetArrowPos() => activeLevel?.areaText?.Transform.Position ?? Vector3.Zero;
+
+    public Vector3 GetActiveStartPos() => activeLevel?.GetStartPos() ?? GetStartPos();
+
+    private void Activate(LevelPart part)
+    {
+        activeLevel = part;
+        // Its enemies may all have died before it became active; nothing else would complete it.
+        if (part.enemyList.Count == 0) ActionManager.LevelCompleted?.Invoke();
+    }
+
+    /// <summary>Takes a dead enemy out of a part that is not the active one; true when one held it.</summary>
+    private bool ForgetElsewhere(ControlBase enemy)
+    {
+        bool found = false;
+        foreach (var part in levelParts)
+            if (part != activeLevel) found |= part.enemyList.Remove(enemy);
+        return found;
+    }
 }

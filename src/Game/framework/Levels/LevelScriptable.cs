@@ -1,3 +1,5 @@
+using Kestrova;
+
 /// <summary>
 /// A level as data: the grid of cells, the spacing between cell centres and the chance of
 /// decorations on empty cells. Shipped levels are read from the level files.
@@ -6,6 +8,9 @@ public partial class LevelScriptable
 {
     /// <summary>The asset's name ("Home", "Level 7"); a copy keeps the digits of its source.</summary>
     public string Name { get; set; } = "Level";
+
+    /// <summary>Where the decorations of this level come from.</summary>
+    public PrefabManager? prefabManager;
 
     /// <summary>Chance per thousand that an isolated empty cell gets a decoration.</summary>
     public float environmentRange;

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Slidefire.Engine;
+
+/// <summary>
+/// The root component of a built level part: what goes back to the pool, where the start cube
+/// and the door are, and which enemies must still die before the door opens.
+/// </summary>
+public class LevelPart : Behaviour
+{
+    public List<IPooledObject> objects = new();
+    public Transform? startCube;
+    public Transform? dungeonCube;
+    public Transform? dungeonWayCube;
+    public AreaText? areaText;
+    public List<ControlBase> enemyList = new();
+
+    protected override void OnStart() { }
+
+    public void AddObject(IPooledObject obj) => objects.Add(obj);
+
+    public void SendAllObjectToPool()
+    {
+        for (int i = 0; i < objects.Count; i++) objects[i].ReturnPool();
+        objects.Clear();
+    }
+
+    public void SetEnemy(ControlBase controlBase)
+    {
+        if (!enemyList.Contains(controlBase)) enemyList.Add(controlBase);
+    }
+
+    /// <summary>Forgets the enemy; the death that empties the list completes the level.</summary>
+    public void RemoveEnemy(ControlBase controlBase)
+    {
+        enemyList.Remove(controlBase);
+        if (enemyList.Count == 0) ActionManager.LevelCompleted?.Invoke();
+    }
+
+    /// <summary>Kills every enemy; works on a copy because each death takes the enemy out of the list.</summary>
+    public void KillEnemies()
+    {
+        var copy = enemyList.ToArray();
+        foreach (var enemy in copy) enemy.Dead();
+    }
+
+    public void SetStartCube(Transform t) => startCube = t;
+
+    public void SetDungeonCube(Transform t) => dungeonCube = t;
+
+    public void SetAreaText(AreaText a) => areaText = a;
+
+    public void SetDungeonWay(Transform t)
+    {
+        dungeonWayCube = t;
+        t.Owner.SetActive(false);
+    }
+
+    public void OpenDoor()
+    {
+        dungeonCube?.Owner.SetActive(false);
+        dungeonWayCube?.Owner.SetActive(true);
+    }
+
+    public Vector3 GetStartPos() => startCube?.Position ?? Transform.Position;
+
+    public Vector3 GetDungeonPos() => dungeonCube?.Position ?? Transform.Position;
+
+    public GridCoordinate? GetStartCoordinate() => startCube?.Owner.Get<GridCell>()?.Coordinate;
+
+    /// <summary>
+    /// Moves the part's root to <paramref name="pivot"/> without moving anything in the part:
+    /// the children are detached and attached again, keeping their places and their order.
+    /// </summary>
+    public static void Repivot(Transform root, Vector3 pivot)
+    {
+        var children = new Transform[root.ChildCount];
+        for (int i = 0; i < children.Length; i++) children[i] = root.GetChild(i);
+        foreach (var child in children) child.SetParent(null, keepWorld: true);
+        root.Position = pivot;
+        foreach (var child in children) child.SetParent(root, keepWorld: true);
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Kestrova;
+using KestrovaExtension;
+using Slidefire.Engine;
+
+public partial class LevelScriptable
+{
+    public const string ROOT_NAME = "Level";
+    public const string WALL_NODE = "Wall";
+    public const string WAYS_NODE = "Ways";
+    public const string ENEMIES_NODE = "Enemies";
+    public const string BULLETS_NODE = "CollectableBullets";
+    public const string OTHER_NODE = "Other";
+
+    /// <summary>A slow build lets a frame pass after every cell whose column is a multiple of this.</summary>
+    public const int SLOW_BUILD_COLUMN_STEP = 15;
+    public const float DECORATION_HEIGHT = 0.6f;
+    public const float LABEL_LIFT = 0.1f;
+
+    /// <summary>World position of cell (i, j) while the part is built at the origin.</summary>
+    public Vector3 GetCellPosition(int i, int j) => new(i * spacing, 0f, 1f - j * spacing);
+
+    /// <summary>
+    /// An empty cell whose four neighbours are empty too (or off the grid) may get a decoration.
+    /// The grid's size is that of <see cref="mapDatas"/> and its row 0.
+    /// </summary>
+    public bool IsIsolated(int i, int j)
+    {
+        return IsEmptyOrOutside(i - 1, j) && IsEmptyOrOutside(i + 1, j)
+            && IsEmptyOrOutside(i, j - 1) && IsEmptyOrOutside(i, j + 1);
+    }
+
+    private bool IsEmptyOrOutside(int i, int j)
+    {
+        if (i < 0 || i >= RowCount || j < 0 || j >= ColumnCount) return true;
+        var cells = mapDatas[i].cellDatas;
+        return j >= cells.Count || cells[j].type == ModulType.Wall;
+    }
+
+    /// <summary>
+    /// Builds the part from the pool and yields its root, or null (with a log line) when the grid
+    /// breaks a rule the build relies on. A slow build lets frames pass while it works; the
+    /// part joins the walk only at the end. A numbered part is attached one unit beyond the
+    /// door of the last part of the scene's home controller.
+    /// </summary>
+    public async GameTask<SceneObject?> SpawnLevel(bool isSlowCreate)
+    {
+        var problems = LevelAssetChecker.CheckLevel(this);
+        if (problems.Count > 0)
+        {
+            Log.ErrorMessage("Level \"" + Name + "\" cannot be built: " + string.Join("; ", problems));
+            return null;
+        }
+
+        var root = new SceneObject(ROOT_NAME);
+        var wall = new SceneObject(WALL_NODE, root.Transform).Transform;
+        var ways = new SceneObject(WAYS_NODE, root.Transform).Transform;
+        var enemies = new SceneObject(ENEMIES_NODE, root.Transform).Transform;
+        var bullets = new SceneObject(BULLETS_NODE, root.Transform).Transform;
+        var other = new SceneObject(OTHER_NODE, root.Transform).Transform;
+
+        LevelPart part = isHome ? root.Add<HomeController>() : root.Add<LevelController>();
+
+        int columns = ColumnCount;
+        for (int i = 0; i < RowCount; i++)
+        {
+            var cells = mapDatas[i].cellDatas;
+            for (int j = 0; j < columns; j++)
+            {
+                var pos = GetCellPosition(i, j);
+                bool decorated = false;
+                switch (cells[j].type)
+                {
+                    case ModulType.Wall:
+                        decorated = IsIsolated(i, j);
+                        if (decorated) TryDecorate(pos, other);
+                        break;
+                    case ModulType.Way:
+                        Mark(Take(PoolType.Way, pos, ways, part), i, j);
+                        break;
+                    case ModulType.Start:
+                        var start = Take(PoolType.Way, pos, ways, part);
+                        if (start is not null) part.SetStartCube(start.Transform);
+                        Mark(start, i, j);
+                        break;
+                    case ModulType.Enemy:
+                        AddEnemy(Take(PoolType.Enemy, pos, enemies, part), part);
+                        Take(PoolType.EnemyWay, pos, ways, part);
+                        break;
+                    case ModulType.Dungeon:
+                        var door = Take(PoolType.Wall, pos, wall, part);
+                        if (door is not null)
+                        {
+                            // The cube may have been a hidden label stand in an earlier level.
+                            ShowRenderers(door, true);
+                            part.SetDungeonCube(door.Transform);
+                        }
+                        var way = Take(PoolType.Way, pos, ways, part);
+                        Mark(way, i, j);
+                        if (way is not null) part.SetDungeonWay(way.Transform);
+                        break;
+                    case ModulType.Bullet:
+                        ActionManager.GetItemFromPool?.Invoke(PoolType.CollectableBullet, pos, bullets);
+                        Mark(Take(PoolType.Way, pos, ways, part), i, j);
+                        break;
+                    case ModulType.UpgradeTrigger:
+                        Take(PoolType.UpgradeTrigger, pos, other, part);
+                        break;
+                    case ModulType.Boss:
+                        Mark(Take(PoolType.Way, pos, ways, part), i, j);
+                        AddEnemy(Take(PoolType.Boss, pos, enemies, part), part);
+                        break;
+                    case ModulType.BigBoss:
+                        Mark(Take(PoolType.Way, pos, ways, part), i, j);
+                        AddEnemy(Take(PoolType.BigBoss, pos, enemies, part), part);
+                        break;
+                    case ModulType.AreaText:
+                        PlaceLabel(pos, wall, other, part);
+                        break;
+                }
+
+                if (isSlowCreate && !decorated && j % SLOW_BUILD_COLUMN_STEP == 0)
+                {
+                    await Wait.Delay(1);
+                    // The scene may have been unloaded while we waited.
+                    if (!root.IsAlive()) return null;
+                }
+            }
+        }
+
+        LevelPart.Repivot(root.Transform, part.GetStartPos());
+
+        if (!isHome)
+        {
+            var home = World.FindFirst<HomeController>();
+            if (home is null)
+            {
+                Log.ErrorMessage("Level \"" + Name + "\" has no home to join: it stays where it was built");
+            }
+            else
+            {
+                root.Transform.Position = home.GetLastPart().GetDungeonPos() + new Vector3(0f, 0f, 1f);
+                home.AddPart(part);
+            }
+        }
+        return root;
+    }
+
+    private static SceneObject? Take(PoolType type, Vector3 pos, Transform parent, LevelPart part)
+    {
+        var obj = ActionManager.GetItemFromPool?.Invoke(type, pos, parent);
+        if (obj is null) return null;
+        var pooled = obj.Get<IPooledObject>();
+        if (pooled is not null) part.AddObject(pooled);
+        return obj;
+    }
+
+    private static void Mark(SceneObject? cube, int i, int j)
+    {
+        if (cube is null) return;
+        cube.GetOrAddComponent<GridCell>().Init(i, j);
+    }
+
+    private static void AddEnemy(SceneObject? enemy, LevelPart part)
+    {
+        var fighter = enemy?.Get<ControlBase>();
+        if (fighter is not null) part.SetEnemy(fighter);
+    }
+
+    private static void PlaceLabel(Vector3 pos, Transform wall, Transform other, LevelPart part)
+    {
+        var stand = Take(PoolType.Wall, pos, wall, part);
+        var top = pos;
+        if (stand is not null)
+        {
+            stand.SetActive(false);
+            top = stand.Transform.GetFacePosition(FaceType.Up);
+            ShowRenderers(stand, false);
+        }
+        var label = Take(PoolType.AreaText, top + new Vector3(0f, LABEL_LIFT, 0f), other, part);
+        var areaText = label?.Get<AreaText>();
+        if (areaText is not null) part.SetAreaText(areaText);
+    }
+
+    private static void ShowRenderers(SceneObject obj, bool visible)
+    {
+        var renderer = obj.GetInChildren<MeshRenderer>(includeInactive: true);
+        if (renderer is not null) renderer.Enabled = visible;
+    }
+
+    private void TryDecorate(Vector3 pos, Transform other)
+    {
+        int r = GameRandom.Range(0, 1000);
+        if (!(environmentRange > r)) return;
+        var decoration = prefabManager?.GetRandomEnvironments();
+        if (decoration is null) return;
+        decoration.Transform.SetParent(other, keepWorld: true);
+        decoration.Transform.Position = pos + new Vector3(0f, DECORATION_HEIGHT, 0f);
+        var euler = decoration.Transform.EulerAngles;
+        decoration.Transform.EulerAngles = euler + new Vector3(0f, GameRandom.Range(0, 360), 0f);
+    }
+}

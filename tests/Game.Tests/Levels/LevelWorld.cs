@@ -1,0 +1,137 @@
+using System.Numerics;
+using Kestrova;
+using Slidefire.Engine;
+
+namespace Game.Tests.Levels;
+
+/// <summary>An enemy that dies the way fighters do: it is deactivated and the hub hears of it.</summary>
+public sealed class TestEnemy : ControlBase
+{
+    public int Deaths;
+
+    public override void Dead()
+    {
+        Deaths++;
+        Owner.SetActive(false);
+        ActionManager.EnemyDead?.Invoke(this);
+    }
+}
+
+/// <summary>
+/// A fresh engine with the level pieces pooled, a scratch data folder and a player, for
+/// building level parts in tests.
+/// </summary>
+public sealed class LevelWorld : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "slidefire-levels-" + Guid.NewGuid().ToString("N"));
+
+    public LevelWorld(bool withPlayer = true)
+    {
+        EngineRuntime.Reset();
+        ActionManager.ClearActionManagerData();
+        Directory.CreateDirectory(dataDir);
+        DataFolder.Override(dataDir);
+        LevelPieceTemplates.RegisterAll();
+        Driver = new HeadlessDriver(seed: 7);
+
+        Pool = new SceneObject(nameof(PoolManager)).Add<PoolManager>();
+        Pool.pools.Add(new Pool(PoolType.Way, PrefabLibrary.Get("Way"), 8));
+        Pool.pools.Add(new Pool(PoolType.Wall, PrefabLibrary.Get("Wall"), 2));
+        Pool.pools.Add(new Pool(PoolType.EnemyWay, PrefabLibrary.Get("EnemyWay"), 2));
+        Pool.pools.Add(new Pool(PoolType.UpgradeTrigger, PrefabLibrary.Get("UpgradeTrigger"), 1));
+        Pool.pools.Add(new Pool(PoolType.AreaText, PrefabLibrary.Get("AreaText"), 1));
+        Pool.pools.Add(new Pool(PoolType.CollectableBullet, Plain("CollectableBullet"), 1));
+        Pool.pools.Add(new Pool(PoolType.Enemy, Fighter("Enemy"), 2));
+        Pool.pools.Add(new Pool(PoolType.Boss, Fighter("Boss"), 1));
+        Pool.pools.Add(new Pool(PoolType.BigBoss, Fighter("BigBoss"), 1));
+        Pool.Initialize();
+
+        Materials = new MaterialManager();
+        ActionManager.MaterialManager = () => Materials;
+        Levels = new LevelManager();
+        if (withPlayer) Player = new SceneObject("Player").Add<Player>();
+    }
+
+    public HeadlessDriver Driver { get; }
+    public PoolManager Pool { get; }
+    public MaterialManager Materials { get; }
+    public LevelManager Levels { get; }
+    public Player? Player { get; }
+
+    public static LevelScriptable Level(string name, params string[] map)
+    {
+        bool home = name == "Home";
+        string json = "{ \"isHome\": " + (home ? "true" : "false") + ", \"levelMap\": true, \"map\": ["
+                      + string.Join(",", map.Select(l => "\"" + l + "\"")) + "] }";
+        var level = LevelAsset.Read(name, json).ToLevel();
+        Assert.NotNull(level);
+        return level;
+    }
+
+    /// <summary>A grid given row by row as it is stored: string i is row i, character j its column j.</summary>
+    public static LevelScriptable Grid(string name, params string[] rows)
+    {
+        var level = new LevelScriptable { Name = name, isHome = name == "Home", levelMap = new LevelMap() };
+        foreach (string codes in rows)
+        {
+            var row = new RowData();
+            foreach (char c in codes)
+            {
+                Assert.True(LevelCellCodes.TryGetType(c, out var type));
+                row.cellDatas.Add(new CellData(type));
+            }
+            level.mapDatas.Add(row);
+        }
+        return level;
+    }
+
+    /// <summary>Builds in one go; the build completes before the call returns.</summary>
+    public static SceneObject Build(LevelScriptable level)
+    {
+        var task = level.SpawnLevel(false);
+        Assert.True(task.IsCompleted);
+        var root = task.GetAwaiter().GetResult();
+        Assert.NotNull(root);
+        return root;
+    }
+
+    /// <summary>The root a finished build yielded.</summary>
+    public static SceneObject? ResultOf(GameTask<SceneObject?> task) => task.GetAwaiter().GetResult();
+
+    /// <summary>Builds the home, opens its door and lets its first frame run, so it listens to the hub.</summary>
+    public HomeController BuildHome(LevelScriptable home)
+    {
+        var controller = Build(home).Get<HomeController>()!;
+        controller.levelManager = Levels;
+        controller.Init();
+        Driver.Step(1);
+        return controller;
+    }
+
+    public void Dispose()
+    {
+        EngineRuntime.Reset();
+        ActionManager.ClearActionManagerData();
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    private static Prefab Plain(string name) => new(name, () =>
+    {
+        var obj = new SceneObject(name);
+        obj.Add<PoolableObject>();
+        return obj;
+    });
+
+    private static Prefab Fighter(string name) => new(name, () =>
+    {
+        var obj = new SceneObject(name);
+        obj.Add<TestEnemy>();
+        obj.Add<PoolableObject>();
+        return obj;
+    });
+
+    public static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+}
