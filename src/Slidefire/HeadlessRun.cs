@@ -89,7 +89,7 @@ public static class HeadlessRun
         var report = new RunReport();
         report.Set("frames", GameTime.FrameCount);
         report.Set("storedLevel", PrefManager.GetLevel);
-        report.Set("partsInScene", CountComponentsNamed("LevelPart"));
+        report.Set("partsInScene", World.FindAll<LevelPart>().Count);
         report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
         report.Set("exceptions", EngineLog.ExceptionCount);
         report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);

@@ -11,6 +11,9 @@ public static class GameBoot
     /// <summary>Registers the templates and the build list: 0 the start scene, 1 "Main".</summary>
     public static void RegisterScenes()
     {
+        // The level pieces and decorations first: the generic pooled templates leave registered names alone.
+        LevelPieceTemplates.RegisterAll();
+        EnvironmentTemplates.RegisterAll();
         GamePrefabs.RegisterAll();
         SceneLoader.Register(START_SCENE_INDEX, START_SCENE, StartScene.Build);
         SceneLoader.Register(MAIN_SCENE_INDEX, KestrovaUtil.MAIN_SCENE, MainScene.Build);

@@ -25,6 +25,8 @@ public static class MainScene
         GameView.Setup(camera, player.Transform);
         GameView.AddGameData();
 
+        EnvironmentTemplates.BuildGround();
+
         var pool = new SceneObject(nameof(PoolManager)).Add<PoolManager>();
         pool.pools.AddRange(PoolSettings.Load(POOL_SETTINGS));
 

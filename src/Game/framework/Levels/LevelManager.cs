@@ -20,8 +20,20 @@ namespace Kestrova
         private readonly Dictionary<string, LevelScriptable?> loaded = new(StringComparer.Ordinal);
         private int? assetCount;
 
-        /// <summary>Numbered parts built since this manager was loaded.</summary>
-        public int PartsBuilt { get; private set; }
+        /// <summary>Numbered parts built since the game started, across scene loads.</summary>
+        public static int PartsBuilt { get; private set; }
+
+        static LevelManager() => RunReport.AddContributor(ReportLevels);
+
+        private static void ReportLevels(RunReport report)
+        {
+            report.Set("partsBuilt", PartsBuilt);
+            var names = new List<string>();
+            var home = World.FindFirst<HomeController>();
+            if (home is not null)
+                foreach (var part in home.levelParts) names.Add(part.Owner.Name);
+            report.Set("levelParts", names);
+        }
 
         public override void Initialize()
         {

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Kestrova;
+using Slidefire.Engine;
+
+namespace Game.Tests.Levels;
+
+public class LevelSequenceTests
+{
+    // Home door at the front; level parts: start at the back, one enemy, a label, the door at the front.
+    private static LevelScriptable Home() => LevelWorld.Grid("Home", "...", "DWS", "...");
+
+    private static LevelScriptable Numbered(string name) => LevelWorld.Grid(name, "DWWS", "..EL");
+
+    private static (HomeController Home, LevelPart First, LevelPart Second) ThreeParts(LevelWorld world)
+    {
+        var home = world.BuildHome(Home());
+        var first = LevelWorld.Build(Numbered("Level 1")).Get<LevelPart>()!;
+        var second = LevelWorld.Build(Numbered("Level 2")).Get<LevelPart>()!;
+        world.Driver.Step(1);
+        return (home, first, second);
+    }
+
+    private static void KillAll(LevelPart part) => part.KillEnemies();
+
+    [Fact]
+    public void A_fresh_install_builds_the_home_and_levels_1_and_2_with_their_names_and_labels()
+    {
+        using var world = new LevelWorld();
+        world.Levels.Initialize();
+        var home = World.FindFirst<HomeController>()!;
+        home.levelManager = world.Levels;
+        world.Driver.Step(1);
+
+        Assert.Equal(["Level - Home", "Level - 1", "Level - 2"], home.levelParts.Select(p => p.Owner.Name));
+        Assert.Equal(["Area-1", "Area-2"], home.levelParts.Skip(1).Select(p => p.areaText!.areaText!.Text));
+        Assert.Same(home.levelParts[1], home.activeLevel);
+        Assert.False(home.dungeonCube!.Owner.ActiveSelf);   // the way out of the home is open
+        Assert.Equal(20, world.Levels.GetTotalLevelCount());
+    }
+
+    [Theory]
+    [InlineData(21, "Level - 1", "Area-21")]
+    [InlineData(40, "Level - 20", "Area-40")]
+    [InlineData(45, "Level - 5", "Area-45")]
+    public void Past_the_last_asset_the_sequence_wraps_while_the_label_keeps_counting(int stored, string name, string label)
+    {
+        using var world = new LevelWorld();
+        world.BuildHome(Home());
+
+        world.Levels.CreateNewLevel(stored, false);
+
+        var part = (LevelController)World.FindFirst<HomeController>()!.levelParts[1];
+        Assert.Equal(name, part.Owner.Name);
+        Assert.Equal(label, part.areaText!.areaText!.Text);
+        Assert.Equal(stored, part.LevelIndex);
+    }
+
+    [Fact]
+    public void Without_numbered_assets_a_missing_number_finds_nothing()
+    {
+        using var world = new LevelWorld();
+        Assert.Null(world.Levels.GetLevel(0));
+        Assert.Null(world.Levels.GetLevel(21)); // totalLevelCount not yet read: looks for 21 twice
+    }
+
+    [Fact]
+    public void Clearing_a_part_opens_its_door_and_advances_the_stored_level_before_the_player_arrives()
+    {
+        using var world = new LevelWorld();
+        var (home, first, second) = ThreeParts(world);
+        int killAll = 0;
+        ActionManager.OnKillAllEnemy += () => killAll++;
+
+        KillAll(first);
+
+        Assert.False(first.dungeonCube!.Owner.ActiveSelf);
+        Assert.True(first.dungeonWayCube!.Owner.ActiveSelf);
+        Assert.Same(second, home.activeLevel);
+        Assert.Equal(2, PrefManager.GetLevel);
+        Assert.Equal(1, killAll);
+        Assert.Equal(3, home.levelParts.Count);
+    }
+
+    [Fact]
+    public void The_part_behind_is_dropped_only_once_the_player_is_past_the_active_start()
+    {
+        using var world = new LevelWorld();
+        var (home, first, second) = ThreeParts(world);
+        KillAll(first);
+        var player = world.Player!.Transform;
+
+        player.Position = second.GetStartPos();
+        ActionManager.MoveEnd!.Invoke();
+        Assert.Equal(3, home.levelParts.Count);
+
+        player.Position = second.GetStartPos() + new Vector3(0f, 0f, 1.02f);
+        ActionManager.MoveEnd!.Invoke();
+        Assert.Equal([home, second], home.levelParts);
+        Assert.Empty(first.objects);
+        LevelWorld.AssertNear(second.GetStartPos() - Vector3.UnitZ, home.Transform.Position);
+        LevelWorld.AssertNear(home.Transform.Position, home.GetDungeonPos());
+
+        // A second move during the wait finds the active part at index 1 and does nothing more.
+        ActionManager.MoveEnd!.Invoke();
+        world.Driver.StepSeconds(1.1f);
+        Assert.True(first.Owner.IsDestroyed);
+        Assert.Equal(3, home.levelParts.Count);
+        Assert.Equal("Level - 3", home.levelParts[2].Owner.Name);
+        LevelWorld.AssertNear(second.GetDungeonPos() + Vector3.UnitZ, home.levelParts[2].GetStartPos());
+    }
+
+    [Fact]
+    public void A_part_cleared_before_the_next_is_attached_hands_over_when_the_next_arrives()
+    {
+        using var world = new LevelWorld();
+        var home = world.BuildHome(Home());
+        var first = LevelWorld.Build(Numbered("Level 1")).Get<LevelPart>()!;
+        int completions = 0;
+        ActionManager.LevelCompleted += () => completions++;
+
+        KillAll(first);
+        Assert.True(home.IsWaitingForNextPart);
+        Assert.Same(first, home.activeLevel);
+        Assert.Equal(2, PrefManager.GetLevel);
+
+        var second = LevelWorld.Build(Numbered("Level 2")).Get<LevelPart>()!;
+
+        Assert.False(home.IsWaitingForNextPart);
+        Assert.Same(second, home.activeLevel);
+        Assert.Equal(1, completions);
+        Assert.Equal(2, PrefManager.GetLevel);
+    }
+
+    [Fact]
+    public void An_enemy_shot_in_the_part_ahead_is_not_waited_for_when_that_part_becomes_active()
+    {
+        using var world = new LevelWorld();
+        var (home, first, second) = ThreeParts(world);
+
+        KillAll(second);
+        Assert.Same(first, home.activeLevel);
+        Assert.Equal(1, PrefManager.GetLevel);
+
+        KillAll(first);
+        Assert.False(second.dungeonCube!.Owner.ActiveSelf);
+        Assert.Equal(3, PrefManager.GetLevel);
+        Assert.True(home.IsWaitingForNextPart);
+    }
+
+    [Fact]
+    public void The_last_part_of_an_empty_home_is_the_home_itself()
+    {
+        using var world = new LevelWorld();
+        var home = LevelWorld.Build(Home()).Get<HomeController>()!;
+        Assert.Same(home, home.GetLastPart());
+        Assert.Equal([home], home.levelParts);
+    }
+
+    [Fact]
+    public void A_missing_home_builds_nothing()
+    {
+        using var world = new LevelWorld();
+        ContentStore.Root = Path.Combine(Path.GetTempPath(), "slidefire-no-content-" + Guid.NewGuid().ToString("N"));
+        var lines = new List<string>();
+        Log.DevelopmentSink = (_, line) => lines.Add(line);
+        try
+        {
+            world.Levels.Initialize();
+        }
+        finally
+        {
+            Log.DevelopmentSink = null;
+        }
+        Assert.Contains("<color=aqua>Home Null</color>", lines);
+        Assert.Null(World.FindFirst<LevelPart>());
+    }
+
+    [Fact]
+    public void A_broken_level_file_is_skipped_with_a_log_line_and_the_walk_goes_on()
+    {
+        using var world = new LevelWorld();
+        string dir = Path.Combine(Path.GetTempPath(), "slidefire-levels-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Levels"));
+        File.WriteAllText(Path.Combine(dir, "Levels", "Home.json"), "{ \"isHome\": true, \"map\": [\"D\", \"S\"] }");
+        File.WriteAllText(Path.Combine(dir, "Levels", "Level 1.json"), "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\"] }");
+        File.WriteAllText(Path.Combine(dir, "Levels", "Level 2.json"), "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\", \"SL\"] }");
+        ContentStore.Root = dir;
+        int errors = Log.ErrorCount;
+
+        world.Levels.Initialize();
+
+        var home = World.FindFirst<HomeController>()!;
+        Assert.Equal(errors + 1, Log.ErrorCount);
+        Assert.Equal(2, home.levelParts.Count);
+        Assert.Equal("Level - 2", home.levelParts[1].Owner.Name);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void The_ground_follows_the_player_along_the_road_and_stays_put_without_one()
+    {
+        using (var world = new LevelWorld(withPlayer: false))
+        {
+            var ground = new SceneObject("Ground").Add<Ground>();
+            ground.Transform.Position = new Vector3(3f, -0.5f, 4f);
+            world.Driver.Step(3);
+            LevelWorld.AssertNear(new Vector3(3f, -0.5f, 4f), ground.Transform.Position);
+        }
+        using (var world = new LevelWorld())
+        {
+            world.Player!.Transform.Position = new Vector3(9f, 0f, 12f);
+            var ground = new SceneObject("Ground").Add<Ground>();
+            ground.Transform.Position = new Vector3(3f, -0.5f, 4f);
+            world.Driver.Step(3);
+            LevelWorld.AssertNear(new Vector3(3f, -0.5f, 12f), ground.Transform.Position);
+        }
+    }
+}
