@@ -21,6 +21,11 @@ public sealed class NeverMatches : IComparable<NeverMatches>
     public int CompareTo(NeverMatches? other) => 0;
 }
 
+public sealed class Unwritable
+{
+    public Action callback = () => { };
+}
+
 public sealed class DataManagerTests
 {
     private readonly DataManager store = new();
@@ -144,6 +149,31 @@ public sealed class DataManagerTests
 
         var other = new DataManager { PASSWORD = "Qwertyu" };
         Assert.Null(other.ReadJson<Score>(false, true, "secret"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AddingToAFileThatCannotBeReadLeavesItWhole(bool front)
+    {
+        store.WriteJson(new List<Score> { new(1, 10), new(2, 20) }, false, false, true, "kept");
+        string before = File.ReadAllText(DataFolder.Combine("kept.json"));
+
+        // The caller forgot that the file is scrambled.
+        if (front) store.WriteJson(new Score(3, 30), false, false, "kept");
+        else store.WriteJson(new Score(3, 30), true, false, false, "kept");
+
+        Assert.Equal(before, File.ReadAllText(DataFolder.Combine("kept.json")));
+        Assert.Equal(new[] { 1, 2 }, store.ReadJson<Score>(false, true, "kept")!.Select(s => s.id));
+        Assert.Contains(lines, l => l.Contains("kept.json") && l.Contains("unchanged"));
+    }
+
+    [Fact]
+    public void RecordsThatCannotBeSerialisedDoNotWipeTheFile()
+    {
+        store.WriteJson(new List<Score> { new(1, 10) }, false, false, false, "shared");
+        store.WriteJson(new Unwritable(), false, false, false, "shared");
+        Assert.Equal(new[] { 1 }, Ids("shared"));
     }
 
     [Fact]

@@ -46,11 +46,7 @@ namespace Kestrova
                 return;
             }
             var list = new List<T> { data };
-            if (File.Exists(path))
-            {
-                var existing = ReadJson<T>(false, encrypt, fileName);
-                if (existing is not null) list.AddRange(existing);
-            }
+            if (File.Exists(path) && !TryReadExisting(path, encrypt, list)) return;
             Save(path, list, encrypt);
         }
 
@@ -63,18 +59,33 @@ namespace Kestrova
                 return;
             }
             var list = new List<T>();
-            if (append && File.Exists(path))
-            {
-                var existing = ReadJson<T>(false, encrypt, fileName);
-                if (existing is not null) list.AddRange(existing);
-            }
+            if (append && File.Exists(path) && !TryReadExisting(path, encrypt, list)) return;
             list.AddRange(records);
             Save(path, list, encrypt);
+        }
+
+        // Adding to a file that cannot be read would replace its records by the new ones alone
+        // (a scrambled file appended as plain text, say), so such a write is refused instead.
+        private bool TryReadExisting<T>(string path, bool decrypt, List<T> into)
+        {
+            if (!TryReadText(path, out string text)) return false;
+            if (text.Length == 0) return true;
+            var existing = Parse<T>(text, decrypt, path);
+            if (existing is null)
+            {
+                EngineLog.Error("WriteJson left \"" + path + "\" unchanged: its records could not be read");
+                return false;
+            }
+            into.AddRange(existing);
+            return true;
         }
 
         private void Save<T>(string path, List<T> records, bool encrypt)
         {
             string text = JsonHelper.ToJson(records.ToArray(), true);
+            // An empty text means the records could not be serialised (already logged); writing
+            // it would wipe the file.
+            if (text.Length == 0) return;
             if (encrypt) text = Encrypt(text);
             AtomicFile.WriteAllText(path, text);
         }
@@ -195,11 +206,28 @@ namespace Kestrova
         private static string ReadText(string path)
         {
             if (!File.Exists(path)) return string.Empty;
-            try { return File.ReadAllText(path); }
+            TryReadText(path, out string text);
+            return text;
+        }
+
+        /// <summary>The file's text; false, with a log line, when it exists but cannot be read.</summary>
+        private static bool TryReadText(string path, out string text)
+        {
+            try
+            {
+                text = File.ReadAllText(path);
+                return true;
+            }
+            catch (FileNotFoundException)
+            {
+                text = string.Empty;
+                return true;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 EngineLog.Error("Cannot read \"" + path + "\": " + e.Message);
-                return string.Empty;
+                text = string.Empty;
+                return false;
             }
         }
 
