@@ -1,4 +1,5 @@
 using Kestrova;
+using Slidefire.Engine;
 using Slidefire.Platform;
 
 /// <summary>
@@ -35,12 +36,16 @@ public sealed class FB_Init
 
     public void FailedLevelEvent(int level) => LevelEvent("level_failed", level, "Failed Level : {0}");
 
-    /// <summary>A named event with extra parameters; "level" is added to them.</summary>
+    /// <summary>A named event with extra parameters; "level" is added to them, so a map that already holds it sends nothing.</summary>
     public void CustomEvent(string customEventType, int level, Dictionary<string, object?>? parameters)
     {
         if (!initialized) return;
         parameters ??= new Dictionary<string, object?>();
-        parameters["level"] = level;
+        if (!parameters.TryAdd("level", level))
+        {
+            EngineLog.Error("CustomEvent " + customEventType + " not sent: its parameters already hold \"level\"");
+            return;
+        }
         AnalyticsEventLog.Append(customEventType, parameters);
         KestrovaSDKUtils.LogMessage("CustomEvent : " + customEventType);
     }
