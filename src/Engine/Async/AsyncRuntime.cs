@@ -21,7 +21,6 @@ public static class AsyncRuntime
 
     internal static void RunPhase(LoopPhase phase)
     {
-        MainThreadContext.Install();
         if (phase == LoopPhase.Physics)
         {
             physicsRuns++;
@@ -98,6 +97,5 @@ public static class AsyncRuntime
         physicsRanThisStep = false;
         physicsRunAt = -1f;
         frameRunFrame = -1;
-        MainThreadContext.Install();
     }
 }

@@ -1,8 +1,10 @@
 namespace Slidefire.Engine;
 
 /// <summary>
-/// Installed on the main thread so that an await of a real Task (a web request, file I/O)
-/// comes back to the main thread through <see cref="MainThread.Post"/> instead of a pool thread.
+/// Installed on the main thread by <see cref="MainThread.Claim"/>, so that an await of a real Task
+/// (a web request, file I/O) in any async method comes back to the main thread through
+/// <see cref="MainThread.Post"/> instead of a pool thread. GameTask routines do not depend on it:
+/// they step their state machine only on the main thread and post themselves back otherwise.
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
 {

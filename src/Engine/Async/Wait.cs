@@ -37,8 +37,9 @@ public static class Wait
         Register(Make(WaitKind.NextStep, phase, ct));
 
     /// <summary>
-    /// Resumes once <paramref name="condition"/> holds. It is tested now (no wait when it already
-    /// holds) and then once per run of the phase. A condition that throws fails the await.
+    /// Resumes once <paramref name="condition"/> holds, tested once per run of the phase (starting
+    /// with the next one), so a loop around the wait can never spin within one frame.
+    /// A condition that throws fails the await.
     /// </summary>
     public static GameTask Until(Func<bool> condition, LoopPhase phase = LoopPhase.Frame, CancellationToken ct = default) =>
         Condition(WaitKind.Until, condition, phase, ct);
@@ -50,19 +51,6 @@ public static class Wait
     private static GameTask Condition(WaitKind kind, Func<bool> condition, LoopPhase phase, CancellationToken ct)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        if (!ct.IsCancellationRequested)
-        {
-            bool holds;
-            try
-            {
-                holds = condition();
-            }
-            catch (Exception e)
-            {
-                return GameTask.FromException(e);
-            }
-            if (holds == (kind == WaitKind.Until)) return GameTask.CompletedTask;
-        }
         var w = Make(kind, phase, ct);
         w.Condition = condition;
         return Register(w);

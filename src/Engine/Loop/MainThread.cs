@@ -16,8 +16,15 @@ public static class MainThread
     /// <summary>Queues <paramref name="work"/> to run on the main thread. Safe from any thread.</summary>
     public static void Post(Action work) => posted.Enqueue(work);
 
-    /// <summary>Declares the calling thread the main thread (the host does this once at start-up).</summary>
-    public static void Claim() => mainThreadId = Environment.CurrentManagedThreadId;
+    /// <summary>
+    /// Declares the calling thread the main thread (the host does this once at start-up) and gives it
+    /// the context that brings awaits of real tasks back here.
+    /// </summary>
+    public static void Claim()
+    {
+        mainThreadId = Environment.CurrentManagedThreadId;
+        MainThreadContext.Install();
+    }
 
     public static int PendingCount => posted.Count;
 

@@ -60,6 +60,34 @@ public sealed class RoutineTests
         Assert.Equal(mainThread, resumedOn);
     }
 
+    [Fact]
+    public void ClaimedMainThreadBringsPlainAsyncMethodsBack()
+    {
+        var previous = SynchronizationContext.Current;
+        try
+        {
+            MainThread.Claim();
+            int mainThread = Environment.CurrentManagedThreadId;
+            int resumedOn = -1;
+            async void Plain()
+            {
+                await Task.Run(() => Thread.Sleep(5));
+                resumedOn = Environment.CurrentManagedThreadId;
+            }
+            Plain();
+            for (int i = 0; i < 500 && resumedOn == -1; i++)
+            {
+                Thread.Sleep(2);
+                driver.Step();
+            }
+            Assert.Equal(mainThread, resumedOn);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -186,16 +214,17 @@ public sealed class RoutineTests
             log.Add($"until {value}");
             await Wait.While(() => value < 5);
             log.Add($"while {value}");
+            // Already true, still a frame later: a loop around such a wait cannot spin.
             await Wait.Until(() => true);
-            log.Add("at once");
+            log.Add($"true {value}");
         }
         driver.AfterFrame = () => value++;
         Run().Forget();
         driver.Step(8);
 
-        Assert.Equal(new[] { "until 3", "while 5", "at once" }, log);
-        // Tested once when the wait was made, then once per frame while the value went 0, 1, 2, 3.
-        Assert.Equal(5, tests);
+        Assert.Equal(new[] { "until 3", "while 5", "true 6" }, log);
+        // Once per frame while the value went 0, 1, 2, 3.
+        Assert.Equal(4, tests);
     }
 
     [Fact]
