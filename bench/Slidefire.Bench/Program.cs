@@ -5,5 +5,13 @@ namespace Slidefire.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench/Slidefire.Bench -- --filter '*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "level-frames")
+        {
+            LevelBuildFrames.Run();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

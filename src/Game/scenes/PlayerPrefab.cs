@@ -18,6 +18,8 @@ public static class PlayerPrefab
         var player = new SceneObject(NAME, parent) { Tag = KestrovaUtil.TAG_PLAYER, Layer = Layers.Player };
         using (World.BeginBuild())
         {
+            // The home controller and the ground find the character through this singleton.
+            player.Add<Player>();
             var movement = player.Add<PlayerMovementController>();
             movement.movementSpeedScriptable = UpgradeAssets.Load(UpgradeType.MovementSpeed);
             movement.layerMask = 1 << Layers.Way;

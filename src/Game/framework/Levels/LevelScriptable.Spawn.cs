@@ -45,6 +45,23 @@ public partial class LevelScriptable
     /// </summary>
     public async GameTask<SceneObject?> SpawnLevel(bool isSlowCreate)
     {
+        if (!isSlowCreate) return await Build(false);
+        SlowBuildsInProgress++;
+        try
+        {
+            return await Build(true);
+        }
+        finally
+        {
+            SlowBuildsInProgress--;
+        }
+    }
+
+    /// <summary>Slow builds under way; a frame in which this is above 0 shares its time with a build.</summary>
+    public static int SlowBuildsInProgress { get; private set; }
+
+    private async GameTask<SceneObject?> Build(bool isSlowCreate)
+    {
         var problems = LevelAssetChecker.CheckLevel(this);
         if (problems.Count > 0)
         {
