@@ -31,7 +31,7 @@ public class TweensBench
         TweenEngine.Advance(LoopPhase.Frame);
     }
 
-    [Benchmark(OperationsPerInvoke = 1)]
+    [Benchmark]
     public void AdvanceTenThousandTweens() => TweenEngine.Advance(LoopPhase.Frame);
 
     [GlobalCleanup]
