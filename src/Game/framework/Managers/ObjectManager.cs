@@ -9,6 +9,9 @@ public class ObjectManager : Singleton<ObjectManager>
     /// <summary>The orthographic camera that turns screen positions into world positions (touch input, the money display).</summary>
     public Camera? OrthoCamera;
 
+    /// <summary>A designer's curve for scene-wide motion; the shape of an ease stands in for a keyed curve.</summary>
+    public Ease animation = Ease.Linear;
+
     private Transform? bulletParent;
 
     public Transform? BulletParent => bulletParent;
