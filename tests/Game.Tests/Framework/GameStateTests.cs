@@ -39,6 +39,10 @@ public sealed class GameStateTests : IDisposable
         Assert.True(gm.Owner.Hidden);
         Assert.Equal("GameManager", gm.Owner.Name);
         Assert.Equal(nameof(GameManager.Initialize), gm.GameStart!.GetInvocationList()[0].Method.Name);
+        Assert.Equal(nameof(GameManager.Game_Win), gm.GameWin!.GetInvocationList()[0].Method.Name);
+        Assert.Equal(nameof(GameManager.Game_Fail), gm.GameFail!.GetInvocationList()[0].Method.Name);
+        Assert.Null(gm.GameInit);
+        Assert.Null(gm.GameRestart);
 
         gm.FinishEnter?.Invoke();
         Assert.True(gm.IsFinishEnter);

@@ -48,6 +48,50 @@ public sealed class ManagerRegistryTests : IDisposable
         Assert.Same(pool, PoolManager.Instance);
     }
 
+    // Records the registry's progress at the moment the pool makes its copies.
+    private sealed class FillProbe : Behaviour, IPooledObject
+    {
+        public static (bool GameManager, bool Audio, bool ManagerQueries)? AtFill;
+        public void OnObjectInstantiate() => AtFill ??= (
+            World.FindFirst<GameManager>(includeInactive: true) is not null,
+            ActionManager.PlayAudio is not null,
+            ActionManager.ParticleManager is not null);
+        public void OnObjectGetFromPool() { }
+        public void OnObjectReturnToPool() { }
+        public void ReturnPool() { }
+    }
+
+    [Fact]
+    public void ThePoolFillsFirstAndTheLevelEventsReadTheLevelWhenRaised()
+    {
+        Asset("AudioManager", "AudioManager");
+        Asset("ParticleManager", "ParticleManager");
+        var pool = new SceneObject("PoolManager").Add<PoolManager>();
+        pool.pools.Add(new Pool(PoolType.Coin, new Prefab("Coin", () =>
+        {
+            var o = new SceneObject("Coin template");
+            o.Add<FillProbe>();
+            return o;
+        }), 1));
+        FillProbe.AtFill = null;
+        PrefManager.SetLevel(5);
+
+        var gm = KestrovaManagers.Instance.gameManager!;
+
+        Assert.Equal((false, false, false), FillProbe.AtFill);
+        Assert.NotNull(ActionManager.PlayAudio);
+        Assert.NotNull(ActionManager.ParticleManager?.Invoke());
+
+        gm.GameStart?.Invoke();
+        PrefManager.SetLevel(6);
+        gm.GameFail?.Invoke();
+        gm.GameWin?.Invoke();
+        var events = File.ReadAllLines(DataFolder.Combine("analytics-events.jsonl"))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Select(e => e.GetProperty("event").GetString() + " " + e.GetProperty("params").GetProperty("level").GetInt32());
+        Assert.Equal(new[] { "level_started 5", "level_failed 6", "level_completed 6" }, events);
+    }
+
     [Fact]
     public void MissingLevelManagerIsReportedAndTheBootGoesOn()
     {
