@@ -133,6 +133,44 @@ public sealed class ManagerRegistryTests : IDisposable
         Assert.Null(managers.ColorManager);
     }
 
+    [Theory]
+    [InlineData("{ \"type\": \"DataManager\", \"PASSWORD\": ")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"PASSWORD\": \"Zumbalt\" }")]
+    [InlineData("{ \"type\": \"Console\" }")]
+    [InlineData("{ \"type\": \"DataManager\", \"PASSWORD\": 7 }")]
+    public void AnAssetThatDoesNotReadIsOneLineNamingItAndIsLeftOut(string text)
+    {
+        var lines = new List<string>();
+        EngineLog.Sink = (_, l) => lines.Add(l);
+        try
+        {
+            File.WriteAllText(Path.Combine(root, KestrovaManagers.MANAGERS_FOLDER, "DataManager.json"), text);
+            Asset("ColorManager", "ColorManager");
+
+            var loaded = ManagerAssets.LoadAll(KestrovaManagers.MANAGERS_FOLDER);
+
+            Assert.Equal(new[] { "ColorManager" }, loaded.Select(m => m.Name));
+            Assert.Single(lines, l => l.Contains("ScriptableManagers/DataManager"));
+        }
+        finally { EngineLog.Sink = null; }
+    }
+
+    [Fact]
+    public void ABrokenPoolSettingsAssetGivesNoPoolsAndOneLine()
+    {
+        var lines = new List<string>();
+        EngineLog.Sink = (_, l) => lines.Add(l);
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Pools"));
+            File.WriteAllText(Path.Combine(root, "Pools", "PoolManager.json"), "{ \"pools\": [ { \"type\": \"Coin\", ");
+            Assert.Empty(PoolSettings.Load(MainScene.POOL_SETTINGS));
+            Assert.Single(lines, l => l.Contains("Pools/PoolManager"));
+        }
+        finally { EngineLog.Sink = null; }
+    }
+
     [Fact]
     public void ShippedAssetsGiveEveryManager()
     {
