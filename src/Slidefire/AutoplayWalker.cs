@@ -19,6 +19,8 @@ public sealed class AutoplayWalker
 
     private enum Gesture { Idle, Pressed, Dragged }
 
+    private const int PLAY_TOUCH_ID = 0;
+
     private readonly HashSet<long> visited = new(8192);
     private readonly Action countSwipe;
     private readonly Action<Vector3> takeWay;
@@ -44,7 +46,26 @@ public sealed class AutoplayWalker
 
     public float PlayerZ => player is not null && player.IsAlive() ? player.Transform.Position.Z : 0f;
 
-    /// <summary>Runs after each frame of the headless loop; its touches reach the game in the next frame.</summary>
+    private bool playPressed;
+
+    /// <summary>
+    /// For runs without a tap of their own (the window): presses the play surface once the game
+    /// scene stands and lets go in the next frame. Call after each frame, before <see cref="AfterFrame"/>.
+    /// </summary>
+    public bool TapPlay()
+    {
+        if (playPressed)
+        {
+            InputFeed.TouchUp(PLAY_TOUCH_ID);
+            return true;
+        }
+        if (SceneLoader.Current?.Name != KestrovaUtil.MAIN_SCENE || World.FindFirst<PlayButton>() is null) return false;
+        InputFeed.TouchDown(PLAY_TOUCH_ID, new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f));
+        playPressed = true;
+        return false;
+    }
+
+    /// <summary>Runs after each frame of the loop; its touches reach the game in the next frame.</summary>
     public void AfterFrame()
     {
         if (!FindPlayer(out var p)) return;

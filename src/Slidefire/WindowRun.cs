@@ -12,6 +12,8 @@ public static class WindowRun
     public static int Run(Options options)
     {
         if (options.Bench is { } bench) return RunBench(options, bench);
+        var walker = options.Autoplay ? new AutoplayWalker() : null;
+        bool tapped = false;
         var settings = new HostSettings
         {
             Width = options.WindowWidth,
@@ -19,6 +21,11 @@ public static class WindowRun
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames ?? (options.Screenshot is null ? null : 60),
             FpsReport = options.FpsReport,
+            AfterFrame = walker is null ? null : (_, _) =>
+            {
+                if (!tapped) tapped = walker.TapPlay();
+                else walker.AfterFrame();
+            },
         };
         return DesktopHost.Run(settings, () => BuildScene(options.Scene));
     }
