@@ -29,7 +29,8 @@ public static class GamePrefabs
     /// <summary>A template of a plain pooled object of <paramref name="type"/>.</summary>
     public static Prefab Pooled(PoolType type) => new(type.ToString(), () => BuildPooled(type));
 
-    private static SceneObject BuildPooled(PoolType type)
+    /// <summary>A bare pooled object of <paramref name="type"/>, for templates that add a body to it.</summary>
+    public static SceneObject BuildPooled(PoolType type)
     {
         var obj = new SceneObject(type.ToString());
         var poolable = obj.Add<PoolableObject>();
