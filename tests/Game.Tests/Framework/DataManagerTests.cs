@@ -169,6 +169,21 @@ public sealed class DataManagerTests
     }
 
     [Fact]
+    public void AWriteThatCannotFinishLeavesTheOldFileWholeAndIsReported()
+    {
+        Seed(1, 2);
+        string path = store.dataPath;
+        string before = File.ReadAllText(path);
+        Directory.CreateDirectory(path + AtomicFile.TemporarySuffix);
+        lines.Clear();
+
+        store.WriteJson(new Score(3, 0), true, false, false);
+
+        Assert.Equal(before, File.ReadAllText(path));
+        Assert.Single(lines, l => l.Contains(path));
+    }
+
+    [Fact]
     public void RecordsThatCannotBeSerialisedDoNotWipeTheFile()
     {
         store.WriteJson(new List<Score> { new(1, 10) }, false, false, false, "shared");

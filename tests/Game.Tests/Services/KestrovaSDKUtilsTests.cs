@@ -26,6 +26,16 @@ public sealed class KestrovaSDKUtilsTests : IDisposable
     }
 
     [Fact]
+    public void ASaveThatCannotFinishLeavesTheOldTextAndIsReported()
+    {
+        KestrovaSDKUtils.SaveFile("REMOTE_CONFIG_DATA", "a=1");
+        Directory.CreateDirectory(DataFolder.Combine("REMOTE_CONFIG_DATA" + AtomicFile.TemporarySuffix));
+        KestrovaSDKUtils.SaveFile("REMOTE_CONFIG_DATA", "b=2");
+        Assert.Equal("a=1", KestrovaSDKUtils.ReadFile("REMOTE_CONFIG_DATA"));
+        Assert.Single(lines, l => l.Contains("REMOTE_CONFIG_DATA"));
+    }
+
+    [Fact]
     public void ReadingAMissingFileIsNullAndOneLogLine()
     {
         Assert.Null(KestrovaSDKUtils.ReadFile("absent"));
