@@ -210,6 +210,11 @@ public class LevelSpawnTests
         Assert.Equal(0, completed);
         part.RemoveEnemy(b);
         Assert.Equal(1, completed);
+
+        // The same death reported twice, or a stranger's once the part is clear, completes nothing more.
+        part.RemoveEnemy(b);
+        part.RemoveEnemy(stranger);
+        Assert.Equal(1, completed);
     }
 
     [Fact]

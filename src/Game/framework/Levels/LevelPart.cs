@@ -29,11 +29,14 @@ public class LevelPart : Behaviour
         if (!enemyList.Contains(controlBase)) enemyList.Add(controlBase);
     }
 
-    /// <summary>Forgets the enemy; the death that empties the list completes the level.</summary>
+    /// <summary>
+    /// Forgets the enemy; the death that empties the list completes the level. A second report of
+    /// the same death, or of a stranger once the list is empty, must not complete it again: every
+    /// listener (coins, health, the home) would act twice.
+    /// </summary>
     public void RemoveEnemy(ControlBase controlBase)
     {
-        enemyList.Remove(controlBase);
-        if (enemyList.Count == 0) ActionManager.LevelCompleted?.Invoke();
+        if (enemyList.Remove(controlBase) && enemyList.Count == 0) ActionManager.LevelCompleted?.Invoke();
     }
 
     /// <summary>Kills every enemy; works on a copy because each death takes the enemy out of the list.</summary>
