@@ -132,6 +132,26 @@ public class LevelSequenceTests
     }
 
     [Fact]
+    public void A_part_cleared_during_the_wait_before_the_next_build_is_followed_by_the_stored_level()
+    {
+        using var world = new LevelWorld();
+        var (home, first, second) = ThreeParts(world);
+        KillAll(first);
+        world.Player!.Transform.Position = second.GetStartPos() + new Vector3(0f, 0f, 1.02f);
+        ActionManager.MoveEnd!.Invoke();
+
+        KillAll(second);                       // cleared within the 500 ms: stored level 3 has no part yet
+        Assert.Equal(3, PrefManager.GetLevel);
+        world.Driver.StepSeconds(1.1f);
+
+        var next = Assert.IsType<LevelController>(home.levelParts[^1]);
+        Assert.Equal("Level - 3", next.Owner.Name);
+        Assert.Equal("Area-3", next.areaText!.areaText!.Text);
+        Assert.Same(next, home.activeLevel);
+        Assert.False(home.IsWaitingForNextPart);
+    }
+
+    [Fact]
     public void An_enemy_shot_in_the_part_ahead_is_not_waited_for_when_that_part_becomes_active()
     {
         using var world = new LevelWorld();

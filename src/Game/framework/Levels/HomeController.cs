@@ -112,10 +112,10 @@ public class HomeController : LevelPart
         Repivot(Transform, GetDungeonPos());
         Transform.Position = activeLevel.GetStartPos() + new Vector3(0f, 0f, -1f);
 
-        // The stored level is the active part's, unless that part is already cleared and the
-        // stored level has moved on to the part still missing.
-        int ahead = waitingForNextPart ? 0 : 1;
         await Wait.Delay(NEXT_LEVEL_DELAY_MS);
+        // The stored level is the active part's, unless that part is already cleared (possibly
+        // during the wait) and the stored level has moved on to the part still missing.
+        int ahead = waitingForNextPart ? 0 : 1;
         levelManager?.CreateNewLevel(PrefManager.GetLevel + ahead, true);
         ActionManager.OnGoNextLevel?.Invoke();
     }
