@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrova;
 using Slidefire.Engine;
+using Slidefire.Platform;
 
 namespace Game.Tests.Levels;
 
@@ -53,6 +54,9 @@ public class LevelSequenceTests
         Assert.Equal(name, part.Owner.Name);
         Assert.Equal(label, part.areaText!.areaText!.Text);
         Assert.Equal(stored, part.LevelIndex);
+        // Built from a fresh copy, so play never touches the shared asset.
+        Assert.NotSame(world.Levels.GetLevel(part.LevelID), part.ActiveLevelScriptable);
+        Assert.Equal(world.Levels.GetLevel(part.LevelID)!.mapDatas.Count, part.ActiveLevelScriptable!.mapDatas.Count);
     }
 
     [Fact]
@@ -69,7 +73,12 @@ public class LevelSequenceTests
         using var world = new LevelWorld();
         var (home, first, second) = ThreeParts(world);
         int killAll = 0;
-        ActionManager.OnKillAllEnemy += () => killAll++;
+        (bool DoorShut, LevelPart? Active, int Stored, int Events) seenByLastStep = default;
+        ActionManager.OnKillAllEnemy += () =>
+        {
+            killAll++;
+            seenByLastStep = (first.dungeonCube!.Owner.ActiveSelf, home.activeLevel, PrefManager.GetLevel, AnalyticsLevelEvents().Count);
+        };
 
         KillAll(first);
 
@@ -79,6 +88,23 @@ public class LevelSequenceTests
         Assert.Equal(2, PrefManager.GetLevel);
         Assert.Equal(1, killAll);
         Assert.Equal(3, home.levelParts.Count);
+        // Completed with the level just cleared, started with the advanced one, both before the last step.
+        Assert.Equal([("level_completed", 1), ("level_started", 2)], AnalyticsLevelEvents());
+        Assert.Equal((false, second, 2, 2), seenByLastStep);
+    }
+
+    private static List<(string Name, int Level)> AnalyticsLevelEvents()
+    {
+        var events = new List<(string, int)>();
+        if (!File.Exists(AnalyticsEventLog.FilePath)) return events;
+        foreach (string line in File.ReadAllLines(AnalyticsEventLog.FilePath))
+        {
+            var e = System.Text.Json.JsonDocument.Parse(line).RootElement;
+            string name = e.GetProperty("event").GetString()!;
+            if (name.StartsWith("level_", StringComparison.Ordinal))
+                events.Add((name, e.GetProperty("params").GetProperty("level").GetInt32()));
+        }
+        return events;
     }
 
     [Fact]
@@ -102,7 +128,14 @@ public class LevelSequenceTests
 
         // A second move during the wait finds the active part at index 1 and does nothing more.
         ActionManager.MoveEnd!.Invoke();
-        world.Driver.StepSeconds(1.1f);
+        int goNext = 0, slowBuildsWhenAnnounced = 0;
+        ActionManager.OnGoNextLevel += () => { goNext++; slowBuildsWhenAnnounced = LevelScriptable.SlowBuildsInProgress; };
+        world.Driver.StepSeconds(0.45f);
+        Assert.Equal(0, goNext);                                   // the next level waits 500 ms
+        Assert.Equal(2, World.FindAll<LevelController>().Count());
+        world.Driver.StepSeconds(0.65f);
+        Assert.Equal(1, goNext);
+        Assert.Equal(1, slowBuildsWhenAnnounced);                  // requested as a slow build, still under way
         Assert.True(first.Owner.IsDestroyed);
         Assert.Equal(3, home.levelParts.Count);
         Assert.Equal("Level - 3", home.levelParts[2].Owner.Name);
