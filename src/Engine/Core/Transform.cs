@@ -29,13 +29,13 @@ public sealed class Transform
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Changed(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
 
-    /// <summary>Set by the physics layer on transforms that carry or parent colliders, whose moves it must hear about.</summary>
-    internal bool PhysicsWatched;
+    /// <summary>Physics bookkeeping: non-zero on transforms that carry or parent colliders, whose moves it must hear about.</summary>
+    internal byte PhysicsState;
 
     private void Changed()
     {
         Version++;
-        if (PhysicsWatched) PhysicsWorld.OnTransformChanged(this);
+        if (PhysicsState != 0) PhysicsWorld.OnTransformChanged(this);
     }
 
     public Vector3 LocalEulerAngles

@@ -26,12 +26,21 @@ public abstract class Collider : Component
     internal int SyncStamp;
     internal int ContactCount;
     internal int IgnoreCount;
+    /// <summary>Trigger contacts this collider detected and keeps (it belongs to a body); <see cref="OwnedCount"/> are in use.</summary>
+    internal ContactEntry[] Contacts = [];
+    internal int OwnedCount;
 
     /// <summary>A trigger reports enter and exit instead of blocking; ray casts and overlaps still find it unless asked not to.</summary>
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            // The grid keeps the flag with each static listing.
+            if (Slot >= 0) PhysicsWorld.OnShapeChanged(this);
+        }
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
@@ -98,11 +107,13 @@ public abstract class Collider : Component
             PhysicsWorld.SyncTransforms();
             return Shape;
         }
-        return ComputeShape(Transform.LocalToWorld);
+        var shape = default(WorldShape);
+        ComputeShape(Transform.LocalToWorld, ref shape);
+        return shape;
     }
 
-    /// <summary>The shape in world space for the given local-to-world matrix.</summary>
-    internal abstract WorldShape ComputeShape(in Matrix4x4 localToWorld);
+    /// <summary>Writes the shape in world space for the given local-to-world matrix.</summary>
+    internal abstract void ComputeShape(in Matrix4x4 localToWorld, ref WorldShape shape);
 
     /// <summary>Subclasses call this when a size, centre or radius changes.</summary>
     private protected void ShapeChanged()
@@ -140,13 +151,13 @@ public sealed class BoxCollider : Collider
     public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
 
-    internal override WorldShape ComputeShape(in Matrix4x4 m)
+    internal override void ComputeShape(in Matrix4x4 m, ref WorldShape shape)
     {
         var ax = UnitOr(Row(m, 0), Vector3.UnitX, out float sx);
         var ay = UnitOr(Row(m, 1), Vector3.UnitY, out float sy);
         var az = UnitOr(Row(m, 2), Vector3.UnitZ, out float sz);
         var half = Vector3.Abs(size) * 0.5f * new Vector3(sx, sy, sz);
-        return WorldShape.Box(Vector3.Transform(center, m), ax, ay, az, half);
+        shape.SetBox(Vector3.Transform(center, m), ax, ay, az, half);
     }
 }
 
@@ -159,10 +170,10 @@ public sealed class SphereCollider : Collider
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
 
-    internal override WorldShape ComputeShape(in Matrix4x4 m)
+    internal override void ComputeShape(in Matrix4x4 m, ref WorldShape shape)
     {
-        float scale = MathF.Max(Row(m, 0).Length(), MathF.Max(Row(m, 1).Length(), Row(m, 2).Length()));
-        return WorldShape.Sphere(Vector3.Transform(center, m), MathF.Abs(radius) * scale);
+        float scale2 = MathF.Max(Row(m, 0).LengthSquared(), MathF.Max(Row(m, 1).LengthSquared(), Row(m, 2).LengthSquared()));
+        shape.SetSphere(Vector3.Transform(center, m), MathF.Abs(radius) * MathF.Sqrt(scale2));
     }
 }
 
@@ -190,7 +201,7 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     public CapsuleAxis Direction { get => direction; set { direction = value; ShapeChanged(); } }
 
-    internal override WorldShape ComputeShape(in Matrix4x4 m)
+    internal override void ComputeShape(in Matrix4x4 m, ref WorldShape shape)
     {
         int along = (int)direction is >= 0 and <= 2 ? (int)direction : 1;
         var axis = UnitOr(Row(m, along), Vector3.UnitY, out float axisScale);
@@ -198,6 +209,6 @@ public sealed class CapsuleCollider : Collider
         float r = MathF.Abs(radius) * radial;
         float half = MathF.Max(MathF.Abs(height) * axisScale * 0.5f - r, 0f);
         var c = Vector3.Transform(center, m);
-        return WorldShape.Capsule(c - axis * half, c + axis * half, r);
+        shape.SetCapsule(c - axis * half, c + axis * half, r);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Slidefire.Engine;
 
@@ -61,41 +62,55 @@ public static partial class PhysicsWorld
         var r = new Vector3(radius);
         var min = center - r;
         var max = center + r;
-        var big = grid.Oversized;
-        for (int k = 0; k < big.Count; k++)
-        {
-            if (SphereTest(big[k], center, radius, min, max, mask, triggers, results) && results is null) return true;
-        }
+        bool any = false;
         int x0 = grid.Cell(min.X), x1 = grid.Cell(max.X), z0 = grid.Cell(min.Z), z1 = grid.Cell(max.Z);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > colliders.Count)
         {
             for (int k = 0; k < colliders.Count; k++)
             {
-                if (SphereTest(colliders[k], center, radius, min, max, mask, triggers, results) && results is null) return true;
+                var c = colliders[k];
+                if (c.Shape.BoundsOverlap(min, max) && SphereTest(c, center, radius, mask, triggers, results, ref any) && results is null) return true;
             }
-            return results is not null && results.Count > 0;
+            return any;
         }
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
             {
-                foreach (var c in grid.At(x, z))
+                ref var col = ref grid.At(x, z);
+                if (Unsafe.IsNullRef(ref col) || col.MaxY < min.Y || col.MinY > max.Y) continue;
+                var items = col.Items;
+                for (int k = 0; k < col.Count; k++)
                 {
-                    if (SphereTest(c, center, radius, min, max, mask, triggers, results) && results is null) return true;
+                    ref var e = ref items[k];
+                    if (e.Min.X > max.X || e.Max.X < min.X || e.Min.Z > max.Z || e.Max.Z < min.Z || e.Min.Y > max.Y || e.Max.Y < min.Y) continue;
+                    if (SphereTest(e.Collider, center, radius, mask, triggers, results, ref any) && results is null) return true;
                 }
             }
         }
-        return results is not null && results.Count > 0;
+        var big = grid.Oversized;
+        for (int k = 0; k < big.Count; k++)
+        {
+            if (big[k].Shape.BoundsOverlap(min, max) && SphereTest(big[k], center, radius, mask, triggers, results, ref any) && results is null) return true;
+        }
+        for (int k = 0; k < bodyColliders.Count; k++)
+        {
+            var bMin = bodyMin[k];
+            var bMax = bodyMax[k];
+            if (bMin.X > max.X || bMax.X < min.X || bMin.Z > max.Z || bMax.Z < min.Z || bMin.Y > max.Y || bMax.Y < min.Y) continue;
+            if (SphereTest(bodyColliders[k], center, radius, mask, triggers, results, ref any) && results is null) return true;
+        }
+        return any;
     }
 
-    private static bool SphereTest(Collider c, Vector3 center, float radius, Vector3 min, Vector3 max, int mask,
-        TriggerFilter triggers, List<Collider>? results)
+    private static bool SphereTest(Collider c, Vector3 center, float radius, int mask, TriggerFilter triggers,
+        List<Collider>? results, ref bool any)
     {
         if (c.QueryStamp == queryStamp) return false;
         c.QueryStamp = queryStamp;
-        if (!Passes(c, mask, triggers) || !c.Shape.BoundsOverlap(min, max)) return false;
-        if (!ShapeMath.OverlapsSphere(c.Shape, center, radius)) return false;
+        if (!Passes(c, mask, triggers) || !ShapeMath.OverlapsSphere(c.Shape, center, radius)) return false;
         results?.Add(c);
+        any = true;
         return true;
     }
 
@@ -106,13 +121,16 @@ public static partial class PhysicsWorld
 
     private struct RayQuery
     {
-        public Vector3 Origin, Dir;
+        public Vector3 Origin, Dir, InvDir;
         public float MaxDistance;
         public int Mask;
         public TriggerFilter Triggers;
         public List<RayHit>? All;
         public bool Found;
         public RayHit Best;
+
+        /// <summary>How far a hit may lie and still matter: the nearest so far, or the ray's length when collecting all.</summary>
+        public readonly float Limit => All is null && Found ? Best.Distance : MaxDistance;
     }
 
     private static bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, int mask, TriggerFilter triggers,
@@ -126,14 +144,49 @@ public static partial class PhysicsWorld
         }
         SyncTransforms();
         queryStamp++;
-        var q = new RayQuery { Origin = origin, Dir = direction / len, MaxDistance = maxDistance, Mask = mask, Triggers = triggers, All = all };
+        var dir = direction / len;
+        // A tiny stand-in for zero components keeps the slab tests free of 0 * infinity.
+        var safe = new Vector3(NonZero(dir.X), NonZero(dir.Y), NonZero(dir.Z));
+        var q = new RayQuery
+        {
+            Origin = origin, Dir = dir, InvDir = Vector3.One / safe, MaxDistance = maxDistance, Mask = mask, Triggers = triggers, All = all,
+        };
 
         var big = grid.Oversized;
         for (int k = 0; k < big.Count; k++) RayTest(big[k], ref q);
         if (!grid.IsEmpty) WalkColumns(ref q);
 
+        // Moving colliders last, so the nearest static hit found so far shortens the stretch
+        // they are tested against; the bounds of that stretch turn most of them away at once.
+        var end = origin + q.Dir * MathF.Min(q.Limit, 1e30f);
+        var segMin = Vector3.Min(origin, end);
+        var segMax = Vector3.Max(origin, end);
+        var mins = bodyMin;
+        var maxs = bodyMax;
+        for (int k = 0; k < bodyColliders.Count; k++)
+        {
+            var bMin = mins[k];
+            var bMax = maxs[k];
+            if (bMin.X > segMax.X || bMax.X < segMin.X || bMin.Z > segMax.Z || bMax.Z < segMin.Z || bMin.Y > segMax.Y || bMax.Y < segMin.Y) continue;
+            if (SlabHit(bMin, bMax, ref q)) RayTest(bodyColliders[k], ref q);
+        }
+
         nearest = q.Best;
         return q.Found;
+    }
+
+    private static float NonZero(float v) => v == 0f ? 1e-30f : v;
+
+    /// <summary>Whether the ray passes through the box within the distance that still matters.</summary>
+    private static bool SlabHit(Vector3 min, Vector3 max, ref RayQuery q)
+    {
+        var t1 = (min - q.Origin) * q.InvDir;
+        var t2 = (max - q.Origin) * q.InvDir;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        float enter = MathF.Max(lo.X, MathF.Max(lo.Y, lo.Z));
+        float exit = MathF.Min(hi.X, MathF.Min(hi.Y, hi.Z));
+        return enter <= exit && exit >= 0f && enter <= q.Limit;
     }
 
     /// <summary>Steps through the grid columns the ray crosses, nearest first (a 2D digital differential analyser).</summary>
@@ -165,14 +218,30 @@ public static partial class PhysicsWorld
         float nextZ = stepZ == 0 ? float.PositiveInfinity : ((cz + (stepZ > 0 ? 1 : 0)) * cs - o.Z) / d.Z;
         float deltaX = stepX == 0 ? float.PositiveInfinity : cs / MathF.Abs(d.X);
         float deltaZ = stepZ == 0 ? float.PositiveInfinity : cs / MathF.Abs(d.Z);
+        float tIn = t0;
 
         while (true)
         {
-            foreach (var c in grid.At(cx, cz)) RayTest(c, ref q);
             float exit = MathF.Min(nextX, nextZ);
+            ref var col = ref grid.At(cx, cz);
+            if (!Unsafe.IsNullRef(ref col))
+            {
+                // Skip a column the ray passes wholly above or below.
+                float yIn = o.Y + d.Y * tIn, yOut = o.Y + d.Y * MathF.Min(exit, t1);
+                if (MathF.Max(yIn, yOut) >= col.MinY && MathF.Min(yIn, yOut) <= col.MaxY)
+                {
+                    var items = col.Items;
+                    for (int k = 0; k < col.Count; k++)
+                    {
+                        ref var e = ref items[k];
+                        if (SlabHit(e.Min, e.Max, ref q)) RayTest(e.Collider, ref q);
+                    }
+                }
+            }
             // Every hit point lies in a column the ray has reached, so nothing later can be nearer.
             if (q.All is null && q.Found && q.Best.Distance <= exit) return;
             if (exit > t1) return;
+            tIn = exit;
             if (nextX < nextZ)
             {
                 cx += stepX;
@@ -203,8 +272,7 @@ public static partial class PhysicsWorld
         if (c.QueryStamp == queryStamp) return;
         c.QueryStamp = queryStamp;
         if (!Passes(c, q.Mask, q.Triggers)) return;
-        float limit = q.All is null && q.Found ? q.Best.Distance : q.MaxDistance;
-        if (!ShapeMath.RayCast(c.Shape, q.Origin, q.Dir, limit, out float dist, out var normal)) return;
+        if (!ShapeMath.RayCast(c.Shape, q.Origin, q.Dir, q.Limit, out float dist, out var normal)) return;
         var hit = new RayHit(c, q.Origin + q.Dir * dist, normal, dist);
         if (q.All is not null)
         {

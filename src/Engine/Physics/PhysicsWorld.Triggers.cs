@@ -1,37 +1,36 @@
-using System.Runtime.InteropServices;
+using System.Numerics;
 
 namespace Slidefire.Engine;
 
+/// <summary>One touching trigger pair, kept by the collider that detected it (one that belongs to a body).</summary>
+internal struct ContactEntry
+{
+    public Collider Other;
+    public int Seen;
+    public int Generation;
+    public bool EnteredSelf, EnteredOther;
+}
+
 public static partial class PhysicsWorld
 {
-    private struct Contact
-    {
-        public Collider First, Second;
-        public int SeenStep;
-        public int Generation;
-        public bool EnteredFirst, EnteredSecond;
-    }
-
     private struct TriggerEvent
     {
-        public long Key;
+        public Collider Owner, Other;
         public int Generation;
-        public Collider First, Second;
-        public bool ToFirst, ToSecond;
+        public bool ToOwner, ToOther;
     }
 
-    private static readonly Dictionary<long, Contact> contacts = new();
     private static readonly HashSet<long> ignoredPairs = new();
     private static readonly List<TriggerEvent> enters = new();
     private static readonly List<TriggerEvent> exits = new();
-    private static readonly List<long> staleKeys = new();
     private static readonly Stack<List<long>> keyLists = new();
     private static readonly Stack<List<TriggerEvent>> eventLists = new();
     private static int stepNumber;
     private static int contactGeneration;
+    private static int contactCount;
 
     /// <summary>Trigger pairs touching now.</summary>
-    public static int ContactCount => contacts.Count;
+    public static int ContactCount => contactCount;
 
     /// <summary>
     /// Makes two colliders pass through each other: they never report triggers to each other
@@ -65,14 +64,15 @@ public static partial class PhysicsWorld
     private static void ForgetIgnoredPairs(Collider c)
     {
         if (c.IgnoreCount <= 0) return;
-        var keys = RentKeys();
+        var keys = keyLists.Count > 0 ? keyLists.Pop() : new List<long>();
         foreach (long key in ignoredPairs)
         {
             if ((int)(key >> 32) == c.Id || (int)key == c.Id) keys.Add(key);
         }
         foreach (long key in keys) ignoredPairs.Remove(key);
         c.IgnoreCount = 0;
-        ReturnKeys(keys);
+        keys.Clear();
+        keyLists.Push(keys);
     }
 
     // ---- detection --------------------------------------------------------------------------
@@ -80,33 +80,29 @@ public static partial class PhysicsWorld
     private static void DetectTriggers()
     {
         stepNumber++;
+        PairWithStatics();
+        PairBodies();
+
+        // Pairs not seen this step have ended.
         for (int i = 0; i < bodyColliders.Count; i++)
         {
             var a = bodyColliders[i];
-            queryStamp++;
-            a.QueryStamp = queryStamp;
-            if (a.OversizedSlot >= 0)
+            var list = a.Contacts;
+            int n = a.OwnedCount, w = 0;
+            for (int k = 0; k < n; k++)
             {
-                for (int k = 0; k < colliders.Count; k++) Consider(a, colliders[k]);
-                continue;
-            }
-            for (int x = a.CellX0; x <= a.CellX1; x++)
-            {
-                for (int z = a.CellZ0; z <= a.CellZ1; z++)
+                if (list[k].Seen == stepNumber)
                 {
-                    foreach (var b in grid.At(x, z)) Consider(a, b);
+                    if (w != k) list[w] = list[k];
+                    w++;
+                    continue;
                 }
+                Dropped(a, list[k], exits);
             }
-            var big = grid.Oversized;
-            for (int k = 0; k < big.Count; k++) Consider(a, big[k]);
+            if (w == n) continue;
+            Array.Clear(list, w, n - w);
+            a.OwnedCount = w;
         }
-
-        foreach (var pair in contacts)
-        {
-            if (pair.Value.SeenStep != stepNumber) staleKeys.Add(pair.Key);
-        }
-        foreach (long key in staleKeys) EndContact(key, exits);
-        staleKeys.Clear();
 
         // Exits first, so leaving one area and entering the next arrive in that order.
         for (int i = 0; i < exits.Count; i++) DeliverExit(exits[i]);
@@ -115,54 +111,191 @@ public static partial class PhysicsWorld
         enters.Clear();
     }
 
-    private static void Consider(Collider a, Collider b)
+    /// <summary>Each body collider against the static colliders in the columns it covers.</summary>
+    private static void PairWithStatics()
     {
-        if (b.QueryStamp == queryStamp) return;
-        b.QueryStamp = queryStamp;
-        if (!a.IsTrigger && !b.IsTrigger) return;
-        var bBody = b.Body;
-        if (bBody is not null)
+        var big = grid.Oversized;
+        var mins = bodyMin;
+        var maxs = bodyMax;
+        for (int i = 0; i < bodyColliders.Count; i++)
         {
-            // Parts of one body never touch each other; a pair of bodies is looked at once.
-            if (ReferenceEquals(bBody, a.Body) || b.BodySlot < a.BodySlot) return;
+            var a = bodyColliders[i];
+            var min = mins[i];
+            var max = maxs[i];
+            bool aTrigger = a.IsTrigger;
+            queryStamp++;
+            int x0 = grid.Cell(min.X), x1 = grid.Cell(max.X), z0 = grid.Cell(min.Z), z1 = grid.Cell(max.Z);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > SpatialGrid.MaxColumnsPerCollider)
+            {
+                for (int k = 0; k < colliders.Count; k++)
+                {
+                    var b = colliders[k];
+                    if (b.BodySlot < 0 && b.Shape.BoundsOverlap(min, max)) Pair(a, b);
+                }
+                continue;
+            }
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int z = z0; z <= z1; z++)
+                {
+                    ref var col = ref grid.At(x, z);
+                    if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref col) || col.MaxY < min.Y || col.MinY > max.Y) continue;
+                    var items = col.Items;
+                    for (int k = 0; k < col.Count; k++)
+                    {
+                        ref var e = ref items[k];
+                        if (e.Min.X > max.X || e.Max.X < min.X || e.Min.Z > max.Z || e.Max.Z < min.Z || e.Min.Y > max.Y || e.Max.Y < min.Y) continue;
+                        // A static listed in several columns is paired in one of them only: the column
+                        // holding the low corner of the overlap. The collider object itself stays untouched
+                        // unless the pair is new, turned, or ignorable: the level's cubes stay out of the cache.
+                        if (grid.Cell(MathF.Max(min.X, e.Min.X)) != x || grid.Cell(MathF.Max(min.Z, e.Min.Z)) != z) continue;
+                        if (!aTrigger && (e.Flags & SpatialGrid.TriggerFlag) == 0) continue;
+                        PairWithEntry(a, ref e);
+                    }
+                }
+            }
+            for (int k = 0; k < big.Count; k++)
+            {
+                if (big[k].Shape.BoundsOverlap(min, max)) Pair(a, big[k]);
+            }
         }
-        if (!a.Shape.BoundsOverlap(b.Shape)) return;
-        long key = PairKey(a, b);
-        if (ignoredPairs.Count > 0 && ignoredPairs.Contains(key)) return;
-        if (!ShapeMath.Overlaps(a.Shape, b.Shape)) return;
-        ref var ct = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, key, out bool exists);
-        if (!exists)
+    }
+
+    /// <summary>Body colliders against each other: sorted by their lowest x, each is compared only with those it reaches along x.</summary>
+    private static void PairBodies()
+    {
+        int n = bodyColliders.Count;
+        var bodyMin = PhysicsWorld.bodyMin;
+        var bodyMax = PhysicsWorld.bodyMax;
+        var sweepOrder = PhysicsWorld.sweepOrder;
+        // Insertion sort: the order barely changes from one step to the next.
+        for (int i = 1; i < n; i++)
         {
-            ct.First = a;
-            ct.Second = b;
-            ct.Generation = ++contactGeneration;
-            a.ContactCount++;
-            b.ContactCount++;
-            enters.Add(new TriggerEvent { Key = key, Generation = ct.Generation, First = a, Second = b });
+            int s = sweepOrder[i];
+            float key = bodyMin[s].X;
+            int j = i - 1;
+            while (j >= 0 && bodyMin[sweepOrder[j]].X > key)
+            {
+                sweepOrder[j + 1] = sweepOrder[j];
+                j--;
+            }
+            sweepOrder[j + 1] = s;
         }
-        ct.SeenStep = stepNumber;
+        for (int i = 0; i < n; i++)
+        {
+            int ia = sweepOrder[i];
+            var maxA = bodyMax[ia];
+            var minA = bodyMin[ia];
+            for (int j = i + 1; j < n; j++)
+            {
+                int ib = sweepOrder[j];
+                var minB = bodyMin[ib];
+                if (minB.X > maxA.X) break;
+                var maxB = bodyMax[ib];
+                if (minB.Y > maxA.Y || maxB.Y < minA.Y || minB.Z > maxA.Z || maxB.Z < minA.Z) continue;
+                var a = bodyColliders[ia];
+                var b = bodyColliders[ib];
+                // Parts of one body never touch each other.
+                if (ReferenceEquals(a.Body, b.Body)) continue;
+                // The older collider (lower id) keeps the pair, so it stays with the same keeper step after step.
+                if (a.Id < b.Id) Pair(a, b);
+                else Pair(b, a);
+            }
+        }
+    }
+
+    private static void PairWithEntry(Collider owner, ref SpatialGrid.Entry e)
+    {
+        var other = e.Collider;
+        if (owner.IgnoreCount > 0 && ignoredPairs.Contains(PairKey(owner, other))) return;
+        ref var shape = ref owner.Shape;
+        if ((e.Flags & SpatialGrid.AlignedBoxFlag) != 0 && shape.Kind == ShapeKind.Sphere)
+        {
+            if (Vector3.DistanceSquared(shape.Center, Vector3.Clamp(shape.Center, e.Min, e.Max)) > shape.Radius * shape.Radius) return;
+        }
+        else if ((e.Flags & SpatialGrid.AlignedBoxFlag) != 0)
+        {
+            var box = default(WorldShape);
+            box.SetBox((e.Min + e.Max) * 0.5f, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, (e.Max - e.Min) * 0.5f);
+            if (!ShapeMath.Overlaps(owner.Shape, box)) return;
+        }
+        else if (!ShapeMath.Overlaps(owner.Shape, other.Shape))
+        {
+            return;
+        }
+        Touching(owner, other);
+    }
+
+    private static void Pair(Collider owner, Collider other)
+    {
+        if (!owner.IsTrigger && !other.IsTrigger) return;
+        if (owner.IgnoreCount > 0 && other.IgnoreCount > 0 && ignoredPairs.Contains(PairKey(owner, other))) return;
+        if (!ShapeMath.Overlaps(owner.Shape, other.Shape)) return;
+        Touching(owner, other);
+    }
+
+    /// <summary>Marks the pair as touching in this step, starting a contact (and an enter) when it is new.</summary>
+    private static void Touching(Collider owner, Collider other)
+    {
+        var list = owner.Contacts;
+        for (int k = 0; k < owner.OwnedCount; k++)
+        {
+            if (ReferenceEquals(list[k].Other, other))
+            {
+                list[k].Seen = stepNumber;
+                return;
+            }
+        }
+        if (owner.OwnedCount == list.Length) Array.Resize(ref owner.Contacts, Math.Max(4, list.Length * 2));
+        int gen = ++contactGeneration;
+        owner.Contacts[owner.OwnedCount++] = new ContactEntry { Other = other, Seen = stepNumber, Generation = gen };
+        owner.ContactCount++;
+        other.ContactCount++;
+        contactCount++;
+        enters.Add(new TriggerEvent { Owner = owner, Other = other, Generation = gen });
+    }
+
+    /// <summary>Books a contact as gone and queues the exits owed to the sides that heard its enter.</summary>
+    private static void Dropped(Collider owner, in ContactEntry ct, List<TriggerEvent> exitsOut)
+    {
+        owner.ContactCount--;
+        ct.Other.ContactCount--;
+        contactCount--;
+        if (ct.EnteredSelf || ct.EnteredOther)
+        {
+            exitsOut.Add(new TriggerEvent { Owner = owner, Other = ct.Other, ToOwner = ct.EnteredSelf, ToOther = ct.EnteredOther });
+        }
     }
 
     // ---- delivery ---------------------------------------------------------------------------
 
+    private static int FindContact(Collider owner, int generation)
+    {
+        for (int k = 0; k < owner.OwnedCount; k++)
+        {
+            if (owner.Contacts[k].Generation == generation) return k;
+        }
+        return -1;
+    }
+
     private static void DeliverEnter(in TriggerEvent e)
     {
         // A callback may end the contact before both sides heard of it; then the rest is dropped.
-        ref var ct = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, e.Key);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref ct) || ct.Generation != e.Generation) return;
-        ct.EnteredFirst = true;
-        Deliver(e.First.Owner, e.Second, enter: true);
+        int k = FindContact(e.Owner, e.Generation);
+        if (k < 0) return;
+        e.Owner.Contacts[k].EnteredSelf = true;
+        Deliver(e.Owner.Owner, e.Other, enter: true);
 
-        ct = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, e.Key);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref ct) || ct.Generation != e.Generation) return;
-        ct.EnteredSecond = true;
-        Deliver(e.Second.Owner, e.First, enter: true);
+        k = FindContact(e.Owner, e.Generation);
+        if (k < 0) return;
+        e.Owner.Contacts[k].EnteredOther = true;
+        Deliver(e.Other.Owner, e.Owner, enter: true);
     }
 
     private static void DeliverExit(in TriggerEvent e)
     {
-        if (e.ToFirst) Deliver(e.First.Owner, e.Second, enter: false);
-        if (e.ToSecond) Deliver(e.Second.Owner, e.First, enter: false);
+        if (e.ToOwner) Deliver(e.Owner.Owner, e.Other, enter: false);
+        if (e.ToOther) Deliver(e.Other.Owner, e.Owner, enter: false);
     }
 
     /// <summary>
@@ -188,51 +321,40 @@ public static partial class PhysicsWorld
         }
     }
 
-    /// <summary>A collider leaves the world: every pair it is in ends now, with exits to the sides that heard the enter.</summary>
+    /// <summary>A collider leaves the world or its body: every pair it is in ends now, with exits to the sides that heard the enter.</summary>
     private static void EndContactsOf(Collider c)
     {
         if (c.ContactCount <= 0) return;
-        var keys = RentKeys();
-        foreach (var pair in contacts)
-        {
-            if (ReferenceEquals(pair.Value.First, c) || ReferenceEquals(pair.Value.Second, c)) keys.Add(pair.Key);
-        }
         var events = eventLists.Count > 0 ? eventLists.Pop() : new List<TriggerEvent>();
-        foreach (long key in keys) EndContact(key, events);
-        ReturnKeys(keys);
+        for (int k = 0; k < c.OwnedCount; k++) Dropped(c, c.Contacts[k], events);
+        Array.Clear(c.Contacts, 0, c.OwnedCount);
+        c.OwnedCount = 0;
+        // Pairs kept by others: their keepers are always colliders of bodies.
+        for (int i = 0; i < bodyColliders.Count && c.ContactCount > 0; i++)
+        {
+            var keeper = bodyColliders[i];
+            int w = 0;
+            for (int k = 0; k < keeper.OwnedCount; k++)
+            {
+                ref var ct = ref keeper.Contacts[k];
+                if (ReferenceEquals(ct.Other, c)) Dropped(keeper, ct, events);
+                else keeper.Contacts[w++] = ct;
+            }
+            Array.Clear(keeper.Contacts, w, keeper.OwnedCount - w);
+            keeper.OwnedCount = w;
+        }
         for (int i = 0; i < events.Count; i++) DeliverExit(events[i]);
         events.Clear();
         eventLists.Push(events);
     }
 
-    /// <summary>Drops a contact and queues the exits owed to the sides that heard its enter.</summary>
-    private static void EndContact(long key, List<TriggerEvent> exitsOut)
-    {
-        if (!contacts.Remove(key, out var ct)) return;
-        ct.First.ContactCount--;
-        ct.Second.ContactCount--;
-        if (ct.EnteredFirst || ct.EnteredSecond)
-        {
-            exitsOut.Add(new TriggerEvent { Key = key, First = ct.First, Second = ct.Second, ToFirst = ct.EnteredFirst, ToSecond = ct.EnteredSecond });
-        }
-    }
-
-    private static List<long> RentKeys() => keyLists.Count > 0 ? keyLists.Pop() : new List<long>();
-
-    private static void ReturnKeys(List<long> keys)
-    {
-        keys.Clear();
-        keyLists.Push(keys);
-    }
-
     private static void ResetTriggers()
     {
-        contacts.Clear();
         ignoredPairs.Clear();
         enters.Clear();
         exits.Clear();
-        staleKeys.Clear();
         stepNumber = 0;
         contactGeneration = 0;
+        contactCount = 0;
     }
 }

@@ -3,26 +3,33 @@ using System.Numerics;
 namespace Slidefire.Engine;
 
 /// <summary>
-/// The collision world: every enabled collider on an active object, a column grid to find them
-/// by place, queries (ray casts, sphere overlaps) and trigger detection once per physics step.
+/// The collision world: every enabled collider on an active object, queries (ray casts, sphere
+/// overlaps) and trigger detection once per physics step.
 ///
 /// Keeping it cheap: a collider's world shape is cached and recomputed only when its transform
 /// or an ancestor's changes (transforms that carry or parent colliders report their changes
-/// here) or when its settings change. A thousand level cubes that stand still cost nothing per
-/// step; moving colliders are re-listed in the grid only when they cross into other columns.
-/// Trigger detection walks the colliders that belong to bodies and looks only at the columns
-/// they cover. Queries and steps allocate nothing once their buffers have grown.
+/// here) or when its settings change. Static colliders live in a column grid and cost nothing
+/// per step while they stand still; a thousand level cubes are only looked at where a query or
+/// a moving collider reaches them. Colliders of bodies are kept apart in packed arrays: each step
+/// they are paired with the grid around them and with each other by a sweep along x.
+/// Queries and steps allocate nothing once their buffers have grown.
 /// </summary>
 public static partial class PhysicsWorld
 {
     /// <summary>Edge length of a grid column in world units (about two level cubes).</summary>
     public const float CellSize = 2f;
 
+    private const byte Watched = 1;
+    private const byte Queued = 2;
+
     private static readonly SpatialGrid grid = new(CellSize);
     private static readonly List<Collider> colliders = new();
     private static readonly List<Collider> bodyColliders = new();
+    private static Vector3[] bodyMin = new Vector3[16];
+    private static Vector3[] bodyMax = new Vector3[16];
+    private static int[] sweepOrder = new int[16];
     private static readonly List<PhysicsBody> bodies = new();
-    private static readonly HashSet<Transform> dirty = new();
+    private static readonly List<Transform> dirty = new();
     private static readonly List<Transform> walk = new();
     private static int syncStamp;
     private static int queryStamp;
@@ -33,7 +40,7 @@ public static partial class PhysicsWorld
     /// <summary>Colliders in the world that belong to a body.</summary>
     public static int BodyColliderCount => bodyColliders.Count;
 
-    /// <summary>Grid columns that hold at least one collider.</summary>
+    /// <summary>Grid columns that hold at least one static collider.</summary>
     public static int ColumnsInUse => grid.ColumnsInUse;
 
     /// <summary>
@@ -55,8 +62,10 @@ public static partial class PhysicsWorld
     {
         if (dirty.Count == 0) return;
         syncStamp++;
-        foreach (var t in dirty)
+        for (int i = 0; i < dirty.Count; i++)
         {
+            var t = dirty[i];
+            t.PhysicsState &= unchecked((byte)~Queued);
             if (!t.Owner.IsDestroyed) walk.Add(t);
         }
         dirty.Clear();
@@ -72,12 +81,17 @@ public static partial class PhysicsWorld
             for (int i = 0; i < t.ChildCount; i++)
             {
                 var child = t.GetChild(i);
-                if (child.PhysicsWatched) walk.Add(child);
+                if (child.PhysicsState != 0) walk.Add(child);
             }
         }
     }
 
-    internal static void OnTransformChanged(Transform t) => dirty.Add(t);
+    internal static void OnTransformChanged(Transform t)
+    {
+        if ((t.PhysicsState & Queued) != 0) return;
+        t.PhysicsState |= Queued;
+        dirty.Add(t);
+    }
 
     internal static void OnShapeChanged(Collider c) => Refresh(c);
 
@@ -114,9 +128,31 @@ public static partial class PhysicsWorld
         var t = c.Transform;
         var body = c.Body;
         if (body is null || body.Slot < 0 || !t.IsChildOf(body.Transform)) Rebind(c);
-        c.Shape = c.ComputeShape(t.LocalToWorld);
-        grid.Update(c);
-        for (var p = t; p is not null; p = p.Parent) p.PhysicsWatched = true;
+        c.ComputeShape(WorldMatrix(t), ref c.Shape);
+        if (c.BodySlot >= 0)
+        {
+            bodyMin[c.BodySlot] = c.Shape.Min;
+            bodyMax[c.BodySlot] = c.Shape.Max;
+        }
+        else
+        {
+            // Statics are refreshed only when something about them changed: list them anew.
+            grid.Insert(c);
+        }
+        for (var p = t; p is not null; p = p.Parent) p.PhysicsState |= Watched;
+    }
+
+    /// <summary>Local-to-world matrix built straight from the transform chain (row vectors).</summary>
+    private static Matrix4x4 WorldMatrix(Transform t)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+        var s = t.LocalScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        var p = t.LocalPosition;
+        m.M41 = p.X; m.M42 = p.Y; m.M43 = p.Z;
+        return t.Parent is null ? m : m * WorldMatrix(t.Parent);
     }
 
     /// <summary>Nearest enabled body on the collider's object or an ancestor.</summary>
@@ -134,25 +170,61 @@ public static partial class PhysicsWorld
         return null;
     }
 
+    /// <summary>
+    /// Re-reads which body the collider belongs to. One that joins, leaves or changes body ends
+    /// its contacts now (with exits) and finds them afresh in the next step.
+    /// </summary>
     private static void Rebind(Collider c)
     {
         var body = FindBody(c);
         if (ReferenceEquals(body, c.Body)) return;
         c.Body = body;
-        if (body is null) { if (c.BodySlot >= 0) RemoveBodyCollider(c); }
-        else if (c.BodySlot < 0) AddBodyCollider(c);
+        EndContactsOf(c);
+        if (body is null)
+        {
+            if (c.BodySlot >= 0) RemoveBodyCollider(c);
+            grid.Insert(c);
+        }
+        else
+        {
+            grid.Remove(c);
+            if (c.BodySlot < 0) AddBodyCollider(c);
+        }
     }
 
     private static void AddBodyCollider(Collider c)
     {
         c.BodySlot = bodyColliders.Count;
         bodyColliders.Add(c);
+        if (bodyMin.Length < bodyColliders.Count)
+        {
+            Array.Resize(ref bodyMin, bodyMin.Length * 2);
+            Array.Resize(ref bodyMax, bodyMax.Length * 2);
+            Array.Resize(ref sweepOrder, sweepOrder.Length * 2);
+        }
+        bodyMin[c.BodySlot] = c.Shape.Min;
+        bodyMax[c.BodySlot] = c.Shape.Max;
+        sweepOrder[c.BodySlot] = c.BodySlot;
     }
 
     private static void RemoveBodyCollider(Collider c)
     {
-        var moved = SlotLists.SwapRemove(bodyColliders, c.BodySlot);
-        if (moved is not null) moved.BodySlot = c.BodySlot;
+        int slot = c.BodySlot, last = bodyColliders.Count - 1;
+        var moved = SlotLists.SwapRemove(bodyColliders, slot);
+        if (moved is not null)
+        {
+            moved.BodySlot = slot;
+            bodyMin[slot] = bodyMin[last];
+            bodyMax[slot] = bodyMax[last];
+        }
+        // The sweep order is a permutation of the slots: drop the last slot's number, keep the rest in order.
+        int w = 0;
+        for (int r = 0; r <= last; r++)
+        {
+            int s = sweepOrder[r];
+            if (s == slot) continue;
+            sweepOrder[w++] = s == last ? slot : s;
+        }
         c.BodySlot = -1;
     }
 
@@ -225,8 +297,10 @@ public static partial class PhysicsWorld
             c.InGrid = false;
             c.Body = null;
             c.ContactCount = 0;
+            c.OwnedCount = 0;
         }
         foreach (var b in bodies) b.Slot = -1;
+        foreach (var t in dirty) t.PhysicsState &= unchecked((byte)~Queued);
         colliders.Clear();
         bodyColliders.Clear();
         bodies.Clear();

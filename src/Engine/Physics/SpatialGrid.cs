@@ -1,10 +1,14 @@
+using System.Numerics;
+
 namespace Slidefire.Engine;
 
 /// <summary>
-/// Uniform grid of columns over the ground plane (x, z): each column lists the colliders whose
-/// bounds reach into it. The game's world is flat, so columns need no vertical split. A collider
-/// is re-listed only when the columns it covers change; empty columns are dropped and their
-/// storage reused, so a level that walks on forever keeps the grid small.
+/// Uniform grid of columns over the ground plane (x, z) for the colliders that stand still:
+/// each column lists the static colliders whose bounds reach into it, with those bounds kept
+/// in the list itself so a query rejects most entries without touching the collider, plus the
+/// column's height range so a ray passing over a whole column skips it. The game's world is
+/// flat, so columns need no vertical split. Empty columns are dropped and their storage reused,
+/// so a level that walks on forever keeps the grid small.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -13,16 +17,37 @@ internal sealed class SpatialGrid
 
     private const int CoordLimit = 1 << 20;
 
-    private readonly Dictionary<long, int> columnIndex = new();
+    // Columns are found through chunks of 16 x 16 column numbers (0 = none, else index + 1);
+    // queries walk neighbouring columns, so the last chunk used is kept at hand.
+    private const int ChunkShift = 4;
+    private const int ChunkSide = 1 << ChunkShift;
+    private readonly Dictionary<long, int[]> chunks = new();
+    private readonly Stack<int[]> freeChunks = new();
+    private long lastChunkKey = long.MinValue;
+    private int[]? lastChunk;
+    private int columnsInUse;
     private readonly List<Collider> oversized = new();
     private readonly Stack<int> freeColumns = new();
     private Column[] columns = new Column[64];
     private int columnCount;
 
-    private struct Column
+    public const int TriggerFlag = 1;
+    /// <summary>The entry's bounds are the collider itself (an unturned box), so pair tests need not look at the collider.</summary>
+    public const int AlignedBoxFlag = 2;
+
+    public struct Entry
     {
-        public Collider[] Items;
+        public Vector3 Min;
+        public Vector3 Max;
+        public Collider Collider;
+        public int Flags;
+    }
+
+    public struct Column
+    {
+        public Entry[] Items;
         public int Count;
+        public float MinY, MaxY;
     }
 
     public SpatialGrid(float cellSize)
@@ -41,7 +66,7 @@ internal sealed class SpatialGrid
     public int MaxZ { get; private set; } = int.MinValue;
 
     public bool IsEmpty => MinX > MaxX;
-    public int ColumnsInUse => columnIndex.Count;
+    public int ColumnsInUse => columnsInUse;
     public List<Collider> Oversized => oversized;
 
     public int Cell(float v)
@@ -51,23 +76,45 @@ internal sealed class SpatialGrid
         return c < CoordLimit ? (int)c : CoordLimit - 1;
     }
 
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
-
-    /// <summary>The colliders of column (x, z); empty when nothing is there.</summary>
-    public ReadOnlySpan<Collider> At(int x, int z)
+    /// <summary>
+    /// Chunk key, scrambled by a one-to-one mix: the dictionary's own hash of a long folds the
+    /// two halves together (x ^ z), which would pile neighbouring chunks into few buckets.
+    /// </summary>
+    private static long ChunkKey(int x, int z)
     {
-        if (!columnIndex.TryGetValue(Key(x, z), out int i)) return default;
-        ref var col = ref columns[i];
-        return new ReadOnlySpan<Collider>(col.Items, 0, col.Count);
+        ulong k = ((ulong)(uint)(x >> ChunkShift) << 32) | (uint)(z >> ChunkShift);
+        k *= 0x9E3779B97F4A7C15UL;
+        k ^= k >> 29;
+        return (long)k;
     }
 
-    /// <summary>Lists a collider for its current shape, or moves it when the columns it covers changed.</summary>
-    public void Update(Collider c)
+    private static int InChunk(int x, int z) => ((x & (ChunkSide - 1)) << ChunkShift) | (z & (ChunkSide - 1));
+
+    private int[]? Chunk(int x, int z)
     {
+        long key = ChunkKey(x, z);
+        if (key == lastChunkKey) return lastChunk;
+        chunks.TryGetValue(key, out var chunk);
+        lastChunkKey = key;
+        lastChunk = chunk;
+        return chunk;
+    }
+
+    /// <summary>Column (x, z), or a null reference when nothing is listed there.</summary>
+    public ref Column At(int x, int z)
+    {
+        var chunk = Chunk(x, z);
+        int i = chunk is null ? 0 : chunk[InChunk(x, z)];
+        if (i == 0) return ref System.Runtime.CompilerServices.Unsafe.NullRef<Column>();
+        return ref columns[i - 1];
+    }
+
+    /// <summary>Lists a collider for its current shape, replacing its old listing.</summary>
+    public void Insert(Collider c)
+    {
+        if (c.InGrid) Remove(c);
         int x0 = Cell(c.Shape.Min.X), z0 = Cell(c.Shape.Min.Z);
         int x1 = Cell(c.Shape.Max.X), z1 = Cell(c.Shape.Max.Z);
-        if (c.InGrid && x0 == c.CellX0 && z0 == c.CellZ0 && x1 == c.CellX1 && z1 == c.CellZ1) return;
-        if (c.InGrid) Remove(c);
         c.CellX0 = x0; c.CellZ0 = z0; c.CellX1 = x1; c.CellZ1 = z1;
         c.InGrid = true;
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxColumnsPerCollider)
@@ -80,10 +127,19 @@ internal sealed class SpatialGrid
         if (z0 < MinZ) MinZ = z0;
         if (x1 > MaxX) MaxX = x1;
         if (z1 > MaxZ) MaxZ = z1;
+        var entry = new Entry { Min = c.Shape.Min, Max = c.Shape.Max, Collider = c, Flags = FlagsOf(c) };
         for (int x = x0; x <= x1; x++)
         {
-            for (int z = z0; z <= z1; z++) Append(x, z, c);
+            for (int z = z0; z <= z1; z++) Append(x, z, entry);
         }
+    }
+
+    private static int FlagsOf(Collider c)
+    {
+        int flags = c.IsTrigger ? TriggerFlag : 0;
+        ref var s = ref c.Shape;
+        if (s.Kind == ShapeKind.Box && s.AxisX == Vector3.UnitX && s.AxisY == Vector3.UnitY && s.AxisZ == Vector3.UnitZ) flags |= AlignedBoxFlag;
+        return flags;
     }
 
     public void Remove(Collider c)
@@ -103,43 +159,77 @@ internal sealed class SpatialGrid
         }
     }
 
-    private void Append(int x, int z, Collider c)
+    private void Append(int x, int z, in Entry entry)
     {
-        long key = Key(x, z);
-        if (!columnIndex.TryGetValue(key, out int i))
+        var chunk = Chunk(x, z);
+        if (chunk is null)
+        {
+            chunk = freeChunks.Count > 0 ? freeChunks.Pop() : new int[ChunkSide * ChunkSide];
+            chunks.Add(ChunkKey(x, z), chunk);
+            lastChunkKey = long.MinValue;
+        }
+        int i = chunk[InChunk(x, z)] - 1;
+        if (i < 0)
         {
             if (freeColumns.Count > 0) i = freeColumns.Pop();
             else
             {
                 if (columnCount == columns.Length) Array.Resize(ref columns, columns.Length * 2);
                 i = columnCount++;
-                columns[i].Items = new Collider[4];
+                columns[i].Items = new Entry[4];
             }
-            columnIndex.Add(key, i);
+            columns[i].MinY = float.PositiveInfinity;
+            columns[i].MaxY = float.NegativeInfinity;
+            chunk[InChunk(x, z)] = i + 1;
+            columnsInUse++;
         }
         ref var col = ref columns[i];
         if (col.Count == col.Items.Length) Array.Resize(ref col.Items, col.Items.Length * 2);
-        col.Items[col.Count++] = c;
+        col.Items[col.Count++] = entry;
+        if (entry.Min.Y < col.MinY) col.MinY = entry.Min.Y;
+        if (entry.Max.Y > col.MaxY) col.MaxY = entry.Max.Y;
     }
 
     private void Detach(int x, int z, Collider c)
     {
-        long key = Key(x, z);
-        if (!columnIndex.TryGetValue(key, out int i)) return;
+        var chunk = Chunk(x, z);
+        int i = chunk is null ? -1 : chunk[InChunk(x, z)] - 1;
+        if (i < 0) return;
         ref var col = ref columns[i];
         for (int k = 0; k < col.Count; k++)
         {
-            if (!ReferenceEquals(col.Items[k], c)) continue;
+            if (!ReferenceEquals(col.Items[k].Collider, c)) continue;
             // Keep the order of the rest, so query results follow listing order.
             Array.Copy(col.Items, k + 1, col.Items, k, col.Count - k - 1);
-            col.Items[--col.Count] = null!;
+            col.Items[--col.Count] = default;
             break;
         }
         if (col.Count == 0)
         {
-            columnIndex.Remove(key);
+            chunk![InChunk(x, z)] = 0;
             freeColumns.Push(i);
+            columnsInUse--;
+            if (IsUnused(chunk))
+            {
+                chunks.Remove(ChunkKey(x, z));
+                freeChunks.Push(chunk);
+                lastChunkKey = long.MinValue;
+            }
+            return;
         }
+        col.MinY = float.PositiveInfinity;
+        col.MaxY = float.NegativeInfinity;
+        for (int k = 0; k < col.Count; k++)
+        {
+            if (col.Items[k].Min.Y < col.MinY) col.MinY = col.Items[k].Min.Y;
+            if (col.Items[k].Max.Y > col.MaxY) col.MaxY = col.Items[k].Max.Y;
+        }
+    }
+
+    private static bool IsUnused(int[] chunk)
+    {
+        foreach (int v in chunk) if (v != 0) return false;
+        return true;
     }
 
     public void Clear()
@@ -149,7 +239,15 @@ internal sealed class SpatialGrid
             Array.Clear(columns[i].Items);
             columns[i].Count = 0;
         }
-        columnIndex.Clear();
+        foreach (var chunk in chunks.Values)
+        {
+            Array.Clear(chunk);
+            freeChunks.Push(chunk);
+        }
+        chunks.Clear();
+        lastChunkKey = long.MinValue;
+        lastChunk = null;
+        columnsInUse = 0;
         freeColumns.Clear();
         for (int i = columnCount - 1; i >= 0; i--) freeColumns.Push(i);
         oversized.Clear();

@@ -21,36 +21,42 @@ internal struct WorldShape
     public Vector3 P0, P1;
     public Vector3 Min, Max;
 
-    public static WorldShape Box(Vector3 center, Vector3 axisX, Vector3 axisY, Vector3 axisZ, Vector3 halfExtents)
+    // Written in place: the shape is refreshed for every moving collider each step.
+    public void SetBox(Vector3 center, Vector3 axisX, Vector3 axisY, Vector3 axisZ, Vector3 halfExtents)
     {
-        var s = new WorldShape
-        {
-            Kind = ShapeKind.Box, Center = center, AxisX = axisX, AxisY = axisY, AxisZ = axisZ,
-            HalfExtents = Vector3.Abs(halfExtents),
-        };
-        var h = s.HalfExtents;
+        Kind = ShapeKind.Box;
+        Center = center;
+        AxisX = axisX;
+        AxisY = axisY;
+        AxisZ = axisZ;
+        var h = HalfExtents = Vector3.Abs(halfExtents);
         var extent = Vector3.Abs(axisX) * h.X + Vector3.Abs(axisY) * h.Y + Vector3.Abs(axisZ) * h.Z;
-        s.Min = center - extent;
-        s.Max = center + extent;
-        return s;
+        Min = center - extent;
+        Max = center + extent;
     }
 
-    public static WorldShape Sphere(Vector3 center, float radius)
+    public void SetSphere(Vector3 center, float radius)
     {
         radius = MathF.Max(radius, 0f);
         var r = new Vector3(radius);
-        return new WorldShape { Kind = ShapeKind.Sphere, Center = center, Radius = radius, Min = center - r, Max = center + r };
+        Kind = ShapeKind.Sphere;
+        Center = center;
+        Radius = radius;
+        Min = center - r;
+        Max = center + r;
     }
 
-    public static WorldShape Capsule(Vector3 p0, Vector3 p1, float radius)
+    public void SetCapsule(Vector3 p0, Vector3 p1, float radius)
     {
         radius = MathF.Max(radius, 0f);
         var r = new Vector3(radius);
-        return new WorldShape
-        {
-            Kind = ShapeKind.Capsule, P0 = p0, P1 = p1, Center = (p0 + p1) * 0.5f, Radius = radius,
-            Min = Vector3.Min(p0, p1) - r, Max = Vector3.Max(p0, p1) + r,
-        };
+        Kind = ShapeKind.Capsule;
+        P0 = p0;
+        P1 = p1;
+        Center = (p0 + p1) * 0.5f;
+        Radius = radius;
+        Min = Vector3.Min(p0, p1) - r;
+        Max = Vector3.Max(p0, p1) + r;
     }
 
     public readonly Vector3 ToBoxLocal(Vector3 world)

@@ -154,6 +154,27 @@ public class RayCastTests
     }
 
     [Fact]
+    public void MovingCollidersAreHitInFrontOfAndBehindTheLevel()
+    {
+        BuildRowWithGap();
+        var front = Add<SphereCollider>("front", new Vector3(0.3f, 0, 0), Layers.Enemy, body: true);
+        front.Radius = 0.1f;
+        Add<SphereCollider>("behind", new Vector3(3.6f, 0, 0), Layers.Enemy, body: true).Radius = 0.05f;
+
+        Assert.True(PhysicsWorld.RayCast(Vector3.Zero, Vector3.UnitX, out var first, 30f, Layers.Everything));
+        Assert.Equal("front", first.Collider.Name);
+        Assert.Equal(0.2f, first.Distance, 4);
+
+        // Once the front one moves away, the nearest cube hides the one further along.
+        front.Transform.Position = new Vector3(0.3f, 5, 0);
+        Assert.True(PhysicsWorld.RayCast(Vector3.Zero, Vector3.UnitX, out var cube, 30f, Layers.Everything));
+        Assert.Equal("c1", cube.Collider.Name);
+
+        PhysicsWorld.RayCastAll(Vector3.Zero, Vector3.UnitX, 4f, Layers.Everything, hits);
+        Assert.Equal(new[] { "c1", "c2", "c3", "behind" }, Names(hits));
+    }
+
+    [Fact]
     public void EndlessRayOverAFarApartWorldFindsBothEnds()
     {
         Cube("near", new Vector3(2, 0, 0));

@@ -322,6 +322,40 @@ public class TriggerTests
         Assert.Equal(3f, p.Z, 3);
     }
 
+    [Fact]
+    public void StaticTurnedIntoATriggerAtRunTimeStartsReporting()
+    {
+        Add<SphereCollider>("player", Vector3.Zero, body: true, log: log);
+        var area = Add<BoxCollider>("area", new Vector3(0.5f, 0, 0), log: log);
+        driver.Step();
+        Assert.Empty(log);
+
+        area.IsTrigger = true;
+        driver.Step();
+        Assert.Equal(new[] { "area+player", "player+area" }, Sorted(log));
+
+        log.Clear();
+        area.IsTrigger = false;
+        driver.Step();
+        Assert.Equal(new[] { "area-player", "player-area" }, Sorted(log));
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(45f, false)] // the sphere sits in the turned box's bounds but off its faces
+    public void StaticBoxesArePairedByTheirRealShape(float turn, bool touches)
+    {
+        var box = Add<BoxCollider>("box", Vector3.Zero, log: log);
+        box.Size = new Vector3(2, 2, 2);
+        box.Transform.EulerAngles = new Vector3(0, turn, 0);
+        var probe = Add<SphereCollider>("probe", new Vector3(1.1f, 0, 1.1f), trigger: true, body: true, log: log);
+        probe.Radius = 0.2f;
+
+        driver.Step();
+
+        Assert.Equal(touches ? 2 : 0, log.Count);
+    }
+
     private static string[] Sorted(List<string> list)
     {
         var a = list.ToArray();
