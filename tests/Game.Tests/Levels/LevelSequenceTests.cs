@@ -27,8 +27,10 @@ public class LevelSequenceTests
     public void A_fresh_install_builds_the_home_and_levels_1_and_2_with_their_names_and_labels()
     {
         using var world = new LevelWorld();
+        var leftover = new SceneObject("Level 9 left in the scene").Add<LevelController>();
         world.Levels.Initialize();
         var home = World.FindFirst<HomeController>()!;
+        Assert.True(leftover.Owner.IsDestroyed);
         home.levelManager = world.Levels;
         world.Driver.Step(1);
 
@@ -128,14 +130,14 @@ public class LevelSequenceTests
 
         // A second move during the wait finds the active part at index 1 and does nothing more.
         ActionManager.MoveEnd!.Invoke();
-        int goNext = 0, slowBuildsWhenAnnounced = 0;
+        int goNext = 0, slowBuildsBefore = LevelScriptable.SlowBuildsInProgress, slowBuildsWhenAnnounced = 0;
         ActionManager.OnGoNextLevel += () => { goNext++; slowBuildsWhenAnnounced = LevelScriptable.SlowBuildsInProgress; };
         world.Driver.StepSeconds(0.45f);
         Assert.Equal(0, goNext);                                   // the next level waits 500 ms
         Assert.Equal(2, World.FindAll<LevelController>().Count());
         world.Driver.StepSeconds(0.65f);
         Assert.Equal(1, goNext);
-        Assert.Equal(1, slowBuildsWhenAnnounced);                  // requested as a slow build, still under way
+        Assert.Equal(slowBuildsBefore + 1, slowBuildsWhenAnnounced); // requested as a slow build, still under way
         Assert.True(first.Owner.IsDestroyed);
         Assert.Equal(3, home.levelParts.Count);
         Assert.Equal("Level - 3", home.levelParts[2].Owner.Name);

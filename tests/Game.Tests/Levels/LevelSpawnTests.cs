@@ -102,7 +102,13 @@ public class LevelSpawnTests
 
         var decorations = root.Transform.Find("Other")!.Children.Where(c => c.Owner.Name == "Rock").ToList();
         Assert.Equal(expected, decorations.Count);
-        foreach (var d in decorations) Assert.Equal(0.6f, d.Position.Y, 4);
+        foreach (var d in decorations)
+        {
+            Assert.Equal(0.6f, d.Position.Y, 4);
+            float turn = d.EulerAngles.Y;                        // a whole number of degrees in [0, 360)
+            Assert.InRange(turn, 0f, 360f);
+            Assert.Equal(MathF.Round(turn), turn, 2);
+        }
     }
 
     [Theory]
