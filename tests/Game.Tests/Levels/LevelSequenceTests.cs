@@ -31,6 +31,7 @@ public class LevelSequenceTests
         world.Levels.Initialize();
         var home = World.FindFirst<HomeController>()!;
         Assert.True(leftover.Owner.IsDestroyed);
+        Assert.Equal(3, home.levelParts.Count);              // all built within the call, before any frame
         home.levelManager = world.Levels;
         world.Driver.Step(1);
 
