@@ -123,7 +123,8 @@ public sealed class GameDataControllerTests : IDisposable
         int updated = 0;
         ActionManager.DataUpdated += (_, _) => updated++;
         var data = Initialized(out _)!;
-        ActionManager.UpdateData!((UpgradeType)0);
+        var lines = LogLines.During(() => ActionManager.UpdateData!((UpgradeType)0));
+        Assert.Equal([(LogSeverity.Info, "<color=magenta>Type Not Found</color>")], lines);
         Assert.Equal(0, updated);
         Assert.Empty(Events());
         Assert.False(File.Exists(RecordPath));
@@ -183,6 +184,11 @@ public sealed class GameDataControllerTests : IDisposable
     [InlineData("{ \"name\": [ { \"playerDamage\": 2, \"playerFire")]
     [InlineData("not json at all")]
     [InlineData("{ \"name\": [] }")]
+    [InlineData("{}")]
+    [InlineData("{ \"name\": null }")]
+    [InlineData("{ \"name\": [ null ] }")]
+    [InlineData("null")]
+    [InlineData("[ { \"playerDamage\": 2 } ]")]
     public void UnreadableRecordIsKeptAsideAndPlayStartsFromZero(string content)
     {
         File.WriteAllText(RecordPath, content);

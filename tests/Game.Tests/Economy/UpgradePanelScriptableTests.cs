@@ -1,3 +1,5 @@
+using Slidefire.Engine;
+
 namespace Game.Tests.Economy;
 
 public class UpgradePanelScriptableTests
@@ -48,6 +50,13 @@ public class UpgradePanelScriptableTests
     {
         var data = new GameData { playerDamage = 1, playerFireRate = 2, playerHealth = 3, playerMovementSpeed = 4, playerRange = 5 };
         Assert.Equal(expected, Asset(type, 5, 6).GetLevel(data));
+    }
+
+    [Fact]
+    public void GetLevelOfAnUnknownTypeSaysSoInMagenta()
+    {
+        var lines = LogLines.During(() => Asset((UpgradeType)0, 5, 6).GetLevel(new GameData()));
+        Assert.Equal([(LogSeverity.Info, "<color=magenta>Type Not Found</color>")], lines);
     }
 
     [Fact]

@@ -1,3 +1,6 @@
+using Game.Tests.Economy;
+using Slidefire.Engine;
+
 namespace Game.Tests.Movement;
 
 public class KestrovaEnumTests
@@ -12,6 +15,13 @@ public class KestrovaEnumTests
     [InlineData((UpgradeType)6, TransactionSourceType.Missing)]
     public void PurchaseSourceIsTheUpgradeValueMinusOne(UpgradeType type, TransactionSourceType expected) =>
         Assert.Equal(expected, KestrovaEnum.GetTransactionSourceType(type));
+
+    [Fact]
+    public void UnknownUpgradeTypeIsAYellowWarning()
+    {
+        var lines = LogLines.During(() => KestrovaEnum.GetTransactionSourceType((UpgradeType)9));
+        Assert.Equal([(LogSeverity.Warning, "<color=yellow>UpgradeType Type not Found</color>")], lines);
+    }
 
     [Theory]
     [InlineData(SwipeDirection.Up, SwipeDirection.Down, true)]
