@@ -50,9 +50,11 @@ public class DesktopInputTests
     {
         Press(Key.RightArrow);
         scene.Driver.Step(4);
-        Press(Key.UpArrow);                       // sideways during a slide: ignored
+        Press(Key.UpArrow);                       // sideways during a slide: read, but not taken
+        Assert.Equal(SwipeDirection.Up, scene.Player.swipeDirection);
         Press(Key.D);                             // same way again: ignored
         Assert.Equal(1, scene.Swipes);
+        Assert.Equal(SwipeDirection.Right, scene.Player.lastDirection);
         Press(Key.A);                             // back: taken at once
         Assert.Equal(2, scene.Swipes);
         scene.StepUntilStill();

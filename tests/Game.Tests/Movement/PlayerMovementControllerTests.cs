@@ -103,6 +103,7 @@ public class PlayerMovementControllerTests
         scene.Player.MouseHold(new Vector3(2f, 0f, 0f));
         scene.Player.KeyCommand(SwipeDirection.Right);
         Assert.Equal(0, scene.Swipes);
+        Assert.Equal(SwipeDirection.None, scene.Player.swipeDirection);   // blocked input is not even read
         Assert.Equal(MoveType.Stop, scene.Player.moveType);
 
         ActionManager.AddBulletPos!(new Vector3(0f, 0f, 5f));

@@ -142,8 +142,9 @@ public class PlayerMovementController : MovementBase
     /// <summary>A swipe in <paramref name="direction"/> that did not come from a drag (a key press, the autoplay walker).</summary>
     public void KeyCommand(SwipeDirection direction)
     {
-        if (!TakesSwipe(direction)) return;
+        if (moveType is MoveType.BulletPath or MoveType.Stop) return;
         swipeDirection = direction;
+        if (!TakesSwipe(direction)) return;
         SwipeCommand(direction);
     }
 
