@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Kestrova;
 using Slidefire.Engine;
@@ -153,10 +154,15 @@ public sealed class GameDataControllerTests : IDisposable
         PrefManager.SetMoney(20);
         int changes = 0;
         ActionManager.OnMoneyChanged += () => changes++;
+        var holder = new SceneObject(nameof(TransactionHolder)).Add<TransactionHolder>();
         Initialized(out _);
         ActionManager.OnMoneyTransaction!(TransactionSourceType.PlayerRangeUpgrade, -30);
-        Assert.Equal(-10, PrefManager.GetMoney);
-        Assert.Equal(1, changes);
+        ActionManager.OnMoneyTransaction!(TransactionSourceType.PlayerRangeUpgrade, 4);
+        Assert.Equal(-6, PrefManager.GetMoney);
+        Assert.Equal(2, changes);
+        // Booked for analytics under the source's text, with the balance after the change.
+        var pending = Assert.Single(holder.transactionEventData);
+        Assert.Equal((-26, -6, "player_range_upgrade"), (pending.changeAmount, pending.finalAmount, pending.source));
     }
 
     [Fact]
@@ -177,6 +183,73 @@ public sealed class GameDataControllerTests : IDisposable
         Initialized(out _);
         ActionManager.NoBullet!();
         Assert.Null(ActionManager.OnBulletCollect);
+    }
+
+    /// <summary>Hands out an arrow for every request and remembers what it was asked.</summary>
+    private sealed class HintParticles : ParticleManager
+    {
+        public readonly List<(ParticleType type, Vector3 position, float destroyTime)> Requests = [];
+        public readonly List<ParticleEmitter> Given = [];
+
+        public override ParticleEmitter? GetParticle(ParticleType type, Vector3 position, Vector3 scale, Vector3 rotation,
+            Transform? parent = null, float destroyTime = 3f, Material? material = null)
+        {
+            Requests.Add((type, position, destroyTime));
+            var emitter = new SceneObject("Hint").Add<ParticleEmitter>();
+            Given.Add(emitter);
+            return emitter;
+        }
+    }
+
+    [Fact]
+    public void NoBulletArrowStandsBesideTheAreaLabelUntilAPickup()
+    {
+        var particles = new HintParticles();
+        ActionManager.ParticleManager = () => particles;
+        var home = new SceneObject("Home").Add<HomeController>();
+        home.activeLevel = new SceneObject("Part").Add<LevelPart>();
+        home.activeLevel.areaText = new SceneObject("Label").Add<AreaText>();
+        home.activeLevel.areaText.Transform.Position = new Vector3(3f, 1f, 40f);
+        ActionManager.GetHome = () => home;
+        Initialized(out _);
+
+        ActionManager.NoBullet!();
+        ActionManager.NoBullet!();
+        Assert.Equal([(ParticleType.Arrow, Vector3.Zero, 1000f)], particles.Requests);
+        var arrow = particles.Given.Single().Owner;
+        Assert.Equal(new Vector3(-3f, 1f, 42f), arrow.Transform.Position);
+        Assert.True(arrow.ActiveSelf);
+
+        ActionManager.OnBulletCollect!();
+        Assert.False(arrow.ActiveSelf);
+        ActionManager.OnBulletCollect!();
+        Assert.False(arrow.ActiveSelf);
+    }
+
+    [Fact]
+    public void GhostTextIsTakenFromThePoolAndStartedInWhite()
+    {
+        var requests = new List<(PoolType type, Vector3 at, Transform? parent)>();
+        SceneObject? handed = null;
+        ActionManager.GetItemFromPool = (type, at, parent) =>
+        {
+            requests.Add((type, at, parent));
+            if (handed is not null) return null;                   // the pool runs dry after one
+            handed = new SceneObject("GhostText");
+            new SceneObject("Text", handed.Transform).Add<Text3D>();
+            handed.Add<GhostText>();
+            return handed;
+        };
+        var controller = CreateController();
+        controller.Transform.Position = new Vector3(0f, 0f, 7f);
+
+        ActionManager.CreateGhostText!(new Vector3(1f, 2f, 3f), "+3");
+        ActionManager.CreateGhostText!(new Vector3(5f, 5f, 5f), "+1");
+
+        Assert.Equal([(PoolType.GhostText, controller.Transform.Position, controller.Transform), (PoolType.GhostText, controller.Transform.Position, controller.Transform)], requests);
+        var text = handed!.GetInChildren<Text3D>()!;
+        Assert.Equal("+3", text.Text);
+        Assert.Equal(Color.White, text.Color);
     }
 
     [Theory]
