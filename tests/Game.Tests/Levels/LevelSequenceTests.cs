@@ -146,6 +146,25 @@ public class LevelSequenceTests
     }
 
     [Fact]
+    public void A_scene_reloaded_during_the_wait_gets_no_part_from_the_old_home()
+    {
+        using var world = new LevelWorld();
+        var (home, first, second) = ThreeParts(world);
+        KillAll(first);
+        world.Player!.Transform.Position = second.GetStartPos() + new Vector3(0f, 0f, 1.02f);
+        ActionManager.MoveEnd!.Invoke();
+
+        // A restart within the 500 ms: the old parts go, the new scene starts with its own home.
+        foreach (var part in World.FindAll<LevelPart>().ToList()) SceneObject.Destroy(part.Owner);
+        world.Driver.Step(1);
+        var newHome = world.BuildHome(Home());
+        world.Driver.StepSeconds(1.1f);
+
+        Assert.Empty(newHome.levelParts);
+        Assert.Empty(World.FindAll<LevelController>());
+    }
+
+    [Fact]
     public void A_part_cleared_before_the_next_is_attached_hands_over_when_the_next_arrives()
     {
         using var world = new LevelWorld();

@@ -113,6 +113,8 @@ public class HomeController : LevelPart
         Transform.Position = activeLevel.GetStartPos() + new Vector3(0f, 0f, -1f);
 
         await Wait.Delay(NEXT_LEVEL_DELAY_MS);
+        // Waits outlive scene loads: a home destroyed by a reload must not build into the new scene.
+        if (!Owner.IsAlive()) return;
         // The stored level is the active part's, unless that part is already cleared (possibly
         // during the wait) and the stored level has moved on to the part still missing.
         int ahead = waitingForNextPart ? 0 : 1;
