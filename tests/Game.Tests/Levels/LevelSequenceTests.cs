@@ -23,6 +23,14 @@ public class LevelSequenceTests
 
     private static void KillAll(LevelPart part) => part.KillEnemies();
 
+    /// <summary>Clears the first part and ends a move one cube into the second: the drop and its 500 ms wait begin.</summary>
+    private static void ClearFirstAndStepIntoSecond(LevelWorld world, LevelPart first, LevelPart second)
+    {
+        KillAll(first);
+        world.Player!.Transform.Position = second.GetStartPos() + new Vector3(0f, 0f, 1.02f);
+        ActionManager.MoveEnd!.Invoke();
+    }
+
     [Fact]
     public void A_fresh_install_builds_the_home_and_levels_1_and_2_with_their_names_and_labels()
     {
@@ -150,9 +158,7 @@ public class LevelSequenceTests
     {
         using var world = new LevelWorld();
         var (home, first, second) = ThreeParts(world);
-        KillAll(first);
-        world.Player!.Transform.Position = second.GetStartPos() + new Vector3(0f, 0f, 1.02f);
-        ActionManager.MoveEnd!.Invoke();
+        ClearFirstAndStepIntoSecond(world, first, second);
 
         // A restart within the 500 ms: the old parts go, the new scene starts with its own home.
         foreach (var part in World.FindAll<LevelPart>().ToList()) SceneObject.Destroy(part.Owner);
@@ -191,9 +197,7 @@ public class LevelSequenceTests
     {
         using var world = new LevelWorld();
         var (home, first, second) = ThreeParts(world);
-        KillAll(first);
-        world.Player!.Transform.Position = second.GetStartPos() + new Vector3(0f, 0f, 1.02f);
-        ActionManager.MoveEnd!.Invoke();
+        ClearFirstAndStepIntoSecond(world, first, second);
 
         KillAll(second);                       // cleared within the 500 ms: stored level 3 has no part yet
         Assert.Equal(3, PrefManager.GetLevel);
