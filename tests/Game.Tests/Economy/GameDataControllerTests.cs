@@ -105,6 +105,14 @@ public sealed class GameDataControllerTests : IDisposable
         ActionManager.UpdateData!(UpgradeType.Range);
 
         Assert.Equal(2, store.ReadJson<GameData>(false, false)!.Single().playerRange);
+        // The file is the store's plain array form, keyed by the record's field names.
+        using (var file = JsonDocument.Parse(File.ReadAllText(RecordPath)))
+        {
+            var record = Assert.Single(file.RootElement.GetProperty("name").EnumerateArray());
+            Assert.Equal(["playerDamage", "playerFireRate", "playerHealth", "playerMovementSpeed", "playerRange"],
+                record.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(2, record.GetProperty("playerRange").GetInt32());
+        }
         // Listeners only ever see a record that is already on disk.
         Assert.Equal([(1, UpgradeType.Range), (2, UpgradeType.Range)], updates);
         var events = Events();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Tests.Economy;
 using Slidefire.Engine;
 
@@ -15,6 +16,19 @@ public class KestrovaEnumTests
     [InlineData((UpgradeType)6, TransactionSourceType.Missing)]
     public void PurchaseSourceIsTheUpgradeValueMinusOne(UpgradeType type, TransactionSourceType expected) =>
         Assert.Equal(expected, KestrovaEnum.GetTransactionSourceType(type));
+
+    [Fact]
+    public void HasTweenLooksForTheNumberAsId()
+    {
+        EngineRuntime.Reset();
+        var target = new SceneObject("Bob").Transform;
+        Tweens.Move(target, Vector3.One, 1f).Id(4711);
+        Tweens.Move(target, Vector3.One, 1f).Id("815");
+        Assert.True(KestrovaEnum.HasTween(4711));
+        Assert.False(KestrovaEnum.HasTween(815));       // a text id is not the number
+        Tweens.Kill(4711);
+        Assert.False(KestrovaEnum.HasTween(4711));
+    }
 
     [Fact]
     public void UnknownUpgradeTypeIsAYellowWarning()
