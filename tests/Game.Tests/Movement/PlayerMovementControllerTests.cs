@@ -55,6 +55,7 @@ public class PlayerMovementControllerTests
         scene.Player.SwipeCommand(SwipeDirection.Right);
         Assert.True(scene.Player.IsMoving());
         Assert.Equal(1, scene.MoveStarts);
+        Assert.True(Vector3.Distance(Vector3.UnitX, scene.Player.Transform.Forward) < 1e-4f, "it faces where it goes");
 
         // 5 cells at 10 units per second: about 0.51 s, that is 26 physics steps.
         scene.Driver.StepSeconds(0.4f);
@@ -146,6 +147,18 @@ public class PlayerMovementControllerTests
     }
 
     [Fact]
+    public void EmptyBulletPathEndsTheRunAtOnce()
+    {
+        // A pickup chain that sent no point must not leave the character locked in a run.
+        var scene = new MovementScene(new Vector3(1f, 0f, 2f));
+        ActionManager.StartBulletWay!();
+        Assert.Equal(MoveType.CanMove, scene.Player.moveType);
+        Assert.Equal(1, scene.MoveEnds);
+        scene.Driver.Step(2);
+        Assert.Equal(new Vector3(1f, 0f, 2f), scene.Position);
+    }
+
+    [Fact]
     public void BulletPathRunsFasterThanASlide()
     {
         var scene = new MovementScene(Vector3.Zero, speed: 4f);
@@ -186,6 +199,22 @@ public class PlayerMovementControllerTests
         Assert.True(peak > 1.5f, "the jump arcs");
         Assert.Equal(new Vector3(-2 * S, 0f, 0f), scene.Position);
         Assert.Equal(0, scene.MoveStarts + scene.MoveEnds);          // a jump is not a slide
+    }
+
+    [Fact]
+    public void JumpTakesHalfTheTimeOfASlide()
+    {
+        // Four cells back at 4 units per second: a slide would take about 1.02 s, the jump half that.
+        var scene = new MovementScene(Vector3.Zero, speed: 4f);
+        scene.CubesAlongX(-4, -3, -2, -1, 0);
+        scene.Player.lastDirection = SwipeDirection.Right;
+        scene.Player.JumpBack();
+        scene.Driver.StepSeconds(0.45f);
+        Assert.Equal(MoveType.Stop, scene.Player.moveType);
+        scene.Driver.StepSeconds(0.1f);
+        Assert.Equal(MoveType.CanMove, scene.Player.moveType);
+        Assert.Equal(new Vector3(-4 * S, 0f, 0f), scene.Position);
+        Assert.False(Tweens.IsRunning(PlayerMovementController.JUMP_TWEEN_ID));
     }
 
     [Fact]
