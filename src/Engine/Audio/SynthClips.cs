@@ -1,6 +1,4 @@
-using Slidefire.Engine;
-
-namespace Slidefire.Desktop;
+namespace Slidefire.Engine;
 
 /// <summary>The sounds the game needs, made from oscillators and noise so no audio file ships.</summary>
 public enum SynthSound
@@ -13,10 +11,11 @@ public enum SynthSound
 }
 
 /// <summary>
-/// Synthesises mono clips. Every clip starts and ends at silence (no click) and is
-/// deterministic, so the same build always sounds the same.
+/// Synthesises mono clips, so the game can give every sound entry a clip without shipping a file
+/// and the same build always sounds the same. Every clip starts and ends at silence (no click).
+/// Clips are made once per sound and shared: a shot must not build a new sample buffer.
 /// </summary>
-public static class ClipSynth
+public static class SynthClips
 {
     public const int SampleRate = 44100;
 
@@ -30,7 +29,24 @@ public static class ClipSynth
         _ => 0.1f,
     };
 
-    /// <summary>The clip as the engine plays it, named after the sound ("GunShot", "Coin", ...).</summary>
+    private static readonly AudioClip?[] made = new AudioClip?[5];
+
+    /// <summary>The clip as the engine plays it, named after the sound ("GunShot", "Coin", ...); made on first use, then shared.</summary>
+    public static AudioClip Get(SynthSound sound)
+    {
+        int i = (int)sound;
+        if ((uint)i >= (uint)made.Length) return ToClip(sound);
+        return made[i] ??= ToClip(sound);
+    }
+
+    /// <summary>The shared clip of the sound named <paramref name="name"/> ("Coin"), or null when no such sound is made here.</summary>
+    public static AudioClip? Find(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || char.IsDigit(name[0]) || name[0] == '-') return null;
+        return Enum.TryParse(name, ignoreCase: false, out SynthSound sound) && Enum.IsDefined(sound) ? Get(sound) : null;
+    }
+
+    /// <summary>A fresh clip of the sound (its own sample buffer).</summary>
     public static AudioClip ToClip(SynthSound sound) => new(sound.ToString(), Make(sound), 1, SampleRate);
 
     /// <summary>Samples in [-1, 1], mono, at <see cref="SampleRate"/>.</summary>
