@@ -48,6 +48,15 @@ public static class Wait
     public static GameTask While(Func<bool> condition, LoopPhase phase = LoopPhase.Frame, CancellationToken ct = default) =>
         Condition(WaitKind.While, condition, phase, ct);
 
+    /// <summary>Resumes once the tween has ended; see <see cref="Tween.AsTask"/>.</summary>
+    internal static GameTask ForTween(TweenCore tween, int version, LoopPhase phase, CancellationToken ct)
+    {
+        var w = Make(WaitKind.TweenEnd, phase, ct);
+        w.Tween = tween;
+        w.TweenVersion = version;
+        return Register(w);
+    }
+
     private static GameTask Condition(WaitKind kind, Func<bool> condition, LoopPhase phase, CancellationToken ct)
     {
         ArgumentNullException.ThrowIfNull(condition);

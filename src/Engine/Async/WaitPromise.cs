@@ -6,6 +6,7 @@ internal enum WaitKind : byte
     NextStep = 1,
     Until = 2,
     While = 3,
+    TweenEnd = 4,
 }
 
 /// <summary>
@@ -23,6 +24,8 @@ internal sealed class WaitPromise : PooledPromise<bool>, IQuietable
     public double DueAt;
     public long Stamp;
     public Func<bool>? Condition;
+    public TweenCore? Tween;
+    public int TweenVersion;
     public CancellationToken Cancellation;
 
     public static WaitPromise Rent() => pool.Count > 0 ? pool.Pop() : new WaitPromise();
@@ -51,6 +54,10 @@ internal sealed class WaitPromise : PooledPromise<bool>, IQuietable
             case WaitKind.NextStep:
                 done = run > Stamp;
                 break;
+            case WaitKind.TweenEnd:
+                // The version moves on when the tween ends, so a recycled tween cannot keep us waiting.
+                done = Tween!.Version != TweenVersion || !Tween.IsActive;
+                break;
             default:
                 try
                 {
@@ -70,6 +77,7 @@ internal sealed class WaitPromise : PooledPromise<bool>, IQuietable
     protected override void ReturnToPool()
     {
         Condition = null;
+        Tween = null;
         Cancellation = default;
         Quiet = false;
         pool.Push(this);

@@ -130,6 +130,18 @@ public readonly struct Tween
         return this;
     }
 
+    internal void SetProperty(string property)
+    {
+        if (Live is { } c) c.Property = property;
+    }
+
+    /// <summary>
+    /// A task that ends once this tween has ended (completed or killed), tested once per run of
+    /// <paramref name="phase"/>; a tween that has already ended gives a finished task.
+    /// </summary>
+    public GameTask AsTask(LoopPhase phase = LoopPhase.Frame, CancellationToken ct = default) =>
+        Live is { } c ? Wait.ForTween(c, version, phase, ct) : GameTask.CompletedTask;
+
     /// <summary>Stops the tween where it is (or at its end with <paramref name="complete"/>); the kill callback runs.</summary>
     public void Kill(bool complete = false)
     {

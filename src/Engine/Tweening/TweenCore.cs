@@ -18,6 +18,12 @@ internal sealed class TweenCore
     public bool Started;
 
     public Transform? Target;
+
+    /// <summary>The object a subject-bound kind writes to (a graphic, a 3D text, a material, a rectangle).</summary>
+    public object? Subject;
+
+    /// <summary>The material property a material kind writes ("_EmissionColor", "_FillAmount").</summary>
+    public string? Property;
     public Func<float>? GetFloat;
     public Action<float>? SetFloat;
     public Func<Vector2>? GetVector2;
@@ -88,7 +94,7 @@ internal sealed class TweenCore
     /// <summary>Moves the tween on by <paramref name="dt"/> seconds of its own clock.</summary>
     public void Advance(float dt)
     {
-        if (Target is not null && Target.Owner.IsDestroyed)
+        if ((Target is not null && Target.Owner.IsDestroyed) || (Subject is Component owned && owned.IsDestroyed))
         {
             Kill();
             return;
@@ -233,6 +239,14 @@ internal sealed class TweenCore
             case TweenKind.Color: From = GetColor!().ToVector4(); break;
             case TweenKind.Alpha: From = new Vector4(GetColor!().A, 0, 0, 0); break;
             case TweenKind.Value: break;
+            case TweenKind.GraphicColor: From = ((UiGraphic)Subject!).Color.ToVector4(); break;
+            case TweenKind.GraphicAlpha: From = new Vector4(((UiGraphic)Subject!).Color.A, 0, 0, 0); break;
+            case TweenKind.TextColor: From = ((Text3D)Subject!).Color.ToVector4(); break;
+            case TweenKind.TextAlpha: From = new Vector4(((Text3D)Subject!).Color.A, 0, 0, 0); break;
+            case TweenKind.MaterialColor: From = ((Material)Subject!).GetColor(Property!).ToVector4(); break;
+            case TweenKind.MaterialFloat: From = new Vector4(((Material)Subject!).GetFloat(Property!), 0, 0, 0); break;
+            case TweenKind.ImageFill: From = new Vector4(((UiImage)Subject!).FillAmount, 0, 0, 0); break;
+            case TweenKind.Anchored: From = new Vector4(((UiRect)Subject!).AnchoredPosition, 0, 0); break;
         }
         Delta = Relative ? To : To - From;
     }
@@ -308,14 +322,28 @@ internal sealed class TweenCore
                     break;
                 }
             case TweenKind.Vector3: SetVector3!((From + Delta * p).AsVector3()); break;
-            case TweenKind.Color:
+            case TweenKind.Color: SetColor!(ColorAt(p)); break;
+            case TweenKind.Alpha: SetColor!(GetColor!().WithAlpha(From.X + Delta.X * p)); break;
+            case TweenKind.GraphicColor: ((UiGraphic)Subject!).Color = ColorAt(p); break;
+            case TweenKind.GraphicAlpha: ((UiGraphic)Subject!).Alpha = From.X + Delta.X * p; break;
+            case TweenKind.TextColor: ((Text3D)Subject!).Color = ColorAt(p); break;
+            case TweenKind.TextAlpha: ((Text3D)Subject!).Alpha = From.X + Delta.X * p; break;
+            case TweenKind.MaterialColor: ((Material)Subject!).SetColor(Property!, ColorAt(p)); break;
+            case TweenKind.MaterialFloat: ((Material)Subject!).SetFloat(Property!, From.X + Delta.X * p); break;
+            case TweenKind.ImageFill: ((UiImage)Subject!).FillAmount = From.X + Delta.X * p; break;
+            case TweenKind.Anchored:
                 {
-                    var c = From + Delta * p;
-                    SetColor!(new Color(c.X, c.Y, c.Z, c.W));
+                    var v = From + Delta * p;
+                    ((UiRect)Subject!).AnchoredPosition = new Vector2(v.X, v.Y);
                     break;
                 }
-            case TweenKind.Alpha: SetColor!(GetColor!().WithAlpha(From.X + Delta.X * p)); break;
         }
+    }
+
+    private Color ColorAt(float p)
+    {
+        var c = From + Delta * p;
+        return new Color(c.X, c.Y, c.Z, c.W);
     }
 
     private Quaternion RotationAt(float p)
@@ -356,6 +384,8 @@ internal sealed class TweenCore
     {
         State = TweenState.Free;
         Target = null;
+        Subject = null;
+        Property = null;
         GetFloat = null;
         SetFloat = null;
         GetVector2 = null;

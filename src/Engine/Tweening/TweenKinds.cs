@@ -52,6 +52,15 @@ internal enum TweenKind : byte
     Color,
     Alpha,
     Value,
+    // Kinds bound to a subject object, so a tween of a text, an image or a material needs no closure.
+    GraphicColor,
+    GraphicAlpha,
+    TextColor,
+    TextAlpha,
+    MaterialColor,
+    MaterialFloat,
+    ImageFill,
+    Anchored,
 }
 
 internal enum TweenState : byte

@@ -161,6 +161,51 @@ public static class Tweens
         return new Tween(c);
     }
 
+    // ---- interface, text and material values ------------------------------------------------
+    // These hold their subject instead of a getter and setter, so starting one (a hit flash, a
+    // ghost text, a toast) allocates nothing. They stop, through the kill callback, when the
+    // subject component is destroyed.
+
+    /// <summary>Tweens the colour of an image or interface text.</summary>
+    public static Tween Color(UiGraphic graphic, Color to, float duration) => OfSubject(TweenKind.GraphicColor, graphic, to.ToVector4(), duration);
+
+    /// <summary>Tweens only the alpha of an image or interface text.</summary>
+    public static Tween Fade(UiGraphic graphic, float toAlpha, float duration) =>
+        OfSubject(TweenKind.GraphicAlpha, graphic, new Vector4(toAlpha, 0, 0, 0), duration);
+
+    /// <summary>Tweens the colour of a world text.</summary>
+    public static Tween Color(Text3D text, Color to, float duration) => OfSubject(TweenKind.TextColor, text, to.ToVector4(), duration);
+
+    /// <summary>Tweens only the alpha of a world text.</summary>
+    public static Tween Fade(Text3D text, float toAlpha, float duration) =>
+        OfSubject(TweenKind.TextAlpha, text, new Vector4(toAlpha, 0, 0, 0), duration);
+
+    /// <summary>Tweens a named colour of a material ("_Color", "_EmissionColor", ...).</summary>
+    public static Tween Color(Material material, string property, Color to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(property);
+        var t = OfSubject(TweenKind.MaterialColor, material, to.ToVector4(), duration);
+        t.SetProperty(property);
+        return t;
+    }
+
+    /// <summary>Tweens a named number of a material ("_FillAmount", ...); one never set starts from 0.</summary>
+    public static Tween Float(Material material, string property, float to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(property);
+        var t = OfSubject(TweenKind.MaterialFloat, material, new Vector4(to, 0, 0, 0), duration);
+        t.SetProperty(property);
+        return t;
+    }
+
+    /// <summary>Tweens how much of a filled image is drawn.</summary>
+    public static Tween Fill(UiImage image, float to, float duration) =>
+        OfSubject(TweenKind.ImageFill, image, new Vector4(to, 0, 0, 0), duration);
+
+    /// <summary>Tweens the anchored position of an interface rectangle (with Relative, by an offset).</summary>
+    public static Tween Anchored(UiRect rect, Vector2 to, float duration) =>
+        OfSubject(TweenKind.Anchored, rect, new Vector4(to, 0, 0), duration);
+
     // ---- ids --------------------------------------------------------------------------------
 
     /// <summary>
@@ -187,6 +232,16 @@ public static class Tweens
     public static int KillTweensOf(Transform target, bool complete = false)
     {
         var state = new KillState { Target = target, Complete = complete };
+        TweenEngine.ForEachActive(ref state, KillVisitor);
+        return state.Count;
+    }
+
+    /// <summary>Kills every live tween that writes to <paramref name="subject"/> (a graphic, a world text, a material, a rectangle).</summary>
+    public static int KillTweensOf(object subject, bool complete = false)
+    {
+        if (subject is Transform t) return KillTweensOf(t, complete);
+        ArgumentNullException.ThrowIfNull(subject);
+        var state = new KillState { Subject = subject, Complete = complete };
         TweenEngine.ForEachActive(ref state, KillVisitor);
         return state.Count;
     }
@@ -221,6 +276,7 @@ public static class Tweens
         public int Number;
         public bool ByNumber;
         public Transform? Target;
+        public object? Subject;
         public bool All;
         public bool Complete;
         public int Count;
@@ -237,7 +293,9 @@ public static class Tweens
     private static readonly TweenEngine.VisitTween<KillState> KillVisitor = static (TweenCore c, ref KillState s) =>
     {
         bool match = s.All
-            || (s.Target is not null ? c.Target == s.Target : s.ByNumber ? c.HasId(s.Number) : c.HasId(s.Id!));
+            || (s.Target is not null ? c.Target == s.Target
+                : s.Subject is not null ? ReferenceEquals(c.Subject, s.Subject)
+                : s.ByNumber ? c.HasId(s.Number) : c.HasId(s.Id!));
         if (!match) return true;
         if (s.Complete) c.CompleteNow();
         else c.Kill();
@@ -258,6 +316,15 @@ public static class Tweens
         var c = TweenEngine.Rent(kind, duration);
         c.Target = target;
         return c;
+    }
+
+    private static Tween OfSubject(TweenKind kind, object subject, Vector4 to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(subject);
+        var c = Make(kind, null, duration);
+        c.Subject = subject;
+        c.To = to;
+        return new Tween(c);
     }
 
     private static Tween Vector(TweenKind kind, Transform target, Vector3 to, float duration)
