@@ -23,11 +23,15 @@ namespace Kestrova
         /// <summary>Numbered parts built since the game started, across scene loads.</summary>
         public static int PartsBuilt { get; private set; }
 
+        /// <summary>Wall-clock milliseconds the last start-up spent building the home and the first two levels.</summary>
+        public static double BootBuildMilliseconds { get; private set; }
+
         static LevelManager() => RunReport.AddContributor(ReportLevels);
 
         private static void ReportLevels(RunReport report)
         {
             report.Set("partsBuilt", PartsBuilt);
+            report.Set("levelBootBuildMs", Math.Round(BootBuildMilliseconds, 2));
             var names = new List<string>();
             var home = World.FindFirst<HomeController>();
             if (home is not null)
@@ -41,7 +45,10 @@ namespace Kestrova
             foreach (var leftover in World.FindAll<LevelController>(includeInactive: true))
                 SceneObject.Destroy(leftover.Owner);
             currentLevel = PrefManager.GetLevel;
+            // None of the three start-up builds waits, so the whole build happens inside this call.
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             SetLevel().Forget();
+            BootBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
 
         public async GameTask SetLevel()
