@@ -16,21 +16,59 @@ public static class DelayedCalls
         get
         {
             int n = 0;
-            for (int i = 0; i < pending.Count; i++) if (pending[i].Action is not null) n++;
+            for (int i = 0; i < pending.Count; i++) if (pending[i].Live) n++;
             return n;
         }
     }
 
     /// <summary>Runs <paramref name="action"/> once <paramref name="seconds"/> of game (or real) time have passed.</summary>
-    public static DelayedCall Run(float seconds, Action action, bool realTime = false)
+    public static DelayedCall Run(float seconds, Action action, bool realTime = false) => Schedule(seconds, action, null, realTime);
+
+    /// <summary>
+    /// Runs <paramref name="action"/> for <paramref name="owner"/>: the call is dropped if the owner
+    /// is destroyed first (a scene load included), and <see cref="AbortAll(EngineObject)"/> aborts
+    /// every call of one owner.
+    /// </summary>
+    public static DelayedCall Run(float seconds, Action action, EngineObject owner, bool realTime = false)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return Schedule(seconds, action, owner, realTime);
+    }
+
+    private static DelayedCall Schedule(float seconds, Action action, EngineObject? owner, bool realTime)
     {
         ArgumentNullException.ThrowIfNull(action);
         var e = pool.Count > 0 ? pool.Pop() : new DelayedCallEntry();
         e.Action = action;
+        e.Owner = owner;
         e.RealTime = realTime;
         e.DueAt = (realTime ? GameTime.UnscaledNow : GameTime.Now) + Math.Max(0f, seconds);
         pending.Add(e);
         return new DelayedCall(e, e.Version);
+    }
+
+    /// <summary>Aborts every pending call of <paramref name="owner"/>; returns how many.</summary>
+    public static int AbortAll(EngineObject owner)
+    {
+        int n = 0;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var e = pending[i];
+            if (!e.Live || !ReferenceEquals(e.Owner, owner)) continue;
+            e.Abort();
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>True while <paramref name="owner"/> has a call that has neither run nor been aborted.</summary>
+    public static bool HasPending(EngineObject owner)
+    {
+        for (int i = 0; i < pending.Count; i++)
+        {
+            if (pending[i].Live && ReferenceEquals(pending[i].Owner, owner)) return true;
+        }
+        return false;
     }
 
     /// <summary>Aborts every pending call.</summary>
@@ -48,6 +86,7 @@ public static class DelayedCalls
         for (int i = 0; i < count; i++)
         {
             var e = pending[i];
+            if (e.Owner is not null && e.Owner.IsDestroyed) e.Abort();
             if (e.Action is not null && (e.RealTime ? realNow : now) + AsyncRuntime.ClockSlack < e.DueAt)
             {
                 pending[kept++] = e;
@@ -76,15 +115,24 @@ public static class DelayedCalls
 internal sealed class DelayedCallEntry
 {
     public Action? Action;
+    public EngineObject? Owner;
     public bool RealTime;
     public double DueAt;
     public int Version;
 
-    public void Abort() => Action = null;
+    /// <summary>Still to run: neither run, aborted, nor left behind by a destroyed owner.</summary>
+    public bool Live => Action is not null && (Owner is null || !Owner.IsDestroyed);
+
+    public void Abort()
+    {
+        Action = null;
+        Owner = null;
+    }
 
     public void Release()
     {
         Action = null;
+        Owner = null;
         Version++;
     }
 }
@@ -101,8 +149,8 @@ public readonly struct DelayedCall
         this.version = version;
     }
 
-    /// <summary>True while the call is scheduled and has neither run nor been aborted.</summary>
-    public bool IsPending => entry is not null && entry.Version == version && entry.Action is not null;
+    /// <summary>True while the call is scheduled and has neither run nor been aborted (nor lost its owner).</summary>
+    public bool IsPending => entry is not null && entry.Version == version && entry.Live;
 
     /// <summary>Cancels the call if it has not run yet; does nothing otherwise.</summary>
     public void Abort()

@@ -8,6 +8,7 @@ public abstract class Component : EngineObject
 {
     private bool enabled = true;
     private bool destroyed;
+    private CancellationTokenSource? destroyCancel;
 
     /// <summary>The object this component is attached to. Set before any hook runs.</summary>
     public SceneObject Owner { get; internal set; } = null!;
@@ -39,7 +40,28 @@ public abstract class Component : EngineObject
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && Owner.ActiveInHierarchy;
 
-    internal void MarkDestroyed() => destroyed = true;
+    /// <summary>
+    /// Cancelled when this component or its object is destroyed (a scene load included). Routines
+    /// and waits started for the component take it, so none of them runs on into a dead object.
+    /// </summary>
+    public CancellationToken DestroyToken
+    {
+        get
+        {
+            if (IsDestroyed) return new CancellationToken(canceled: true);
+            return (destroyCancel ??= new CancellationTokenSource()).Token;
+        }
+    }
+
+    internal void MarkDestroyed()
+    {
+        destroyed = true;
+        var cancel = destroyCancel;
+        if (cancel is null) return;
+        destroyCancel = null;
+        try { cancel.Cancel(); }
+        catch (AggregateException e) { EngineLog.Exception(e, Owner?.Name ?? GetType().Name); }
+    }
 
     /// <summary>Runs once, the first time the owner is active in the hierarchy (after a template is fully built).</summary>
     protected internal virtual void OnCreate() { }
