@@ -247,6 +247,7 @@ internal sealed class TweenCore
             case TweenKind.MaterialFloat: From = new Vector4(((Material)Subject!).GetFloat(Property!), 0, 0, 0); break;
             case TweenKind.ImageFill: From = new Vector4(((UiImage)Subject!).FillAmount, 0, 0, 0); break;
             case TweenKind.Anchored: From = new Vector4(((UiRect)Subject!).AnchoredPosition, 0, 0); break;
+            case TweenKind.FollowOffset: From = V4(((FollowConstraint)Subject!).Offset); break;
         }
         Delta = Relative ? To : To - From;
     }
@@ -337,6 +338,7 @@ internal sealed class TweenCore
                     ((UiRect)Subject!).AnchoredPosition = new Vector2(v.X, v.Y);
                     break;
                 }
+            case TweenKind.FollowOffset: ((FollowConstraint)Subject!).Offset = (From + Delta * p).AsVector3(); break;
         }
     }
 

@@ -61,6 +61,7 @@ internal enum TweenKind : byte
     MaterialFloat,
     ImageFill,
     Anchored,
+    FollowOffset,
 }
 
 internal enum TweenState : byte

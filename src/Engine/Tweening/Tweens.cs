@@ -206,6 +206,10 @@ public static class Tweens
     public static Tween Anchored(UiRect rect, Vector2 to, float duration) =>
         OfSubject(TweenKind.Anchored, rect, new Vector4(to, 0, 0), duration);
 
+    /// <summary>Tweens the offset of a follow constraint (slides the object towards or away from its source).</summary>
+    public static Tween Offset(FollowConstraint constraint, Vector3 to, float duration) =>
+        OfSubject(TweenKind.FollowOffset, constraint, new Vector4(to, 0f), duration);
+
     // ---- ids --------------------------------------------------------------------------------
 
     /// <summary>

@@ -159,6 +159,40 @@ public sealed class UiRect : Component
     }
 
     /// <summary>
+    /// The world point on this rectangle's plane under a screen pixel as seen through
+    /// <paramref name="camera"/>: how a world object is put onto the interface where it shows on
+    /// screen. Without a camera (an overlay canvas) screen pixels are world units. False when the
+    /// plane is edge-on to the view or behind the camera.
+    /// </summary>
+    public bool ScreenToWorldPoint(Vector2 screen, Camera? camera, out Vector3 world)
+    {
+        var normal = Transform.Forward;
+        var onPlane = Transform.Position;
+        Vector3 origin, direction;
+        if (camera is null)
+        {
+            origin = new Vector3(screen, onPlane.Z);
+            direction = Vector3.UnitZ;
+        }
+        else
+        {
+            var ray = camera.ScreenPointToRay(screen);
+            origin = ray.Origin;
+            direction = ray.Direction;
+        }
+        float denom = Vector3.Dot(direction, normal);
+        if (MathF.Abs(denom) < 1e-6f)
+        {
+            world = default;
+            return false;
+        }
+        float d = Vector3.Dot(onPlane - origin, normal) / denom;
+        world = origin + direction * d;
+        // An overlay has no eye, so a plane on either side is fine; a camera sees only what lies ahead.
+        return camera is null || d >= 0f;
+    }
+
+    /// <summary>
     /// Brings the transform in line with the layout: a local position written by someone else
     /// becomes the new anchored position; otherwise the element follows its anchor reference
     /// (parent resized, anchors or pivot changed, new parent) at the same anchored position.
