@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 
 namespace Slidefire.Engine;
 
@@ -37,6 +38,35 @@ public readonly struct GameTask
     public GameTaskStatus Status => source is null ? GameTaskStatus.Succeeded : source.GetStatus(token);
 
     public bool IsCompleted => Status != GameTaskStatus.Pending;
+
+    /// <summary>
+    /// Ends once every task has ended. Each task is awaited (so each is recycled and none of their
+    /// failures goes unseen); the first failure or cancellation, in argument order, is rethrown.
+    /// </summary>
+    public static async GameTask WhenAll(params GameTask[] tasks)
+    {
+        ExceptionDispatchInfo? first = null;
+        for (int i = 0; i < tasks.Length; i++)
+        {
+            try { await tasks[i]; }
+            catch (Exception e) { first ??= ExceptionDispatchInfo.Capture(e); }
+        }
+        first?.Throw();
+    }
+
+    /// <summary>The results of every task, in argument order, once all have ended; see <see cref="WhenAll(GameTask[])"/>.</summary>
+    public static async GameTask<T[]> WhenAll<T>(params GameTask<T>[] tasks)
+    {
+        var results = new T[tasks.Length];
+        ExceptionDispatchInfo? first = null;
+        for (int i = 0; i < tasks.Length; i++)
+        {
+            try { results[i] = await tasks[i]; }
+            catch (Exception e) { first ??= ExceptionDispatchInfo.Capture(e); }
+        }
+        first?.Throw();
+        return results;
+    }
 
     internal IGameTaskSource? Source => source;
     internal short Token => token;

@@ -95,6 +95,22 @@ public sealed class Animator : Component
         layerTime[layer] = float.IsNaN(normalizedTime) ? 0f : normalizedTime;
     }
 
+    /// <summary>
+    /// Plays the current state of <paramref name="layer"/> again from <paramref name="normalizedTime"/>
+    /// (restarting a shot or hit clip, or starting a loop at a random frame); nothing for an unknown layer.
+    /// </summary>
+    public void Replay(int layer, float normalizedTime = 0f)
+    {
+        if (setup is null || (uint)layer >= (uint)layerState.Length || setup.Layers[layer].States.Count == 0) return;
+        layerTime[layer] = float.IsNaN(normalizedTime) ? 0f : normalizedTime;
+    }
+
+    /// <summary>Plays the current state of every layer again from the start.</summary>
+    public void ReplayAll()
+    {
+        for (int l = 0; l < layerState.Length; l++) Replay(l);
+    }
+
     private void Rebuild()
     {
         int layers = setup?.Layers.Count ?? 0;

@@ -283,3 +283,61 @@ public sealed class RoutineTests
         Assert.Equal(12, result);
     }
 }
+
+public sealed class WhenAllTests
+{
+    private readonly HeadlessDriver driver = new(1f / 60f);
+
+    public WhenAllTests() => EngineRuntime.Reset();
+
+    private static async GameTask<int> After(int ms, int value)
+    {
+        await Wait.Delay(ms);
+        return value;
+    }
+
+    private static async GameTask FailAfter(int ms)
+    {
+        await Wait.Delay(ms);
+        throw new InvalidOperationException("broken " + ms);
+    }
+
+    [Fact]
+    public void WhenAllEndsWithTheLastTaskAndKeepsArgumentOrder()
+    {
+        int[]? results = null;
+        int endedAt = -1;
+        async GameTask Run()
+        {
+            results = await GameTask.WhenAll(After(300, 3), After(100, 1), After(200, 2));
+            endedAt = GameTime.FrameCount;
+        }
+        Run().Forget();
+        driver.Step(17);
+        Assert.Null(results);
+        driver.Step(5);
+        Assert.Equal(new[] { 3, 1, 2 }, results);
+        Assert.InRange(endedAt, 17, 19);
+    }
+
+    [Fact]
+    public void WhenAllWaitsForEveryTaskAndRethrowsTheFirstFailure()
+    {
+        var seen = new List<string>();
+        bool lateRan = false;
+        async GameTask Late()
+        {
+            await Wait.Delay(300);
+            lateRan = true;
+        }
+        async GameTask Run()
+        {
+            try { await GameTask.WhenAll(FailAfter(200), FailAfter(100), Late()); }
+            catch (InvalidOperationException e) { seen.Add(e.Message + " at " + lateRan); }
+        }
+        Run().Forget();
+        driver.Step(30);
+        Assert.Equal(new[] { "broken 200 at True" }, seen);
+        Assert.Equal(0, AsyncRuntime.PendingCount);
+    }
+}

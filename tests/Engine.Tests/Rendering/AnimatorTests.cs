@@ -100,4 +100,25 @@ public class AnimatorTests
         Assert.Equal(0, animator.GetInteger("Mood"));
         Assert.Equal(warnings + 2, EngineLog.WarningCount);
     }
+
+    [Fact]
+    public void Replay_restarts_the_current_state_of_each_layer_and_leaves_unknown_layers_alone()
+    {
+        var animator = MakeAnimator();
+        animator.SetInteger("BodyLayer", 3); // Hit on the body, Idle on the feet
+        driver.Step(4);
+        Assert.Equal(0.8f, animator.GetCurrentState(0).NormalizedTime, 3);
+
+        animator.ReplayAll();
+        Assert.Equal("Hit", animator.GetCurrentState(0).Name);
+        Assert.Equal(0f, animator.GetCurrentState(0).NormalizedTime);
+        Assert.Equal(0f, animator.GetCurrentState(1).NormalizedTime);
+
+        animator.Replay(1, 0.5f);
+        animator.Replay(2, 0.5f);
+        animator.Replay(-1, 0.5f);
+        Assert.Equal("Idle", animator.GetCurrentState(1).Name);
+        Assert.Equal(0.5f, animator.GetCurrentState(1).NormalizedTime);
+        Assert.Equal(0f, animator.GetCurrentState(0).NormalizedTime);
+    }
 }
