@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Slidefire.Engine;
 
 /// <summary>
@@ -42,6 +44,24 @@ public class MeshRenderer : Renderer
     public CharacterKind Character { get; set; }
 
     public bool CastsShadows { get; set; } = true;
+
+    /// <summary>The world box around the shape, through the object's position, rotation and scale.</summary>
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            var (min, max) = Mesh switch
+            {
+                MeshKind.Capsule or MeshKind.Cylinder => (new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 1f, 0.5f)),
+                MeshKind.Plane => (new Vector3(-5f, 0f, -5f), new Vector3(5f, 0f, 5f)),
+                MeshKind.Quad => (new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 0f)),
+                // The figure stands on its position, about two units tall.
+                MeshKind.Character => (new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 2f, 0.5f)),
+                _ => (new Vector3(-0.5f), new Vector3(0.5f)),
+            };
+            return Bounds.Around(Transform, min, max);
+        }
+    }
 
     protected internal override void OnEnabled() => live.Add(this);
     protected internal override void OnDisabled() => live.Remove(this);

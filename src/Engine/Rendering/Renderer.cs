@@ -83,6 +83,9 @@ public abstract class Renderer : Component
     /// <summary>Order among see-through things and texts; higher draws later (on top).</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>The world box around what this renderer draws; a point at the object for kinds without a shape of their own.</summary>
+    public virtual Bounds WorldBounds => Bounds.At(Transform.Position);
+
     /// <summary>Drawn this frame: enabled on an active object.</summary>
     public bool IsVisible => IsActiveAndEnabled;
 }

@@ -98,4 +98,27 @@ public class RendererTests
         rig.Weight = -2f;
         Assert.Equal(0f, rig.Weight);
     }
+
+    [Theory]
+    [InlineData(MeshKind.Cube, 0f, 3f, -1f, 1f)]
+    [InlineData(MeshKind.Capsule, 0f, 3f, -2f, 2f)]
+    [InlineData(MeshKind.Character, 0f, 3f, 0f, 4f)]
+    [InlineData(MeshKind.Quad, 0f, 3f, -1f, 1f)]
+    // A quarter turn about z stands the box's four-unit width up.
+    [InlineData(MeshKind.Cube, 90f, 2f, -2f, 2f)]
+    public void Mesh_bounds_follow_the_shape_scale_and_turn(MeshKind mesh, float turnZ, float maxX, float minY, float maxY)
+    {
+        var o = new SceneObject("m");
+        o.Transform.Position = new Vector3(1, 0, 0);
+        o.Transform.LocalScale = new Vector3(4, 2, 2);
+        o.Transform.EulerAngles = new Vector3(0, 0, turnZ);
+        var r = o.Add<MeshRenderer>();
+        r.Mesh = mesh;
+
+        var b = r.WorldBounds;
+        Assert.Equal(maxX, b.Max.X, 3);
+        Assert.Equal(2f - maxX, b.Min.X, 3);
+        Assert.Equal(minY, b.Min.Y, 3);
+        Assert.Equal(maxY, b.Max.Y, 3);
+    }
 }
