@@ -276,6 +276,26 @@ public class LevelSequenceTests
     }
 
     [Fact]
+    public void A_level_file_added_after_start_is_still_found_when_its_turn_comes()
+    {
+        using var world = new LevelWorld();
+        string dir = Path.Combine(Path.GetTempPath(), "slidefire-levels-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Levels"));
+        File.WriteAllText(Path.Combine(dir, "Levels", "Home.json"), "{ \"isHome\": true, \"map\": [\"D\", \"S\"] }");
+        File.WriteAllText(Path.Combine(dir, "Levels", "Level 1.json"), "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\", \"SL\"] }");
+        ContentStore.Root = dir;
+        world.Levels.Initialize();
+        File.WriteAllText(Path.Combine(dir, "Levels", "Level 3.json"), "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\", \"SL\"] }");
+
+        world.Levels.CreateNewLevel(3, false);
+
+        var home = World.FindFirst<HomeController>()!;
+        // Level 2 has no file at start, so it wrapped round to Level 1.
+        Assert.Equal(["Level - 1", "Level - 1", "Level - 3"], home.levelParts.Skip(1).Select(p => p.Owner.Name));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
     public void The_ground_follows_the_player_along_the_road_and_stays_put_without_one()
     {
         using (var world = new LevelWorld(withPlayer: false))

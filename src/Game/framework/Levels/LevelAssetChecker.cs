@@ -13,8 +13,17 @@ public static class LevelAssetChecker
     public const string NUMBERED_PREFIX = "Level ";
 
     /// <summary>Every rule for a level file as read.</summary>
-    public static List<string> Check(LevelAsset asset)
+    public static List<string> Check(LevelAsset asset) => Check(asset, out _, out _);
+
+    /// <summary>
+    /// Every rule for a level file as read, handing back the level made from it (null when the
+    /// file cannot be one) and the problems among them that stop it from being built, so that
+    /// a loader needs to make and check the level only once.
+    /// </summary>
+    public static List<string> Check(LevelAsset asset, out LevelScriptable? level, out List<string> blocking)
     {
+        level = null;
+        blocking = new List<string>();
         var problems = new List<string>(asset.ReadProblems);
         CheckName(asset.Name, asset.IsHome, problems);
         if (asset.ReadProblems.Count > 0) return problems;
@@ -33,9 +42,10 @@ public static class LevelAssetChecker
         if (unknown is not null) problems.Add(unknown);
         if (!asset.IsHome && !asset.HasLevelMap) problems.Add("no levelMap: the game never builds this level");
 
-        var level = asset.ToLevel();
+        level = asset.ToLevel();
         if (level is null) return problems;
-        problems.AddRange(CheckLevel(level));
+        blocking = CheckLevel(level);
+        problems.AddRange(blocking);
         problems.AddRange(CheckLayout(level));
         return problems;
     }
@@ -58,25 +68,27 @@ public static class LevelAssetChecker
         }
         if (problems.Count > 0) return problems;
 
-        var starts = Find(level, ModulType.Start);
-        if (starts.Count != 1) problems.Add("not exactly one start cell" + DescribeCount(starts));
+        // Every slow build checks its level again during play: count in one pass, and list the
+        // cells only for a rule that is broken.
+        Span<int> counts = stackalloc int[knownKinds.Length];
+        bool hasUnknown = CountKinds(level, counts);
+        if (counts[(int)ModulType.Start] != 1) problems.Add("not exactly one start cell" + DescribeCount(Find(level, ModulType.Start)));
 
-        var doors = Find(level, ModulType.Dungeon);
-        if (doors.Count == 0) problems.Add("missing door: another part follows this one");
-        else if (doors.Count > 1) problems.Add("not exactly one door" + DescribeCount(doors));
+        int doors = counts[(int)ModulType.Dungeon];
+        if (doors == 0) problems.Add("missing door: another part follows this one");
+        else if (doors > 1) problems.Add("not exactly one door" + DescribeCount(Find(level, ModulType.Dungeon)));
 
         if (!level.isHome)
         {
-            var labels = Find(level, ModulType.AreaText);
-            if (labels.Count == 0) problems.Add("missing label");
-            else if (labels.Count > 1) problems.Add("not exactly one label" + DescribeCount(labels));
+            int labels = counts[(int)ModulType.AreaText];
+            if (labels == 0) problems.Add("missing label");
+            else if (labels > 1) problems.Add("not exactly one label" + DescribeCount(Find(level, ModulType.AreaText)));
 
-            if (Find(level, ModulType.Enemy).Count + Find(level, ModulType.Boss).Count + Find(level, ModulType.BigBoss).Count == 0)
+            if (counts[(int)ModulType.Enemy] + counts[(int)ModulType.Boss] + counts[(int)ModulType.BigBoss] == 0)
                 problems.Add("no enemy or boss: nothing can complete this level");
         }
 
-        var unknown = FindUnknown(level);
-        if (unknown.Count > 0) problems.Add("unknown cell kind at " + DescribeCells(unknown));
+        if (hasUnknown) problems.Add("unknown cell kind at " + DescribeCells(FindUnknown(level)));
         return problems;
     }
 
@@ -171,9 +183,42 @@ public static class LevelAssetChecker
         {
             var cells = level.mapDatas[i].cellDatas;
             for (int j = 0; j < cells.Count; j++)
-                if (!Enum.IsDefined(cells[j].type)) found.Add(new Cell(i, j));
+                if (!IsKnown(cells[j].type)) found.Add(new Cell(i, j));
         }
         return found;
+    }
+
+    // Indexed by kind: true for the members of ModulType.
+    private static readonly bool[] knownKinds = BuildKnownKinds();
+
+    /// <summary>Counts the cells of each known kind into <paramref name="counts"/>; true when a cell is of no known kind.</summary>
+    private static bool CountKinds(LevelScriptable level, Span<int> counts)
+    {
+        bool hasUnknown = false;
+        for (int i = 0; i < level.RowCount; i++)
+        {
+            var cells = level.mapDatas[i].cellDatas;
+            for (int j = 0; j < cells.Count; j++)
+            {
+                var type = cells[j].type;
+                if (IsKnown(type)) counts[(int)type]++;
+                else hasUnknown = true;
+            }
+        }
+        return hasUnknown;
+    }
+
+    private static bool IsKnown(ModulType type) => (uint)type < (uint)knownKinds.Length && knownKinds[(int)type];
+
+    private static bool[] BuildKnownKinds()
+    {
+        var kinds = Enum.GetValues<ModulType>();
+        int max = 0;
+        foreach (var k in kinds) max = Math.Max(max, (int)k);
+        var known = new bool[max + 1];
+        foreach (var k in kinds)
+            if ((int)k >= 0) known[(int)k] = true;
+        return known;
     }
 
     private static string DescribeRaggedLines(IReadOnlyList<string> lines)

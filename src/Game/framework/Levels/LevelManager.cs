@@ -20,6 +20,11 @@ namespace Kestrova
         private readonly Dictionary<string, LevelScriptable?> loaded = new(StringComparer.Ordinal);
         private int? assetCount;
 
+        // Texts of the "Levels" folder, read in one sweep at the first request and parsed when a
+        // level is first asked for: a level built during play then costs no file access.
+        private Dictionary<string, string>? unparsed;
+        private KestrovaManagers? managers;
+
         /// <summary>Numbered parts built since the game started, across scene loads.</summary>
         public static int PartsBuilt { get; private set; }
 
@@ -106,8 +111,25 @@ namespace Kestrova
         /// <summary>The number of level assets in "Levels", less the home.</summary>
         public int GetTotalLevelCount()
         {
-            assetCount ??= ContentStore.LoadAll(KestrovaUtil.LEVELS).Count - 1;
-            return assetCount.Value;
+            ReadLevelFolder();
+            return assetCount!.Value;
+        }
+
+        private void ReadLevelFolder()
+        {
+            if (unparsed is not null) return;
+            var assets = ContentStore.LoadAll(KestrovaUtil.LEVELS);
+            unparsed = new Dictionary<string, string>(assets.Count, StringComparer.Ordinal);
+            foreach (var asset in assets) unparsed[asset.Path] = asset.Text;
+            assetCount = assets.Count - 1;
+        }
+
+        /// <summary>The text of a level asset: from the folder sweep, or from the store for one that is not in it.</summary>
+        private string? TakeText(string path)
+        {
+            ReadLevelFolder();
+            if (unparsed!.Remove(path, out var text)) return text;
+            return ContentStore.Exists(path) ? ContentStore.LoadText(path) : null;
         }
 
         /// <summary>
@@ -118,15 +140,14 @@ namespace Kestrova
         {
             if (loaded.TryGetValue(path, out var cached)) return cached;
             LevelScriptable? level = null;
-            if (ContentStore.Exists(path))
+            string? text = TakeText(path);
+            if (text is not null)
             {
                 string name = path.Substring(path.LastIndexOf('/') + 1);
-                var asset = LevelAsset.Read(name, ContentStore.LoadText(path));
-                var problems = LevelAssetChecker.Check(asset);
-                level = asset.ToLevel();
+                var asset = LevelAsset.Read(name, text);
+                var problems = LevelAssetChecker.Check(asset, out level, out var blocking);
                 if (level is not null)
                 {
-                    var blocking = LevelAssetChecker.CheckLevel(level);
                     if (blocking.Count > 0)
                     {
                         Log.ErrorMessage("Level asset \"" + path + "\" is skipped: " + string.Join("; ", blocking));
@@ -141,7 +162,11 @@ namespace Kestrova
                 {
                     Log.ErrorMessage("Level asset \"" + path + "\" is skipped: " + string.Join("; ", problems));
                 }
-                if (level is not null) level.prefabManager = World.FindFirst<KestrovaManagers>()?.PrefabManager;
+                if (level is not null)
+                {
+                    if (!managers.IsAlive()) managers = World.FindFirst<KestrovaManagers>();
+                    level.prefabManager = managers?.PrefabManager;
+                }
             }
             loaded[path] = level;
             return level;
