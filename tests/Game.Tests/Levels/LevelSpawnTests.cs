@@ -160,6 +160,21 @@ public class LevelSpawnTests
         LevelWorld.AssertNear(first.GetStartPos(), first.Transform.Position);
     }
 
+    [Fact]
+    public void A_part_joins_the_home_in_the_scene_now_not_one_destroyed_before()
+    {
+        using var world = new LevelWorld();
+        var gone = world.BuildHome(LevelWorld.Grid("Home", "SWD"));
+        LevelWorld.Build(LevelWorld.Grid("Level 1", "WWS", "DEL"));
+        SceneObject.Destroy(gone.Owner);
+
+        var home = world.BuildHome(LevelWorld.Grid("Home", "SWD"));
+        var part = LevelWorld.Build(LevelWorld.Grid("Level 2", "DWS", "LE.")).Get<LevelPart>()!;
+
+        Assert.Equal([home, part], home.levelParts);
+        LevelWorld.AssertNear(home.GetDungeonPos() + Vector3.UnitZ, part.GetStartPos());
+    }
+
     [Theory]
     [InlineData("Level 1", "DWS", "E..")]    // no label
     [InlineData("Level 1", "DWS", "..L")]    // nothing to kill

@@ -28,6 +28,20 @@ public class HomeController : LevelPart
 
     public bool IsWaitingForNextPart => waitingForNextPart;
 
+    private static HomeController? found;
+
+    /// <summary>
+    /// The scene's home controller, as <see cref="World.FindFirst{T}"/> finds it. A part built
+    /// during play asks for it in a frame of play, and a walk of the whole scene is the dearest
+    /// thing in that frame, so the answer is kept while it stays a live, active scene root.
+    /// </summary>
+    public static HomeController? FindInScene()
+    {
+        if (found.IsAlive() && found!.Transform.Parent is null && found.Owner.ActiveSelf) return found;
+        found = World.FindFirst<HomeController>();
+        return found;
+    }
+
     protected override void OnStart()
     {
         Owner.Name = HOME_NAME;

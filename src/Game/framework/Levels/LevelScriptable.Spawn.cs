@@ -149,7 +149,7 @@ public partial class LevelScriptable
 
         if (!isHome)
         {
-            var home = World.FindFirst<HomeController>();
+            var home = HomeController.FindInScene();
             if (home is null)
             {
                 Log.ErrorMessage("Level \"" + Name + "\" has no home to join: it stays where it was built");
