@@ -254,16 +254,24 @@ public class LevelSequenceTests
         Assert.Null(World.FindFirst<LevelPart>());
     }
 
+    private const string PLAIN_LEVEL = "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\", \"SL\"] }";
+
+    /// <summary>A content folder holding a small home and the given level files; the store reads from it.</summary>
+    private static string LevelContent(params (string Name, string Json)[] levels)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "slidefire-levels-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Levels"));
+        File.WriteAllText(Path.Combine(dir, "Levels", "Home.json"), "{ \"isHome\": true, \"map\": [\"D\", \"S\"] }");
+        foreach (var (name, json) in levels) File.WriteAllText(Path.Combine(dir, "Levels", name + ".json"), json);
+        ContentStore.Root = dir;
+        return dir;
+    }
+
     [Fact]
     public void A_broken_level_file_is_skipped_with_a_log_line_and_the_walk_goes_on()
     {
         using var world = new LevelWorld();
-        string dir = Path.Combine(Path.GetTempPath(), "slidefire-levels-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "Levels"));
-        File.WriteAllText(Path.Combine(dir, "Levels", "Home.json"), "{ \"isHome\": true, \"map\": [\"D\", \"S\"] }");
-        File.WriteAllText(Path.Combine(dir, "Levels", "Level 1.json"), "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\"] }");
-        File.WriteAllText(Path.Combine(dir, "Levels", "Level 2.json"), "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\", \"SL\"] }");
-        ContentStore.Root = dir;
+        string dir = LevelContent(("Level 1", "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\"] }"), ("Level 2", PLAIN_LEVEL));
         int errors = Log.ErrorCount;
 
         world.Levels.Initialize();
@@ -279,13 +287,9 @@ public class LevelSequenceTests
     public void A_level_file_added_after_start_is_still_found_when_its_turn_comes()
     {
         using var world = new LevelWorld();
-        string dir = Path.Combine(Path.GetTempPath(), "slidefire-levels-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "Levels"));
-        File.WriteAllText(Path.Combine(dir, "Levels", "Home.json"), "{ \"isHome\": true, \"map\": [\"D\", \"S\"] }");
-        File.WriteAllText(Path.Combine(dir, "Levels", "Level 1.json"), "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\", \"SL\"] }");
-        ContentStore.Root = dir;
+        string dir = LevelContent(("Level 1", PLAIN_LEVEL));
         world.Levels.Initialize();
-        File.WriteAllText(Path.Combine(dir, "Levels", "Level 3.json"), "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\", \"SL\"] }");
+        File.WriteAllText(Path.Combine(dir, "Levels", "Level 3.json"), PLAIN_LEVEL);
 
         world.Levels.CreateNewLevel(3, false);
 
