@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Text.Json;
 
@@ -75,6 +76,8 @@ public sealed class LevelAsset
     /// The level the game builds from this file, or null when the map is not a rectangle of at
     /// least one line. Unknown codes are read as empty cells; the checker names them.
     /// </summary>
+    // Runs a few times a game, always inside a frame of play: compiled optimised at once rather than left at the slow first tier.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public LevelScriptable? ToLevel()
     {
         if (readProblems.Count > 0 || mapLines.Count == 0 || !IsRectangular) return null;
@@ -102,6 +105,7 @@ public sealed class LevelAsset
         return level;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static LevelMap PaintMap(LevelScriptable level)
     {
         int rows = level.RowCount, cols = level.ColumnCount;

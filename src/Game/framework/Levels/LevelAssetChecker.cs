@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Text;
 
@@ -164,6 +165,7 @@ public static class LevelAssetChecker
 
     private readonly record struct Cell(int Row, int Column);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<Cell> Find(LevelScriptable level, ModulType type)
     {
         var found = new List<Cell>();
@@ -192,6 +194,8 @@ public static class LevelAssetChecker
     private static readonly bool[] knownKinds = BuildKnownKinds();
 
     /// <summary>Counts the cells of each known kind into <paramref name="counts"/>; true when a cell is of no known kind.</summary>
+    // Runs a few times a game, always inside a frame of play: compiled optimised at once rather than left at the slow first tier.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool CountKinds(LevelScriptable level, Span<int> counts)
     {
         bool hasUnknown = false;
@@ -234,6 +238,7 @@ public static class LevelAssetChecker
         return sb.ToString();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string? DescribeUnknownCodes(IReadOnlyList<string> lines)
     {
         StringBuilder? sb = null;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kestrova;
 
 /// <summary>
@@ -36,6 +37,8 @@ public partial class LevelScriptable
     /// A copy that play may change freely: the grid is copied cell by cell, the map and the
     /// decoration source are shared because nothing writes them.
     /// </summary>
+    // Runs a few times a game, always inside a frame of play: compiled optimised at once rather than left at the slow first tier.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public LevelScriptable Clone()
     {
         var copy = (LevelScriptable)MemberwiseClone();
