@@ -115,6 +115,12 @@ public abstract class Collider : Component
     /// <summary>Writes the shape in world space for the given local-to-world matrix.</summary>
     internal abstract void ComputeShape(in Matrix4x4 localToWorld, ref WorldShape shape);
 
+    /// <summary>
+    /// The same as <see cref="ComputeShape"/> for a matrix that only moves by <paramref name="offset"/>
+    /// (no turn, no scale), written out so moving colliders skip the matrix work.
+    /// </summary>
+    internal abstract void ComputeShapeAt(Vector3 offset, ref WorldShape shape);
+
     /// <summary>Subclasses call this when a size, centre or radius changes.</summary>
     private protected void ShapeChanged()
     {
@@ -159,6 +165,9 @@ public sealed class BoxCollider : Collider
         var half = Vector3.Abs(size) * 0.5f * new Vector3(sx, sy, sz);
         shape.SetBox(Vector3.Transform(center, m), ax, ay, az, half);
     }
+
+    internal override void ComputeShapeAt(Vector3 offset, ref WorldShape shape) =>
+        shape.SetBox(center + offset, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector3.Abs(size) * 0.5f);
 }
 
 /// <summary>A sphere; under non-uniform scale the largest axis scale sets the radius.</summary>
@@ -175,6 +184,8 @@ public sealed class SphereCollider : Collider
         float scale2 = MathF.Max(Row(m, 0).LengthSquared(), MathF.Max(Row(m, 1).LengthSquared(), Row(m, 2).LengthSquared()));
         shape.SetSphere(Vector3.Transform(center, m), MathF.Abs(radius) * MathF.Sqrt(scale2));
     }
+
+    internal override void ComputeShapeAt(Vector3 offset, ref WorldShape shape) => shape.SetSphere(center + offset, MathF.Abs(radius));
 }
 
 /// <summary>Local axis a capsule stands along.</summary>
@@ -209,6 +220,15 @@ public sealed class CapsuleCollider : Collider
         float r = MathF.Abs(radius) * radial;
         float half = MathF.Max(MathF.Abs(height) * axisScale * 0.5f - r, 0f);
         var c = Vector3.Transform(center, m);
+        shape.SetCapsule(c - axis * half, c + axis * half, r);
+    }
+
+    internal override void ComputeShapeAt(Vector3 offset, ref WorldShape shape)
+    {
+        var axis = direction switch { CapsuleAxis.X => Vector3.UnitX, CapsuleAxis.Z => Vector3.UnitZ, _ => Vector3.UnitY };
+        float r = MathF.Abs(radius);
+        float half = MathF.Max(MathF.Abs(height) * 0.5f - r, 0f);
+        var c = center + offset;
         shape.SetCapsule(c - axis * half, c + axis * half, r);
     }
 }

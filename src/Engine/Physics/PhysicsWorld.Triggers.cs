@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Slidefire.Engine;
 
@@ -117,48 +119,91 @@ public static partial class PhysicsWorld
         var big = grid.Oversized;
         var mins = bodyMin;
         var maxs = bodyMax;
+        var sets = nearSets;
+        int version = grid.Version;
         for (int i = 0; i < bodyColliders.Count; i++)
         {
-            var a = bodyColliders[i];
+            ref var near = ref sets[i];
             var min = mins[i];
             var max = maxs[i];
-            bool aTrigger = a.IsTrigger;
-            queryStamp++;
-            int x0 = grid.Cell(min.X), x1 = grid.Cell(max.X), z0 = grid.Cell(min.Z), z1 = grid.Cell(max.Z);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > SpatialGrid.MaxColumnsPerCollider)
+            // Movers cross a column border only every few steps: until then (and while no static
+            // changes) the listings they meet are the same, so the column walk is done once. The
+            // bounds are checked against the float edges of the walked columns, sparing the cells.
+            bool triggersOnly = !near.IsTrigger;
+            var probe = Vector128.Create(min.X, max.X, min.Z, max.Z);
+            if (near.Version != version || near.TriggersOnly != triggersOnly
+                || !Vector128.GreaterThanOrEqualAll(probe, near.From) || !Vector128.LessThanAll(probe, near.To)
+                || !(min.Y >= near.LowY) || !(max.Y <= near.HighY))
             {
-                for (int k = 0; k < colliders.Count; k++)
+                int x0 = grid.Cell(min.X), x1 = grid.Cell(max.X), z0 = grid.Cell(min.Z), z1 = grid.Cell(max.Z);
+                if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > SpatialGrid.MaxColumnsPerCollider)
                 {
-                    var b = colliders[k];
-                    if (b.BodySlot < 0 && b.Shape.BoundsOverlap(min, max)) Pair(a, b);
-                }
-                continue;
-            }
-            for (int x = x0; x <= x1; x++)
-            {
-                for (int z = z0; z <= z1; z++)
-                {
-                    ref var col = ref grid.At(x, z);
-                    if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref col) || col.MaxY < min.Y || col.MinY > max.Y) continue;
-                    var items = col.Items;
-                    for (int k = 0; k < col.Count; k++)
+                    near.Version = -1;
+                    var a = bodyColliders[i];
+                    for (int k = 0; k < colliders.Count; k++)
                     {
-                        ref var e = ref items[k];
-                        if (e.Min.X > max.X || e.Max.X < min.X || e.Min.Z > max.Z || e.Max.Z < min.Z || e.Min.Y > max.Y || e.Max.Y < min.Y) continue;
-                        // A static listed in several columns is paired in one of them only: the column
-                        // holding the low corner of the overlap. The collider object itself stays untouched
-                        // unless the pair is new, turned, or ignorable: the level's cubes stay out of the cache.
-                        if (grid.Cell(MathF.Max(min.X, e.Min.X)) != x || grid.Cell(MathF.Max(min.Z, e.Min.Z)) != z) continue;
-                        if (!aTrigger && (e.Flags & SpatialGrid.TriggerFlag) == 0) continue;
-                        PairWithEntry(a, ref e);
+                        var b = colliders[k];
+                        if (b.BodySlot < 0 && b.Shape.BoundsOverlap(min, max)) Pair(a, b);
                     }
+                    continue;
                 }
+                GatherNear(ref near, x0, x1, z0, z1, min.Y - NearMarginY, max.Y + NearMarginY, triggersOnly);
             }
+            if (near.Count > 0) PairWithNear(bodyColliders[i], ref near, min, max);
             for (int k = 0; k < big.Count; k++)
             {
-                if (big[k].Shape.BoundsOverlap(min, max)) Pair(a, big[k]);
+                if (big[k].Shape.BoundsOverlap(min, max)) Pair(bodyColliders[i], big[k]);
             }
         }
+    }
+
+    /// <summary>How far a collider may rise or sink before its neighbourhood is gathered again.</summary>
+    private const float NearMarginY = 0.5f;
+
+    /// <summary>
+    /// Copies the static listings in the given columns that reach into the height range
+    /// <paramref name="lowY"/>..<paramref name="highY"/> into the neighbourhood, in walk order.
+    /// A static listed in several columns is kept in one of them only: the column holding the
+    /// low corner of its overlap with the walked range (the same column for any bounds in that
+    /// range, as cells grow with the coordinate). A collider that is no trigger meets only
+    /// trigger statics.
+    /// </summary>
+    // Out of line: it runs a few times a step and would only crowd the pairing loop.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void GatherNear(ref NearSet near, int x0, int x1, int z0, int z1, float lowY, float highY, bool triggersOnly)
+    {
+        near.Version = grid.Version;
+        near.TriggersOnly = triggersOnly;
+        // Cell(v) == c exactly for CellStart(c) <= v < CellStart(c + 1), cells growing with v.
+        near.From = Vector128.Create(grid.CellStart(x0), grid.CellStart(x1), grid.CellStart(z0), grid.CellStart(z1));
+        near.To = Vector128.Create(grid.CellStart(x0 + 1), grid.CellStart(x1 + 1), grid.CellStart(z0 + 1), grid.CellStart(z1 + 1));
+        near.LowY = lowY;
+        near.HighY = highY;
+        var items = near.Items;
+        int n = 0;
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                ref var col = ref grid.At(x, z);
+                // Most columns lie wholly below or above (a bullet over the floor): skip their entries.
+                if (Unsafe.IsNullRef(ref col) || col.MaxY < lowY || col.MinY > highY) continue;
+                var listed = col.Items;
+                for (int k = 0; k < col.Count; k++)
+                {
+                    ref var e = ref listed[k];
+                    if (e.Max.Y < lowY || e.Min.Y > highY) continue;
+                    if (triggersOnly && (e.Flags & SpatialGrid.TriggerFlag) == 0) continue;
+                    if (Math.Max(x0, grid.Cell(e.Min.X)) != x || Math.Max(z0, grid.Cell(e.Min.Z)) != z) continue;
+                    if (n == items.Length) Array.Resize(ref items, Math.Max(8, n * 2));
+                    items[n++] = e;
+                }
+            }
+        }
+        // Drop what the last gathering left behind, so removed statics are not kept alive.
+        if (n < near.Count) Array.Clear(items, n, near.Count - n);
+        near.Items = items;
+        near.Count = n;
     }
 
     /// <summary>Body colliders against each other: sorted by their lowest x, each is compared only with those it reaches along x.</summary>
@@ -167,32 +212,39 @@ public static partial class PhysicsWorld
         int n = bodyColliders.Count;
         var bodyMin = PhysicsWorld.bodyMin;
         var bodyMax = PhysicsWorld.bodyMax;
-        var sweepOrder = PhysicsWorld.sweepOrder;
+        var order = sweepOrder;
+        // The sort keys sit beside the order, so sorting and sweeping read one tight array.
+        var keys = sweepKeys;
+        for (int i = 0; i < n; i++) keys[i] = bodyMin[order[i]].X;
         // Insertion sort: the order barely changes from one step to the next.
         for (int i = 1; i < n; i++)
         {
-            int s = sweepOrder[i];
-            float key = bodyMin[s].X;
+            float key = keys[i];
+            if (!(keys[i - 1] > key)) continue;
+            int s = order[i];
             int j = i - 1;
-            while (j >= 0 && bodyMin[sweepOrder[j]].X > key)
+            while (j >= 0 && keys[j] > key)
             {
-                sweepOrder[j + 1] = sweepOrder[j];
+                keys[j + 1] = keys[j];
+                order[j + 1] = order[j];
                 j--;
             }
-            sweepOrder[j + 1] = s;
+            keys[j + 1] = key;
+            order[j + 1] = s;
         }
         for (int i = 0; i < n; i++)
         {
-            int ia = sweepOrder[i];
-            var maxA = bodyMax[ia];
-            var minA = bodyMin[ia];
+            int ia = order[i];
+            float reach = bodyMax[ia].X;
+            // x is settled by the sweep: open it wide, so the joined test below checks y and z only.
+            var maxA = bodyMax[ia].AsVector128().WithElement(0, float.PositiveInfinity);
+            var minA = bodyMin[ia].AsVector128().WithElement(0, float.NegativeInfinity);
             for (int j = i + 1; j < n; j++)
             {
-                int ib = sweepOrder[j];
-                var minB = bodyMin[ib];
-                if (minB.X > maxA.X) break;
-                var maxB = bodyMax[ib];
-                if (minB.Y > maxA.Y || maxB.Y < minA.Y || minB.Z > maxA.Z || maxB.Z < minA.Z) continue;
+                if (keys[j] > reach) break;
+                int ib = order[j];
+                // One joined test instead of four branches.
+                if ((Vector128.GreaterThan(bodyMin[ib].AsVector128(), maxA) | Vector128.LessThan(bodyMax[ib].AsVector128(), minA)) != Vector128<float>.Zero) continue;
                 var a = bodyColliders[ia];
                 var b = bodyColliders[ib];
                 // Parts of one body never touch each other.
@@ -204,6 +256,61 @@ public static partial class PhysicsWorld
         }
     }
 
+    /// <summary>The collider against the statics of its neighbourhood that its bounds reach.</summary>
+    private static void PairWithNear(Collider a, ref NearSet set, Vector3 min, Vector3 max)
+    {
+        var near = set.Items;
+        int count = Math.Min(set.Count, near.Length);
+        // Trigger spheres against unturned cubes are nearly all the pairs a level has: tested
+        // here in a few vector instructions; every other pairing goes the general way. Whether a
+        // pair touches is a coin toss to the branch predictor, so a run of up to 64 statics is
+        // tested in full into a bit mask, with no branch and no step waiting on the one before,
+        // and the touching ones are then handled in order.
+        bool sphere = set.IsSphere;
+        var center = set.Center.AsVector128();
+        float r2 = set.Radius * set.Radius;
+        var lo = min.AsVector128();
+        var hi = max.AsVector128();
+        for (int start = 0; start < count; start += 64)
+        {
+            int end = Math.Min(count, start + 64);
+            ulong touching = 0;
+            for (int k = start; k < end; k++)
+            {
+                ref var e = ref near[k];
+                var eMin = e.Min.AsVector128();
+                var eMax = e.Max.AsVector128();
+                bool apart = (Vector128.GreaterThan(eMin, hi) | Vector128.LessThan(eMax, lo)) != Vector128<float>.Zero;
+                if (!sphere || (e.Flags & SpatialGrid.AlignedBoxFlag) == 0)
+                {
+                    // Keep the order of the pairs: the ones noted so far come first.
+                    TouchNoted(a, near, start, touching);
+                    touching = 0;
+                    if (!apart) PairWithEntry(a, ref e);
+                    continue;
+                }
+                // Squared distance from the centre to the box, as a clamp of the centre would give.
+                var d = Vector128.MaxNative(eMin - center, Vector128<float>.Zero) + Vector128.MaxNative(center - eMax, Vector128<float>.Zero);
+                bool touches = !apart & (Vector128.Dot(d, d) <= r2);
+                touching |= (ulong)(touches ? 1 : 0) << (k - start);
+            }
+            TouchNoted(a, near, start, touching);
+        }
+    }
+
+    private static void TouchNoted(Collider a, SpatialGrid.Entry[] near, int start, ulong touching)
+    {
+        while (touching != 0)
+        {
+            var other = near[start + System.Numerics.BitOperations.TrailingZeroCount(touching)].Collider;
+            touching &= touching - 1;
+            if (a.IgnoreCount > 0 && ignoredPairs.Contains(PairKey(a, other))) continue;
+            Touching(a, other);
+        }
+    }
+
+    // Kept out of line: its scratch box would otherwise be cleared on every pass of the loop above.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void PairWithEntry(Collider owner, ref SpatialGrid.Entry e)
     {
         var other = e.Collider;

@@ -28,6 +28,8 @@ public static partial class PhysicsWorld
     private static Vector3[] bodyMin = new Vector3[16];
     private static Vector3[] bodyMax = new Vector3[16];
     private static int[] sweepOrder = new int[16];
+    private static float[] sweepKeys = new float[16];
+    private static NearSet[] nearSets = new NearSet[16];
     private static readonly List<PhysicsBody> bodies = new();
     private static readonly List<Transform> dirty = new();
     private static readonly List<Transform> walk = new();
@@ -66,23 +68,31 @@ public static partial class PhysicsWorld
         {
             var t = dirty[i];
             t.PhysicsState &= unchecked((byte)~Queued);
-            if (!t.Owner.IsDestroyed) walk.Add(t);
+            if (t.Owner.IsDestroyed) continue;
+            // Most moved objects are leaves (a bullet, a pickup): no walk needed.
+            if (t.ChildCount == 0) RefreshCollidersOn(t);
+            else walk.Add(t);
         }
         dirty.Clear();
         while (walk.Count > 0)
         {
             var t = walk[^1];
             walk.RemoveAt(walk.Count - 1);
-            var comps = t.Owner.ComponentList;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is Collider c && c.Slot >= 0 && c.SyncStamp != syncStamp) Refresh(c);
-            }
+            RefreshCollidersOn(t);
             for (int i = 0; i < t.ChildCount; i++)
             {
                 var child = t.GetChild(i);
                 if (child.PhysicsState != 0) walk.Add(child);
             }
+        }
+    }
+
+    private static void RefreshCollidersOn(Transform t)
+    {
+        var comps = t.Owner.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && c.Slot >= 0 && c.SyncStamp != syncStamp) Refresh(c);
         }
     }
 
@@ -128,11 +138,13 @@ public static partial class PhysicsWorld
         var t = c.Transform;
         var body = c.Body;
         if (body is null || body.Slot < 0 || !t.IsChildOf(body.Transform)) Rebind(c);
-        c.ComputeShape(WorldMatrix(t), ref c.Shape);
+        // Most movers are neither turned nor scaled, nor are their parents: then the shape only
+        // needs the summed offset, which spares building and passing matrices.
+        if (Untransformed(t, out var offset)) c.ComputeShapeAt(offset, ref c.Shape);
+        else c.ComputeShape(WorldMatrix(t), ref c.Shape);
         if (c.BodySlot >= 0)
         {
-            bodyMin[c.BodySlot] = c.Shape.Min;
-            bodyMax[c.BodySlot] = c.Shape.Max;
+            StoreBodyShape(c);
         }
         else
         {
@@ -140,6 +152,24 @@ public static partial class PhysicsWorld
             grid.Insert(c);
         }
         for (var p = t; p is not null; p = p.Parent) p.PhysicsState |= Watched;
+    }
+
+    /// <summary>
+    /// True when neither the transform nor an ancestor is turned or scaled; <paramref name="offset"/> is
+    /// then its world position, summed in the order the matrix product would add it.
+    /// </summary>
+    private static bool Untransformed(Transform t, out Vector3 offset)
+    {
+        offset = default;
+        if (t.LocalRotation != Quaternion.Identity || t.LocalScale != Vector3.One) return false;
+        if (t.Parent is null)
+        {
+            offset = t.LocalPosition;
+            return true;
+        }
+        if (!Untransformed(t.Parent, out var above)) return false;
+        offset = t.LocalPosition + above;
+        return true;
     }
 
     /// <summary>Local-to-world matrix built straight from the transform chain (row vectors).</summary>
@@ -201,22 +231,42 @@ public static partial class PhysicsWorld
             Array.Resize(ref bodyMin, bodyMin.Length * 2);
             Array.Resize(ref bodyMax, bodyMax.Length * 2);
             Array.Resize(ref sweepOrder, sweepOrder.Length * 2);
+            Array.Resize(ref sweepKeys, sweepKeys.Length * 2);
+            Array.Resize(ref nearSets, nearSets.Length * 2);
         }
-        bodyMin[c.BodySlot] = c.Shape.Min;
-        bodyMax[c.BodySlot] = c.Shape.Max;
+        // The slot's listing buffer stays from its last user, so pooled bullets do not allocate.
+        nearSets[c.BodySlot] = new NearSet { Items = nearSets[c.BodySlot].Items ?? [], Version = -1 };
+        StoreBodyShape(c);
         sweepOrder[c.BodySlot] = c.BodySlot;
+    }
+
+    /// <summary>Copies what the step reads of a body collider's shape into the packed arrays.</summary>
+    private static void StoreBodyShape(Collider c)
+    {
+        int slot = c.BodySlot;
+        bodyMin[slot] = c.Shape.Min;
+        bodyMax[slot] = c.Shape.Max;
+        ref var near = ref nearSets[slot];
+        near.IsTrigger = c.IsTrigger;
+        near.IsSphere = c.Shape.Kind == ShapeKind.Sphere;
+        near.Center = c.Shape.Center;
+        near.Radius = c.Shape.Radius;
     }
 
     private static void RemoveBodyCollider(Collider c)
     {
         int slot = c.BodySlot, last = bodyColliders.Count - 1;
         var moved = SlotLists.SwapRemove(bodyColliders, slot);
+        var freed = nearSets[slot].Items;
         if (moved is not null)
         {
             moved.BodySlot = slot;
             bodyMin[slot] = bodyMin[last];
             bodyMax[slot] = bodyMax[last];
+            nearSets[slot] = nearSets[last];
         }
+        if (freed is not null) Array.Clear(freed);
+        nearSets[last] = new NearSet { Items = freed ?? [], Version = -1 };
         // The sweep order is a permutation of the slots: drop the last slot's number, keep the rest in order.
         int w = 0;
         for (int r = 0; r <= last; r++)
@@ -303,6 +353,7 @@ public static partial class PhysicsWorld
         foreach (var t in dirty) t.PhysicsState &= unchecked((byte)~Queued);
         colliders.Clear();
         bodyColliders.Clear();
+        Array.Clear(nearSets);
         bodies.Clear();
         grid.Clear();
         dirty.Clear();

@@ -65,6 +65,9 @@ internal sealed class SpatialGrid
     public int MaxX { get; private set; } = int.MinValue;
     public int MaxZ { get; private set; } = int.MinValue;
 
+    /// <summary>Bumped whenever a listing changes, so neighbourhoods gathered from the grid know when they are stale.</summary>
+    public int Version { get; private set; }
+
     public bool IsEmpty => MinX > MaxX;
     public int ColumnsInUse => columnsInUse;
     public List<Collider> Oversized => oversized;
@@ -74,6 +77,22 @@ internal sealed class SpatialGrid
         float c = MathF.Floor(v * InvCellSize);
         if (!(c > -CoordLimit)) return -CoordLimit;
         return c < CoordLimit ? (int)c : CoordLimit - 1;
+    }
+
+    /// <summary>The lowest coordinate whose <see cref="Cell"/> is at least <paramref name="cell"/>.</summary>
+    public float CellStart(int cell)
+    {
+        if (cell <= -CoordLimit) return float.NegativeInfinity;
+        if (cell >= CoordLimit) return float.PositiveInfinity;
+        // The product is the edge itself or a float or so away from it: step to the exact one.
+        float v = cell * CellSize;
+        if (Cell(v) >= cell)
+        {
+            while (Cell(MathF.BitDecrement(v)) >= cell) v = MathF.BitDecrement(v);
+            return v;
+        }
+        while (Cell(v) < cell) v = MathF.BitIncrement(v);
+        return v;
     }
 
     /// <summary>
@@ -113,6 +132,7 @@ internal sealed class SpatialGrid
     public void Insert(Collider c)
     {
         if (c.InGrid) Remove(c);
+        Version++;
         int x0 = Cell(c.Shape.Min.X), z0 = Cell(c.Shape.Min.Z);
         int x1 = Cell(c.Shape.Max.X), z1 = Cell(c.Shape.Max.Z);
         c.CellX0 = x0; c.CellZ0 = z0; c.CellX1 = x1; c.CellZ1 = z1;
@@ -146,6 +166,7 @@ internal sealed class SpatialGrid
     {
         if (!c.InGrid) return;
         c.InGrid = false;
+        Version++;
         if (c.OversizedSlot >= 0)
         {
             var moved = SlotLists.SwapRemove(oversized, c.OversizedSlot);
@@ -234,6 +255,7 @@ internal sealed class SpatialGrid
 
     public void Clear()
     {
+        Version++;
         for (int i = 0; i < columnCount; i++)
         {
             Array.Clear(columns[i].Items);
