@@ -22,6 +22,14 @@ internal static class PhysicsScene
     public static BoxCollider Cube(string name, Vector3 position, int layer = Layers.Way, Transform? parent = null) =>
         Add<BoxCollider>(name, position, layer, parent);
 
+    /// <summary>Trigger log entries in ordinal order, for steps whose order of pairs is not the point.</summary>
+    public static string[] Sorted(List<string> log)
+    {
+        var a = log.ToArray();
+        Array.Sort(a, StringComparer.Ordinal);
+        return a;
+    }
+
     public static string[] Names(List<RayHit> hits)
     {
         var names = new string[hits.Count];

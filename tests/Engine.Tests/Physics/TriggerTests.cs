@@ -355,11 +355,4 @@ public class TriggerTests
 
         Assert.Equal(touches ? 2 : 0, log.Count);
     }
-
-    private static string[] Sorted(List<string> list)
-    {
-        var a = list.ToArray();
-        Array.Sort(a, StringComparer.Ordinal);
-        return a;
-    }
 }
