@@ -14,7 +14,9 @@ namespace Slidefire.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    internal int LoopSlot = -1;
+    // Position in each loop list (all, physics, frame, late); -1 when not listed.
+    internal readonly int[] LoopSlots = { -1, -1, -1, -1 };
+    internal int LoopSlot => LoopSlots[0];
     internal bool Started;
 
     protected internal virtual void OnStart() { }

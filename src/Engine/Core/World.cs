@@ -8,7 +8,12 @@ namespace Slidefire.Engine;
 public static class World
 {
     private static readonly List<SceneObject> roots = new();
-    private static readonly List<Behaviour?> running = new();
+    // Every enabled behaviour (starts, focus), and per hook only those that override it, so the
+    // thousand level pieces without per-frame work cost nothing per frame.
+    private static readonly LoopList running = new(0);
+    private static readonly LoopList physicsList = new(1);
+    private static readonly LoopList frameList = new(2);
+    private static readonly LoopList lateList = new(3);
     private static readonly List<Behaviour> pendingStart = new();
     private static readonly List<Component> pendingCreate = new();
     private static readonly List<(EngineObject Target, float At)> delayedDestroys = new();
@@ -16,19 +21,13 @@ public static class World
     private static readonly Stack<List<SceneObject>> walkLists = new();
     private static readonly Stack<List<Component>> createBatches = new();
     private static int buildDepth;
-    private static bool runningHasHoles;
 
     public static IReadOnlyList<SceneObject> Roots => roots;
 
     /// <summary>Number of behaviours currently in the frame loop.</summary>
     public static int RunningBehaviourCount
     {
-        get
-        {
-            int n = 0;
-            foreach (var b in running) if (b is not null) n++;
-            return n;
-        }
+        get => running.LiveCount;
     }
 
     internal static void AddRoot(SceneObject obj) => roots.Add(obj);
@@ -105,17 +104,21 @@ public static class World
     private static void Enlist(Behaviour b)
     {
         if (b.LoopSlot >= 0) return;
-        b.LoopSlot = running.Count;
         running.Add(b);
+        var hooks = LoopHookCache.For(b.GetType());
+        if ((hooks & LoopHooks.PhysicsStep) != 0) physicsList.Add(b);
+        if ((hooks & LoopHooks.Frame) != 0) frameList.Add(b);
+        if ((hooks & LoopHooks.LateFrame) != 0) lateList.Add(b);
         if (!b.Started) pendingStart.Add(b);
     }
 
     private static void Delist(Behaviour b)
     {
         if (b.LoopSlot < 0) return;
-        running[b.LoopSlot] = null;
-        b.LoopSlot = -1;
-        runningHasHoles = true;
+        running.Remove(b);
+        physicsList.Remove(b);
+        frameList.Remove(b);
+        lateList.Remove(b);
     }
 
     internal static void OnComponentEnabledChanged(Component c)
@@ -244,9 +247,9 @@ public static class World
         startBatch.Clear();
     }
 
-    internal static void RunPhysicsCallbacks() => RunCallbacks(Callback.PhysicsStep);
-    internal static void RunFrameCallbacks() => RunCallbacks(Callback.Frame);
-    internal static void RunLateCallbacks() => RunCallbacks(Callback.LateFrame);
+    internal static void RunPhysicsCallbacks() => RunCallbacks(physicsList, Callback.PhysicsStep);
+    internal static void RunFrameCallbacks() => RunCallbacks(frameList, Callback.Frame);
+    internal static void RunLateCallbacks() => RunCallbacks(lateList, Callback.LateFrame);
 
     private enum Callback { PhysicsStep, Frame, LateFrame }
 
@@ -254,11 +257,11 @@ public static class World
     /// Calls one hook on every started behaviour in loop order. Behaviours enabled during the pass
     /// are appended and reached in the same pass; disabled ones leave a hole that is skipped.
     /// </summary>
-    private static void RunCallbacks(Callback which)
+    private static void RunCallbacks(LoopList list, Callback which)
     {
-        for (int i = 0; i < running.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            var b = running[i];
+            var b = list[i];
             if (b is null || !b.Started) continue;
             try
             {
@@ -288,17 +291,10 @@ public static class World
     /// <summary>Closes the holes left by disabled behaviours, keeping the order of the rest.</summary>
     internal static void CompactRunning()
     {
-        if (!runningHasHoles) return;
-        int w = 0;
-        for (int r = 0; r < running.Count; r++)
-        {
-            var b = running[r];
-            if (b is null) continue;
-            b.LoopSlot = w;
-            running[w++] = b;
-        }
-        running.RemoveRange(w, running.Count - w);
-        runningHasHoles = false;
+        running.Compact();
+        physicsList.Compact();
+        frameList.Compact();
+        lateList.Compact();
     }
 
     private static void Guard(Component c, Action<Component> hook)
@@ -372,10 +368,12 @@ public static class World
         foreach (var r in all) DestroyObject(r);
         roots.Clear();
         running.Clear();
+        physicsList.Clear();
+        frameList.Clear();
+        lateList.Clear();
         pendingStart.Clear();
         pendingCreate.Clear();
         delayedDestroys.Clear();
         buildDepth = 0;
-        runningHasHoles = false;
     }
 }
