@@ -45,5 +45,42 @@ public static class MainScene
         rect.SizeDelta = System.Numerics.Vector2.Zero;
         surface.Add<UiImage>().Color = new Color(1f, 1f, 1f, 0f);
         surface.Add<PlayButton>();
+        BuildPlayHint(surface.Transform);
+    }
+
+    /// <summary>
+    /// The invitation on the play surface: a gently pulsing "TAP TO PLAY" over the lower screen,
+    /// with the controls underneath. It takes no pointer input, so a press on it reaches the surface,
+    /// and it goes when the surface hides itself.
+    /// </summary>
+    private static void BuildPlayHint(Transform surface)
+    {
+        var hint = new SceneObject("PlayHint", surface) { Layer = 5 };
+        var rect = hint.Add<UiRect>();
+        rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0.5f, 0.14f);
+        rect.SizeDelta = new System.Numerics.Vector2(760f, 220f);
+        var panel = hint.Add<UiImage>();
+        panel.Sprite = new Sprite("RoundPanel");
+        panel.Color = new Color(0.08f, 0.1f, 0.16f, 0.72f);
+        panel.RaycastTarget = false;
+
+        AddHintLine(hint.Transform, "TAP TO PLAY", 84f, 30f, FontStyle.Bold, Color.White);
+        AddHintLine(hint.Transform, "Swipe, drag or use the arrow keys to slide", 34f, -62f, FontStyle.Normal, new Color(0.85f, 0.88f, 0.95f));
+
+        Tweens.Scale(hint.Transform, 1.06f, 0.7f).Ease(Ease.InOutSine).Loops(-1, LoopKind.Yoyo);
+    }
+
+    private static void AddHintLine(Transform parent, string text, float size, float y, FontStyle style, Color color)
+    {
+        var line = new SceneObject("Line", parent) { Layer = 5 };
+        var rect = line.Add<UiRect>();
+        rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new System.Numerics.Vector2(740f, size * 1.4f);
+        rect.AnchoredPosition = new System.Numerics.Vector2(0f, y);
+        var label = line.Add<UiText>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Style = style;
+        label.Color = color;
     }
 }

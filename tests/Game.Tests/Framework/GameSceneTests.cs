@@ -53,15 +53,18 @@ public sealed class GameSceneTests : IDisposable
         Assert.Contains("\"level_started\"", File.ReadAllText(DataFolder.Combine("analytics-events.jsonl")));
     }
 
-    [Fact]
-    public void APressOnThePlaySurfaceStartsTheGameWithoutWaitingForTheRelease()
+    // Anywhere on the surface counts, the "tap to play" hint over it included (fractions of the screen, from the bottom left).
+    [Theory]
+    [InlineData(0.3f, 0.8f)]
+    [InlineData(0.5f, 0.14f)]
+    public void APressOnThePlaySurfaceStartsTheGameWithoutWaitingForTheRelease(float x, float y)
     {
         SceneLoader.LoadImmediately("Main");
         var driver = new HeadlessDriver();
         driver.Step();
         Assert.False(GameManager.Instance.IsGameStarted);
 
-        InputFeed.TouchDown(0, new System.Numerics.Vector2(ScreenInfo.Width * 0.3f, ScreenInfo.Height * 0.8f));
+        InputFeed.TouchDown(0, new System.Numerics.Vector2(ScreenInfo.Width * x, ScreenInfo.Height * y));
         driver.Step();
 
         Assert.True(GameManager.Instance.ExecuteGame);
