@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Slidefire.Engine;
@@ -20,10 +21,36 @@ internal struct NearSet
     public int Version;
     public int Count;
     public SpatialGrid.Entry[] Items;
+    /// <summary>
+    /// The bounds of <see cref="Items"/> again, by fours: each run of <see cref="BlockLength"/>
+    /// vectors holds min x, min y, min z, max x, max y, max z of four items, so one pass of the
+    /// pairing loop tests four. Lanes past <see cref="Count"/> hold empty bounds.
+    /// </summary>
+    public Vector128<float>[] Boxes;
+    public const int BlockLength = 6;
     public bool TriggersOnly;
+    /// <summary>Every item is an unturned box: a sphere meets them all by the closest-point test, with no call out of the loop.</summary>
+    public bool AllAligned;
 
     /// <summary>Copied from the collider whenever its shape or settings are refreshed.</summary>
     public bool IsTrigger, IsSphere;
     public Vector3 Center;
     public float Radius;
+
+    /// <summary>An empty, stale neighbourhood that keeps the buffers of <paramref name="old"/>, so pooled bullets do not allocate.</summary>
+    /// <summary>Writes the bounds of item <paramref name="k"/> into its lane of <paramref name="boxes"/>.</summary>
+    public static void SetBox(Vector128<float>[] boxes, int k, Vector3 min, Vector3 max)
+    {
+        var f = MemoryMarshal.Cast<Vector128<float>, float>(boxes.AsSpan((k >> 2) * BlockLength, BlockLength));
+        int lane = k & 3;
+        f[lane] = min.X;
+        f[4 + lane] = min.Y;
+        f[8 + lane] = min.Z;
+        f[12 + lane] = max.X;
+        f[16 + lane] = max.Y;
+        f[20 + lane] = max.Z;
+    }
+
+    public static NearSet Reusing(in NearSet old) =>
+        new() { Items = old.Items ?? [], Boxes = old.Boxes ?? [], Version = -1 };
 }

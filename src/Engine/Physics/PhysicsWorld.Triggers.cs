@@ -180,6 +180,8 @@ public static partial class PhysicsWorld
         near.LowY = lowY;
         near.HighY = highY;
         var items = near.Items;
+        var boxes = near.Boxes;
+        bool aligned = true;
         int n = 0;
         for (int x = x0; x <= x1; x++)
         {
@@ -196,13 +198,20 @@ public static partial class PhysicsWorld
                     if (triggersOnly && (e.Flags & SpatialGrid.TriggerFlag) == 0) continue;
                     if (Math.Max(x0, grid.Cell(e.Min.X)) != x || Math.Max(z0, grid.Cell(e.Min.Z)) != z) continue;
                     if (n == items.Length) Array.Resize(ref items, Math.Max(8, n * 2));
+                    if ((n >> 2) * NearSet.BlockLength >= boxes.Length) Array.Resize(ref boxes, Math.Max(NearSet.BlockLength, boxes.Length * 2));
+                    NearSet.SetBox(boxes, n, e.Min, e.Max);
+                    aligned &= (e.Flags & SpatialGrid.AlignedBoxFlag) != 0;
                     items[n++] = e;
                 }
             }
         }
         // Drop what the last gathering left behind, so removed statics are not kept alive.
         if (n < near.Count) Array.Clear(items, n, near.Count - n);
+        // Empty bounds in the rest of the last four: they are masked off anyway, this keeps them harmless.
+        for (int k = n; (k & 3) != 0; k++) NearSet.SetBox(boxes, k, new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
         near.Items = items;
+        near.Boxes = boxes;
+        near.AllAligned = aligned;
         near.Count = n;
     }
 
@@ -259,6 +268,11 @@ public static partial class PhysicsWorld
     /// <summary>The collider against the statics of its neighbourhood that its bounds reach.</summary>
     private static void PairWithNear(Collider a, ref NearSet set, Vector3 min, Vector3 max)
     {
+        if (set.IsSphere && set.AllAligned)
+        {
+            PairSphereWithBoxes(a, ref set, min, max);
+            return;
+        }
         var near = set.Items;
         int count = Math.Min(set.Count, near.Length);
         // Trigger spheres against unturned cubes are nearly all the pairs a level has: tested
@@ -296,6 +310,60 @@ public static partial class PhysicsWorld
             }
             TouchNoted(a, near, start, touching);
         }
+    }
+
+    /// <summary>The common case of <see cref="PairWithNear"/>: a sphere among level cubes.</summary>
+    private static void PairSphereWithBoxes(Collider a, ref NearSet set, Vector3 min, Vector3 max)
+    {
+        var boxes = set.Boxes;
+        int count = Math.Min(set.Count, boxes.Length / NearSet.BlockLength * 4);
+        for (int start = 0; start < count; start += 64)
+        {
+            int n = Math.Min(count - start, 64);
+            ulong touching = SphereTouchMask(boxes, start >> 2, (n + 3) >> 2, set.Center, set.Radius, min, max);
+            if (n < 64) touching &= (1UL << n) - 1;
+            TouchNoted(a, set.Items, start, touching);
+        }
+    }
+
+    /// <summary>
+    /// Bit i set for each item i of the <paramref name="blocks"/> runs of four from
+    /// <paramref name="firstBlock"/> on that the sphere touches and whose bounds meet
+    /// <paramref name="min"/>..<paramref name="max"/>.
+    /// </summary>
+    // Out of line and free of calls: no vector register survives a call on this ABI, so with a call
+    // anywhere in the loop the JIT reloads every vector from the stack on each pass.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ulong SphereTouchMask(Vector128<float>[] boxes, int firstBlock, int blocks, Vector3 center, float radius, Vector3 min, Vector3 max)
+    {
+        var cx = Vector128.Create(center.X);
+        var cy = Vector128.Create(center.Y);
+        var cz = Vector128.Create(center.Z);
+        var r2 = Vector128.Create(radius * radius);
+        var loX = Vector128.Create(min.X);
+        var loY = Vector128.Create(min.Y);
+        var loZ = Vector128.Create(min.Z);
+        var hiX = Vector128.Create(max.X);
+        var hiY = Vector128.Create(max.Y);
+        var hiZ = Vector128.Create(max.Z);
+        var zero = Vector128<float>.Zero;
+        var span = boxes.AsSpan(firstBlock * NearSet.BlockLength, blocks * NearSet.BlockLength);
+        ulong touching = 0;
+        for (int b = 0; b < blocks; b++)
+        {
+            var v = span.Slice(b * NearSet.BlockLength, NearSet.BlockLength);
+            Vector128<float> minX = v[0], minY = v[1], minZ = v[2], maxX = v[3], maxY = v[4], maxZ = v[5];
+            var apart = Vector128.GreaterThan(minX, hiX) | Vector128.GreaterThan(minY, hiY) | Vector128.GreaterThan(minZ, hiZ)
+                | Vector128.LessThan(maxX, loX) | Vector128.LessThan(maxY, loY) | Vector128.LessThan(maxZ, loZ);
+            // Squared distance from the centre to each box, as a clamp of the centre would give
+            // (summed in the order of the single-box test: x, y, then z).
+            var dx = Vector128.MaxNative(minX - cx, zero) + Vector128.MaxNative(cx - maxX, zero);
+            var dy = Vector128.MaxNative(minY - cy, zero) + Vector128.MaxNative(cy - maxY, zero);
+            var dz = Vector128.MaxNative(minZ - cz, zero) + Vector128.MaxNative(cz - maxZ, zero);
+            var touches = Vector128.AndNot(Vector128.LessThanOrEqual(dx * dx + dy * dy + dz * dz, r2), apart);
+            touching |= (ulong)touches.ExtractMostSignificantBits() << (b * 4);
+        }
+        return touching;
     }
 
     private static void TouchNoted(Collider a, SpatialGrid.Entry[] near, int start, ulong touching)

@@ -234,8 +234,7 @@ public static partial class PhysicsWorld
             Array.Resize(ref sweepKeys, sweepKeys.Length * 2);
             Array.Resize(ref nearSets, nearSets.Length * 2);
         }
-        // The slot's listing buffer stays from its last user, so pooled bullets do not allocate.
-        nearSets[c.BodySlot] = new NearSet { Items = nearSets[c.BodySlot].Items ?? [], Version = -1 };
+        nearSets[c.BodySlot] = NearSet.Reusing(nearSets[c.BodySlot]);
         StoreBodyShape(c);
         sweepOrder[c.BodySlot] = c.BodySlot;
     }
@@ -257,7 +256,7 @@ public static partial class PhysicsWorld
     {
         int slot = c.BodySlot, last = bodyColliders.Count - 1;
         var moved = SlotLists.SwapRemove(bodyColliders, slot);
-        var freed = nearSets[slot].Items;
+        var freed = nearSets[slot];
         if (moved is not null)
         {
             moved.BodySlot = slot;
@@ -265,8 +264,8 @@ public static partial class PhysicsWorld
             bodyMax[slot] = bodyMax[last];
             nearSets[slot] = nearSets[last];
         }
-        if (freed is not null) Array.Clear(freed);
-        nearSets[last] = new NearSet { Items = freed ?? [], Version = -1 };
+        if (freed.Items is not null) Array.Clear(freed.Items);
+        nearSets[last] = NearSet.Reusing(freed);
         // The sweep order is a permutation of the slots: drop the last slot's number, keep the rest in order.
         int w = 0;
         for (int r = 0; r <= last; r++)

@@ -91,6 +91,45 @@ public class MovingTriggerTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WideTriggerSweptOverAFieldMeetsExactlyTheCubesItsSurfaceReaches(bool oneCubeTurned)
+    {
+        // 12 x 12 cubes: the sphere's neighbourhood holds far more than 64 of them, in runs that
+        // do not end on a multiple of four; a turned cube sends the whole neighbourhood the general way.
+        var cubes = new List<BoxCollider>();
+        for (int i = 0; i < 12; i++)
+        {
+            for (int j = 0; j < 12; j++) cubes.Add(LoggedCube($"c{i}_{j}", new Vector3(i * 1.03f, 0, j * 1.03f)));
+        }
+        if (oneCubeTurned) cubes[5 * 12 + 6].Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+        var pickup = Pickup(Vector3.Zero, radius: 2.9f);
+        var touching = new HashSet<string>();
+        int entered = 0;
+
+        for (int k = 0; k <= 60; k++)
+        {
+            var at = new Vector3(-1.7f + k * 0.23f, 1.1f + 0.03f * (k % 7), -0.9f + k * 0.17f);
+            pickup.Transform.Position = at;
+            driver.Step();
+            var expected = new List<string>();
+            foreach (var cube in cubes)
+            {
+                bool now = Vector3.DistanceSquared(cube.ClosestPoint(at), at) <= 2.9f * 2.9f;
+                string name = cube.Owner.Name;
+                if (now == touching.Contains(name)) continue;
+                expected.Add($"pickup{(now ? '+' : '-')}{name}");
+                if (now) { touching.Add(name); entered++; }
+                else touching.Remove(name);
+            }
+            log.RemoveAll(e => e.StartsWith('c'));
+            Assert.Equal(string.Join(",", Sorted(expected)), string.Join(",", Sorted(log)));
+            log.Clear();
+        }
+        Assert.True(entered > 64, $"only {entered} cubes were met");
+    }
+
     [Fact]
     public void TriggerSinkingOntoACubeAndRisingAgainEntersAndLeavesAtItsTop()
     {
