@@ -174,11 +174,21 @@ public static partial class PhysicsWorld
     {
         near.Version = grid.Version;
         near.TriggersOnly = triggersOnly;
+        near.LowY = lowY;
+        near.HighY = highY;
+        if (highY < grid.ListedMinY || lowY > grid.ListedMaxY)
+        {
+            // Above or below every listing (a bullet over the floor): the empty neighbourhood holds
+            // wherever the collider goes, until a static changes, so crossing columns costs nothing.
+            near.From = Vector128.Create(float.NegativeInfinity);
+            near.To = Vector128.Create(float.PositiveInfinity);
+            Array.Clear(near.Items, 0, Math.Min(near.Count, near.Items.Length));
+            near.Count = 0;
+            return;
+        }
         // Cell(v) == c exactly for CellStart(c) <= v < CellStart(c + 1), cells growing with v.
         near.From = Vector128.Create(grid.CellStart(x0), grid.CellStart(x1), grid.CellStart(z0), grid.CellStart(z1));
         near.To = Vector128.Create(grid.CellStart(x0 + 1), grid.CellStart(x1 + 1), grid.CellStart(z0 + 1), grid.CellStart(z1 + 1));
-        near.LowY = lowY;
-        near.HighY = highY;
         var items = near.Items;
         var boxes = near.Boxes;
         bool aligned = true;
@@ -220,7 +230,6 @@ public static partial class PhysicsWorld
     {
         int n = bodyColliders.Count;
         var bodyMin = PhysicsWorld.bodyMin;
-        var bodyMax = PhysicsWorld.bodyMax;
         var order = sweepOrder;
         // The sort keys sit beside the order, so sorting and sweeping read one tight array.
         var keys = sweepKeys;
@@ -241,28 +250,77 @@ public static partial class PhysicsWorld
             keys[j + 1] = key;
             order[j + 1] = s;
         }
+        int found = SweepOverlaps(n);
+        var pairs = sweepPairs;
+        var sets = nearSets;
+        for (int p = 0; p < 2 * found; p += 2)
+        {
+            int sa = pairs[p], sb = pairs[p + 1];
+            var a = bodyColliders[sa];
+            var b = bodyColliders[sb];
+            // Parts of one body never touch each other.
+            if (ReferenceEquals(a.Body, b.Body)) continue;
+            // The older collider (lower id) keeps the pair, so it stays with the same keeper step after step.
+            var owner = a.Id < b.Id ? a : b;
+            var other = ReferenceEquals(owner, a) ? b : a;
+            ref var na = ref sets[sa];
+            ref var nb = ref sets[sb];
+            if (!na.IsSphere || !nb.IsSphere)
+            {
+                Pair(owner, other);
+                continue;
+            }
+            // Two spheres (bullets and pickups, mostly): tested on the packed copies, as the general test would.
+            if (!na.IsTrigger && !nb.IsTrigger) continue;
+            float r = na.Radius + nb.Radius;
+            if (!(Vector3.DistanceSquared(na.Center, nb.Center) <= r * r)) continue;
+            if (owner.IgnoreCount > 0 && other.IgnoreCount > 0 && ignoredPairs.Contains(PairKey(owner, other))) continue;
+            Touching(owner, other);
+        }
+    }
+
+    /// <summary>Slot pairs (two ints each) whose bounds meet, found by the sweep; grown, never shrunk.</summary>
+    private static int[] sweepPairs = new int[64];
+
+    /// <summary>
+    /// Writes every pair of body colliders whose bounds meet into <see cref="sweepPairs"/>, in sweep
+    /// order, and returns how many. The order and keys must be sorted by lowest x.
+    /// </summary>
+    // Branch-free where it can be: whether two movers meet is a coin toss to the predictor, so each
+    // candidate is written and the count only moves on when it meets. No call inside the inner loop,
+    // so its vectors stay in registers.
+    private static int SweepOverlaps(int n)
+    {
+        var bodyMin = PhysicsWorld.bodyMin;
+        var bodyMax = PhysicsWorld.bodyMax;
+        var order = sweepOrder;
+        var keys = sweepKeys;
+        var pairs = sweepPairs;
+        int found = 0;
         for (int i = 0; i < n; i++)
         {
             int ia = order[i];
             float reach = bodyMax[ia].X;
+            int end = i + 1;
+            while (end < n && !(keys[end] > reach)) end++;
+            if (2 * (found + end - i) > pairs.Length)
+            {
+                Array.Resize(ref sweepPairs, Math.Max(pairs.Length * 2, 2 * (found + end - i)));
+                pairs = sweepPairs;
+            }
             // x is settled by the sweep: open it wide, so the joined test below checks y and z only.
             var maxA = bodyMax[ia].AsVector128().WithElement(0, float.PositiveInfinity);
             var minA = bodyMin[ia].AsVector128().WithElement(0, float.NegativeInfinity);
-            for (int j = i + 1; j < n; j++)
+            for (int j = i + 1; j < end; j++)
             {
-                if (keys[j] > reach) break;
                 int ib = order[j];
-                // One joined test instead of four branches.
-                if ((Vector128.GreaterThan(bodyMin[ib].AsVector128(), maxA) | Vector128.LessThan(bodyMax[ib].AsVector128(), minA)) != Vector128<float>.Zero) continue;
-                var a = bodyColliders[ia];
-                var b = bodyColliders[ib];
-                // Parts of one body never touch each other.
-                if (ReferenceEquals(a.Body, b.Body)) continue;
-                // The older collider (lower id) keeps the pair, so it stays with the same keeper step after step.
-                if (a.Id < b.Id) Pair(a, b);
-                else Pair(b, a);
+                bool apart = (Vector128.GreaterThan(bodyMin[ib].AsVector128(), maxA) | Vector128.LessThan(bodyMax[ib].AsVector128(), minA)) != Vector128<float>.Zero;
+                pairs[2 * found] = ia;
+                pairs[2 * found + 1] = ib;
+                found += apart ? 0 : 1;
             }
         }
+        return found;
     }
 
     /// <summary>The collider against the statics of its neighbourhood that its bounds reach.</summary>

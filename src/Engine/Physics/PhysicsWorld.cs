@@ -92,9 +92,22 @@ public static partial class PhysicsWorld
         var comps = t.Owner.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Collider c && c.Slot >= 0 && c.SyncStamp != syncStamp) Refresh(c);
+            if (AsCollider(comps[i]) is { } c && c.Slot >= 0 && c.SyncStamp != syncStamp) Refresh(c);
         }
     }
+
+    /// <summary>
+    /// The component as a collider, or null. A test against a sealed type is an inline compare,
+    /// while one against the abstract base is a call for every component of every moved object.
+    /// </summary>
+    private static Collider? AsCollider(Component comp) => comp switch
+    {
+        SphereCollider s => s,
+        BoxCollider b => b,
+        CapsuleCollider c => c,
+        PhysicsBody => null,
+        _ => comp as Collider,
+    };
 
     internal static void OnTransformChanged(Transform t)
     {

@@ -65,6 +65,13 @@ internal sealed class SpatialGrid
     public int MaxX { get; private set; } = int.MinValue;
     public int MaxZ { get; private set; } = int.MinValue;
 
+    /// <summary>
+    /// Heights reached by the column listings so far: widened on every listing, never narrowed
+    /// until <see cref="Clear"/>, so a range outside it surely holds no listing.
+    /// </summary>
+    public float ListedMinY { get; private set; } = float.PositiveInfinity;
+    public float ListedMaxY { get; private set; } = float.NegativeInfinity;
+
     /// <summary>Bumped whenever a listing changes, so neighbourhoods gathered from the grid know when they are stale.</summary>
     public int Version { get; private set; }
 
@@ -147,6 +154,8 @@ internal sealed class SpatialGrid
         if (z0 < MinZ) MinZ = z0;
         if (x1 > MaxX) MaxX = x1;
         if (z1 > MaxZ) MaxZ = z1;
+        if (c.Shape.Min.Y < ListedMinY) ListedMinY = c.Shape.Min.Y;
+        if (c.Shape.Max.Y > ListedMaxY) ListedMaxY = c.Shape.Max.Y;
         var entry = new Entry { Min = c.Shape.Min, Max = c.Shape.Max, Collider = c, Flags = FlagsOf(c) };
         for (int x = x0; x <= x1; x++)
         {
@@ -275,5 +284,7 @@ internal sealed class SpatialGrid
         oversized.Clear();
         MinX = MinZ = int.MaxValue;
         MaxX = MaxZ = int.MinValue;
+        ListedMinY = float.PositiveInfinity;
+        ListedMaxY = float.NegativeInfinity;
     }
 }

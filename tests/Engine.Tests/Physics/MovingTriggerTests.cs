@@ -130,6 +130,45 @@ public class MovingTriggerTests
         Assert.True(entered > 64, $"only {entered} cubes were met");
     }
 
+    public enum Rise { Added, Raised, Grown }
+
+    [Theory]
+    [InlineData(Rise.Added)]
+    [InlineData(Rise.Raised)]
+    [InlineData(Rise.Grown)]
+    public void BulletFlyingAboveTheFloorMeetsACubeThatReachesItsHeightLater(Rise rise)
+    {
+        // Far above every cube, the bullet's neighbourhood is empty wherever it flies, until a cube changes.
+        var floor = new List<BoxCollider>();
+        for (int i = 0; i < 12; i++) floor.Add(LoggedCube($"floor{i}", new Vector3(i, 0, 0)));
+        var bullet = Pickup(new Vector3(-1f, 3f, 0), radius: 0.2f);
+        for (int k = 0; k < 20; k++)
+        {
+            bullet.Transform.Position += new Vector3(0.3f, 0, 0);
+            driver.Step();
+        }
+        Assert.Empty(log);
+
+        var target = new Vector3(9f, 3f, 0);
+        switch (rise)
+        {
+            case Rise.Added: LoggedCube("block", target); break;
+            case Rise.Raised: floor[9].Transform.Position = target; break;
+            case Rise.Grown: floor[9].Size = new Vector3(1f, 7f, 1f); break;
+        }
+        var met = new List<float>();
+        for (int k = 0; k < 20; k++)
+        {
+            bullet.Transform.Position += new Vector3(0.3f, 0, 0);
+            driver.Step();
+            foreach (var e in log) if (e.StartsWith("pickup+")) met.Add(MathF.Round(bullet.Transform.Position.X, 1));
+            log.Clear();
+        }
+
+        // It reaches the cube's near face (8.5) with its front at x + 0.2.
+        Assert.Equal(new[] { 8.3f }, met);
+    }
+
     [Fact]
     public void TriggerSinkingOntoACubeAndRisingAgainEntersAndLeavesAtItsTop()
     {
