@@ -52,7 +52,7 @@ internal sealed class EffectsPainter : IDisposable
                 var (c, size) = e.Appearance(p);
                 var pos = e.WorldPosition(p);
                 var h = size * 0.5f;
-                var rc = RaylibColors.ToRaylib(new Engine.Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+                var rc = RaylibColors.ToRaylib(c * tint);
                 Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
                 Corner(pos - right * h - up * h, 0, 1);
                 Corner(pos + right * h - up * h, 1, 1);

@@ -9,7 +9,7 @@ internal static class SurfaceLook
     public static void Apply(LitShader lit, Material? material, Engine.Color tint)
     {
         var c = material?.Color ?? Engine.Color.White;
-        lit.SetColor(new Engine.Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+        lit.SetColor(c * tint);
         lit.SetEmission(Emission(material));
     }
 

@@ -61,8 +61,7 @@ internal sealed class UiPainter : IDisposable
         var button = ButtonFor(g);
         if (button is not null)
         {
-            var tint = button.CurrentTint;
-            color = new Engine.Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A);
+            color *= button.CurrentTint;
             if (button.Look == ButtonLook.Pressed)
             {
                 // Pressed: a little smaller and lower, as if pushed into the screen.
@@ -108,7 +107,7 @@ internal sealed class UiPainter : IDisposable
     private void DrawImage(UiImage image, Vector2 ll, Vector2 ul, Vector2 lr, Engine.Color color)
     {
         var sprite = image.Sprite;
-        if (sprite?.Tint is { } tint) color = new Engine.Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A);
+        if (sprite?.Tint is { } tint) color *= tint;
         var ex = lr - ll; // along the element's width
         var ey = ul - ll; // along its height (upwards on screen)
         float w = ex.Length(), h = ey.Length();
