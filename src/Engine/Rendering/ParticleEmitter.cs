@@ -23,7 +23,7 @@ public enum ParticleSpace
     World = 1,
 }
 
-/// <summary>One live particle. Position and velocity are in the emitter's space (see <see cref="ParticleEmitter.Space"/>).</summary>
+/// <summary>One live particle. Position and velocity are in the emitter's space (see <see cref="ParticleEmitter.Space"/>); its colour follows from its age (<see cref="ParticleEmitter.Appearance"/>).</summary>
 public struct Particle
 {
     public Vector3 Position;
@@ -31,7 +31,6 @@ public struct Particle
     public float Size;
     public float Age;
     public float Lifetime;
-    public Color Color;
 }
 
 /// <summary>A burst of <see cref="Count"/> particles <see cref="Time"/> seconds into each cycle.</summary>
@@ -306,7 +305,6 @@ public sealed class ParticleEmitter : Component
         p.Size = Between(SizeMin, SizeMax);
         p.Lifetime = MathF.Max(1e-4f, Between(LifetimeMin, LifetimeMax));
         p.Age = 0f;
-        p.Color = StartColor;
     }
 
     /// <summary>The colour and size a particle shows at its age.</summary>
