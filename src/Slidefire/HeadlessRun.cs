@@ -115,17 +115,6 @@ public static class HeadlessRun
         return sizes;
     }
 
-    // Counted by class name so the report needs no reference to the level code.
-    private static int CountComponentsNamed(string typeName)
-    {
-        int n = 0;
-        foreach (var c in World.FindAll<Component>())
-        {
-            if (c.GetType().Name == typeName) n++;
-        }
-        return n;
-    }
-
     private static double MeanOfLastHalf(long[] values)
     {
         if (values.Length == 0) return 0;
