@@ -13,13 +13,13 @@ namespace Slidefire.App;
 public sealed class AutoplayWalker
 {
     private const int TOUCH_ID = 7;
+    private const int PLAY_TOUCH_ID = 0;
+    private const float MovementSpacing = 1.02f;
     private const float DRAG_UNITS = 1.5f;
     private const int MAX_WAIT_FRAMES = 600;
     private static readonly SwipeDirection[] directions = [SwipeDirection.Up, SwipeDirection.Left, SwipeDirection.Right, SwipeDirection.Down];
 
     private enum Gesture { Idle, Pressed, Dragged }
-
-    private const int PLAY_TOUCH_ID = 0;
 
     private readonly HashSet<long> visited = new(8192);
     private readonly Action countSwipe;
@@ -31,6 +31,7 @@ public sealed class AutoplayWalker
     private SwipeDirection lastHeading;
     private int waitFrames;
     private Vector3? probed;
+    private bool playPressed;
 
     public AutoplayWalker()
     {
@@ -45,8 +46,6 @@ public sealed class AutoplayWalker
     public int CellsVisited => visited.Count;
 
     public float PlayerZ => player is not null && player.IsAlive() ? player.Transform.Position.Z : 0f;
-
-    private bool playPressed;
 
     /// <summary>
     /// For runs without a tap of their own (the window): presses the play surface once the game
@@ -147,8 +146,6 @@ public sealed class AutoplayWalker
         }
         return count;
     }
-
-    private const float MovementSpacing = 1.02f;
 
     private void MarkCell(Vector3 position) => visited.Add(CellKey(position));
 
