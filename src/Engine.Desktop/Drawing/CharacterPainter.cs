@@ -74,13 +74,15 @@ internal sealed class CharacterPainter
         float raise = pose.ArmRaise;
         float armSwing = -swing * 0.6f * (1f - raise);
         float recoil = pose.Recoil;
-        var rightArm = Limb(new Vector3(0.4f, 0.75f, 0), armSwing - raise * (MathF.PI / 2f - recoil * 0.25f), 0.66f, 0.17f);
+        var rightShoulder = new Vector3(0.4f, 0.75f, 0);
+        float rightAngle = armSwing - raise * (MathF.PI / 2f - recoil * 0.25f);
+        var rightArm = Limb(rightShoulder, rightAngle, 0.66f, 0.17f);
         var leftArm = Limb(new Vector3(-0.4f, 0.75f, 0), -armSwing - raise * (MathF.PI / 2f - 0.12f), 0.66f, 0.17f);
         Part(MeshKind.Cube, look.Body, tint, rightArm * upper);
         Part(MeshKind.Cube, look.Body, tint, leftArm * upper);
 
         // The gun sits in the right hand, along the forearm's pointing direction.
-        var hand = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, -0.62f, 0) * LimbJoint(new Vector3(0.4f, 0.75f, 0), armSwing - raise * (MathF.PI / 2f - recoil * 0.25f));
+        var hand = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, -0.62f, 0) * LimbJoint(rightShoulder, rightAngle);
         Part(MeshKind.Cube, Engine.Color.FromBytes(40, 40, 46), Engine.Color.White, Matrix4x4.CreateScale(0.11f, 0.15f, 0.5f) * Matrix4x4.CreateTranslation(0, 0, 0.12f) * hand * upper);
     }
 
