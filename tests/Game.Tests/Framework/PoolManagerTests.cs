@@ -95,6 +95,15 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
+    public void ARepeatedEntryDoesNotShiftWhichPoolGrows()
+    {
+        var manager = MakePool((PoolType.Coin, 1), (PoolType.Coin, 1), (PoolType.Way, 0));
+        Assert.NotNull(Spawn(PoolType.Way));
+
+        Assert.Equal(new[] { 1, 1, 1 }, manager.pools.Select(p => p.size));
+    }
+
+    [Fact]
     public void SpawnActivatesPlacesParentsThenCallsAndRenames()
     {
         MakePool((PoolType.Coin, 1));

@@ -80,8 +80,9 @@ public class PoolManager : Behaviour
         SceneObject? obj;
         if (queue.Count == 0)
         {
-            int index = poolDictionary.IndexOf(key);
-            var pool = pools[index];
+            // The queue belongs to the first entry of its type (a repeated entry was ignored when
+            // filling), so the place in the map need not match the place in the list.
+            var pool = FirstPoolOf(type)!;
             pool.size++;
             obj = MakeCopy(pool, null);
             if (obj is null) return null;
@@ -119,6 +120,15 @@ public class PoolManager : Behaviour
             return;
         }
         queue.Enqueue(poolable);
+    }
+
+    private Pool? FirstPoolOf(PoolType type)
+    {
+        for (int i = 0; i < pools.Count; i++)
+        {
+            if (pools[i].type == type) return pools[i];
+        }
+        return null;
     }
 
     private Transform? ParentNamed(string key)
