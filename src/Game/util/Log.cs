@@ -40,7 +40,7 @@ namespace Kestrova
 
     /// <summary>
     /// The game's diagnostics. Lines are decorated with colour and style markup; a shipped build
-    /// builds them and drops them. A development build (--verbose) sets <see cref="DevelopmentSink"/>.
+    /// drops them (errors are still counted). A development build (--verbose) sets <see cref="DevelopmentSink"/>.
     /// </summary>
     public static class Log
     {
@@ -79,8 +79,9 @@ namespace Kestrova
 
         private static void Write<T>(LogSeverity severity, T message, Colors color, Style style)
         {
-            string line = Decorate(message, color, style);
-            DevelopmentSink?.Invoke(severity, line);
+            // Nobody listens in a shipped build: the markup would be built only to be dropped.
+            if (DevelopmentSink is not { } sink) return;
+            sink(severity, Decorate(message, color, style));
         }
 
         internal static void ResetCounters() => ErrorCount = 0;
