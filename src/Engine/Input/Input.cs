@@ -145,8 +145,6 @@ public static class Input
         touches[touchCount++] = new Touch(Touch.MouseId, mousePosition, delta, phase, false);
     }
 
-    internal static void EndFrame() { }
-
     internal static void Reset()
     {
         InputFeed.Reset();

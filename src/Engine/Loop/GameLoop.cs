@@ -58,7 +58,6 @@ public static class GameLoop
 
         World.RunLateCallbacks();
         World.CompactRunning();
-        Input.EndFrame();
         GameTime.FrameCount++;
         InFrame = false;
     }
