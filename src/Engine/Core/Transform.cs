@@ -124,7 +124,10 @@ public sealed class Transform
         if (parent == Parent) return;
         for (var p = parent; p is not null; p = p.Parent)
         {
-            if (p == this) throw new InvalidOperationException($"Cannot parent '{Owner.Name}' under its own descendant.");
+            if (p != this) continue;
+            // A loop in the tree would hang every walk over it; refuse and leave the tree as it was.
+            EngineLog.Error($"Cannot parent '{Owner.Name}' under its own descendant '{parent!.Owner.Name}'.");
+            return;
         }
 
         Vector3 worldPos = default, worldScale = default;

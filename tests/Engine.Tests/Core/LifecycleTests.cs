@@ -86,6 +86,21 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void ParentingUnderOwnDescendantIsLoggedAndRefused()
+    {
+        var top = new SceneObject("top").Transform;
+        var below = new SceneObject("below", top).Transform;
+
+        top.SetParent(below);
+        top.SetParent(top);
+
+        Assert.Equal(2, EngineLog.ErrorCount);
+        Assert.Null(top.Parent);
+        Assert.Same(top, below.Parent);
+        Assert.Contains(top.Owner, World.Roots);
+    }
+
+    [Fact]
     public void DelayedDestructionWaitsForItsGameTime()
     {
         var obj = new SceneObject("part");
