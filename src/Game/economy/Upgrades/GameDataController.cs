@@ -83,14 +83,13 @@ public class GameDataController : Behaviour
 
     public void UpdateData(UpgradeType type)
     {
-        var parameters = new Dictionary<string, object?>();
         string? key = ParameterKey(type);
         if (key is null || !gameData.TryIncrement(type, out int newLevel))
         {
             Log.Message("Type Not Found", Colors.magenta);
             return;
         }
-        parameters.Add(key, newLevel);
+        var parameters = new Dictionary<string, object?> { [key] = newLevel };
 
         string eventName = KestrovaSDKUtils.ToDescription(type.ConvertEnum<CustomEventType>());
         fbInit?.CustomEvent(eventName, PrefManager.GetLevel, parameters);
