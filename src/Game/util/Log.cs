@@ -83,7 +83,5 @@ namespace Kestrova
             if (DevelopmentSink is not { } sink) return;
             sink(severity, Decorate(message, color, style));
         }
-
-        internal static void ResetCounters() => ErrorCount = 0;
     }
 }

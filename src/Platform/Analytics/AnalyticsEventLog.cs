@@ -15,7 +15,7 @@ public static class AnalyticsEventLog
 
     private static readonly UTF8Encoding utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
 
-    /// <summary>Events written since start (or the last reset).</summary>
+    /// <summary>Events written since start.</summary>
     public static int EventCount { get; private set; }
 
     public static string FilePath => DataFolder.Combine(FileName);
@@ -70,6 +70,4 @@ public static class AnalyticsEventLog
             default: writer.WriteString(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
         }
     }
-
-    internal static void ResetCounter() => EventCount = 0;
 }
