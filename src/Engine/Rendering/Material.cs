@@ -82,64 +82,51 @@ public sealed class Material
     /// <summary>Name of a picture the host may lay on the surface; null for plain colour.</summary>
     public string? Texture { get; set; }
 
-    public void SetFloat(string name, float value)
-    {
-        Version++;
-        for (int i = 0; i < floats.Count; i++)
-        {
-            if (floats[i].Name == name) { floats[i] = (name, value); return; }
-        }
-        floats.Add((name, value));
-    }
+    public void SetFloat(string name, float value) => Put(floats, name, value);
 
     /// <summary>The named number, or <paramref name="fallback"/> when it was never set.</summary>
-    public float GetFloat(string name, float fallback = 0f)
-    {
-        for (int i = 0; i < floats.Count; i++) if (floats[i].Name == name) return floats[i].Value;
-        return fallback;
-    }
+    public float GetFloat(string name, float fallback = 0f) => Find(floats, name, fallback);
 
-    public bool HasFloat(string name)
-    {
-        for (int i = 0; i < floats.Count; i++) if (floats[i].Name == name) return true;
-        return false;
-    }
+    public bool HasFloat(string name) => IndexOf(floats, name) >= 0;
 
-    public void SetInt(string name, int value)
-    {
-        Version++;
-        for (int i = 0; i < ints.Count; i++)
-        {
-            if (ints[i].Name == name) { ints[i] = (name, value); return; }
-        }
-        ints.Add((name, value));
-    }
+    public void SetInt(string name, int value) => Put(ints, name, value);
 
-    public int GetInt(string name, int fallback = 0)
-    {
-        for (int i = 0; i < ints.Count; i++) if (ints[i].Name == name) return ints[i].Value;
-        return fallback;
-    }
+    public int GetInt(string name, int fallback = 0) => Find(ints, name, fallback);
 
     /// <summary>"_Color" and "_EmissionColor" are the main and emission colours; other names are kept as named colours.</summary>
     public void SetColor(string name, Color value)
     {
         if (name == ColorProperty) { Color = value; return; }
         if (name == EmissionColorProperty) { EmissionColor = value; return; }
-        Version++;
-        for (int i = 0; i < colors.Count; i++)
-        {
-            if (colors[i].Name == name) { colors[i] = (name, value); return; }
-        }
-        colors.Add((name, value));
+        Put(colors, name, value);
     }
 
     public Color GetColor(string name)
     {
         if (name == ColorProperty) return Color;
         if (name == EmissionColorProperty) return EmissionColor;
-        for (int i = 0; i < colors.Count; i++) if (colors[i].Name == name) return colors[i].Value;
-        return Color.Black;
+        return Find(colors, name, Color.Black);
+    }
+
+    // The named values are a handful per material: a list scanned in order beats a map here.
+    private void Put<T>(List<(string Name, T Value)> list, string name, T value)
+    {
+        Version++;
+        int i = IndexOf(list, name);
+        if (i >= 0) list[i] = (name, value);
+        else list.Add((name, value));
+    }
+
+    private static T Find<T>(List<(string Name, T Value)> list, string name, T fallback)
+    {
+        int i = IndexOf(list, name);
+        return i >= 0 ? list[i].Value : fallback;
+    }
+
+    private static int IndexOf<T>(List<(string Name, T Value)> list, string name)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i].Name == name) return i;
+        return -1;
     }
 
     public void EnableKeyword(string keyword) => SetKeyword(keyword, true);
