@@ -103,8 +103,9 @@ internal sealed class CharacterPainter
     /// <summary>Reads the pose from the animator and aim rig of the character's object or its parents/children.</summary>
     internal static Pose ReadPose(SceneObject owner)
     {
-        var animator = owner.Get<Animator>() ?? owner.GetInParent<Animator>() ?? owner.GetInChildren<Animator>();
-        var rig = owner.Get<AimRig>() ?? owner.GetInParent<AimRig>() ?? owner.GetInChildren<AimRig>();
+        // The search up the parents starts at the object itself.
+        var animator = owner.GetInParent<Animator>() ?? owner.GetInChildren<Animator>();
+        var rig = owner.GetInParent<AimRig>() ?? owner.GetInChildren<AimRig>();
         int body = Idle, foot = Idle;
         float bodyTime = 0f, footTime = 0f;
         if (animator is not null && animator.LayerCount > 0)
