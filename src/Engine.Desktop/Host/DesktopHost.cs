@@ -80,12 +80,12 @@ public sealed class DesktopHost
             painter.Draw(width, height, settings.CubeMode);
             LastCubeDrawCalls = painter.CubeDrawCalls;
             frame++;
-            bool last_ = settings.Frames is int n && frame >= n;
-            if (last_ && settings.ScreenshotPath is string shot && !Screenshot.Save(shot)) exitCode = 3;
+            bool finalFrame = settings.Frames is int n && frame >= n;
+            if (finalFrame && settings.ScreenshotPath is string shot && !Screenshot.Save(shot)) exitCode = 3;
             Raylib.EndDrawing();
 
             settings.AfterFrame?.Invoke(frame, this);
-            if (last_) quit = true;
+            if (finalFrame) quit = true;
         }
 
         settings.OnQuit?.Invoke();
