@@ -24,8 +24,6 @@ namespace Kestrova
         /// <summary>The full path of the file used by the most recent operation that computed one.</summary>
         public string dataPath = string.Empty;
 
-        public override void Initialize() => base.Initialize();
-
         // ---- writing ----
 
         /// <summary>Writes one record: alone, or after the file's records when <paramref name="append"/>.</summary>
