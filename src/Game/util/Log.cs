@@ -40,7 +40,7 @@ namespace Kestrova
 
     /// <summary>
     /// The game's diagnostics. Lines are decorated with colour and style markup; a shipped build
-    /// drops them (errors are still counted). A development build (--verbose) sets <see cref="DevelopmentSink"/>.
+    /// builds them and drops them. A development build (--verbose) sets <see cref="DevelopmentSink"/>.
     /// </summary>
     public static class Log
     {
@@ -79,9 +79,8 @@ namespace Kestrova
 
         private static void Write<T>(LogSeverity severity, T message, Colors color, Style style)
         {
-            // Nobody listens in a shipped build: the markup would be built only to be dropped.
-            if (DevelopmentSink is not { } sink) return;
-            sink(severity, Decorate(message, color, style));
+            string line = Decorate(message, color, style);
+            DevelopmentSink?.Invoke(severity, line);
         }
     }
 }
