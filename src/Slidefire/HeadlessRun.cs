@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Kestrova;
 using Slidefire.Engine;
 
@@ -41,7 +40,7 @@ public static class HeadlessRun
         var simMs = new double[frames];
         var allocated = new long[frames];
         double startupMs = -1;
-        bool tapped = false, released = false;
+        bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
 
         GameBoot.Start();
@@ -59,13 +58,10 @@ public static class HeadlessRun
             {
                 startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
-            if (tapped && !released)
-            {
-                InputFeed.TouchUp(0);
-                released = true;
-            }
-            else if (released) walker?.AfterFrame();
-            if (autoplay && !tapped && startupMs >= 0) tapped = PressPlay();
+            // The walker presses play through the interface, lets go a frame later, then walks.
+            if (walker is null) continue;
+            if (played) walker.AfterFrame();
+            else played = walker.TapPlay();
         }
 
         var report = Build(frames, simMs, allocated, startupMs);
@@ -75,14 +71,6 @@ public static class HeadlessRun
 
     private static bool IsGameScenePlayable() =>
         SceneLoader.Current?.Name == KestrovaUtil.MAIN_SCENE && !SceneLoader.IsLoadPending && World.FindFirst<KestrovaManagers>() is not null;
-
-    /// <summary>Presses the middle of the screen for one frame, through the interface's pointer path.</summary>
-    private static bool PressPlay()
-    {
-        if (World.FindFirst<PlayButton>() is null) return false;
-        InputFeed.TouchDown(0, new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f));
-        return true;
-    }
 
     private static RunReport Build(int frames, double[] simMs, long[] allocated, double startupMs)
     {
