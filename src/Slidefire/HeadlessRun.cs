@@ -43,6 +43,7 @@ public static class HeadlessRun
         bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
 
+        FightRecord.Reset();
         GameBoot.Start();
         var clock = new Stopwatch();
         for (int i = 0; i < frames; i++)
@@ -88,6 +89,13 @@ public static class HeadlessRun
             .Set("p50", Percentile(sorted, 0.50))
             .Set("p99", Percentile(sorted, 0.99))
             .Set("max", sorted.Length == 0 ? 0 : sorted[^1]));
+        report.Set("enemiesKilled", FightRecord.EnemiesKilled);
+        report.Set("levelsCompleted", FightRecord.LevelsCompleted);
+        report.Set("deaths", FightRecord.Deaths);
+        report.Set("bulletsFired", Bullet.Launched);
+        report.Set("playerShots", FightRecord.PlayerShots);
+        report.Set("bulletsCollected", BulletCollectable.Collected);
+        report.Set("maxBulletsInFlight", Bullet.MaxInFlight);
         report.Set("poolSizes", PoolSizes());
         report.Set("startupMs", Math.Round(startupMs, 1));
         report.Contribute();

@@ -22,6 +22,7 @@ public static class MainScene
 
         new SceneObject(nameof(ObjectManager)).Add<ObjectManager>();
         var player = PlayerPrefab.Build();
+        CombatTemplates.ArmPlayer(player);
         GameView.Setup(camera, player.Transform);
         GameView.AddGameData();
 
