@@ -17,11 +17,15 @@ public sealed class AutoplayWalker
     private const float MovementSpacing = 1.02f;
     private const float DRAG_UNITS = 1.5f;
     private const int MAX_WAIT_FRAMES = 600;
+
+    /// <summary>Frames the fallen player lies before the walker retries the level, as a person reads the fail panel.</summary>
+    private const int FAIL_WAIT_FRAMES = 90;
     private static readonly SwipeDirection[] directions = [SwipeDirection.Up, SwipeDirection.Left, SwipeDirection.Right, SwipeDirection.Down];
 
     private enum Gesture { Idle, Pressed, Dragged }
 
     private readonly HashSet<long> visited = new(8192);
+    private readonly AutoplayFight fight = new();
     private readonly Action countSwipe;
     private readonly Action<Vector3> takeWay;
     private PlayerMovementController? player;
@@ -32,6 +36,8 @@ public sealed class AutoplayWalker
     private int waitFrames;
     private Vector3? probed;
     private bool playPressed;
+    private bool replayTapPending;
+    private int failFrames;
 
     public AutoplayWalker()
     {
@@ -64,9 +70,23 @@ public sealed class AutoplayWalker
         return false;
     }
 
+    /// <summary>Levels retried after a death.</summary>
+    public int Retries { get; private set; }
+
     /// <summary>Runs after each frame of the loop; its touches reach the game in the next frame.</summary>
     public void AfterFrame()
     {
+        if (replayTapPending)
+        {
+            if (TapPlay()) replayTapPending = false;
+            return;
+        }
+        if (SceneLoader.Current?.Name != KestrovaUtil.MAIN_SCENE || SceneLoader.IsLoadPending) return;
+        if (GameManager.Instance is { IsGameFinish: true } finished)
+        {
+            if (++failFrames >= FAIL_WAIT_FRAMES) Retry(finished);
+            return;
+        }
         if (!FindPlayer(out var p)) return;
         if (GameManager.Instance is not { ExecuteGame: true }) return;
         MarkCell(p.Transform.Position);
@@ -85,7 +105,9 @@ public sealed class AutoplayWalker
         }
 
         if (p.moveType != MoveType.CanMove && ++waitFrames < MAX_WAIT_FRAMES) return;
-        heading = Choose(p);
+        if (p.moveType == MoveType.CanMove && fight.ShouldHold(p)) return;
+        heading = fight.Plan(p);
+        if (heading == SwipeDirection.None) heading = Choose(p);
         if (heading == SwipeDirection.None) return;
         lastHeading = heading;
         pressAt = new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f);
@@ -93,8 +115,28 @@ public sealed class AutoplayWalker
         gesture = Gesture.Pressed;
     }
 
+    /// <summary>After a death the walker takes the retry a fail panel offers, then taps play on the fresh scene.</summary>
+    private void Retry(GameManager game)
+    {
+        failFrames = 0;
+        if (gesture != Gesture.Idle) InputFeed.TouchUp(TOUCH_ID);
+        gesture = Gesture.Idle;
+        waitFrames = 0;
+        visited.Clear();
+        player = null;
+        playPressed = false;
+        replayTapPending = true;
+        Retries++;
+        game.RestartLevel();
+    }
+
     public void Contribute(RunReport report)
     {
+        report.Set("retries", Retries);
+        var home = HomeController.FindInScene();
+        if (home?.activeLevel is { } lvl) { var l = new List<string>(); foreach (var e in lvl.enemyList) l.Add(e.Transform.Position.ToString() + e.Owner.ActiveInHierarchy); report.Set("DEBUGenemies", l); report.Set("DEBUGlevel", lvl.Name); }
+        if (player is not null) report.Set("DEBUGplayer", player.Transform.Position.ToString() + player.moveType);
+        report.Set("DEBUGbullets", PrefManager.GetBulletCount);
         report.Set("swipes", Swipes);
         report.Set("cellsVisited", CellsVisited);
         report.Set("playerZ", PlayerZ);

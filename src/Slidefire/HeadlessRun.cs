@@ -46,6 +46,8 @@ public static class HeadlessRun
         FightRecord.Reset();
         GameBoot.Start();
         var clock = new Stopwatch();
+        var combat = new bool[frames];
+        int lastLoads = SceneLoader.LoadCount, lastLoadFrame = 0;
         for (int i = 0; i < frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -54,6 +56,13 @@ public static class HeadlessRun
             clock.Stop();
             allocated[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             simMs[i] = clock.Elapsed.TotalMilliseconds;
+            if (SceneLoader.LoadCount != lastLoads)
+            {
+                lastLoads = SceneLoader.LoadCount;
+                lastLoadFrame = i;
+            }
+            // A frame of the fight: bullets in the air, once a (re)loaded scene has settled.
+            combat[i] = Bullet.InFlight > 0 && i - lastLoadFrame > COMBAT_SETTLE_FRAMES;
 
             if (startupMs < 0 && IsGameScenePlayable())
             {
@@ -66,6 +75,7 @@ public static class HeadlessRun
         }
 
         var report = Build(frames, simMs, allocated, startupMs);
+        AddCombat(report, simMs, allocated, combat);
         walker?.Contribute(report);
         return report;
     }
@@ -100,6 +110,26 @@ public static class HeadlessRun
         report.Set("startupMs", Math.Round(startupMs, 1));
         report.Contribute();
         return report;
+    }
+
+    /// <summary>Frames after a scene load that still warm pools and code; the fight's figures leave them out.</summary>
+    private const int COMBAT_SETTLE_FRAMES = 300;
+
+    private static void AddCombat(RunReport report, double[] simMs, long[] allocated, bool[] combat)
+    {
+        var ms = new List<double>();
+        double bytes = 0;
+        for (int i = 0; i < combat.Length; i++)
+        {
+            if (!combat[i]) continue;
+            ms.Add(simMs[i]);
+            bytes += allocated[i];
+        }
+        var sorted = ms.ToArray();
+        Array.Sort(sorted);
+        report.Set("combatFrames", sorted.Length);
+        report.Set("combatAllocatedBytesPerFrame", sorted.Length == 0 ? 0 : bytes / sorted.Length);
+        report.Set("combatSimMsP99", Percentile(sorted, 0.99));
     }
 
     private static RunReport PoolSizes()
