@@ -62,8 +62,17 @@ public class HealthCanvasInfo : Behaviour
 
     public void FullHP() => Heal(health - currentHealth);
 
+    // A fight deals the same few damages over and over: each text is made once.
+    private static readonly Dictionary<float, string> damageTexts = new();
+
     /// <summary>"-" and the damage in its shortest decimal form: 2.5 reads "-2.5", 3 reads "-3".</summary>
-    public static string DamageText(float damage) => "-" + damage.ToString(CultureInfo.InvariantCulture);
+    public static string DamageText(float damage)
+    {
+        if (damageTexts.TryGetValue(damage, out var text)) return text;
+        text = "-" + damage.ToString(CultureInfo.InvariantCulture);
+        if (damageTexts.Count < 256) damageTexts[damage] = text;
+        return text;
+    }
 
     private HealthCanvas? GetBar()
     {

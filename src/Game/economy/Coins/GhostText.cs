@@ -38,7 +38,8 @@ public class GhostText : Behaviour, IPooledObject
         {
             Tweens.KillTweensOf(gtText);
             gtText.Color = color;
-            gtText.Text = message;
+            // A pooled text shown again with the same words keeps its laid-out runs.
+            if (gtText.Text != message) gtText.Text = message;
         }
         Tweens.KillTweensOf(Transform);
         if (!scaleKnown)
