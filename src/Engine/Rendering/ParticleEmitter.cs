@@ -14,6 +14,19 @@ public enum EmitterShape
     Cone = 2,
 }
 
+/// <summary>The picture each particle shows.</summary>
+public enum ParticleSprite
+{
+    /// <summary>A soft round glow.</summary>
+    SoftDot = 0,
+
+    /// <summary>An arrow head pointing along the particle's motion.</summary>
+    Arrow = 1,
+
+    /// <summary>The outline of a square.</summary>
+    Square = 2,
+}
+
 public enum ParticleSpace
 {
     /// <summary>Particles move with the emitter.</summary>
@@ -104,6 +117,11 @@ public sealed class ParticleEmitter : Component
     /// <summary>Runs on real time, ignoring the game's time scale.</summary>
     public bool UnscaledTime { get; set; }
 
+    public ParticleSprite Sprite { get; set; }
+
+    /// <summary>Particles lie flat in the ground plane instead of facing the camera (arrows along the road, highlights on a floor).</summary>
+    public bool Flat { get; set; }
+
     /// <summary>Tint and glow for the host's particle drawing; null draws plain colour.</summary>
     public Material? Material { get; set; }
 
@@ -134,6 +152,8 @@ public sealed class ParticleEmitter : Component
     public float CycleTime => cycleTime;
 
     public Vector3 WorldPosition(in Particle p) => Space == ParticleSpace.World ? p.Position : Transform.TransformPoint(p.Position);
+
+    public Vector3 WorldVelocity(in Particle p) => Space == ParticleSpace.World ? p.Velocity : Transform.TransformDirection(p.Velocity);
 
     /// <summary>Starts (or restarts a stopped) cycle; a playing emitter goes on undisturbed.</summary>
     public void Play(bool withChildren = true)
