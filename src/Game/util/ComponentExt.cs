@@ -2,7 +2,7 @@ using Slidefire.Engine;
 
 namespace KestrovaExtension
 {
-    public static class ComponentExt
+    public static partial class ComponentExt
     {
         /// <summary>Adds a component of type T to the component's scene object.</summary>
         public static T AddComponent<T>(this Component component) where T : Component, new() => component.Owner.Add<T>();

@@ -2,7 +2,7 @@ using Slidefire.Engine;
 
 namespace Kestrova
 {
-    public static class GameObjectExt
+    public static partial class GameObjectExt
     {
         /// <summary>Attaches the object's node to <paramref name="parent"/>, or to the scene root when it is null.</summary>
         public static void SetParent(this SceneObject obj, Transform? parent, bool worldPositionStays = true) =>
