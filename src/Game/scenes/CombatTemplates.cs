@@ -49,13 +49,12 @@ public static class CombatTemplates
     public static readonly Material BarFlashMaterial = Glow("HealthFlash", new Color(1f, 1f, 1f));
     public static readonly Material EnemyBarMaterial = Glow("EnemyHealth", new Color(0.92f, 0.2f, 0.18f));
     public static readonly Material PlayerBarMaterial = Glow("PlayerHealth", new Color(0.25f, 0.85f, 0.3f));
-    public static readonly Material FighterMaterial = new("Fighter") { Color = Color.White, EmissionColor = Color.Black };
 
     public static void RegisterAll()
     {
-        Wrap(PoolType.Enemy, fighter => ArmEnemy(fighter, ENEMY_HEALTH, ENEMY_DAMAGE, ENEMY_FIRE_RATE, ENEMY_RADAR));
-        Wrap(PoolType.Boss, fighter => ArmEnemy(fighter, BOSS_HEALTH, BOSS_DAMAGE, BOSS_FIRE_RATE, BOSS_RADAR));
-        Wrap(PoolType.BigBoss, fighter => ArmEnemy(fighter, BIG_BOSS_HEALTH, BIG_BOSS_DAMAGE, BIG_BOSS_FIRE_RATE, BOSS_RADAR));
+        Wrap(PoolType.Enemy, fighter => ArmEnemy(fighter, CharacterKind.Enemy, ENEMY_HEALTH, ENEMY_DAMAGE, ENEMY_FIRE_RATE, ENEMY_RADAR));
+        Wrap(PoolType.Boss, fighter => ArmEnemy(fighter, CharacterKind.Boss, BOSS_HEALTH, BOSS_DAMAGE, BOSS_FIRE_RATE, BOSS_RADAR));
+        Wrap(PoolType.BigBoss, fighter => ArmEnemy(fighter, CharacterKind.BigBoss, BIG_BOSS_HEALTH, BIG_BOSS_DAMAGE, BIG_BOSS_FIRE_RATE, BOSS_RADAR));
         PrefabLibrary.Register(nameof(PoolType.PlayerBullet), () => BuildBullet(PoolType.PlayerBullet, PlayerBulletMaterial));
         PrefabLibrary.Register(nameof(PoolType.EnemyBullet), () => BuildBullet(PoolType.EnemyBullet, EnemyBulletMaterial));
         PrefabLibrary.Register(nameof(PoolType.CollectableBullet), BuildPickup);
@@ -73,33 +72,31 @@ public static class CombatTemplates
             player.Add(new CapsuleCollider { IsTrigger = true, Radius = CAPSULE_RADIUS, Height = CAPSULE_HEIGHT, Center = CapsuleCenter });
             AddRadar(player, RadarType.Player, PLAYER_RADAR).radarScriptable = UpgradeAssets.Load(UpgradeType.Range);
             AddGun(player);
-            if (player.Get<RigController>() is null) player.Add<RigController>();
             var health = AddHealth(player, HealthCanvasType.PlayerHealthCanvas, 10);
             health.healthScriptable = UpgradeAssets.Load(UpgradeType.MaxHP);
             var controller = player.Add<PlayerController>();
-            controller.originalMaterial = FighterMaterial;
+            controller.originalMaterial = FighterTemplates.OriginalMaterial(CharacterKind.Player);
             controller.damageScriptable = UpgradeAssets.Load(UpgradeType.Damage);
             controller.fireRateScriptable = UpgradeAssets.Load(UpgradeType.FireRate);
         }
     }
 
     /// <summary>Gives an opponent's figure its body, radar, gun, health and the fighting of an enemy.</summary>
-    public static SceneObject ArmEnemy(SceneObject fighter, int health, float damage, float fireRate, float radar)
+    public static SceneObject ArmEnemy(SceneObject fighter, CharacterKind kind, int health, float damage, float fireRate, float radar)
     {
         // The fighter turns as a whole to face the player, so the figure looks along the fighter;
         // at rest it faces down the road, where the player comes from.
-        var body = fighter.Transform.Find("Body");
+        var body = fighter.Transform.Find(FighterTemplates.BODY);
         if (body is not null) body.LocalRotation = Quaternion.Identity;
         fighter.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
 
         fighter.Add(new CapsuleCollider { IsTrigger = true, Radius = CAPSULE_RADIUS, Height = CAPSULE_HEIGHT, Center = CapsuleCenter });
         AddRadar(fighter, RadarType.Enemy, radar);
         AddGun(fighter);
-        if (fighter.Get<RigController>() is null) fighter.Add<RigController>();
         AddHealth(fighter, HealthCanvasType.EnemyHealthCanvas, health);
         if (fighter.Get<MovementBase>() is null) fighter.Add<EnemyMovementController>();
         var controller = fighter.Add<EnemyController>();
-        controller.originalMaterial = FighterMaterial;
+        controller.originalMaterial = FighterTemplates.OriginalMaterial(kind);
         controller.damage = damage;
         controller.fireRate = fireRate;
         return fighter;

@@ -41,7 +41,7 @@ public abstract class ControlBase : Behaviour, IRadarInteract, IBulletInteract
     private Func<bool> hitClipPlaying = null!;
     private Material[] ownMaterials = [];
     private readonly List<FlashSlot> flashSlots = new();
-    private int hitCount;
+    private bool hitWaiting;
     private bool warnedNoTarget;
 
     public bool IsPlayer => isPlayer;
@@ -271,12 +271,11 @@ public abstract class ControlBase : Behaviour, IRadarInteract, IBulletInteract
         }
     }
 
-    /// <summary>Plays the hit clip and pauses the fighting until it has played through; a newer hit restarts it and takes over the pause.</summary>
+    /// <summary>Plays the hit clip and pauses the fighting until it has played through; a newer hit restarts the clip and so extends the pause.</summary>
     public void HitAnim() => HitAnimAsync().Forget();
 
     private async GameTask HitAnimAsync()
     {
-        int hit = ++hitCount;
         if (isHit)
         {
             RestartAnimation();
@@ -294,10 +293,13 @@ public abstract class ControlBase : Behaviour, IRadarInteract, IBulletInteract
             return;
         }
 
-        // Ends with the fighter; a newer hit leaves this wait to run out quietly and keeps the pause its own.
+        // One wait at a time: a newer hit restarted the clip, so the running wait lasts until the
+        // newer clip ends. It ends with the fighter.
+        if (hitWaiting) return;
+        hitWaiting = true;
         bool finished = await Wait.While(hitClipPlaying, LoopPhase.Frame, DestroyToken).Quietly();
-        if (!finished || hit != hitCount) return;
-        isHit = false;
+        hitWaiting = false;
+        if (finished) isHit = false;
     }
 
     private bool HitClipPlaying()

@@ -21,7 +21,7 @@ public class Gun : Behaviour
     public Transform? bulletParent;
     public bool isPlayer;
 
-    private readonly List<Vector3> fan = new();
+    private Vector3[] fan = [];
     private bool warnedNoTarget;
 
     public Transform FirePoint => firePoint ?? Transform;
@@ -75,10 +75,12 @@ public class Gun : Behaviour
     {
         var direction = Aim(target);
         if (direction.LengthSquared() < 1e-12f) return;
-        Vector3.Normalize(direction).GetConeDirections(areaCount, angleBullet, RotateConeAxis.Y, fan);
+        int count = Math.Max(areaCount, 1);
+        if (fan.Length != count) fan = new Vector3[count];
+        VectorExt.GetConeDirections(Vector3.Normalize(direction), angleBullet, RotateConeAxis.Y, fan);
         Muzzle();
         ActionManager.PlayAudio?.Invoke(AudioType.BossGun, true, Transform);
-        for (int i = 0; i < fan.Count; i++) Launch(pool, fan[i], damage);
+        for (int i = 0; i < fan.Length; i++) Launch(pool, fan[i], damage);
     }
 
     private Vector3 Aim(Vector3 target) => target + new Vector3(0f, AIM_LIFT, 0f) - FirePoint.Position;
