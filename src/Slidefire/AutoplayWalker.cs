@@ -133,10 +133,6 @@ public sealed class AutoplayWalker
     public void Contribute(RunReport report)
     {
         report.Set("retries", Retries);
-        var home = HomeController.FindInScene();
-        if (home?.activeLevel is { } lvl) { var l = new List<string>(); foreach (var e in lvl.enemyList) l.Add(e.Transform.Position.ToString() + e.Owner.ActiveInHierarchy); report.Set("DEBUGenemies", l); report.Set("DEBUGlevel", lvl.Name); }
-        if (player is not null) report.Set("DEBUGplayer", player.Transform.Position.ToString() + player.moveType);
-        report.Set("DEBUGbullets", PrefManager.GetBulletCount);
         report.Set("swipes", Swipes);
         report.Set("cellsVisited", CellsVisited);
         report.Set("playerZ", PlayerZ);
