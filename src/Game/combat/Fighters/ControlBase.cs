@@ -39,7 +39,7 @@ public abstract class ControlBase : Behaviour, IRadarInteract, IBulletInteract
     protected bool isHit;
 
     private Func<bool> hitClipPlaying = null!;
-    private Material[] ownMaterials = [];
+    private string hashText = "";
     private readonly List<FlashSlot> flashSlots = new();
     private bool hitWaiting;
     private bool warnedNoTarget;
@@ -80,7 +80,7 @@ public abstract class ControlBase : Behaviour, IRadarInteract, IBulletInteract
         healthInfo = GetInChildren<HealthCanvasInfo>(includeInactive: true);
         capsuleCollider = Get<CapsuleCollider>();
         flashRenderer = FindFlashRenderers();
-        PrepareFlash();
+        hashText = GetHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         // Its own radar, gun and markers must never count as something that touches its body.
         if (capsuleCollider is not null)
@@ -198,74 +198,72 @@ public abstract class ControlBase : Behaviour, IRadarInteract, IBulletInteract
         if (!moving) HitAnim();
     }
 
-    /// <summary>Blinks every body material white and back; a newer flash replaces a running one.</summary>
+    /// <summary>
+    /// Blinks every body material white and back. Each renderer is reset to the original material
+    /// first; its own copies (one per renderer, refreshed in place) are what flashes, so one hit
+    /// does not light up every fighter of the template. A newer flash replaces a running one.
+    /// </summary>
     public void Flash(float tweenTime, int blinkCount, bool setImmediately)
     {
         for (int r = 0; r < flashRenderer.Length; r++)
         {
             var renderer = flashRenderer[r];
-            if (!renderer.IsAlive()) continue;
-            if (r < ownMaterials.Length) renderer.Material = ownMaterials[r];
+            if (renderer.IsAlive() && originalMaterial is not null) renderer.Material = originalMaterial;
         }
-        for (int i = 0; i < flashSlots.Count; i++) flashSlots[i].Start(tweenTime, blinkCount, setImmediately);
-    }
-
-    /// <summary>
-    /// Each fighter flashes its own copy of the body material, so one hit does not light up every
-    /// fighter of the template. Made once with the fighter, with the tween ids and the restoring
-    /// callbacks, so a hit allocates nothing.
-    /// </summary>
-    private void PrepareFlash()
-    {
-        string hash = GetHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ownMaterials = new Material[flashRenderer.Length];
+        int slot = 0;
         for (int r = 0; r < flashRenderer.Length; r++)
         {
             var renderer = flashRenderer[r];
-            var source = originalMaterial ?? renderer.SharedMaterial ?? new Material(Name);
-            ownMaterials[r] = new Material(source);
-            renderer.Material = ownMaterials[r];
-            flashSlots.Add(new FlashSlot(ownMaterials[r], renderer.Name + ownMaterials[r].Name + hash));
+            if (!renderer.IsAlive()) continue;
+            var materials = renderer.Materials;
+            for (int m = 0; m < materials.Length; m++)
+            {
+                if (slot == flashSlots.Count) flashSlots.Add(new FlashSlot());
+                flashSlots[slot++].Start(renderer, materials[m], hashText, tweenTime, blinkCount, setImmediately);
+            }
         }
     }
 
-    /// <summary>One material's flash: its tween id and what its kill callback puts back.</summary>
+    /// <summary>One material's flash: its tween id (renderer name, material name, fighter hash) and what its kill callback puts back.</summary>
     private sealed class FlashSlot
     {
-        private readonly Material material;
-        private readonly string id;
         private readonly Action restore;
+        private Material? material;
+        private string id = "";
         private Color colour;
         private bool keyword;
 
-        public FlashSlot(Material material, string id)
-        {
-            this.material = material;
-            this.id = id;
-            restore = Restore;
-        }
+        public FlashSlot() => restore = Restore;
 
-        public void Start(float tweenTime, int blinkCount, bool setImmediately)
+        public void Start(Renderer renderer, Material target, string hash, float tweenTime, int blinkCount, bool setImmediately)
         {
+            // The id is made once per material: a renderer's copies stay the same objects.
+            if (!ReferenceEquals(material, target))
+            {
+                Tweens.Kill(id);
+                material = target;
+                id = renderer.Name + target.Name + hash;
+            }
             Tweens.Kill(id);
-            colour = material.EmissionColor();
-            keyword = material.IsEmissionActive();
-            if (!keyword) material.ActivateEmission(true);
+            colour = target.EmissionColor();
+            keyword = target.IsEmissionActive();
+            if (!keyword) target.ActivateEmission(true);
             Tween tween;
             if (setImmediately)
             {
-                material.SetEmissionColor(Color.White);
-                tween = Tweens.Color(material, EMISSION_COLOR, colour, tweenTime);
+                target.SetEmissionColor(Color.White);
+                tween = Tweens.Color(target, EMISSION_COLOR, colour, tweenTime);
             }
             else
             {
-                tween = Tweens.Color(material, EMISSION_COLOR, Color.White, tweenTime);
+                tween = Tweens.Color(target, EMISSION_COLOR, Color.White, tweenTime);
             }
             tween.Ease(Ease.InElastic).Loops(blinkCount, LoopKind.Yoyo).Id(id).OnKill(restore);
         }
 
         private void Restore()
         {
+            if (material is null) return;
             material.ActivateEmission(keyword);
             material.SetEmissionColor(colour);
         }
