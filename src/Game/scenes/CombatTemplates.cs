@@ -18,7 +18,8 @@ public static class CombatTemplates
     /// <summary>The figure is about two units tall, standing on top of its cube.</summary>
     public const float CAPSULE_RADIUS = 0.4f;
     public const float CAPSULE_HEIGHT = 2f;
-    public static readonly Vector3 CapsuleCenter = new(0f, PlayerPrefab.BODY_HEIGHT + 1f, 0f);
+    // A little above the cube's top, so a fighter's body never touches the cube it stands on.
+    public static readonly Vector3 CapsuleCenter = new(0f, PlayerPrefab.BODY_HEIGHT + 1.05f, 0f);
     public static readonly Vector3 RadarCenter = new(0f, 1f, 0f);
     public static readonly Vector3 FirePoint = new(0.35f, 1.45f, 0.55f);
 
@@ -52,6 +53,7 @@ public static class CombatTemplates
 
     public static void RegisterAll()
     {
+        ConfigureTriggerLayers();
         Wrap(PoolType.Enemy, fighter => ArmEnemy(fighter, CharacterKind.Enemy, ENEMY_HEALTH, ENEMY_DAMAGE, ENEMY_FIRE_RATE, ENEMY_RADAR));
         Wrap(PoolType.Boss, fighter => ArmEnemy(fighter, CharacterKind.Boss, BOSS_HEALTH, BOSS_DAMAGE, BOSS_FIRE_RATE, BOSS_RADAR));
         Wrap(PoolType.BigBoss, fighter => ArmEnemy(fighter, CharacterKind.BigBoss, BIG_BOSS_HEALTH, BIG_BOSS_DAMAGE, BIG_BOSS_FIRE_RATE, BOSS_RADAR));
@@ -61,6 +63,18 @@ public static class CombatTemplates
         PrefabLibrary.Register(nameof(PoolType.EnemyHealthCanvas), () => BuildBar(PoolType.EnemyHealthCanvas, EnemyBarMaterial));
         PrefabLibrary.Register(nameof(PoolType.PlayerHealthCanvas), () => BuildBar(PoolType.PlayerHealthCanvas, PlayerBarMaterial));
         PrefabLibrary.Register(nameof(PoolType.GhostText), BuildGhostText);
+    }
+
+    /// <summary>
+    /// Which trigger layers can meet: radars and bullets meet only fighters (walls and pickups do
+    /// not stop bullets), pickups only the player. Everything else keeps meeting everything.
+    /// </summary>
+    public static void ConfigureTriggerLayers()
+    {
+        int fighters = Layers.MaskOf(Layers.Player, Layers.Enemy);
+        PhysicsWorld.SetTriggerLayers(Layers.Radar, fighters);
+        PhysicsWorld.SetTriggerLayers(Layers.Bullet, fighters);
+        PhysicsWorld.SetTriggerLayers(Layers.Collectable, Layers.MaskOf(Layers.Player));
     }
 
     /// <summary>Gives the player's character its body, radar, gun and health, wired to the upgrade tables.</summary>
