@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "levels") return LevelsCommand.Run(args.AsSpan(1).ToArray());
+        if (args.Length > 0 && args[0] == "backend") return BackendCommand.Run(args.AsSpan(1).ToArray());
 
         var options = Options.Parse(args, out string? error);
         if (options is null)
@@ -28,8 +29,17 @@ public static class Program
         DataFolder.Override(options.DataDir);
         // A run without a window must not start a browser.
         if (options.Headless) Device.UrlOpener = Device.LoggingUrlOpener;
-        int exitCode = options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
-        PreferenceStore.Save();
-        return exitCode;
+        // The in-process backend starts beside the window's own start-up; the start scene waits for it.
+        PublisherConnection.Open(options.Publisher, options.Offline);
+        try
+        {
+            int exitCode = options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+            PreferenceStore.Save();
+            return exitCode;
+        }
+        finally
+        {
+            PublisherConnection.Close();
+        }
     }
 }

@@ -64,7 +64,7 @@ public sealed class PublisherBackend : IAsyncDisposable, IDisposable
         backend.MapServiceEndpoints();
         try
         {
-            server.StartAsync(new Application(backend), CancellationToken.None).GetAwaiter().GetResult();
+            Task.Run(() => server.StartAsync(new Application(backend), CancellationToken.None)).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
         {
@@ -110,13 +110,14 @@ public sealed class PublisherBackend : IAsyncDisposable, IDisposable
         context.Response.StatusCode = known ? StatusCodes.Status405MethodNotAllowed : StatusCodes.Status404NotFound;
     }
 
-    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+    // Off the caller's thread: the game's main thread has a context that only its own loop runs.
+    public void Dispose() => Task.Run(() => DisposeAsync().AsTask()).GetAwaiter().GetResult();
 
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref stopped, 1) == 1) return;
         using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-        try { await server.StopAsync(grace.Token); }
+        try { await server.StopAsync(grace.Token).ConfigureAwait(false); }
         catch (OperationCanceledException) { }
         server.Dispose();
     }
