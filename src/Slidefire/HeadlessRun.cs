@@ -43,7 +43,7 @@ public static class HeadlessRun
         bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
         PublisherConnection.WaitReady();
-        NetworkPanelCount.Reset();
+        PublisherServiceState.Reset();
 
         GameBoot.Start();
         var clock = new Stopwatch();
