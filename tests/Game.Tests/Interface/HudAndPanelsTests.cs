@@ -319,6 +319,24 @@ public sealed class HudAndPanelsTests : IDisposable
     }
 
     [Fact]
+    public void KeysPressedUnderTheSettingsDoNotMoveTheCharacter()
+    {
+        LoadMain();
+        World.FindFirst<PlayButton>()!.ButtonClick();
+        var player = World.FindFirst<PlayerMovementController>()!;
+        driver.Step(5);
+        var before = player.Transform.Position;
+
+        Settings.ActivateSettingPanel();
+        PressKey(Key.UpArrow);
+        Settings.ClosePopUpButton();
+        driver.StepSeconds(1f);
+
+        Assert.Equal(before, player.Transform.Position);
+        Assert.Equal(MoveType.CanMove, player.moveType);
+    }
+
+    [Fact]
     public void DevelopmentKeysShowTheEndPanelsOnlyWhenEnabled()
     {
         LoadMain();

@@ -83,4 +83,27 @@ public sealed class DeviceDensityTests
             DevelopmentTrigger.ShowPanel = null;
         }
     }
+
+    [Fact]
+    public void TheAutoplayRetriesFromTheFailPanelAndVisitsTheSettingsWithTheGameStill()
+    {
+        DevelopmentTrigger.ShowPanel = DevelopmentTrigger.FAIL;
+        try
+        {
+            var report = HeadlessRun.Execute(420, seed: 7, autoplay: true);
+            using var doc = JsonDocument.Parse(report.ToJson());
+            var root = doc.RootElement;
+            Assert.Equal(1, root.GetProperty("endPanelPresses").GetInt32());
+            Assert.Equal(1, root.GetProperty("panelsShown").GetProperty("settings").GetInt32());
+            Assert.Equal(0, root.GetProperty("framesRunningUnderSettings").GetInt32());
+            // Retried, then playing again in the reloaded scene.
+            Assert.True(root.GetProperty("gameStarted").GetBoolean());
+            Assert.Equal(1, root.GetProperty("storedLevel").GetInt32());
+            Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+        }
+        finally
+        {
+            DevelopmentTrigger.ShowPanel = null;
+        }
+    }
 }

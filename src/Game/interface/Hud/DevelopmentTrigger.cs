@@ -21,7 +21,12 @@ public class DevelopmentTrigger : Behaviour
     protected override void OnFrame()
     {
         frames++;
-        if (ShowPanel is { } panel && frames == ShowAtFrame) Show(panel);
+        if (ShowPanel is { } panel && frames == ShowAtFrame)
+        {
+            // Once per run: the panel's own buttons reload the scene, which must not show it again.
+            ShowPanel = null;
+            Show(panel);
+        }
         if (!KeysEnabled) return;
         if (Input.IsKeyDown(Key.F9)) Show(WIN);
         else if (Input.IsKeyDown(Key.F10)) Show(FAIL);
