@@ -50,6 +50,6 @@ public sealed class DataFolderTests : IDisposable
         Assert.NotEqual(Path.GetFullPath(DataFolder.UserDataDirectory()), DataFolder.Path);
         Assert.NotEqual(first, DataFolder.Path);
         Assert.False(Directory.Exists(first));
-        Assert.Empty(Directory.GetFiles(DataFolder.Path));
+        Assert.Equal([DataFolder.ScratchMarker], Directory.GetFiles(DataFolder.Path).Select(Path.GetFileName));
     }
 }

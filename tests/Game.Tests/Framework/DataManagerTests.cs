@@ -174,7 +174,7 @@ public sealed class DataManagerTests
         Seed(1, 2);
         string path = store.dataPath;
         string before = File.ReadAllText(path);
-        Directory.CreateDirectory(path + AtomicFile.TemporarySuffix);
+        AtomicFile.FaultBeforeRename = _ => throw new IOException("No space left on device");
         lines.Clear();
 
         store.WriteJson(new Score(3, 0), true, false, false);
