@@ -58,8 +58,11 @@ public static class AtomicFile
         return true;
     }
 
-    /// <summary>Test hook: runs between the flushed temporary file and the rename, e.g. to throw as a full disk would.</summary>
-    internal static Action<string>? FaultBeforeRename;
+    /// <summary>
+    /// For tests: runs between the flushed temporary file and the rename, e.g. to throw as a full
+    /// disk would. Cleared by <see cref="EngineRuntime.Reset"/>.
+    /// </summary>
+    public static Action<string>? FaultBeforeRename { get; set; }
 
     /// <summary>
     /// Removes temporary files left by writes of <paramref name="path"/> that were cut off; the

@@ -45,7 +45,7 @@ public static class StoredFile
         try
         {
             File.Move(path, target);
-            EngineLog.Error($"The damaged {what} were kept as \"{target}\".");
+            EngineLog.Error($"Kept the damaged {what} as \"{target}\".");
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
