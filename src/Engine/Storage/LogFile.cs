@@ -66,7 +66,7 @@ public sealed class LogFile : IDisposable
     {
         try
         {
-            stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
             length = stream.Length;
             if (length >= maxBytes) Rotate();
         }
@@ -78,23 +78,25 @@ public sealed class LogFile : IDisposable
 
     private void Rotate()
     {
-        stream?.Dispose();
-        stream = null;
+        Close();
         File.Move(path, previousPath, overwrite: true);
-        stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
         length = 0;
     }
 
     private void Stop(string reason)
     {
-        stream?.Dispose();
-        stream = null;
+        Close();
         Console.Error.WriteLine($"Slidefire: cannot keep the log \"{path}\": {reason}");
     }
 
-    public void Dispose()
+    public void Dispose() => Close();
+
+    // Unbuffered, so closing has nothing left to write; a disk that is full or gone still cannot make it throw.
+    private void Close()
     {
-        stream?.Dispose();
+        try { stream?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         stream = null;
     }
 }
