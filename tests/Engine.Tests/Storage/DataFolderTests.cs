@@ -64,10 +64,7 @@ public sealed class DataFolderTests : IDisposable
             DataFolder.AdoptScratchForTest(stranger);
             EngineRuntime.Reset();
             Assert.True(Directory.Exists(Path.Combine(stranger, "inner")));
-
-            DataFolder.AdoptScratchForTest(Path.GetTempPath());
-            EngineRuntime.Reset();
-            Assert.True(Directory.Exists(stranger));
+            // The temporary root itself is never tried here: a faulty Reset would empty it. The table below covers it.
         }
         finally
         {
