@@ -15,6 +15,7 @@ public static class AtomicFile
 
     private static readonly UTF8Encoding utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
     private static bool folderSyncWarned;
+    private static readonly HashSet<string> swept = new(StringComparer.Ordinal);
 
     /// <summary>Writes <paramref name="text"/> as UTF-8; false (and a log line) when it could not.</summary>
     public static bool WriteAllText(string path, string text) => WriteAllText(path, text, out _);
@@ -30,6 +31,8 @@ public static class AtomicFile
         // A name of its own per write: a leftover or a stray folder of an earlier name can never block this one.
         string temporary = TemporaryName(path);
         string? folder = Path.GetDirectoryName(path);
+        // Writes cut off by a crash in an earlier run left their own names behind: cleared once per target and run.
+        if (swept.Add(path)) RemoveLeftover(path);
         try
         {
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -132,6 +135,7 @@ public static class AtomicFile
 
     internal static void Reset()
     {
+        swept.Clear();
         FaultBeforeRename = null;
         folderSyncWarned = false;
     }

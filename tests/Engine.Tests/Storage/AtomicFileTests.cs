@@ -87,4 +87,16 @@ public sealed class AtomicFileTests : IDisposable
         Assert.True(AtomicFile.WriteAllText(folder.File("a.json"), "{}"));
         Assert.Equal(0, EngineLog.WarningCount);
     }
+
+    [Fact]
+    public void The_first_write_of_a_run_clears_what_cut_off_writes_of_that_file_left()
+    {
+        string target = folder.File("GameData.json");
+        string torn = AtomicFile.TemporaryName(target);
+        File.WriteAllText(torn, "torn");
+
+        Assert.True(AtomicFile.WriteAllText(target, "whole"));
+
+        Assert.Equal(["GameData.json"], Names());
+    }
 }
