@@ -83,7 +83,7 @@ public static class HeadlessRun
         report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
         report.Set("exceptions", EngineLog.ExceptionCount);
         report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
-        report.Set("savesFailed", SaveProblems.Count);
+        report.Set("saveProblems", SaveProblems.Count);
         report.Set("allocatedBytesPerFrame", MeanOfLastHalf(allocated));
         var sorted = (double[])simMs.Clone();
         Array.Sort(sorted);

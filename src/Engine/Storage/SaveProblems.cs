@@ -13,7 +13,7 @@ public static class SaveProblems
     /// <summary>Where the one line of the first failure goes; standard error unless replaced.</summary>
     public static Action<string> FirstFailureLine { get; set; } = toStandardError;
 
-    /// <summary>Saves that failed since start.</summary>
+    /// <summary>Problems told since start: saves that failed, and save files found unusable at load.</summary>
     public static int Count { get; private set; }
 
     /// <summary>The reason of the first failure, or null.</summary>

@@ -57,8 +57,8 @@ public sealed class HeadlessRunTests
 
         using var before = JsonDocument.Parse(report.ToJson());
         using var after = JsonDocument.Parse(atExit.ToJson());
-        Assert.Equal(0, before.RootElement.GetProperty("savesFailed").GetInt32());
-        Assert.Equal(1, after.RootElement.GetProperty("savesFailed").GetInt32());
+        Assert.Equal(0, before.RootElement.GetProperty("saveProblems").GetInt32());
+        Assert.Equal(1, after.RootElement.GetProperty("saveProblems").GetInt32());
         Assert.True(after.RootElement.GetProperty("errorsLogged").GetInt32() >= 1);
     }
 }
