@@ -170,10 +170,11 @@ public sealed class StartUpTests : StartUpHarness
         retry.Click();
         StepUntil(() => !panel.IsShown, "the panel to go");
         Assert.Equal(1, core.InitializeCount);
+        StepUntil(() => diagnostics.Contains("Kestrova_Remote Initialized"), "the remote answer");
+        // One time check for the two taps, then the one fetch (the game scene's own checks come later).
+        Assert.Equal(2, backend.RequestCount - checksBefore);
         StartToMainFromHere();
         Assert.Equal(1, core.InitializeCount);
-        // One time check for the two taps, then the one fetch.
-        Assert.Equal(2, backend.RequestCount - checksBefore);
         Assert.Equal(1, NetworkPanelCount.Shown);
     }
 
