@@ -111,6 +111,8 @@ public sealed class NetworkMonitorTests : StartUpHarness
     [Fact]
     public void The_start_scene_toast_hides_after_half_a_second_and_a_new_message_starts_that_time_again()
     {
+        // Without network the start scene stays up however long the test steps.
+        Offline = true;
         GameBoot.Start();
         driver.Step();
         var toast = World.FindFirst<SDKToastMessage>()!;
@@ -125,6 +127,7 @@ public sealed class NetworkMonitorTests : StartUpHarness
 
         driver.StepSeconds(0.25f);
         Assert.False(line.ActiveSelf);
+        Assert.Equal(GameBoot.START_SCENE, SceneName);
     }
 
     private static (int, int, int) Vector3Near(System.Numerics.Vector3 v) =>
