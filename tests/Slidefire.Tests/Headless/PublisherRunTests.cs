@@ -30,6 +30,8 @@ public sealed class PublisherRunTests : IDisposable
         var root = doc.RootElement;
 
         Assert.Equal(1, root.GetProperty("networkPanels").GetInt32());
+        // The autoplay taps RETRY about once a second while the panel stands.
+        Assert.InRange(root.GetProperty("networkRetries").GetInt32(), 1, 2);
         Assert.False(root.GetProperty("gameStarted").GetBoolean());
         Assert.Equal(-1, root.GetProperty("startupMs").GetDouble());
         Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
