@@ -29,7 +29,7 @@ public readonly record struct RemoteFetchInfo(RemoteFetchStatus LastFetchStatus,
 /// </summary>
 public sealed class RemoteValuesService
 {
-    /// <summary>How long a fetch may take before it counts as failed.</summary>
+    /// <summary>How long a fetch may take by default before it counts as failed.</summary>
     public const float FETCH_TIMEOUT_SECONDS = 10f;
 
     private static RemoteValuesService? app;
@@ -47,6 +47,9 @@ public sealed class RemoteValuesService
     public static RemoteValuesService Default => instance ??= new RemoteValuesService();
 
     public RemoteFetchInfo Info { get; private set; }
+
+    /// <summary>How long a fetch may take before it counts as failed (a deployment setting).</summary>
+    public float FetchTimeoutSeconds { get; set; } = FETCH_TIMEOUT_SECONDS;
 
     /// <summary>Requests sent to the backend, for tests and the run report.</summary>
     public int FetchRequests { get; private set; }
@@ -75,7 +78,7 @@ public sealed class RemoteValuesService
     {
         if (fetched is not null && Info.LastFetchStatus == RemoteFetchStatus.Success && DateTime.UtcNow - lastSuccess < cacheExpiry) return;
         FetchRequests++;
-        var response = await WebRequests.Get(PublisherServices.RemoteConfigUrl, timeoutSeconds: FETCH_TIMEOUT_SECONDS);
+        var response = await WebRequests.Get(PublisherServices.RemoteConfigUrl, timeoutSeconds: FetchTimeoutSeconds);
         string? problem = response.IsSuccess ? null : response.Error ?? response.Result.ToString();
         List<KeyValuePair<string, string>>? values = null;
         if (problem is null)

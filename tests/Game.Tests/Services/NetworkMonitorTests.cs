@@ -43,6 +43,10 @@ public sealed class NetworkMonitorTests : StartUpHarness
         Assert.True(Check());
         Assert.Equal(new DateTime(2026, 12, 22, 4, 15, 0, DateTimeKind.Utc), KestrovaNetworkConnection.Today);
 
+        // A body that cannot be taken in is still an answer.
+        WebRequests.Transport = (_, _) => Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(new UnreadableStream()) });
+        Assert.True(Check());
+
         Offline = true;
         Assert.False(Check());
         Assert.False(KestrovaNetworkConnection.HasInternet);
@@ -132,4 +136,11 @@ public sealed class NetworkMonitorTests : StartUpHarness
 
     private static (int, int, int) Vector3Near(System.Numerics.Vector3 v) =>
         ((int)MathF.Round(v.X * 100), (int)MathF.Round(v.Y * 100), (int)MathF.Round(v.Z * 100));
+
+    private sealed class UnreadableStream : MemoryStream
+    {
+        public override int Read(byte[] buffer, int offset, int count) => throw new InvalidDataException("garbled");
+        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) => throw new InvalidDataException("garbled");
+        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => throw new InvalidDataException("garbled");
+    }
 }

@@ -85,6 +85,21 @@ public sealed class StartUpTests : StartUpHarness
     }
 
     [Fact]
+    public void A_backend_that_hangs_past_the_timeout_counts_as_a_failed_fetch()
+    {
+        File.WriteAllText(KeptPath, KEPT);
+        var never = new TaskCompletionSource();
+        backend.Map("GET", RemoteConfigEndpoint.PATH, async (context, _) => await never.Task.WaitAsync(context.RequestAborted));
+        RemoteValuesService.Default.FetchTimeoutSeconds = 0.2f;
+
+        StartToMain();
+
+        Assert.Equal(30, RemoteManager.Instance.InterstitialTime);
+        Assert.Contains(engineLines, l => l.StartsWith("Warning Remote values could not be fetched", StringComparison.Ordinal) && l.EndsWith("Request timeout", StringComparison.Ordinal));
+        Assert.Equal(KEPT, File.ReadAllText(KeptPath));
+    }
+
+    [Fact]
     public void A_torn_kept_file_is_moved_aside_and_the_fresh_values_are_kept_in_its_place()
     {
         const string torn = "{ \"tag\": \"NO_TAG\", \"remoteParams\": [ { \"key\": \"inter";
