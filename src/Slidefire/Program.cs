@@ -26,6 +26,7 @@ public static class Program
             Kestrova.Log.DevelopmentSink = EngineLog.WriteToStandardError;
         }
         DataFolder.Override(options.DataDir);
+        if (options.Language is not null) Device.LanguageOverride = options.Language;
         // A run without a window must not start a browser.
         if (options.Headless) Device.UrlOpener = Device.LoggingUrlOpener;
         int exitCode = options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
