@@ -30,15 +30,19 @@ public static class MovingPropTemplates
     private static SceneObject BuildWindmill()
     {
         var root = new SceneObject("Windmill");
-        Part(root.Transform, MeshKind.Cylinder, plank, new Vector3(0f, DROP + 0.7f, 0f), new Vector3(0.16f, 0.7f, 0.16f));
-        var hub = new SceneObject("Blades", root.Transform);
-        hub.Transform.LocalPosition = new Vector3(0f, DROP + 1.4f, -0.12f);
+        Part(root.Transform, MeshKind.Cylinder, plank, new Vector3(0f, DROP + 0.7f, 0f), new Vector3(0.22f, 0.7f, 0.22f));
+        var head = new SceneObject("Head", root.Transform);
+        head.Transform.LocalPosition = new Vector3(0f, DROP + 1.4f, 0f);
+        head.Add<FaceTheRoad>();
+        var hub = new SceneObject("Blades", head.Transform);
+        hub.Transform.LocalPosition = new Vector3(0f, 0f, -0.12f);
         Part(hub.Transform, MeshKind.Cylinder, iron, Vector3.Zero, new Vector3(0.12f, 0.06f, 0.12f), new Vector3(90f, 0f, 0f));
         for (int i = 0; i < 4; i++)
         {
             var arm = new SceneObject("Arm", hub.Transform);
             arm.Transform.LocalEulerAngles = new Vector3(0f, 0f, i * 90f);
-            Part(arm.Transform, MeshKind.Cube, sail, new Vector3(0f, 0.36f, 0f), new Vector3(0.16f, 0.62f, 0.02f));
+            Part(arm.Transform, MeshKind.Cube, plank, new Vector3(0f, 0.4f, 0f), new Vector3(0.05f, 0.8f, 0.03f));
+            Part(arm.Transform, MeshKind.Cube, sail, new Vector3(0.1f, 0.46f, 0f), new Vector3(0.2f, 0.62f, 0.02f));
         }
         hub.Add<LocalRotate>();
         return root;
@@ -114,6 +118,12 @@ public static class MovingPropTemplates
         wobble.MaxWobble = 0.05f;
         wobble.WobbleSpeed = 1.2f;
         return root;
+    }
+
+    /// <summary>Turns its object to face down the road, towards the camera, whatever way its prop was dropped.</summary>
+    private sealed class FaceTheRoad : Behaviour
+    {
+        protected override void OnStart() => Transform.Rotation = Quaternion.Identity;
     }
 
     private static void Part(Transform parent, MeshKind mesh, Material material, Vector3 position, Vector3 scale, Vector3 euler = default)
