@@ -171,5 +171,22 @@ public class DecorativeMotionTests
         Assert.True(float.IsFinite(wobble.WobbleAmountX));
     }
 
+    [Fact]
+    public void An_arrow_shows_a_whole_trail_of_particles_of_every_age_on_its_first_frame()
+    {
+        var obj = new SceneObject("Arrow");
+        var emitter = obj.Add<ParticleEmitter>();
+        emitter.RatePerSecond = 4f;
+        emitter.LifetimeMin = emitter.LifetimeMax = 2f;
+        emitter.PlayOnCreate = false;
+        obj.Add<Arrow>();
+        driver.Step();
+
+        Assert.True(emitter.IsPlaying);
+        Assert.InRange(emitter.ParticleCount, 6, 10);
+        var ages = emitter.Particles.ToArray().Select(p => p.Age).ToList();
+        Assert.True(ages.Max() - ages.Min() > 1f, $"ages {string.Join(", ", ages)}");
+    }
+
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 }
