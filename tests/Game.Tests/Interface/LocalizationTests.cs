@@ -137,4 +137,23 @@ public class LocalizationTests : IDisposable
         LanguageInitializer.Instance.UpdateActiveLanguage();
         Assert.Equal("TIPPEN ZUM SPIELEN", ui.Text);
     }
+
+    [Fact]
+    public void A_screen_built_with_English_words_follows_the_language_and_other_texts_are_left_alone()
+    {
+        Device.LanguageOverride = SystemLanguage.German;
+        var retry = new SceneObject("Retry");
+        var retryText = retry.Add<UiText>();
+        retryText.Text = "RETRY";
+        retryText.FontSize = 60f;
+        var count = new SceneObject("Count");
+        count.Add<UiText>().Text = "12";
+
+        Assert.True(LocalizedText.Follow(retry));
+        Assert.False(LocalizedText.Follow(count));
+        Assert.Equal("NOCHMAL", retryText.Text);
+        Assert.Equal("12", count.Get<UiText>()!.Text);
+        Assert.True(retryText.AutoSize);
+        Assert.Equal(60f, retryText.FontSizeMax);
+    }
 }

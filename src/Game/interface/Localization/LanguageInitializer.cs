@@ -11,7 +11,17 @@ public class LanguageInitializer : Behaviour
 
     private static LanguageInitializer? instance;
 
-    public LocalizationBase[] Languages { get; set; } = [];
+    public LocalizationBase[] Languages
+    {
+        get => languages;
+        set
+        {
+            languages = value;
+            englishKeys = null;
+        }
+    }
+
+    private LocalizationBase[] languages = [];
 
     private LocalizationBase? activeLanguage;
     public LocalizationBase? ActiveLanguage => activeLanguage;
@@ -88,6 +98,27 @@ public class LanguageInitializer : Behaviour
         if (english is not null && english.TryGetText(key, out text)) return text;
         return fallback;
     }
+
+    /// <summary>
+    /// The key whose English text is <paramref name="englishText"/>, so a screen built with its
+    /// English words can follow the language without naming keys; null when no key has it.
+    /// </summary>
+    public string? KeyForEnglish(string englishText)
+    {
+        if (englishKeys is null)
+        {
+            englishKeys = new Dictionary<string, string>(StringComparer.Ordinal);
+            var english = FindLanguage(SystemLanguage.English);
+            if (english is not null)
+            {
+                foreach (string key in LocalizationBase.Keys.Concat(english.extra.Keys))
+                    if (english.TryGetText(key, out string text)) englishKeys.TryAdd(text, key);
+            }
+        }
+        return englishKeys.TryGetValue(englishText, out string? found) ? found : null;
+    }
+
+    private Dictionary<string, string>? englishKeys;
 
     private LocalizationBase? FindLanguage(SystemLanguage language)
     {

@@ -20,6 +20,27 @@ public class LocalizedText : Behaviour
         return localized;
     }
 
+    /// <summary>
+    /// Makes the interface text of <paramref name="owner"/> follow the language when its present
+    /// text is a known English text; returns whether it does.
+    /// </summary>
+    public static bool Follow(SceneObject owner)
+    {
+        var ui = owner.Get<UiText>();
+        if (ui is null || ui.Text.Length == 0) return false;
+        string? key = LanguageInitializer.Instance.KeyForEnglish(ui.Text);
+        if (key is null) return false;
+        if (!ui.AutoSize)
+        {
+            // Translations run longer than the English the box was sized for: shrink, never spill.
+            ui.AutoSize = true;
+            ui.FontSizeMax = ui.FontSize;
+            ui.FontSizeMin = ui.FontSize * 0.5f;
+        }
+        Attach(owner, key, ui.Text);
+        return true;
+    }
+
     protected override void OnEnabled() => Refresh();
 
     public void Refresh()
