@@ -37,6 +37,7 @@ public static class Program
                 : logFile.Write;
             if (options.Verbose) Kestrova.Log.DevelopmentSink = EngineLog.WriteToStandardError;
             EngineLog.Info($"Slidefire started in \"{DataFolder.Path}\"");
+            if (options.Language is not null) Device.LanguageOverride = options.Language;
             // A run without a window must not start a browser.
             if (options.Headless) Device.UrlOpener = Device.LoggingUrlOpener;
             // The in-process backend starts beside the window's own start-up; the start scene waits for it.
