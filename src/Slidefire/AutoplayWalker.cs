@@ -18,14 +18,16 @@ public sealed class AutoplayWalker
     private const float DRAG_UNITS = 1.5f;
     private const int MAX_WAIT_FRAMES = 600;
 
-    /// <summary>Frames the fallen player lies before the walker retries the level, as a person reads the fail panel.</summary>
-    private const int FAIL_WAIT_FRAMES = 90;
+    /// <summary>Frames the fallen player lies before the walker retries the level itself, when no fail panel offers it.</summary>
+    private const int FAIL_WAIT_FRAMES = 300;
     private static readonly SwipeDirection[] directions = [SwipeDirection.Up, SwipeDirection.Left, SwipeDirection.Right, SwipeDirection.Down];
 
     private enum Gesture { Idle, Pressed, Dragged }
 
     private readonly HashSet<long> visited = new(8192);
     private readonly AutoplayFight fight = new();
+    private readonly AutoplayPanels panels = new();
+    private readonly AutoplayNetwork network = new();
     private readonly Action countSwipe;
     private readonly Action<Vector3> takeWay;
     private PlayerMovementController? player;
@@ -64,6 +66,7 @@ public sealed class AutoplayWalker
             InputFeed.TouchUp(PLAY_TOUCH_ID);
             return true;
         }
+        if (network.AfterFrame()) return false;
         if (SceneLoader.Current?.Name != KestrovaUtil.MAIN_SCENE || World.FindFirst<PlayButton>() is null) return false;
         InputFeed.TouchDown(PLAY_TOUCH_ID, new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f));
         playPressed = true;
@@ -76,17 +79,28 @@ public sealed class AutoplayWalker
     /// <summary>Runs after each frame of the loop; its touches reach the game in the next frame.</summary>
     public void AfterFrame()
     {
+        if (network.AfterFrame()) return;
         if (replayTapPending)
         {
             if (TapPlay()) replayTapPending = false;
             return;
         }
-        if (SceneLoader.Current?.Name != KestrovaUtil.MAIN_SCENE || SceneLoader.IsLoadPending) return;
-        if (GameManager.Instance is { IsGameFinish: true } finished)
+        bool finished = SceneLoader.Current?.Name == KestrovaUtil.MAIN_SCENE && !SceneLoader.IsLoadPending
+                        && GameManager.Instance is { IsGameFinish: true };
+        // A finger held when the player fell is lifted, or it would reach the next scene.
+        if (finished) LiftFinger();
+        if (panels.AfterFrame())
         {
-            if (++failFrames >= FAIL_WAIT_FRAMES) Retry(finished);
+            failFrames = 0;
             return;
         }
+        if (finished)
+        {
+            // No fail panel took the retry: take it the way its button would.
+            if (++failFrames >= FAIL_WAIT_FRAMES) Retry(GameManager.Instance);
+            return;
+        }
+        failFrames = 0;
         if (!FindPlayer(out var p)) return;
         if (GameManager.Instance is not { ExecuteGame: true }) return;
         MarkCell(p.Transform.Position);
@@ -119,9 +133,7 @@ public sealed class AutoplayWalker
     private void Retry(GameManager game)
     {
         failFrames = 0;
-        if (gesture != Gesture.Idle) InputFeed.TouchUp(TOUCH_ID);
-        gesture = Gesture.Idle;
-        waitFrames = 0;
+        LiftFinger();
         visited.Clear();
         player = null;
         playPressed = false;
@@ -130,12 +142,21 @@ public sealed class AutoplayWalker
         game.RestartLevel();
     }
 
+    private void LiftFinger()
+    {
+        if (gesture != Gesture.Idle) InputFeed.TouchUp(TOUCH_ID);
+        gesture = Gesture.Idle;
+        waitFrames = 0;
+    }
+
     public void Contribute(RunReport report)
     {
         report.Set("retries", Retries);
         report.Set("swipes", Swipes);
         report.Set("cellsVisited", CellsVisited);
         report.Set("playerZ", PlayerZ);
+        panels.Contribute(report);
+        report.Set("networkRetries", network.RetryPresses);
     }
 
     private bool FindPlayer(out PlayerMovementController p)

@@ -15,6 +15,12 @@ public static class HeadlessRun
     {
         MainThread.Claim();
         int frames = options.Frames ?? 600;
+        if (options.Device is Slidefire.Desktop.DeviceKind device)
+        {
+            var (w, h) = Slidefire.Desktop.DeviceDensity.ScreenFor(device);
+            ScreenInfo.SetSize(w, h, Slidefire.Desktop.DeviceDensity.DpiFor(w, h, device));
+        }
+        DevelopmentTrigger.ShowPanel = options.ShowPanel;
         var report = Execute(frames, options.Seed, options.Autoplay);
         string json = report.ToJson();
         if (options.ReportFile is { } file)
@@ -42,14 +48,21 @@ public static class HeadlessRun
         double startupMs = -1;
         bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
+        PublisherConnection.WaitReady();
+        PublisherServiceState.Reset();
+        PanelsShown.Reset();
 
         FightRecord.Reset();
         GameBoot.Start();
         var clock = new Stopwatch();
         var combat = new bool[frames];
         int lastLoads = SceneLoader.LoadCount, lastLoadFrame = 0;
+        var pace = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
+            // The start scene runs at the pace of a window: its logo lasts as long as a player sees it,
+            // so "startupMs" is the time a player waits, and the network answers arrive in the same frames.
+            if (startupMs < 0) PaceFrame(pace, i, driver.FrameTime);
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             driver.Step();
@@ -66,6 +79,7 @@ public static class HeadlessRun
 
             if (startupMs < 0 && IsGameScenePlayable())
             {
+                // From the process start to the first frame of "Main".
                 startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
             // The walker presses play through the interface, lets go a frame later, then walks.
@@ -74,10 +88,19 @@ public static class HeadlessRun
             else played = walker.TapPlay();
         }
 
+        // The save at exit belongs to the run: its failure counts among the run's errors.
+        PreferenceStore.Save();
         var report = Build(frames, simMs, allocated, startupMs);
         AddCombat(report, simMs, allocated, combat);
         walker?.Contribute(report);
         return report;
+    }
+
+    private static void PaceFrame(Stopwatch pace, int frame, float frameTime)
+    {
+        double due = frame * (double)frameTime;
+        double ahead = due - pace.Elapsed.TotalSeconds;
+        if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 
     private static bool IsGameScenePlayable() =>
@@ -92,6 +115,7 @@ public static class HeadlessRun
         report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
         report.Set("exceptions", EngineLog.ExceptionCount);
         report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
+        report.Set("saveProblems", SaveProblems.Count);
         report.Set("allocatedBytesPerFrame", MeanOfLastHalf(allocated));
         var sorted = (double[])simMs.Clone();
         Array.Sort(sorted);
@@ -108,6 +132,8 @@ public static class HeadlessRun
         report.Set("maxBulletsInFlight", Bullet.MaxInFlight);
         report.Set("poolSizes", PoolSizes());
         report.Set("startupMs", Math.Round(startupMs, 1));
+        report.Set("panelsShown", PanelsShownReport());
+        report.Set("networkPanels", NetworkPanelCount.Shown);
         report.Contribute();
         return report;
     }
@@ -130,6 +156,14 @@ public static class HeadlessRun
         report.Set("combatFrames", sorted.Length);
         report.Set("combatAllocatedBytesPerFrame", sorted.Length == 0 ? 0 : bytes / sorted.Length);
         report.Set("combatSimMsP99", Percentile(sorted, 0.99));
+    }
+
+    /// <summary>Times each panel opened in the run, by name ("fail", "win", "settings").</summary>
+    private static RunReport PanelsShownReport()
+    {
+        var shown = new RunReport();
+        foreach (var (name, count) in PanelsShown.Counts) shown.Set(name, count);
+        return shown;
     }
 
     private static RunReport PoolSizes()
