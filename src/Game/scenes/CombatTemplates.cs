@@ -44,6 +44,9 @@ public static class CombatTemplates
     public static readonly Vector3 PickupBoxCenter = new(0f, 0.6f, 0f);
     public static readonly Vector3 BarOffset = new(0f, 2.9f, 0f);
 
+    /// <summary>Bars are a unit wide before this scale: wide and tall enough to read at a glance from the camera's height.</summary>
+    public static readonly Vector3 BarScale = new(1.4f, 1.8f, 1f);
+
     public static readonly Material PlayerBulletMaterial = Glow("PlayerBullet", new Color(1f, 0.85f, 0.25f));
     public static readonly Material EnemyBulletMaterial = Glow("EnemyBullet", new Color(1f, 0.3f, 0.2f));
     public static readonly Material BarBackMaterial = Glow("HealthBack", new Color(0.12f, 0.12f, 0.14f));
@@ -156,7 +159,7 @@ public static class CombatTemplates
         info.canvasType = type;
         info.health = info.currentHealth = health;
         info.followOffset = BarOffset;
-        info.scale = Vector3.One;
+        info.scale = BarScale;
         return info;
     }
 
