@@ -19,7 +19,7 @@ namespace KestrovaExtension
 {
     using Kestrova;
 
-    public static class TransformExt
+    public static partial class TransformExt
     {
         /// <summary>Local position and rotation to zero, local scale to one.</summary>
         public static void Reset(this Transform transform)
