@@ -33,6 +33,7 @@ public static class MainScene
         var canvas = new SceneObject("Canvas") { Layer = 5 };
         canvas.Add<Canvas>();
         BuildPlaySurface(canvas.Transform);
+        EconomyTemplates.Build(canvas.Transform);
     }
 
     /// <summary>An invisible surface over the whole screen that takes the first press.</summary>
