@@ -20,6 +20,7 @@ public static class EngineRuntime
         MainThread.Reset();
         GameLoop.Reset();
         GameTime.Reset();
+        GamePause.Reset();
         GameRandom.Reset();
         DataFolder.Reset();
         PreferenceStore.Reset();
