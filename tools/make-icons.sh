@@ -16,12 +16,12 @@ convert -size 256x256 xc:none \
   -stroke none -fill '#b07a06' -font "$font" -pointsize 150 -gravity center -annotate +0+6 '$' \
   "$out/Coin.png"
 
-# Advertisement: a rounded screen with a play triangle and "AD".
+# Advertisement: a rounded orange badge with a play triangle and "AD".
 convert -size 256x256 xc:none \
-  -fill '#ffffff' -draw 'roundrectangle 14,40 242,216 36,36' \
-  -fill '#ff8a00' -draw 'roundrectangle 26,52 230,204 28,28' \
-  -fill '#ffffff' -draw 'polygon 62,86 62,170 124,128' \
-  -font "$font" -pointsize 78 -gravity center -annotate +46+2 'AD' \
+  -fill '#ffffff' -draw 'roundrectangle 8,8 248,248 48,48' \
+  -fill '#ff8a00' -draw 'roundrectangle 22,22 234,234 38,38' \
+  -fill '#ffffff' -draw 'polygon 92,44 92,124 160,84' \
+  -font "$font" -pointsize 92 -gravity center -annotate +0+54 'AD' \
   "$out/Ad.png"
 
 # Checkmark: a green badge with a white tick.
