@@ -25,6 +25,7 @@ public sealed class AutoplayWalker
     private enum Gesture { Idle, Pressed, Dragged }
 
     private readonly HashSet<long> visited = new(8192);
+    private readonly AutoplayPanels panels = new();
     private readonly Action countSwipe;
     private readonly Action<Vector3> takeWay;
     private PlayerMovementController? player;
@@ -92,6 +93,7 @@ public sealed class AutoplayWalker
     /// <summary>Runs after each frame of the loop; its touches reach the game in the next frame.</summary>
     public void AfterFrame()
     {
+        if (panels.AfterFrame()) return;
         if (!FindPlayer(out var p)) return;
         if (GameManager.Instance is not { ExecuteGame: true }) return;
         MarkCell(p.Transform.Position);
@@ -124,6 +126,7 @@ public sealed class AutoplayWalker
         report.Set("swipes", Swipes);
         report.Set("cellsVisited", CellsVisited);
         report.Set("playerZ", PlayerZ);
+        panels.Contribute(report);
         report.Set("money", PrefManager.GetMoney);
         report.Set("coinsCollected", CoinsCollected);
         var upgrades = new RunReport();

@@ -15,6 +15,12 @@ public static class HeadlessRun
     {
         MainThread.Claim();
         int frames = options.Frames ?? 600;
+        if (options.Device is Slidefire.Desktop.DeviceKind device)
+        {
+            var (w, h) = Slidefire.Desktop.DeviceDensity.ScreenFor(device);
+            ScreenInfo.SetSize(w, h, Slidefire.Desktop.DeviceDensity.DpiFor(w, h, device));
+        }
+        DevelopmentTrigger.ShowPanel = options.ShowPanel;
         var report = Execute(frames, options.Seed, options.Autoplay);
         string json = report.ToJson();
         if (options.ReportFile is { } file)
@@ -42,6 +48,7 @@ public static class HeadlessRun
         double startupMs = -1;
         bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
+        PanelsShown.Reset();
 
         GameBoot.Start();
         var clock = new Stopwatch();
@@ -64,6 +71,8 @@ public static class HeadlessRun
             else played = walker.TapPlay();
         }
 
+        // The save at exit belongs to the run: its failure counts among the run's errors.
+        PreferenceStore.Save();
         var report = Build(frames, simMs, allocated, startupMs);
         walker?.Contribute(report);
         return report;
@@ -81,6 +90,7 @@ public static class HeadlessRun
         report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
         report.Set("exceptions", EngineLog.ExceptionCount);
         report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
+        report.Set("saveProblems", SaveProblems.Count);
         report.Set("allocatedBytesPerFrame", MeanOfLastHalf(allocated));
         var sorted = (double[])simMs.Clone();
         Array.Sort(sorted);
@@ -90,8 +100,17 @@ public static class HeadlessRun
             .Set("max", sorted.Length == 0 ? 0 : sorted[^1]));
         report.Set("poolSizes", PoolSizes());
         report.Set("startupMs", Math.Round(startupMs, 1));
+        report.Set("panelsShown", PanelsShownReport());
         report.Contribute();
         return report;
+    }
+
+    /// <summary>Times each panel opened in the run, by name ("fail", "win", "settings").</summary>
+    private static RunReport PanelsShownReport()
+    {
+        var shown = new RunReport();
+        foreach (var (name, count) in PanelsShown.Counts) shown.Set(name, count);
+        return shown;
     }
 
     private static RunReport PoolSizes()

@@ -24,6 +24,9 @@ public static class EngineRuntime
         GameRandom.Reset();
         DataFolder.Reset();
         PreferenceStore.Reset();
+        SaveProblems.Reset();
+        AtomicFile.Reset();
+        ScreenNotice.Reset();
         ContentStore.Reset();
         WebRequests.Reset();
         Device.Reset();

@@ -30,6 +30,8 @@ public static class EconomyTemplates
     private static readonly Color barFill = new(1f, 0.62f, 0.1f, 1f);
     private static readonly Color softText = new(0.78f, 0.83f, 0.95f, 1f);
 
+    private static bool hapticsFollowSwitch;
+
     public static void RegisterAll()
     {
         PrefabLibrary.Register(nameof(PoolType.Coin), BuildCoin);
@@ -71,8 +73,13 @@ public static class EconomyTemplates
     /// <summary>The economy's objects of the game scene; the interface parts go under <paramref name="canvas"/>.</summary>
     public static void Build(Transform canvas)
     {
-        // Until the settings panel is opened, the stored vibration switch holds.
+        // Until the settings panel is opened, the stored vibration switch holds; then the panel's switch.
         Haptics.SetHapticsActive(PrefManager.GetVibration != 0);
+        if (!hapticsFollowSwitch)
+        {
+            HapticsSwitch.Changed += Haptics.SetHapticsActive;
+            hapticsFollowSwitch = true;
+        }
 
         new SceneObject(nameof(CoinContainer)).Add<CoinContainer>();
         var money = new SceneObject(nameof(MoneyParticle)).Add<MoneyParticle>();

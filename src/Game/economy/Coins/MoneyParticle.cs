@@ -148,9 +148,10 @@ public class MoneyParticle : Singleton<MoneyParticle>
         spare.Push(icon);
     }
 
-    /// <summary>The interface canvas the icons are put onto: the first root canvas drawn over the screen.</summary>
+    /// <summary>The interface canvas the icons are put onto: the canvas manager's, else the first root canvas drawn over the screen.</summary>
     private static Canvas? InterfaceCanvas()
     {
+        if (CanvasManager.Instance?.Get<Canvas>() is { } managed) return managed;
         var all = Canvas.All;
         for (int i = 0; i < all.Count; i++)
         {
