@@ -28,7 +28,9 @@ public sealed class AutoplayShoppingTests : IDisposable
     {
         var driver = new HeadlessDriver(seed: 1);
         var walker = new AutoplayWalker();
-        GameBoot.Start();
+        // Straight into the game scene: the start scene's network and remote values are not the point here.
+        GameBoot.RegisterScenes();
+        SceneLoader.LoadImmediately(GameBoot.MAIN_SCENE_INDEX);
         bool played = false;
         Assert.True(driver.StepUntil(() =>
         {
