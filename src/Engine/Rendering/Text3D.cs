@@ -39,6 +39,9 @@ public sealed class Text3D : Renderer
     public float Size { get; set; } = 1f;
 
     public TextAlign Alignment { get; set; } = TextAlign.Center;
+
+    /// <summary>Turned to face the camera whatever the object's rotation (damage and coin texts read from any angle).</summary>
+    public bool FaceCamera { get; set; }
     public FontStyle Style { get; set; }
 
     protected internal override void OnEnabled() => live.Add(this);

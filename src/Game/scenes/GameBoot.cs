@@ -15,6 +15,7 @@ public static class GameBoot
         LevelPieceTemplates.RegisterAll();
         EnvironmentTemplates.RegisterAll();
         FighterTemplates.RegisterAll();
+        ParticleTemplates.RegisterAll();
         GamePrefabs.RegisterAll();
         SceneLoader.Register(START_SCENE_INDEX, START_SCENE, StartScene.Build);
         SceneLoader.Register(MAIN_SCENE_INDEX, KestrovaUtil.MAIN_SCENE, MainScene.Build);
