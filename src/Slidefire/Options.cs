@@ -11,7 +11,8 @@ public sealed class Options
 
         Play:
           --window WxH        window size in pixels (default 540x960)
-          --scene NAME        open a scene directly: "game" (default) or "gallery"
+          --scene NAME        open a scene directly: "game" (default), "gallery", or
+                              "ragdoll" (a fighter falling as a ragdoll onto cubes)
           --screenshot FILE   save a PNG after --frames frames and quit
           --frames N          number of frames to run (headless or screenshot)
           --fps-report        print median / 99th-percentile frame time and fps at the end
@@ -91,7 +92,7 @@ public sealed class Options
                     break;
                 case "--scene":
                     string? scene = Next();
-                    if (scene is not ("game" or "gallery")) { error = "--scene must be game or gallery"; return null; }
+                    if (scene is not ("game" or "gallery" or "ragdoll")) { error = "--scene must be game, gallery or ragdoll"; return null; }
                     o.Scene = scene;
                     break;
                 case "--bench":

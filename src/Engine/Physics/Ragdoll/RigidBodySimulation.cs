@@ -11,6 +11,22 @@ using JWorld = Jitter2.World;
 
 namespace Slidefire.Engine;
 
+/// <summary>How a push acts on a simulated body.</summary>
+public enum ForceMode
+{
+    /// <summary>Newtons, over the next step.</summary>
+    Force = 0,
+
+    /// <summary>Newton seconds, at once.</summary>
+    Impulse = 1,
+
+    /// <summary>Metres per second, at once, whatever the mass.</summary>
+    VelocityChange = 2,
+
+    /// <summary>Metres per second squared, over the next step, whatever the mass.</summary>
+    Acceleration = 5,
+}
+
 /// <summary>
 /// Dynamic rigid bodies and joints, stepped by Jitter2. Only bodies marked with
 /// <see cref="SimulatedBody"/> whose <see cref="PhysicsBody"/> is not kinematic take part; each
@@ -21,9 +37,6 @@ namespace Slidefire.Engine;
 /// </summary>
 public static class RigidBodySimulation
 {
-    /// <summary>How far around a simulated body the level's colliders are brought in.</summary>
-    public const float SurroundRadius = 3f;
-
     private sealed class Live
     {
         public readonly SimulatedBody Owner;
@@ -65,6 +78,7 @@ public static class RigidBodySimulation
     private static float lastStepTime = float.NaN;
     private static int surroundStamp;
     private static long stepTicks;
+    private static Vector3 appliedGravity = new(float.NaN);
 
     /// <summary>Bodies stepped by the simulation right now.</summary>
     public static int ActiveBodyCount => active.Count;
@@ -106,26 +120,45 @@ public static class RigidBodySimulation
         Step(GameTime.FixedDelta);
     }
 
-    /// <summary>Adds a force (newtons, world axes) to a simulated body for the next step; false when it is not simulated now.</summary>
-    public static bool AddForce(PhysicsBody body, Vector3 force)
+    /// <summary>
+    /// Pushes a simulated body: a force acts over the next step, an impulse at once; the
+    /// acceleration and velocity-change forms ignore its mass. A body switched to simulated since
+    /// the last step takes the push when it joins. False when the body is not simulated at all.
+    /// </summary>
+    public static bool AddForce(PhysicsBody body, Vector3 force, ForceMode mode = ForceMode.Force)
     {
         var live = Find(body);
-        if (live is null) return false;
-        var f = J(force);
-        live.Body.AddForce(f);
-        live.Body.SetActivationState(true);
+        if (live is not null)
+        {
+            Push(live, force, mode);
+            return true;
+        }
+        var owner = body.Owner.Get<SimulatedBody>();
+        if (owner is null || body.IsKinematic || !body.Enabled) return false;
+        pending.Add((body, force, mode));
         return true;
     }
 
-    /// <summary>Changes a simulated body's velocity at once (an impulse, newton seconds); false when it is not simulated now.</summary>
-    public static bool ApplyImpulse(PhysicsBody body, Vector3 impulse)
+    private static readonly List<(PhysicsBody Body, Vector3 Force, ForceMode Mode)> pending = new();
+
+    private static void Push(Live live, Vector3 force, ForceMode mode)
     {
-        var live = Find(body);
-        if (live is null) return false;
-        var i = J(impulse);
-        live.Body.ApplyImpulse(i);
+        float mass = live.Body.Mass;
+        var f = J(mode is ForceMode.Acceleration or ForceMode.VelocityChange ? force * mass : force);
+        if (mode is ForceMode.Force or ForceMode.Acceleration) live.Body.AddForce(f);
+        else live.Body.ApplyImpulse(f);
         live.Body.SetActivationState(true);
-        return true;
+    }
+
+    private static void ApplyPending()
+    {
+        if (pending.Count == 0) return;
+        foreach (var (body, force, mode) in pending)
+        {
+            var live = Find(body);
+            if (live is not null) Push(live, force, mode);
+        }
+        pending.Clear();
     }
 
     private static Live? Find(PhysicsBody body)
@@ -141,9 +174,20 @@ public static class RigidBodySimulation
         if (active.Count == 0) return;
         long start = Stopwatch.GetTimestamp();
         var w = world!;
-        w.Gravity = J(Gravity);
+        if (Gravity != appliedGravity)
+        {
+            w.Gravity = J(Gravity);
+            appliedGravity = Gravity;
+        }
         if (jointsDirty) RebuildJoints();
         PushChanges();
+        ApplyPending();
+        if (AllAsleep())
+        {
+            SleepingSteps++;
+            LastStepMilliseconds = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+            return;
+        }
         SyncSurroundings();
         w.Step(dt, false);
         WriteBack();
@@ -151,6 +195,16 @@ public static class RigidBodySimulation
         stepTicks = Stopwatch.GetTimestamp() - start;
         LastStepMilliseconds = stepTicks * 1000.0 / Stopwatch.Frequency;
     }
+
+    /// <summary>Bodies at rest sleep in Jitter2; while all do, a step has nothing to move or write.</summary>
+    private static bool AllAsleep()
+    {
+        foreach (var live in active) if (live.Body.IsActive) return false;
+        return true;
+    }
+
+    /// <summary>Steps that found every simulated body asleep and so did nothing.</summary>
+    public static long SleepingSteps { get; private set; }
 
     // ---- who takes part ---------------------------------------------------------------------
 
@@ -175,6 +229,8 @@ public static class RigidBodySimulation
         if (world is not null) return world;
         world = new JWorld();
         world.DynamicTree.Filter = PairFilter;
+        // A limp body needs fewer passes than a stack of crates; these keep one ragdoll well inside its budget.
+        world.SolverIterations = (4, 2);
         return world;
     }
 
@@ -212,6 +268,9 @@ public static class RigidBodySimulation
         jb.Friction = s.Friction;
         jb.Restitution = s.Restitution;
         jb.Damping = (s.LinearDamping, s.AngularDamping);
+        // A fallen body shivers a little on the cubes; let it sleep once it has nearly settled.
+        jb.DeactivationTime = TimeSpan.FromSeconds(0.5);
+        jb.DeactivationThreshold = (0.5f, 0.25f);
         jb.Velocity = J(body.Velocity);
         jb.AngularVelocity = J(body.AngularVelocity * Rotations.Deg2Rad);
         var live = new Live(s, jb)
@@ -396,32 +455,53 @@ public static class RigidBodySimulation
 
     // ---- the level around falling bodies ------------------------------------------------------
 
+    private static Vector3 surroundCentre;
+    private static float surroundReach = -1f;
+    private static int stepsSinceSurround;
+
+    /// <summary>
+    /// Brings in the solid colliders without a body that lie within <see cref="SurroundMargin"/>
+    /// of the falling bodies, and lets go of those no longer near. The world is asked again only
+    /// when the bodies have moved or spread since the last ask, or every <see cref="SurroundRefreshSteps"/>.
+    /// </summary>
     private static void SyncSurroundings()
     {
-        surroundStamp++;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         foreach (var live in active)
         {
             var p = live.Owner.Transform.Position;
-            nearby.Clear();
-            PhysicsWorld.OverlapSphere(p, SurroundRadius, Layers.Everything, nearby, TriggerFilter.Ignore);
-            foreach (var c in nearby)
-            {
-                if (c.AttachedBody is not null) continue;
-                if (!mirrors.TryGetValue(c, out var m))
-                {
-                    var shape = ShapeOf(c, c.Transform.LossyScale);
-                    if (shape is null) continue;
-                    m = new Mirror { Body = world!.CreateRigidBody() };
-                    m.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                    m.Body.MotionType = MotionType.Static;
-                    Place(m, c);
-                    mirrors.Add(c, m);
-                }
-                else if (m.Version != c.Transform.Version) Place(m, c);
-                m.Stamp = surroundStamp;
-            }
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
         }
-        // Shapes nothing fell near this step, or whose collider is gone, leave the simulation.
+        var centre = (min + max) * 0.5f;
+        float reach = Vector3.Distance(min, max) * 0.5f + SurroundMargin;
+        stepsSinceSurround++;
+        bool moved = Vector3.DistanceSquared(centre, surroundCentre) > SurroundSlack * SurroundSlack || reach > surroundReach;
+        if (!moved && stepsSinceSurround < SurroundRefreshSteps) return;
+        stepsSinceSurround = 0;
+        surroundCentre = centre;
+        // A little more than needed, so small moves need no new ask.
+        surroundReach = reach + SurroundSlack;
+        surroundStamp++;
+        nearby.Clear();
+        PhysicsWorld.OverlapSphere(centre, surroundReach, Layers.Everything, nearby, TriggerFilter.Ignore);
+        foreach (var c in nearby)
+        {
+            if (c.AttachedBody is not null) continue;
+            if (!mirrors.TryGetValue(c, out var m))
+            {
+                var shape = ShapeOf(c, c.Transform.LossyScale);
+                if (shape is null) continue;
+                m = new Mirror { Body = world!.CreateRigidBody() };
+                m.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                m.Body.MotionType = MotionType.Static;
+                Place(m, c);
+                mirrors.Add(c, m);
+            }
+            else if (m.Version != c.Transform.Version) Place(m, c);
+            m.Stamp = surroundStamp;
+        }
         dropped.Clear();
         foreach (var (c, m) in mirrors)
         {
@@ -433,6 +513,12 @@ public static class RigidBodySimulation
             mirrors.Remove(c);
         }
     }
+
+    /// <summary>How far beyond the falling bodies' bones the level is brought in (limbs reach past their bones).</summary>
+    public const float SurroundMargin = 1f;
+
+    private const float SurroundSlack = 0.3f;
+    private const int SurroundRefreshSteps = 25;
 
     private static void Place(Mirror m, Collider c)
     {
@@ -448,6 +534,7 @@ public static class RigidBodySimulation
             foreach (var m in mirrors.Values) if (m.Body.IsValid) world.Remove(m.Body);
         }
         mirrors.Clear();
+        surroundReach = -1f;
     }
 
     // ---- shapes and maths ---------------------------------------------------------------------
@@ -511,8 +598,10 @@ public static class RigidBodySimulation
         ActiveJointCount = 0;
         ClearSurroundings();
         registered.Clear();
+        pending.Clear();
         world?.Dispose();
         world = null;
+        appliedGravity = new Vector3(float.NaN);
         lastStepFrame = -1;
         lastStepTime = float.NaN;
     }

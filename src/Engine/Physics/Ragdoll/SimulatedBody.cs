@@ -18,9 +18,9 @@ public sealed class SimulatedBody : Behaviour
     /// <summary>Fraction of speed kept after a bounce.</summary>
     public float Restitution { get; set; }
 
-    /// <summary>Slows linear and angular motion each step; ragdolls need some to settle.</summary>
-    public float LinearDamping { get; set; } = 0.02f;
-    public float AngularDamping { get; set; } = 0.05f;
+    /// <summary>Fraction of linear and angular speed lost each step, in [0, 1]; ragdolls need some to settle.</summary>
+    public float LinearDamping { get; set; } = 0.002f;
+    public float AngularDamping { get; set; } = 0.02f;
 
     internal PhysicsBody? Body;
     internal object? Live;
