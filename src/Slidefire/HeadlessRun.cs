@@ -15,6 +15,12 @@ public static class HeadlessRun
     {
         MainThread.Claim();
         int frames = options.Frames ?? 600;
+        if (options.Device is Slidefire.Desktop.DeviceKind device)
+        {
+            var (w, h) = Slidefire.Desktop.DeviceDensity.ScreenFor(device);
+            ScreenInfo.SetSize(w, h, Slidefire.Desktop.DeviceDensity.DpiFor(w, h, device));
+        }
+        DevelopmentTrigger.ShowPanel = options.ShowPanel;
         var report = Execute(frames, options.Seed, options.Autoplay);
         string json = report.ToJson();
         if (options.ReportFile is { } file)
@@ -42,11 +48,18 @@ public static class HeadlessRun
         double startupMs = -1;
         bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
+        PublisherConnection.WaitReady();
+        PublisherServiceState.Reset();
+        PanelsShown.Reset();
 
         GameBoot.Start();
         var clock = new Stopwatch();
+        var pace = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
+            // The start scene runs at the pace of a window: its logo lasts as long as a player sees it,
+            // so "startupMs" is the time a player waits, and the network answers arrive in the same frames.
+            if (startupMs < 0) PaceFrame(pace, i, driver.FrameTime);
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             driver.Step();
@@ -56,6 +69,7 @@ public static class HeadlessRun
 
             if (startupMs < 0 && IsGameScenePlayable())
             {
+                // From the process start to the first frame of "Main".
                 startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
             // The walker presses play through the interface, lets go a frame later, then walks.
@@ -64,9 +78,18 @@ public static class HeadlessRun
             else played = walker.TapPlay();
         }
 
+        // The save at exit belongs to the run: its failure counts among the run's errors.
+        PreferenceStore.Save();
         var report = Build(frames, simMs, allocated, startupMs);
         walker?.Contribute(report);
         return report;
+    }
+
+    private static void PaceFrame(Stopwatch pace, int frame, float frameTime)
+    {
+        double due = frame * (double)frameTime;
+        double ahead = due - pace.Elapsed.TotalSeconds;
+        if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 
     private static bool IsGameScenePlayable() =>
@@ -81,6 +104,7 @@ public static class HeadlessRun
         report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
         report.Set("exceptions", EngineLog.ExceptionCount);
         report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
+        report.Set("saveProblems", SaveProblems.Count);
         report.Set("allocatedBytesPerFrame", MeanOfLastHalf(allocated));
         var sorted = (double[])simMs.Clone();
         Array.Sort(sorted);
@@ -90,8 +114,18 @@ public static class HeadlessRun
             .Set("max", sorted.Length == 0 ? 0 : sorted[^1]));
         report.Set("poolSizes", PoolSizes());
         report.Set("startupMs", Math.Round(startupMs, 1));
+        report.Set("panelsShown", PanelsShownReport());
+        report.Set("networkPanels", NetworkPanelCount.Shown);
         report.Contribute();
         return report;
+    }
+
+    /// <summary>Times each panel opened in the run, by name ("fail", "win", "settings").</summary>
+    private static RunReport PanelsShownReport()
+    {
+        var shown = new RunReport();
+        foreach (var (name, count) in PanelsShown.Counts) shown.Set(name, count);
+        return shown;
     }
 
     private static RunReport PoolSizes()

@@ -12,6 +12,8 @@ public static class WindowRun
     public static int Run(Options options)
     {
         if (options.Bench is { } bench) return RunBench(options, bench);
+        DevelopmentTrigger.KeysEnabled = options.DevKeys;
+        DevelopmentTrigger.ShowPanel = options.ShowPanel;
         var walker = options.Autoplay ? new AutoplayWalker() : null;
         bool tapped = false;
         var settings = new HostSettings
@@ -21,20 +23,37 @@ public static class WindowRun
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames ?? (options.Screenshot is null ? null : 60),
             FpsReport = options.FpsReport,
-            AfterFrame = walker is null ? null : (_, _) =>
+            Device = options.Device,
+            AfterFrame = (_, _) =>
             {
+                if (Input.IsKeyDown(Key.F2)) ToggleNetwork();
+                if (walker is null) return;
                 if (!tapped) tapped = walker.TapPlay();
                 else walker.AfterFrame();
             },
         };
+        // A seeded window run dresses the levels the same way each time, for comparing screenshots.
+        if (options.Seed is int seed) GameRandom.Seed(seed);
         return DesktopHost.Run(settings, () => BuildScene(options.Scene));
+    }
+
+    /// <summary>F2: the network goes away (every request fails) or comes back, to see the blocking panels and their retry.</summary>
+    private static void ToggleNetwork()
+    {
+        bool offline = !PublisherConnection.IsOffline;
+        PublisherConnection.SetOffline(offline);
+        Console.WriteLine(offline ? "Slidefire: network off (F2 brings it back)" : "Slidefire: network back (RETRY goes on)");
     }
 
     private static void BuildScene(string scene)
     {
         if (scene == "gallery") Open(GalleryBuildIndex, GalleryScene.Name, GalleryScene.Build);
         else if (scene == "ragdoll") Open(GalleryBuildIndex + 2, RagdollScene.Name, RagdollScene.Build);
-        else GameBoot.Start();
+        else
+        {
+            PublisherConnection.WaitReady();
+            GameBoot.Start();
+        }
     }
 
     private static void Open(int index, string name, Action build)

@@ -25,6 +25,9 @@ public static class EngineRuntime
         GameRandom.Reset();
         DataFolder.Reset();
         PreferenceStore.Reset();
+        SaveProblems.Reset();
+        AtomicFile.Reset();
+        ScreenNotice.Reset();
         ContentStore.Reset();
         WebRequests.Reset();
         Device.Reset();

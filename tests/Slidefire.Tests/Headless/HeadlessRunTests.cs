@@ -17,11 +17,12 @@ public sealed class HeadlessRunTests
     [InlineData(true, true)]
     public void ReportCarriesTheRunsFigures(bool autoplay, bool started)
     {
-        var report = HeadlessRun.Execute(30, seed: 3, autoplay);
+        // The start scene's logo comes first: 90 frames reach "Main" and the play tap.
+        var report = HeadlessRun.Execute(90, seed: 3, autoplay);
         using var doc = JsonDocument.Parse(report.ToJson());
         var root = doc.RootElement;
 
-        Assert.Equal(30, root.GetProperty("frames").GetInt32());
+        Assert.Equal(90, root.GetProperty("frames").GetInt32());
         Assert.Equal(1, root.GetProperty("storedLevel").GetInt32());
         Assert.Equal(started, root.GetProperty("gameStarted").GetBoolean());
         Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
@@ -33,6 +34,7 @@ public sealed class HeadlessRunTests
         Assert.True(sim.GetProperty("p99").GetDouble() <= sim.GetProperty("max").GetDouble());
         Assert.True(root.GetProperty("poolSizes").GetProperty("Way").GetInt32() > 0);
         Assert.True(root.GetProperty("startupMs").GetDouble() > 0);
+        Assert.Equal(0, root.GetProperty("networkPanels").GetInt32());
     }
 
     [Fact]
@@ -43,5 +45,22 @@ public sealed class HeadlessRunTests
         using var doc = JsonDocument.Parse(report.ToJson());
         Assert.Equal(5, doc.RootElement.GetProperty("extra").GetInt32());
         Assert.Equal(2, doc.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void TheSaveAtExitIsPartOfTheRunsErrors()
+    {
+        SaveProblems.FirstFailureLine = _ => { };
+        // Changed after the last frame's save, so only the save at exit can write it; and that fails.
+        var report = HeadlessRun.Execute(2, null, false);
+        PreferenceStore.SetInt("Money", 5);
+        AtomicFile.FaultBeforeRename = _ => throw new IOException("No space left on device");
+        var atExit = HeadlessRun.Execute(0, null, false);
+
+        using var before = JsonDocument.Parse(report.ToJson());
+        using var after = JsonDocument.Parse(atExit.ToJson());
+        Assert.Equal(0, before.RootElement.GetProperty("saveProblems").GetInt32());
+        Assert.Equal(1, after.RootElement.GetProperty("saveProblems").GetInt32());
+        Assert.True(after.RootElement.GetProperty("errorsLogged").GetInt32() >= 1);
     }
 }
