@@ -4,8 +4,8 @@ namespace Slidefire.Engine;
 /// Puts the <see cref="PhysicsBody"/> on this object under the rigid-body simulation: while that
 /// body is not kinematic it falls, collides with the level's solid colliders and with other
 /// simulated bodies, and is held by its <see cref="CharacterJoint"/>s; its pose is written back to
-/// the transform every physics step. While it is kinematic it costs nothing. Its shapes are the
-/// solid colliders on this object.
+/// the transform every physics step. While it is kinematic it is only looked at (one check a
+/// step) and Jitter2 does not know it. Its shapes are the solid colliders on this object.
 /// </summary>
 public sealed class SimulatedBody : Behaviour
 {
