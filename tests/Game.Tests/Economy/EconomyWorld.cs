@@ -65,6 +65,7 @@ internal sealed class EconomyWorld : IDisposable
 
     public sealed class Enemy : ControlBase
     {
+        public override void Dead() { }
     }
 
     public static Enemy EnemyAt(Vector3 at)
