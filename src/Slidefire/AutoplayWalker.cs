@@ -20,9 +20,6 @@ public sealed class AutoplayWalker
     private const int SHOP_TOUCH_ID = 3;
     // Frames a person looks at the open upgrade panel before each press.
     private const int SHOP_THINK_FRAMES = 20;
-    // A slide that ends on an open upgrade pad while the money buys something beats any walk.
-    private const int PAD_BONUS = 1000;
-    private const float PAD_REACH = 0.3f;
     private static readonly SwipeDirection[] directions = [SwipeDirection.Up, SwipeDirection.Left, SwipeDirection.Right, SwipeDirection.Down];
 
     private enum Gesture { Idle, Pressed, Dragged }
@@ -44,16 +41,14 @@ public sealed class AutoplayWalker
     private bool shopPressed;
     private int shopWait;
     private readonly List<PlayerUpgradeButton> upgradeButtons = new();
-    private readonly List<UpgradeAreaTrigger> pads = new();
-    private readonly UpgradePanelScriptable?[] tables;
+    private readonly AutoplayShop shop = new();
     private readonly int[] bought = new int[6];
     private readonly Action<GameData, UpgradeType> countUpgrade;
     private readonly Action<TransactionSourceType, int> countMoney;
 
     public AutoplayWalker()
     {
-        tables = new UpgradePanelScriptable?[EconomyTemplates.PanelUpgrades.Length];
-        for (int i = 0; i < tables.Length; i++) tables[i] = UpgradeAssets.Load(EconomyTemplates.PanelUpgrades[i]);
+
         countSwipe = () => Swipes++;
         takeWay = p => probed = p;
         countUpgrade = (_, type) =>
@@ -123,7 +118,9 @@ public sealed class AutoplayWalker
         }
 
         if (p.moveType != MoveType.CanMove && ++waitFrames < MAX_WAIT_FRAMES) return;
-        heading = Choose(p);
+        // Shopping first: an open pad where the money buys something is worth the walk.
+        heading = shop.Plan(p);
+        if (heading == SwipeDirection.None) heading = Choose(p);
         if (heading == SwipeDirection.None) return;
         lastHeading = heading;
         pressAt = new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f);
@@ -193,26 +190,6 @@ public sealed class AutoplayWalker
         return best;
     }
 
-    /// <summary>True when <paramref name="to"/> is an upgrade pad that would open, and the money pays for some level.</summary>
-    private bool IsShopWorthVisiting(Vector3 to)
-    {
-        bool padThere = false;
-        foreach (var pad in pads)
-        {
-            var at = pad.Transform.Position;
-            if (pad.coll is { Enabled: true } && MathF.Abs(at.X - to.X) < PAD_REACH && MathF.Abs(at.Z - to.Z) < PAD_REACH) padThere = true;
-        }
-        if (!padThere || ActionManager.GetData?.Invoke() is not { } data) return false;
-        int money = PrefManager.GetMoney;
-        foreach (var table in tables)
-        {
-            if (table is null) continue;
-            int level = table.GetLevel(data);
-            if (table.HasUpdate(level) && table.GetPrice(level) <= money) return true;
-        }
-        return false;
-    }
-
     /// <summary>How much a fighter gains from a level, as this player sees it: hitting harder and faster first.</summary>
     private static float Worth(UpgradeType type) => type switch
     {
@@ -242,8 +219,6 @@ public sealed class AutoplayWalker
 
     private SwipeDirection Choose(PlayerMovementController p)
     {
-        pads.Clear();
-        World.FindAll(pads);
         var from = p.Transform.Position;
         var best = SwipeDirection.None;
         int bestScore = int.MinValue;
@@ -255,7 +230,6 @@ public sealed class AutoplayWalker
             int score = UnvisitedBetween(from, to) * 10;
             if (d == SwipeDirection.Up) score += 4;
             if (KestrovaEnum.IsReverse(d, lastHeading)) score -= 3;
-            if (IsShopWorthVisiting(to)) score += PAD_BONUS;
             score += GameRandom.Range(0, 3);
             if (score > bestScore)
             {
