@@ -49,6 +49,8 @@ public static class HeadlessRun
         bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
         PanelsShown.Reset();
+        RateUsRequest.ResetCount();
+        Slidefire.Platform.StoreReviewSettings.Reset();
 
         GameBoot.Start();
         var clock = new Stopwatch();
@@ -101,6 +103,7 @@ public static class HeadlessRun
         report.Set("poolSizes", PoolSizes());
         report.Set("startupMs", Math.Round(startupMs, 1));
         report.Set("panelsShown", PanelsShownReport());
+        report.Set("reviewRequested", RateUsRequest.RequestsMade > 0);
         report.Contribute();
         return report;
     }
