@@ -22,6 +22,7 @@ public static class MainScene
 
         new SceneObject(nameof(ObjectManager)).Add<ObjectManager>();
         new SceneObject(nameof(RateUsRequest)).Add<RateUsRequest>();
+        new SceneObject(nameof(KestrovaSDKManager)).Add<KestrovaSDKManager>();
         var player = PlayerPrefab.Build();
         GameView.Setup(camera, player.Transform);
         GameView.AddGameData();
