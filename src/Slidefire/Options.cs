@@ -1,4 +1,5 @@
 using System.Globalization;
+using Slidefire.Engine;
 using Slidefire.Desktop;
 
 namespace Slidefire.App;
@@ -9,6 +10,7 @@ public sealed class Options
     public const string Usage = """
         Usage: Slidefire [options]
                Slidefire levels check [DIR]
+               Slidefire backend [--port N] [--remote-values FILE] [--load SECONDS]
 
         Play:
           --window WxH        window size in pixels (default 540x960, or the device's shape)
@@ -31,14 +33,24 @@ public sealed class Options
           --autoplay          tap play on the first frame and play like a person
           --report FILE       write the JSON run report to FILE (default: standard output)
 
+        Publisher services:
+          --publisher URL     use the publisher backend at URL (default: one started
+                              in this process on a free loopback port)
+          --offline           every request fails as if there were no network, so the
+                              blocking network panels show (F2 in the window brings the
+                              network back, then RETRY goes on)
+
         Common:
           --data-dir DIR      persistent data folder (default: the user's data folder for
                               Slidefire, or the SLIDEFIRE_DATA_DIR environment variable)
+          --language L        interface language by name or code ("German", "de", "tr");
+                              default: the SLIDEFIRE_LANGUAGE variable, else the system locale
           --verbose           write the game's diagnostic lines to standard error
           --help              show this text
 
         Tools:
           levels check [DIR]  check every level asset of DIR (default: the shipped levels)
+          backend [--port N]  run the publisher backend alone ("backend --help" for more)
         """;
 
     public bool Help { get; private set; }
@@ -55,6 +67,9 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public bool FpsReport { get; private set; }
     public string? Bench { get; private set; }
+    public string? Publisher { get; private set; }
+    public bool Offline { get; private set; }
+    public SystemLanguage? Language { get; private set; }
     public DeviceKind? Device { get; private set; }
     public bool WindowGiven { get; private set; }
     public string? ShowPanel { get; private set; }
@@ -80,6 +95,11 @@ public sealed class Options
                 case "--autoplay": o.Autoplay = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--fps-report": o.FpsReport = true; break;
+                case "--offline": o.Offline = true; break;
+                case "--publisher":
+                    o.Publisher = Next();
+                    if (Slidefire.Platform.PublisherServices.Validate(o.Publisher) is { } bad) { error = "--publisher: " + bad; return null; }
+                    break;
                 case "--frames":
                     if (!TryPositive(Next(), out int frames)) { error = "--frames needs a positive whole number"; return null; }
                     o.Frames = frames;
@@ -109,6 +129,10 @@ public sealed class Options
                     string? bench = Next();
                     if (bench is not ("gallery" or "cubes")) { error = "--bench must be gallery or cubes"; return null; }
                     o.Bench = bench;
+                    break;
+                case "--language":
+                    o.Language = LanguageCodes.Parse(Next());
+                    if (o.Language is null) { error = "--language needs a language name or code, like German or de"; return null; }
                     break;
                 case "--window":
                     if (!TryWindow(Next(), out int w, out int h)) { error = "--window needs a size like 540x960"; return null; }

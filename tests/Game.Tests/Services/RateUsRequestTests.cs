@@ -17,7 +17,7 @@ public sealed class RateUsRequestTests : IDisposable
         ActionManager.ClearActionManagerData();
         StoreReviewSettings.Reset();
         RateUsRequest.ResetCount();
-        RateUsDelay.Override = null;
+        PublisherServiceState.Reset();
         extraRequesters = 0;
         EngineLog.Sink = (s, l) => lines.Add((s, l));
         GameBoot.RegisterScenes();
@@ -32,9 +32,17 @@ public sealed class RateUsRequestTests : IDisposable
     public void Dispose()
     {
         EngineLog.Sink = null;
-        RateUsDelay.Override = null;
+        PublisherServiceState.Reset();
         StoreReviewSettings.Reset();
         ActionManager.ClearActionManagerData();
+    }
+
+    /// <summary>The remote value "rate_us_request", as the start-up leaves it in the store.</summary>
+    private static void SetRemoteDelay(object seconds)
+    {
+        var record = new RemoteParameters();
+        record.remoteParams.Add(new RemoteKey(RemoteManager.RATE_US_REQUEST, seconds.ToString()!));
+        KestrovaRemoteConfig.Instance.Initialize(record);
     }
 
     /// <summary>Loads the small scene, lets its components start, then starts play; returns the game time of the start.</summary>
@@ -94,7 +102,7 @@ public sealed class RateUsRequestTests : IDisposable
     [Fact]
     public void APausePushesTheRequestBackByItsLength()
     {
-        RateUsDelay.Override = 10;
+        SetRemoteDelay(10);
         var driver = new HeadlessDriver(frameTime: 0.05f);
         double start = StartPlay(driver);
         driver.StepSeconds(4f);
@@ -117,7 +125,7 @@ public sealed class RateUsRequestTests : IDisposable
     [InlineData(-5)]
     public void ADelayOfNothingAsksOnTheFirstFrameAfterTheStart(int seconds)
     {
-        RateUsDelay.Override = seconds;
+        SetRemoteDelay(seconds);
         var driver = new HeadlessDriver();
         StartPlay(driver);
         driver.Step();
@@ -127,7 +135,7 @@ public sealed class RateUsRequestTests : IDisposable
     [Fact]
     public void AReloadBeforeTheRequestDropsItsCallAndTheNextStartCountsAnew()
     {
-        RateUsDelay.Override = 30;
+        SetRemoteDelay(30);
         var driver = new HeadlessDriver(frameTime: 0.05f);
         StartPlay(driver);
         driver.StepSeconds(20f);
@@ -146,7 +154,7 @@ public sealed class RateUsRequestTests : IDisposable
     [Fact]
     public void TwoRequestersInOneSceneOrTwoStartsMakeOneRequest()
     {
-        RateUsDelay.Override = 5;
+        SetRemoteDelay(5);
         extraRequesters = 1;
         var driver = new HeadlessDriver(frameTime: 0.05f);
         StartPlay(driver);
@@ -164,7 +172,7 @@ public sealed class RateUsRequestTests : IDisposable
     [InlineData(ReviewErrorCode.NoError, ReviewErrorCode.InvalidReviewInfo, "step 1", "InvalidReviewInfo")]
     public void AStoreFailureIsLoggedWithItsStepAndIsNotRetriedOnALaterStart(ReviewErrorCode request, ReviewErrorCode launch, string step, string code)
     {
-        RateUsDelay.Override = 1;
+        SetRemoteDelay(1);
         StoreReviewSettings.RequestError = request;
         StoreReviewSettings.LaunchError = launch;
         var driver = new HeadlessDriver();
@@ -185,7 +193,7 @@ public sealed class RateUsRequestTests : IDisposable
     [Fact]
     public void ThePreferenceIsKeptOnDiskBeforeTheStoreAnswers()
     {
-        RateUsDelay.Override = 0;
+        SetRemoteDelay(0);
         var driver = new HeadlessDriver();
         StartPlay(driver);
         driver.Step();

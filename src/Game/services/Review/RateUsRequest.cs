@@ -22,7 +22,7 @@ public sealed class RateUsRequest : Behaviour
     private void OnGameStart()
     {
         if (PrefManager.IsRateUsRequested() || pending.IsPending || IsDestroyed) return;
-        pending = DelayedCalls.Run(RateUsDelay.Seconds(), RequestWhenDue, Owner);
+        pending = DelayedCalls.Run(RemoteManager.Instance.RateUsRequest, RequestWhenDue, Owner);
     }
 
     private void RequestWhenDue()
