@@ -15,7 +15,7 @@ public static class HeadlessRun
     {
         MainThread.Claim();
         int frames = options.Frames ?? 600;
-        var report = Execute(frames, options.Seed, options.Autoplay);
+        var report = Execute(frames, options.Seed, options.Autoplay, options.Scene);
         string json = report.ToJson();
         if (options.ReportFile is { } file)
         {
@@ -34,7 +34,7 @@ public static class HeadlessRun
     }
 
     /// <summary>Boots the game, runs <paramref name="frames"/> frames and returns the report.</summary>
-    public static RunReport Execute(int frames, int? seed, bool autoplay)
+    public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game")
     {
         var driver = new HeadlessDriver(seed: seed);
         var simMs = new double[frames];
@@ -43,7 +43,9 @@ public static class HeadlessRun
         bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
 
-        GameBoot.Start();
+        bool fighters = scene == "fighters";
+        if (fighters) WindowRun.OpenFighters();
+        else GameBoot.Start();
         var clock = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
@@ -66,6 +68,7 @@ public static class HeadlessRun
 
         var report = Build(frames, simMs, allocated, startupMs);
         walker?.Contribute(report);
+        if (fighters) AddFightersFields(report);
         return report;
     }
 
@@ -92,6 +95,18 @@ public static class HeadlessRun
         report.Set("startupMs", Math.Round(startupMs, 1));
         report.Contribute();
         return report;
+    }
+
+    /// <summary>What the staged fight did: fighters aiming, shots, effects from the pools and how many each pool made.</summary>
+    private static void AddFightersFields(RunReport report)
+    {
+        var show = World.FindFirst<FightersShow>();
+        if (show is null) return;
+        report.Set("fighters", World.FindAll<RigController>().Count);
+        report.Set("shots", show.Launches);
+        report.Set("effectsPlayed", show.EffectsPlayed);
+        report.Set("particleCopiesMade", show.Particles?.CreatedCount ?? 0);
+        report.Set("soundSourcesMade", show.Audio?.CreatedCount ?? 0);
     }
 
     private static RunReport PoolSizes()

@@ -11,7 +11,9 @@ public sealed class Options
 
         Play:
           --window WxH        window size in pixels (default 540x960)
-          --scene NAME        open a scene directly: "game" (default) or "gallery"
+          --scene NAME        open a scene directly: "game" (default), "gallery", or "fighters"
+                              (30 fighters aiming, 60 bullets, effects from the pools)
+          --uncapped          draw as fast as possible instead of at the game's frame rate
           --screenshot FILE   save a PNG after --frames frames and quit
           --frames N          number of frames to run (headless or screenshot)
           --fps-report        print median / 99th-percentile frame time and fps at the end
@@ -48,6 +50,7 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public bool FpsReport { get; private set; }
     public string? Bench { get; private set; }
+    public bool Uncapped { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and the reason.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -69,6 +72,7 @@ public sealed class Options
                 case "--autoplay": o.Autoplay = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--fps-report": o.FpsReport = true; break;
+                case "--uncapped": o.Uncapped = true; break;
                 case "--frames":
                     if (!TryPositive(Next(), out int frames)) { error = "--frames needs a positive whole number"; return null; }
                     o.Frames = frames;
@@ -91,7 +95,7 @@ public sealed class Options
                     break;
                 case "--scene":
                     string? scene = Next();
-                    if (scene is not ("game" or "gallery")) { error = "--scene must be game or gallery"; return null; }
+                    if (scene is not ("game" or "gallery" or "fighters")) { error = "--scene must be game, gallery or fighters"; return null; }
                     o.Scene = scene;
                     break;
                 case "--bench":

@@ -21,6 +21,7 @@ public static class WindowRun
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames ?? (options.Screenshot is null ? null : 60),
             FpsReport = options.FpsReport,
+            Uncapped = options.Uncapped,
             AfterFrame = walker is null ? null : (_, _) =>
             {
                 if (!tapped) tapped = walker.TapPlay();
@@ -33,7 +34,15 @@ public static class WindowRun
     private static void BuildScene(string scene)
     {
         if (scene == "gallery") Open(GalleryBuildIndex, GalleryScene.Name, GalleryScene.Build);
+        else if (scene == "fighters") OpenFighters();
         else GameBoot.Start();
+    }
+
+    /// <summary>The staged fight, with the game's templates and effects registered first.</summary>
+    public static void OpenFighters()
+    {
+        GameBoot.RegisterScenes();
+        Open(FightersScene.BUILD_INDEX, FightersScene.NAME, FightersScene.Build);
     }
 
     private static void Open(int index, string name, Action build)

@@ -95,6 +95,23 @@ public sealed class SoundPoolTests : IDisposable
     }
 
     [Fact]
+    public void Shots_from_a_warm_pool_allocate_nothing()
+    {
+        var manager = MakeManager();
+        var step = new HeadlessDriver(1f / 60f);
+        void Shoot(int i)
+        {
+            if (i % 3 == 0) manager.PlayAudioDelegate(AudioType.PlayerGun);
+            step.Step();
+        }
+        for (int i = 0; i < 600; i++) Shoot(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) Shoot(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_pitch_stays_in_its_range_and_is_one_without_a_sound()
     {
         var manager = MakeManager();
