@@ -14,6 +14,7 @@ public static class WindowRun
         if (options.Bench is { } bench) return RunBench(options, bench);
         var walker = options.Autoplay ? new AutoplayWalker() : null;
         bool tapped = false;
+        var cpu = new ProcessorClock();
         var settings = new HostSettings
         {
             Width = options.WindowWidth,
@@ -22,11 +23,14 @@ public static class WindowRun
             Frames = options.Frames ?? (options.Screenshot is null ? null : 60),
             FpsReport = options.FpsReport,
             Uncapped = options.Uncapped,
-            AfterFrame = walker is null ? null : (_, _) =>
+            AfterFrame = (frame, _) =>
             {
+                if (frame == DesktopHost.WarmUpFrames) cpu.Start(frame);
+                if (walker is null) return;
                 if (!tapped) tapped = walker.TapPlay();
                 else walker.AfterFrame();
             },
+            OnQuit = options.FpsReport ? cpu.Report : null,
         };
         return DesktopHost.Run(settings, () => BuildScene(options.Scene));
     }
@@ -36,6 +40,31 @@ public static class WindowRun
         if (scene == "gallery") Open(GalleryBuildIndex, GalleryScene.Name, GalleryScene.Build);
         else if (scene == "fighters") OpenFighters();
         else GameBoot.Start();
+    }
+
+    /// <summary>
+    /// Processor time of the whole process per frame, every thread counted (a software renderer
+    /// draws on threads of its own): on a shared machine it says what a frame costs better than
+    /// the wall clock, which also counts the time spent waiting for a turn.
+    /// </summary>
+    private sealed class ProcessorClock
+    {
+        private TimeSpan start;
+        private int startFrame = -1;
+
+        public void Start(int frame)
+        {
+            start = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+            startFrame = frame;
+        }
+
+        public void Report()
+        {
+            if (startFrame < 0) return;
+            int frames = Math.Max(1, GameTime.FrameCount - startFrame);
+            double ms = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - start).TotalMilliseconds / frames;
+            Console.WriteLine($"Slidefire: {ms:0.00} ms of processor time per frame over {frames} frames (all threads)");
+        }
     }
 
     /// <summary>The staged fight, with the game's templates and effects registered first.</summary>

@@ -36,8 +36,8 @@ public static class FighterTemplates
     /// <summary>The lock-on ring round the player's current opponent.</summary>
     public static readonly Material TargetRingMaterial = new("TargetRing")
     {
-        Color = new Color(1f, 0.25f, 0.2f, 0.55f),
-        EmissionColor = new Color(0.6f, 0.1f, 0.05f),
+        Color = new Color(1f, 0.2f, 0.15f, 0.7f),
+        EmissionColor = new Color(0.8f, 0.15f, 0.05f),
         EmissionEnabled = true,
         Blend = MaterialBlend.Fade,
     };
@@ -96,7 +96,7 @@ public static class FighterTemplates
         {
             var ring = new SceneObject("Ring", fire.Transform) { Layer = layer };
             // A thin see-through disc at chest height: the body hides its middle, so it reads as a ring.
-            ring.Transform.LocalScale = new Vector3(1.4f, 0.02f, 1.4f);
+            ring.Transform.LocalScale = new Vector3(1.6f, 0.02f, 1.6f);
             ring.Add(new MeshRenderer { Mesh = MeshKind.Cylinder, SharedMaterial = TargetRingMaterial, CastsShadows = false });
         }
         var look = new SceneObject(LOOK_TARGET, fighter.Transform) { Layer = layer };

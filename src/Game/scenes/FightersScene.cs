@@ -59,6 +59,7 @@ public sealed class FightersShow : Behaviour
     private const int SOUND_EVERY = 3;
     private const float TARGET_SWITCH = 1.6f;
     private const float BAR_HEIGHT = 2.6f;
+    private const float PLAYER_FLASH_GAP = 0.8f;
 
     private sealed class Fighter
     {
@@ -71,6 +72,7 @@ public sealed class FightersShow : Behaviour
         public required Material Fill;
         public float Health = 1f;
         public bool InHit;
+        public float LastFlash = -1f;
         public Action? EndFlash;
     }
 
@@ -126,12 +128,12 @@ public sealed class FightersShow : Behaviour
         audio?.Initialize();
         ActionManager.ParticleManager = () => particles;
 
-        fighters.Add(MakeFighter(CharacterKind.Player, new Vector3(0f, 0.5f, 0f)));
+        fighters.Add(MakeFighter(CharacterKind.Player, new Vector3(0f, 0f, 0f)));
         for (int i = 1; i < FightersScene.FIGHTERS; i++)
         {
             int row = (i - 1) / 6, col = (i - 1) % 6;
             var kind = i == FightersScene.FIGHTERS - 1 ? CharacterKind.BigBoss : i % 12 == 5 ? CharacterKind.Boss : CharacterKind.Enemy;
-            var at = new Vector3(-4.2f + col * 1.7f + (row & 1) * 0.6f, 0.5f, 4.5f + row * 2.9f);
+            var at = new Vector3(-4.2f + col * 1.7f + (row & 1) * 0.6f, 0f, 4.5f + row * 2.9f);
             fighters.Add(MakeFighter(kind, at));
         }
         for (int i = 0; i < FightersScene.BULLETS; i++) bullets.Add(MakeBullet(i));
@@ -140,11 +142,11 @@ public sealed class FightersShow : Behaviour
         var arrows = particles?.GetParticle(ParticleType.Arrow, Vector3.Zero, Vector3.Zero, Vector3.Zero, null, 1000f);
         if (arrows is not null)
         {
-            arrows.Transform.Position = new Vector3(0f, 0.52f, 0.8f);
+            arrows.Transform.Position = new Vector3(-2.6f, 0.52f, -1.5f);
             arrows.Transform.Rotation = Quaternion.Identity;
         }
         var square = particles?.GetParticle(ParticleType.SquareParticle, Vector3.Zero, Vector3.Zero, Vector3.Zero, null, 1000f);
-        if (square is not null) square.Transform.Position = new Vector3(0f, 0.52f, 3f);
+        if (square is not null) square.Transform.Position = new Vector3(-2.6f, 0.52f, 2.5f);
     }
 
     private Fighter MakeFighter(CharacterKind kind, Vector3 at)
@@ -325,7 +327,12 @@ public sealed class FightersShow : Behaviour
         f.Health -= 0.08f;
         if (f.Health <= 0.001f) f.Health = 1f;
         f.Fill.SetFloat("_FillAmount", f.Health);
-        Flash(f);
+        // The player is shot at all the time: it flashes now and then, not without a break.
+        if (f != fighters[0] || GameTime.Now - f.LastFlash > PLAYER_FLASH_GAP)
+        {
+            f.LastFlash = GameTime.Now;
+            Flash(f);
+        }
         if (f != fighters[0] && !f.InHit)
         {
             f.InHit = true;
