@@ -93,6 +93,10 @@ public static class HeadlessRun
             .Set("max", sorted.Length == 0 ? 0 : sorted[^1]));
         report.Set("poolSizes", PoolSizes());
         report.Set("startupMs", Math.Round(startupMs, 1));
+        // Sources and effect copies the pools made: they stay bounded however long the fight goes on.
+        var managers = World.FindFirst<KestrovaManagers>();
+        report.Set("soundSourcesMade", managers?.AudioManager?.CreatedCount ?? 0);
+        report.Set("particleCopiesMade", managers?.ParticleManager?.CreatedCount ?? 0);
         report.Contribute();
         return report;
     }

@@ -102,3 +102,24 @@ public class BatchingTests
         Assert.Equal(SpriteSheet.CellSize * 4 * SpriteSheet.CellSize * 4, px.Length);
     }
 }
+
+public class WorldTextOrderTests
+{
+    public WorldTextOrderTests() => EngineRuntime.Reset();
+
+    [Fact]
+    public void Texts_are_drawn_lowest_sorting_order_first_and_ties_keep_their_order()
+    {
+        Text3D Make(string name, int order)
+        {
+            var t = new SceneObject(name).Add<Text3D>();
+            t.SortingOrder = order;
+            return t;
+        }
+        var list = new List<Text3D> { Make("a", 5), Make("b", -1), Make("c", 5), Make("d", 0) };
+
+        WorldTextPainter.SortBySortingOrder(list);
+
+        Assert.Equal(new[] { "b", "d", "a", "c" }, list.Select(t => t.Owner.Name));
+    }
+}
