@@ -15,6 +15,12 @@ public static class HeadlessRun
     {
         MainThread.Claim();
         int frames = options.Frames ?? 600;
+        if (options.Device is Slidefire.Desktop.DeviceKind device)
+        {
+            var (w, h) = Slidefire.Desktop.DeviceDensity.ScreenFor(device);
+            ScreenInfo.SetSize(w, h, Slidefire.Desktop.DeviceDensity.DpiFor(w, h, device));
+        }
+        DevelopmentTrigger.ShowPanel = options.ShowPanel;
         var report = Execute(frames, options.Seed, options.Autoplay, options.Scene);
         string json = report.ToJson();
         if (options.ReportFile is { } file)
@@ -42,6 +48,7 @@ public static class HeadlessRun
         double startupMs = -1;
         bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
+        PanelsShown.Reset();
 
         bool fighters = scene == "fighters";
         if (fighters) WindowRun.OpenFighters();
@@ -66,6 +73,8 @@ public static class HeadlessRun
             else played = walker.TapPlay();
         }
 
+        // The save at exit belongs to the run: its failure counts among the run's errors.
+        PreferenceStore.Save();
         var report = Build(frames, simMs, allocated, startupMs);
         walker?.Contribute(report);
         if (fighters) AddFightersFields(report);
@@ -84,6 +93,7 @@ public static class HeadlessRun
         report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
         report.Set("exceptions", EngineLog.ExceptionCount);
         report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
+        report.Set("saveProblems", SaveProblems.Count);
         report.Set("allocatedBytesPerFrame", MeanOfLastHalf(allocated));
         var sorted = (double[])simMs.Clone();
         Array.Sort(sorted);
@@ -97,6 +107,7 @@ public static class HeadlessRun
         var managers = World.FindFirst<KestrovaManagers>();
         report.Set("soundSourcesMade", managers?.AudioManager?.CreatedCount ?? 0);
         report.Set("particleCopiesMade", managers?.ParticleManager?.CreatedCount ?? 0);
+        report.Set("panelsShown", PanelsShownReport());
         report.Contribute();
         return report;
     }
@@ -111,6 +122,14 @@ public static class HeadlessRun
         report.Set("effectsPlayed", show.EffectsPlayed);
         report.Set("particleCopiesMade", show.Particles?.CreatedCount ?? 0);
         report.Set("soundSourcesMade", show.Audio?.CreatedCount ?? 0);
+    }
+
+    /// <summary>Times each panel opened in the run, by name ("fail", "win", "settings").</summary>
+    private static RunReport PanelsShownReport()
+    {
+        var shown = new RunReport();
+        foreach (var (name, count) in PanelsShown.Counts) shown.Set(name, count);
+        return shown;
     }
 
     private static RunReport PoolSizes()

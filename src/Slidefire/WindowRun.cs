@@ -12,6 +12,8 @@ public static class WindowRun
     public static int Run(Options options)
     {
         if (options.Bench is { } bench) return RunBench(options, bench);
+        DevelopmentTrigger.KeysEnabled = options.DevKeys;
+        DevelopmentTrigger.ShowPanel = options.ShowPanel;
         var walker = options.Autoplay ? new AutoplayWalker() : null;
         bool tapped = false;
         var cpu = new ProcessorClock();
@@ -23,6 +25,7 @@ public static class WindowRun
             Frames = options.Frames ?? (options.Screenshot is null ? null : 60),
             FpsReport = options.FpsReport,
             Uncapped = options.Uncapped,
+            Device = options.Device,
             AfterFrame = (frame, _) =>
             {
                 if (frame == DesktopHost.WarmUpFrames) cpu.Start(frame);
@@ -32,6 +35,8 @@ public static class WindowRun
             },
             OnQuit = options.FpsReport ? cpu.Report : null,
         };
+        // A seeded window run dresses the levels the same way each time, for comparing screenshots.
+        if (options.Seed is int seed) GameRandom.Seed(seed);
         return DesktopHost.Run(settings, () => BuildScene(options.Scene));
     }
 

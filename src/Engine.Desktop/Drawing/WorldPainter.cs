@@ -120,7 +120,7 @@ internal sealed class WorldPainter : IDisposable
     private void DrawShape(MeshRenderer r, Material material)
     {
         SurfaceLook.Apply(lit, material, Engine.Color.White);
-        Raylib.DrawMesh(meshes[r.Mesh], lit.Material, ViewMath.ToRaylib(BatchShapes.Filled(r.Mesh, material, r.Transform.LocalToWorld)));
+        Raylib.DrawMesh(meshes[r.Mesh], lit.Material, ViewMath.ToRaylib(BatchShapes.Filled(r.Mesh, material, LiquidSurface.Tilt(r.Transform.LocalToWorld, material))));
         if (r.Mesh == MeshKind.Cube) CubeDrawCalls++;
     }
 
@@ -133,7 +133,7 @@ internal sealed class WorldPainter : IDisposable
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         var shape = BatchShapes.For(r.Mesh, size);
         if (shape is null) return;
-        into.Add(shape, BatchShapes.Filled(r.Mesh, material, world), DynamicMesh.Pack(material.Color), SurfaceLook.Emission(material));
+        into.Add(shape, BatchShapes.Filled(r.Mesh, material, LiquidSurface.Tilt(world, material)), DynamicMesh.Pack(material.Color), SurfaceLook.Emission(material));
     }
 
     private CubeGroup GroupFor(Material material)

@@ -29,6 +29,9 @@ public sealed class HostSettings
     /// <summary>Four-sample antialiasing: on, off, or null for on except on a software renderer.</summary>
     public bool? Antialias { get; init; }
 
+    /// <summary>The device the window stands for; null lets its shape decide (see <see cref="DeviceDensity"/>).</summary>
+    public DeviceKind? Device { get; init; }
+
     public CubeDrawMode CubeMode { get; set; } = CubeDrawMode.Batched;
 
     /// <summary>Folder of the shipped assets (fonts); defaults to Assets next to the executable.</summary>
