@@ -11,10 +11,19 @@ namespace Slidefire.Desktop;
 /// </summary>
 internal sealed class LitBatch : DynamicMesh
 {
-    private Vector3[] positions = new Vector3[4096];
-    private Vector3[] normals = new Vector3[4096];
-    private uint[] colors = new uint[4096];
-    private Vector4[] glows = new Vector4[4096];
+    private Vector3[] positions;
+    private Vector3[] normals;
+    private uint[] colors;
+    private Vector4[] glows;
+
+    /// <summary>Room for <paramref name="corners"/> corners before the first growth (a fight of 30 fighters and 60 bullets takes about 34,000).</summary>
+    public LitBatch(int corners = 4096)
+    {
+        positions = new Vector3[corners];
+        normals = new Vector3[corners];
+        colors = new uint[corners];
+        glows = new Vector4[corners];
+    }
 
     internal Vector3 PositionAt(int i) => positions[i];
     internal Vector3 NormalAt(int i) => normals[i];

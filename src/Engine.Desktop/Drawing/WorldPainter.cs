@@ -27,7 +27,7 @@ internal sealed class WorldPainter : IDisposable
     private readonly HashSet<CubeCell> occupied = new();
     private readonly Material fallbackMaterial = new("Default");
     private readonly FarthestFirst farthestFirst = new();
-    private readonly LitBatch batch = new();
+    private readonly LitBatch batch = new(40_960);
     private readonly LitBatch single = new();
 
     private sealed class FarthestFirst : IComparer<MeshRenderer>
