@@ -48,14 +48,20 @@ public static class HeadlessRun
         double startupMs = -1;
         bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
+        PublisherConnection.WaitReady();
+        PublisherServiceState.Reset();
         PanelsShown.Reset();
 
         bool fighters = scene == "fighters";
         if (fighters) WindowRun.OpenFighters();
         else GameBoot.Start();
         var clock = new Stopwatch();
+        var pace = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
+            // The start scene runs at the pace of a window: its logo lasts as long as a player sees it,
+            // so "startupMs" is the time a player waits, and the network answers arrive in the same frames.
+            if (startupMs < 0) PaceFrame(pace, i, driver.FrameTime);
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             driver.Step();
@@ -65,6 +71,7 @@ public static class HeadlessRun
 
             if (startupMs < 0 && IsGameScenePlayable())
             {
+                // From the process start to the first frame of "Main".
                 startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
             // The walker presses play through the interface, lets go a frame later, then walks.
@@ -79,6 +86,13 @@ public static class HeadlessRun
         walker?.Contribute(report);
         if (fighters) AddFightersFields(report);
         return report;
+    }
+
+    private static void PaceFrame(Stopwatch pace, int frame, float frameTime)
+    {
+        double due = frame * (double)frameTime;
+        double ahead = due - pace.Elapsed.TotalSeconds;
+        if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 
     private static bool IsGameScenePlayable() =>
@@ -108,6 +122,7 @@ public static class HeadlessRun
         report.Set("soundSourcesMade", managers?.AudioManager?.CreatedCount ?? 0);
         report.Set("particleCopiesMade", managers?.ParticleManager?.CreatedCount ?? 0);
         report.Set("panelsShown", PanelsShownReport());
+        report.Set("networkPanels", NetworkPanelCount.Shown);
         report.Contribute();
         return report;
     }

@@ -29,6 +29,7 @@ public static class WindowRun
             AfterFrame = (frame, _) =>
             {
                 if (frame == DesktopHost.WarmUpFrames) cpu.Start(frame);
+                if (Input.IsKeyDown(Key.F2)) ToggleNetwork();
                 if (walker is null) return;
                 if (!tapped) tapped = walker.TapPlay();
                 else walker.AfterFrame();
@@ -40,11 +41,24 @@ public static class WindowRun
         return DesktopHost.Run(settings, () => BuildScene(options.Scene));
     }
 
+    /// <summary>F2: the network goes away (every request fails) or comes back, to see the blocking panels and their retry.</summary>
+    private static void ToggleNetwork()
+    {
+        bool offline = !PublisherConnection.IsOffline;
+        PublisherConnection.SetOffline(offline);
+        Console.WriteLine(offline ? "Slidefire: network off (F2 brings it back)" : "Slidefire: network back (RETRY goes on)");
+    }
+
     private static void BuildScene(string scene)
     {
         if (scene == "gallery") Open(GalleryBuildIndex, GalleryScene.Name, GalleryScene.Build);
         else if (scene == "fighters") OpenFighters();
-        else GameBoot.Start();
+        else if (scene == "ragdoll") Open(GalleryBuildIndex + 2, RagdollScene.Name, RagdollScene.Build);
+        else
+        {
+            PublisherConnection.WaitReady();
+            GameBoot.Start();
+        }
     }
 
     /// <summary>

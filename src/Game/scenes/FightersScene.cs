@@ -14,7 +14,7 @@ using Slidefire.Engine;
 public static class FightersScene
 {
     public const string NAME = "Fighters";
-    public const int BUILD_INDEX = 102;
+    public const int BUILD_INDEX = 103;
     public const int FIGHTERS = 30;
     public const int BULLETS = 60;
 
