@@ -51,6 +51,8 @@ public static class HeadlessRun
         PublisherConnection.WaitReady();
         PublisherServiceState.Reset();
         PanelsShown.Reset();
+        RateUsRequest.ResetCount();
+        Slidefire.Platform.StoreReviewSettings.Reset();
 
         bool fighters = scene == "fighters";
         if (fighters) WindowRun.OpenFighters();
@@ -123,6 +125,7 @@ public static class HeadlessRun
         report.Set("particleCopiesMade", managers?.ParticleManager?.CreatedCount ?? 0);
         report.Set("panelsShown", PanelsShownReport());
         report.Set("networkPanels", NetworkPanelCount.Shown);
+        report.Set("reviewRequested", RateUsRequest.RequestsMade > 0);
         report.Contribute();
         return report;
     }
