@@ -86,6 +86,9 @@ public class HomeController : LevelPart
         return levelParts[^1];
     }
 
+    /// <summary>The part the next one will join, without entering the home into the walk as <see cref="GetLastPart"/> does.</summary>
+    public LevelPart LastPartSoFar => levelParts.Count == 0 ? this : levelParts[^1];
+
     public void EnemyDead(ControlBase enemy)
     {
         if (activeLevel is null) return;

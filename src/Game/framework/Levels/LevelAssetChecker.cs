@@ -51,6 +51,23 @@ public static class LevelAssetChecker
         return problems;
     }
 
+    /// <summary>
+    /// Whether the level keeps every rule of <see cref="CheckLevel"/>, found without making a
+    /// text: every build asks, and a sound level then costs no allocation.
+    /// </summary>
+    public static bool CanBuild(LevelScriptable level)
+    {
+        if (level.RowCount == 0) return false;
+        int columns = level.ColumnCount;
+        for (int i = 1; i < level.RowCount; i++)
+            if (level.mapDatas[i].cellDatas.Count != columns) return false;
+        Span<int> counts = stackalloc int[knownKinds.Length];
+        if (CountKinds(level, counts)) return false;
+        if (counts[(int)ModulType.Start] != 1 || counts[(int)ModulType.Dungeon] != 1) return false;
+        if (level.isHome) return true;
+        return counts[(int)ModulType.AreaText] == 1 && counts[(int)ModulType.Enemy] + counts[(int)ModulType.Boss] + counts[(int)ModulType.BigBoss] > 0;
+    }
+
     /// <summary>The rules without which a level cannot be built or completed.</summary>
     public static List<string> CheckLevel(LevelScriptable level)
     {

@@ -20,6 +20,10 @@ public class PoolManager : Behaviour
     // "Key :id" never changes for a copy, so each copy's spawn name is built once.
     private readonly Dictionary<int, string> spawnNames = new();
 
+    // Copies waiting in any queue, so a second return is caught without walking a queue of
+    // thousands of level cubes for every cube sent back.
+    private readonly HashSet<SceneObject> waiting = new(ReferenceEqualityComparer.Instance);
+
     public static PoolManager? Instance
     {
         get
@@ -60,6 +64,7 @@ public class PoolManager : Behaviour
                 if (copy is null) break;
                 copy.SetActive(false);
                 queue.Enqueue(copy);
+                waiting.Add(copy);
                 copy.Get<IPooledObject>()?.OnObjectInstantiate();
             }
             string key = KeyOf(pool.type);
@@ -91,11 +96,14 @@ public class PoolManager : Behaviour
         else
         {
             obj = queue.Dequeue();
+            waiting.Remove(obj);
         }
 
-        obj.SetActive(true);
+        // Placed before it is switched on, so its colliders enter the physics world once, where it
+        // stands, rather than where it waited and then again where it goes.
         obj.Transform.Position = position;
         obj.SetParent(parent, true);
+        obj.SetActive(true);
         obj.Get<IPooledObject>()?.OnObjectGetFromPool();
         obj.Name = SpawnName(obj, key);
         return obj;
@@ -114,7 +122,7 @@ public class PoolManager : Behaviour
             EngineLog.Error("Pool with tag " + key + "doesnt exist; " + poolable.Name + " was not taken back");
             return;
         }
-        if (queue.Contains(poolable))
+        if (!waiting.Add(poolable))
         {
             Log.ErrorMessage("Pool Contains :" + poolable.Name);
             return;
@@ -153,12 +161,21 @@ public class PoolManager : Behaviour
 
     private string SpawnName(SceneObject obj, string key)
     {
-        if (!spawnNames.TryGetValue(obj.Id, out var name) || !name.StartsWith(key, StringComparison.Ordinal))
+        // The whole "key :id" must match: "EnemyWay :81" starts with "Enemy" too.
+        if (!spawnNames.TryGetValue(obj.Id, out var name) || !IsSpawnName(name, key, obj.Id))
         {
             name = key + " :" + obj.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
             spawnNames[obj.Id] = name;
         }
         return name;
+    }
+
+    private static bool IsSpawnName(string name, string key, int id)
+    {
+        if (name.Length <= key.Length + 2 || !name.StartsWith(key, StringComparison.Ordinal)) return false;
+        if (name[key.Length] != ' ' || name[key.Length + 1] != ':') return false;
+        return int.TryParse(name.AsSpan(key.Length + 2), System.Globalization.NumberStyles.AllowLeadingSign,
+            System.Globalization.CultureInfo.InvariantCulture, out int cached) && cached == id;
     }
 
     /// <summary>The pool key of a type: the name of its member.</summary>
