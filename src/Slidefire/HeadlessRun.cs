@@ -1,3 +1,4 @@
+using Slidefire.Desktop;
 using System.Diagnostics;
 using Kestrova;
 using Slidefire.Engine;
@@ -37,8 +38,11 @@ public static class HeadlessRun
     public static RunReport Execute(int frames, int? seed, bool autoplay)
     {
         var driver = new HeadlessDriver(seed: seed);
-        var simMs = new double[frames];
-        var allocated = new long[frames];
+        // Bounded memory for any frame count: a histogram of the frame times, and a running sum
+        // of the allocations over the second half of the run.
+        var sim = new FrameStats();
+        long allocatedLate = 0;
+        int lateFrom = frames / 2;
         double startupMs = -1;
         bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
@@ -51,8 +55,8 @@ public static class HeadlessRun
             clock.Restart();
             driver.Step();
             clock.Stop();
-            allocated[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            simMs[i] = clock.Elapsed.TotalMilliseconds;
+            if (i >= lateFrom) allocatedLate += GC.GetAllocatedBytesForCurrentThread() - before;
+            sim.Add((float)clock.Elapsed.TotalSeconds);
 
             if (startupMs < 0 && IsGameScenePlayable())
             {
@@ -64,7 +68,8 @@ public static class HeadlessRun
             else played = walker.TapPlay();
         }
 
-        var report = Build(frames, simMs, allocated, startupMs);
+        double allocatedPerFrame = frames - lateFrom > 0 ? allocatedLate / (double)(frames - lateFrom) : 0;
+        var report = Build(sim, allocatedPerFrame, startupMs);
         walker?.Contribute(report);
         return report;
     }
@@ -72,7 +77,7 @@ public static class HeadlessRun
     private static bool IsGameScenePlayable() =>
         SceneLoader.Current?.Name == KestrovaUtil.MAIN_SCENE && !SceneLoader.IsLoadPending && World.FindFirst<KestrovaManagers>() is not null;
 
-    private static RunReport Build(int frames, double[] simMs, long[] allocated, double startupMs)
+    private static RunReport Build(FrameStats sim, double allocatedPerFrame, double startupMs)
     {
         var report = new RunReport();
         report.Set("frames", GameTime.FrameCount);
@@ -81,13 +86,11 @@ public static class HeadlessRun
         report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
         report.Set("exceptions", EngineLog.ExceptionCount);
         report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
-        report.Set("allocatedBytesPerFrame", MeanOfLastHalf(allocated));
-        var sorted = (double[])simMs.Clone();
-        Array.Sort(sorted);
+        report.Set("allocatedBytesPerFrame", allocatedPerFrame);
         report.Set("simMsPerFrame", new RunReport()
-            .Set("p50", Percentile(sorted, 0.50))
-            .Set("p99", Percentile(sorted, 0.99))
-            .Set("max", sorted.Length == 0 ? 0 : sorted[^1]));
+            .Set("p50", Milliseconds(sim.Percentile(0.50)))
+            .Set("p99", Milliseconds(sim.Percentile(0.99)))
+            .Set("max", Milliseconds(sim.Max)));
         report.Set("poolSizes", PoolSizes());
         report.Set("startupMs", Math.Round(startupMs, 1));
         report.Contribute();
@@ -103,19 +106,5 @@ public static class HeadlessRun
         return sizes;
     }
 
-    private static double MeanOfLastHalf(long[] values)
-    {
-        if (values.Length == 0) return 0;
-        int start = values.Length / 2;
-        double sum = 0;
-        for (int i = start; i < values.Length; i++) sum += values[i];
-        return sum / (values.Length - start);
-    }
-
-    private static double Percentile(double[] sorted, double p)
-    {
-        if (sorted.Length == 0) return 0;
-        int index = (int)Math.Ceiling(p * sorted.Length) - 1;
-        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
-    }
+    private static double Milliseconds(float seconds) => Math.Round(seconds * 1000.0, 4);
 }

@@ -13,6 +13,11 @@ public static class LevelsCommand
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
+        if (args.Count > 0 && args[^1] is "--help" or "-h")
+        {
+            output.WriteLine(USAGE);
+            return 0;
+        }
         if (args.Count == 0 || args[0] != "check" || args.Count > 2)
         {
             errors.WriteLine(USAGE);

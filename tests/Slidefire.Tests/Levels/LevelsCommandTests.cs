@@ -26,6 +26,18 @@ public sealed class LevelsCommandTests : IDisposable
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), errors.ToString());
     }
 
+    [Theory]
+    [InlineData("check", "--help")]
+    [InlineData("--help")]
+    [InlineData("check", "-h")]
+    public void Help_prints_the_usage_and_checks_nothing(params string[] args)
+    {
+        var (code, lines, errors) = Run(args);
+        Assert.Equal(0, code);
+        Assert.Equal([LevelsCommand.USAGE], lines);
+        Assert.Empty(errors);
+    }
+
     [Fact]
     public void The_shipped_levels_pass()
     {
