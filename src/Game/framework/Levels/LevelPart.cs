@@ -14,6 +14,12 @@ public class LevelPart : Behaviour
     public AreaText? areaText;
     public List<ControlBase> enemyList = new();
 
+    /// <summary>Sideways reach of the part's first and last rows, from its root (set by the builder).</summary>
+    public float firstRowX, lastRowX;
+
+    /// <summary>World x of the part's first and last rows, wherever the part stands now.</summary>
+    public Vector2 RowSpan => new(Transform.Position.X + firstRowX, Transform.Position.X + lastRowX);
+
     protected override void OnStart() { }
 
     public void AddObject(IPooledObject obj) => objects.Add(obj);

@@ -81,6 +81,8 @@ public partial class LevelScriptable
         var other = new SceneObject(OTHER_NODE, root.Transform).Transform;
 
         LevelPart part = isHome ? root.Add<HomeController>() : root.Add<LevelController>();
+        part.firstRowX = -pivot.X;
+        part.lastRowX = GetCellPosition(RowCount - 1, 0).X - pivot.X;
 
         int columns = ColumnCount;
         for (int i = 0; i < RowCount; i++)
