@@ -22,8 +22,8 @@ public static class Program
         }
         if (options.Verbose)
         {
-            EngineLog.Sink = EngineLog.WriteToStandardError;
-            Kestrova.Log.DevelopmentSink = EngineLog.WriteToStandardError;
+            EngineLog.Sink = VerboseLines.Write;
+            Kestrova.Log.DevelopmentSink = VerboseLines.Write;
         }
         DataFolder.Override(options.DataDir);
         // A run without a window must not start a browser.
