@@ -22,6 +22,7 @@ public sealed class AutoplayWalker
     private enum Gesture { Idle, Pressed, Dragged }
 
     private readonly HashSet<long> visited = new(8192);
+    private readonly AutoplayPanels panels = new();
     private readonly Action countSwipe;
     private readonly Action<Vector3> takeWay;
     private PlayerMovementController? player;
@@ -67,6 +68,7 @@ public sealed class AutoplayWalker
     /// <summary>Runs after each frame of the loop; its touches reach the game in the next frame.</summary>
     public void AfterFrame()
     {
+        if (panels.AfterFrame()) return;
         if (!FindPlayer(out var p)) return;
         if (GameManager.Instance is not { ExecuteGame: true }) return;
         MarkCell(p.Transform.Position);
@@ -98,6 +100,7 @@ public sealed class AutoplayWalker
         report.Set("swipes", Swipes);
         report.Set("cellsVisited", CellsVisited);
         report.Set("playerZ", PlayerZ);
+        panels.Contribute(report);
     }
 
     private bool FindPlayer(out PlayerMovementController p)

@@ -16,6 +16,12 @@ public static class HeadlessRun
     {
         MainThread.Claim();
         int frames = options.Frames ?? 600;
+        if (options.Device is Slidefire.Desktop.DeviceKind device)
+        {
+            var (w, h) = Slidefire.Desktop.DeviceDensity.ScreenFor(device);
+            ScreenInfo.SetSize(w, h, Slidefire.Desktop.DeviceDensity.DpiFor(w, h, device));
+        }
+        DevelopmentTrigger.ShowPanel = options.ShowPanel;
         var report = Execute(frames, options.Seed, options.Autoplay);
         string json = report.ToJson();
         if (options.ReportFile is { } file)
@@ -46,6 +52,7 @@ public static class HeadlessRun
         double startupMs = -1;
         bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
+        PanelsShown.Reset();
 
         GameBoot.Start();
         var clock = new Stopwatch();
@@ -68,6 +75,8 @@ public static class HeadlessRun
             else played = walker.TapPlay();
         }
 
+        // The save at exit belongs to the run: its failure counts among the run's errors.
+        PreferenceStore.Save();
         double allocatedPerFrame = frames - lateFrom > 0 ? allocatedLate / (double)(frames - lateFrom) : 0;
         var report = Build(sim, allocatedPerFrame, startupMs);
         walker?.Contribute(report);
@@ -86,6 +95,7 @@ public static class HeadlessRun
         report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
         report.Set("exceptions", EngineLog.ExceptionCount);
         report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
+        report.Set("saveProblems", SaveProblems.Count);
         report.Set("allocatedBytesPerFrame", allocatedPerFrame);
         report.Set("simMsPerFrame", new RunReport()
             .Set("p50", Milliseconds(sim.Percentile(0.50)))
@@ -93,8 +103,17 @@ public static class HeadlessRun
             .Set("max", Milliseconds(sim.Max)));
         report.Set("poolSizes", PoolSizes());
         report.Set("startupMs", Math.Round(startupMs, 1));
+        report.Set("panelsShown", PanelsShownReport());
         report.Contribute();
         return report;
+    }
+
+    /// <summary>Times each panel opened in the run, by name ("fail", "win", "settings").</summary>
+    private static RunReport PanelsShownReport()
+    {
+        var shown = new RunReport();
+        foreach (var (name, count) in PanelsShown.Counts) shown.Set(name, count);
+        return shown;
     }
 
     private static RunReport PoolSizes()

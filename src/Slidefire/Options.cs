@@ -1,4 +1,6 @@
 using System.Globalization;
+using Slidefire.Engine;
+using Slidefire.Desktop;
 
 namespace Slidefire.App;
 
@@ -10,7 +12,13 @@ public sealed class Options
                Slidefire levels check [DIR]
 
         Play:
-          --window WxH        window size in pixels (default 540x960)
+          --window WxH        window size in pixels (default 540x960, or the device's shape)
+          --device KIND       the device the window stands for: "phone" (9:16),
+                              "tall-phone" (9:19.5) or "tablet" (3:4); without it the
+                              window's shape decides (headless: the screen imitated)
+          --show PANEL        development: open "win", "fail" or "settings" 30 frames
+                              into the game scene (for screenshots)
+          --dev-keys          development keys: F9 wins the level, F10 fails it
           --scene NAME        open a scene directly: "game" (default) or "gallery"
           --screenshot FILE   save a PNG after --frames frames and quit
           --frames N          number of frames to run (headless or screenshot)
@@ -27,6 +35,8 @@ public sealed class Options
         Common:
           --data-dir DIR      persistent data folder (default: the user's data folder for
                               Slidefire, or the SLIDEFIRE_DATA_DIR environment variable)
+          --language L        interface language by name or code ("German", "de", "tr");
+                              default: the SLIDEFIRE_LANGUAGE variable, else the system locale
           --verbose           write the game's diagnostic lines to standard error
           --help              show this text
 
@@ -48,6 +58,11 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public bool FpsReport { get; private set; }
     public string? Bench { get; private set; }
+    public SystemLanguage? Language { get; private set; }
+    public DeviceKind? Device { get; private set; }
+    public bool WindowGiven { get; private set; }
+    public string? ShowPanel { get; private set; }
+    public bool DevKeys { get; private set; }
 
     // The first option given that only a window run can honour.
     private string? windowOnly;
@@ -106,12 +121,27 @@ public sealed class Options
                     o.Bench = bench;
                     o.windowOnly ??= a;
                     break;
+                case "--language":
+                    o.Language = LanguageCodes.Parse(Next());
+                    if (o.Language is null) { error = "--language needs a language name or code, like German or de"; return null; }
+                    break;
                 case "--window":
                     if (!TryWindow(Next(), out int w, out int h)) { error = "--window needs a size like 540x960"; return null; }
                     o.WindowWidth = w;
                     o.WindowHeight = h;
                     o.windowOnly ??= a;
+                    o.WindowGiven = true;
                     break;
+                case "--device":
+                    if (!DeviceDensity.TryParse(Next(), out var device)) { error = "--device must be phone, tall-phone or tablet"; return null; }
+                    o.Device = device;
+                    break;
+                case "--show":
+                    string? panel = Next();
+                    if (panel is not ("win" or "fail" or "settings")) { error = "--show must be win, fail or settings"; return null; }
+                    o.ShowPanel = panel;
+                    break;
+                case "--dev-keys": o.DevKeys = true; break;
                 default:
                     error = $"unknown option '{a}'";
                     return null;
@@ -122,6 +152,7 @@ public sealed class Options
             error = $"{o.windowOnly} needs the window: it cannot be used with --headless";
             return null;
         }
+        if (o.Device is DeviceKind kind && !o.WindowGiven) (o.WindowWidth, o.WindowHeight) = DeviceDensity.WindowFor(kind);
         return o;
     }
 

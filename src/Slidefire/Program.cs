@@ -13,23 +13,46 @@ public static class Program
         {
             Console.Error.WriteLine($"Slidefire: {error}");
             Console.Error.WriteLine(Options.Usage);
-            return 2;
+            return ExitCodes.BadArguments;
         }
         if (options.Help)
         {
             Console.WriteLine(Options.Usage);
             return 0;
         }
-        if (options.Verbose)
-        {
-            EngineLog.Sink = VerboseLines.Write;
-            Kestrova.Log.DevelopmentSink = VerboseLines.Write;
-        }
         DataFolder.Override(options.DataDir);
-        // A run without a window must not start a browser.
-        if (options.Headless) Device.UrlOpener = Device.LoggingUrlOpener;
-        int exitCode = options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
-        PreferenceStore.Save();
-        return exitCode;
+        DataFolder.UsePlayerFolder();
+        // One game per data folder: a second would save over the first's files.
+        if (!DataFolderLock.TryTake(DataFolder.Path, out var folderLock, out bool heldByOther) && heldByOther)
+        {
+            Console.Error.WriteLine($"Slidefire: another Slidefire is already using the data folder \"{DataFolder.Path}\"; close it first, or start this one with its own --data-dir.");
+            return ExitCodes.FolderInUse;
+        }
+        using (folderLock)
+        using (var logFile = LogFile.Open(DataFolder.Path))
+        {
+            EngineLog.Sink = options.Verbose
+                ? (severity, line) => { logFile.Write(severity, line); VerboseLines.Write(severity, line); }
+                : logFile.Write;
+            if (options.Verbose) Kestrova.Log.DevelopmentSink = VerboseLines.Write;
+            EngineLog.Info($"Slidefire started in \"{DataFolder.Path}\"");
+            if (options.Language is not null) Device.LanguageOverride = options.Language;
+            // A run without a window must not start a browser.
+            if (options.Headless) Device.UrlOpener = Device.LoggingUrlOpener;
+            int exitCode = options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+            // The last changes of the run; a failure here is progress lost, so the run does not end as a success.
+            if (!PreferenceStore.Save() && exitCode == 0) exitCode = ExitCodes.NotSaved;
+            EngineLog.Info($"Slidefire ended with exit code {exitCode}");
+            EngineLog.Sink = null;
+            return exitCode;
+        }
     }
+}
+
+/// <summary>The exit codes a script can act on.</summary>
+public static class ExitCodes
+{
+    public const int BadArguments = 2;
+    public const int FolderInUse = 4;
+    public const int NotSaved = 5;
 }

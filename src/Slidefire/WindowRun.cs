@@ -12,6 +12,8 @@ public static class WindowRun
     public static int Run(Options options)
     {
         if (options.Bench is { } bench) return RunBench(options, bench);
+        DevelopmentTrigger.KeysEnabled = options.DevKeys;
+        DevelopmentTrigger.ShowPanel = options.ShowPanel;
         var walker = options.Autoplay ? new AutoplayWalker() : null;
         bool tapped = false;
         var settings = new HostSettings
@@ -21,12 +23,15 @@ public static class WindowRun
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames ?? (options.Screenshot is null ? null : 60),
             FpsReport = options.FpsReport,
+            Device = options.Device,
             AfterFrame = walker is null ? null : (_, _) =>
             {
                 if (!tapped) tapped = walker.TapPlay();
                 else walker.AfterFrame();
             },
         };
+        // A seeded window run dresses the levels the same way each time, for comparing screenshots.
+        if (options.Seed is int seed) GameRandom.Seed(seed);
         return DesktopHost.Run(settings, () => BuildScene(options.Scene));
     }
 

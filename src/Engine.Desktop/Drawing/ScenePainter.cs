@@ -14,6 +14,7 @@ internal sealed class ScenePainter : IDisposable
     private readonly MeshLibrary meshes;
     private readonly WorldPainter world;
     private readonly UiPainter ui;
+    private readonly NoticePainter notice;
 
     public ScenePainter(string assetFolder)
     {
@@ -23,6 +24,7 @@ internal sealed class ScenePainter : IDisposable
         meshes = new MeshLibrary();
         world = new WorldPainter(lit, meshes, text);
         ui = new UiPainter(text, assetFolder);
+        notice = new NoticePainter(text);
     }
 
     public int CubeDrawCalls => world.CubeDrawCalls;
@@ -40,6 +42,7 @@ internal sealed class ScenePainter : IDisposable
             world.Draw(camera, width, height, cubeMode);
         }
         ui.Draw(width, height);
+        notice.Draw(width, height);
     }
 
     public void Dispose()

@@ -134,6 +134,6 @@ public sealed class DesktopHost
         if (w == width && h == height) return;
         width = w;
         height = h;
-        ScreenInfo.SetSize(w, h);
+        ScreenInfo.SetSize(w, h, DeviceDensity.DpiFor(w, h, settings.Device));
     }
 }

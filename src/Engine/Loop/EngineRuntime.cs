@@ -20,9 +20,13 @@ public static class EngineRuntime
         MainThread.Reset();
         GameLoop.Reset();
         GameTime.Reset();
+        GamePause.Reset();
         GameRandom.Reset();
         DataFolder.Reset();
         PreferenceStore.Reset();
+        SaveProblems.Reset();
+        AtomicFile.Reset();
+        ScreenNotice.Reset();
         ContentStore.Reset();
         WebRequests.Reset();
         Device.Reset();

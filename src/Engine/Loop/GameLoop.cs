@@ -33,6 +33,7 @@ public static class GameLoop
         if (realDelta < 0f) realDelta = 0f;
         InFrame = true;
         SceneLoader.ApplyPending();
+        GamePause.DropDeadHolders();
 
         GameTime.UnscaledDelta = realDelta;
         GameTime.UnscaledNow += realDelta;

@@ -30,11 +30,18 @@ public static class GameTime
 
     public static float FixedDelta { get; set; } = DefaultFixedDelta;
 
+    /// <summary>
+    /// How fast game time runs: 0 while anyone holds a <see cref="GamePause"/>, else the chosen speed.
+    /// Setting it chooses the speed (negative counts as 0); to stop the game, hold a pause instead.
+    /// </summary>
     public static float Scale
     {
-        get => scale;
+        get => GamePause.IsPaused ? 0f : scale;
         set => scale = value < 0f ? 0f : value;
     }
+
+    /// <summary>The chosen speed, whatever pauses are held.</summary>
+    public static float ChosenScale => scale;
 
     /// <summary>Frames completed since start.</summary>
     public static int FrameCount { get; internal set; }

@@ -43,6 +43,12 @@ public sealed class Animator : Component
 
     public int LayerCount => layerState.Length;
 
+    /// <summary>
+    /// Called with the animator, the layer and the state when a layer's clip reaches its end: once
+    /// when a clip that does not loop reaches normalized time 1, and at every wrap of a looping one.
+    /// </summary>
+    public Action<Animator, int, AnimatorStateInfo>? ClipEnded { get; set; }
+
     public void SetInteger(string name, int value)
     {
         int p = setup?.ParameterIndex(name) ?? -1;
@@ -160,8 +166,21 @@ public sealed class Animator : Component
             var states = setup.Layers[l].States;
             if (states.Count == 0) continue;
             var s = states[layerState[l]];
-            layerTime[l] = s.Length > 0f ? layerTime[l] + dt * s.Speed / s.Length : MathF.Max(layerTime[l], 1f);
+            float before = layerTime[l];
+            float after = s.Length > 0f ? before + dt * s.Speed / s.Length : MathF.Max(before, 1f);
+            layerTime[l] = after;
+            if (ClipEnded is { } ended && ReachedEnd(before, after, s.Loop))
+            {
+                ended(this, l, new AnimatorStateInfo(s.Name, after, s.Length, s.Speed, s.Loop));
+            }
         }
+    }
+
+    private static bool ReachedEnd(float before, float after, bool loop)
+    {
+        if (after <= before) return false;
+        if (!loop) return before < 1f && after >= 1f;
+        return MathF.Floor(after) > MathF.Floor(before);
     }
 
     protected internal override void OnEnabled() => live.Add(this);

@@ -58,6 +58,27 @@ public sealed class Material
 
     public string Name { get; set; }
 
+    /// <summary>Takes every property and keyword of <paramref name="source"/> into this material, keeping its name; allocates nothing once the lists have room.</summary>
+    public void CopyFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this)) return;
+        color = source.color;
+        emission = source.emission;
+        blend = source.blend;
+        RenderQueue = source.RenderQueue;
+        Texture = source.Texture;
+        floats.Clear();
+        floats.AddRange(source.floats);
+        ints.Clear();
+        ints.AddRange(source.ints);
+        colors.Clear();
+        colors.AddRange(source.colors);
+        keywords.Clear();
+        keywords.AddRange(source.keywords);
+        Version++;
+    }
+
     /// <summary>Bumped on every change, so the host can cache what it derives from the material.</summary>
     public int Version { get; private set; }
 

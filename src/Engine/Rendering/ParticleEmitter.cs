@@ -14,6 +14,19 @@ public enum EmitterShape
     Cone = 2,
 }
 
+/// <summary>The picture each particle shows.</summary>
+public enum ParticleSprite
+{
+    /// <summary>A soft round glow.</summary>
+    SoftDot = 0,
+
+    /// <summary>An arrow head pointing along the particle's motion.</summary>
+    Arrow = 1,
+
+    /// <summary>The outline of a square.</summary>
+    Square = 2,
+}
+
 public enum ParticleSpace
 {
     /// <summary>Particles move with the emitter.</summary>
@@ -104,6 +117,11 @@ public sealed class ParticleEmitter : Component
     /// <summary>Runs on real time, ignoring the game's time scale.</summary>
     public bool UnscaledTime { get; set; }
 
+    public ParticleSprite Sprite { get; set; }
+
+    /// <summary>Particles lie flat in the ground plane instead of facing the camera (arrows along the road, highlights on a floor).</summary>
+    public bool Flat { get; set; }
+
     /// <summary>Tint and glow for the host's particle drawing; null draws plain colour.</summary>
     public Material? Material { get; set; }
 
@@ -135,6 +153,8 @@ public sealed class ParticleEmitter : Component
 
     public Vector3 WorldPosition(in Particle p) => Space == ParticleSpace.World ? p.Position : Transform.TransformPoint(p.Position);
 
+    public Vector3 WorldVelocity(in Particle p) => Space == ParticleSpace.World ? p.Velocity : Transform.TransformDirection(p.Velocity);
+
     /// <summary>Starts (or restarts a stopped) cycle; a playing emitter goes on undisturbed.</summary>
     public void Play(bool withChildren = true)
     {
@@ -161,14 +181,46 @@ public sealed class ParticleEmitter : Component
         alive = 0;
     }
 
-    /// <summary>Runs the effect forward by <paramref name="seconds"/> of simulated time (the loop does this each frame).</summary>
+    /// <summary>Longest single step of <see cref="Advance"/>: a long run is cut into steps this short.</summary>
+    public const float MaxAdvanceStep = 1f / 30f;
+
+    /// <summary>A looping effect that starts as if it had already played one whole cycle (a trail already laid out).</summary>
+    public bool Prewarm { get; set; }
+
+    /// <summary>
+    /// Runs the effect forward by <paramref name="seconds"/> of simulated time in short steps, so
+    /// a long advance leaves particles of every age rather than one burst born at once. Only the
+    /// last cycle and lifetime are simulated: anything older has died already.
+    /// </summary>
     public void Advance(float seconds, bool withChildren = true)
     {
-        if (!withChildren) { Step(seconds); return; }
+        if (!withChildren) { AdvanceSelf(seconds); return; }
         family.Clear();
         Owner.GetAllInChildren(family, includeInactive: false);
-        for (int i = 0; i < family.Count; i++) family[i].Step(seconds);
+        // A child's own Advance would fill the shared list again: take the family first.
+        int n = family.Count;
+        for (int i = 0; i < n; i++) family[i].AdvanceSelf(seconds);
         family.Clear();
+    }
+
+    private void AdvanceSelf(float seconds)
+    {
+        if (!playing || !(seconds > 0f)) return;
+        float horizon = MathF.Max(Duration, 1e-4f) + LifetimeMax + MaxAdvanceStep;
+        if (seconds > horizon)
+        {
+            float skipped = seconds - horizon;
+            // The cycle moves on in the skipped time, so bursts keep their place in it.
+            if (Looping && emitting) cycleTime = (cycleTime + skipped) % MathF.Max(Duration, 1e-4f);
+            firstStep = false;
+            seconds = horizon;
+        }
+        while (seconds > 0f)
+        {
+            float dt = MathF.Min(MaxAdvanceStep, seconds);
+            Step(dt);
+            seconds -= dt;
+        }
     }
 
     private void ForFamily(Action<ParticleEmitter> act)
@@ -188,6 +240,7 @@ public sealed class ParticleEmitter : Component
         cycleTime = 0f;
         rateCarry = 0f;
         firstStep = true;
+        PrewarmIfAsked();
     }
 
     private void StopSelf(bool clear)
@@ -345,6 +398,11 @@ public sealed class ParticleEmitter : Component
     {
         live.Add(this);
         if (PlayOnCreate) PlaySelf();
+    }
+
+    private void PrewarmIfAsked()
+    {
+        if (Prewarm && Looping && playing && alive == 0) AdvanceSelf(MathF.Max(Duration, LifetimeMax));
     }
 
     protected internal override void OnDisabled()

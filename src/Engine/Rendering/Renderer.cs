@@ -7,7 +7,12 @@ namespace Slidefire.Engine;
 public abstract class Renderer : Component
 {
     private Material[] shared = Array.Empty<Material>();
-    private bool ownsCopies;
+
+    // This renderer's own copies, one per slot, made the first time a slot is read through
+    // Material(s) and refreshed in place afterwards: a fighter reset to its original material on
+    // every hit keeps the same copies instead of making new ones.
+    private Material?[] copies = Array.Empty<Material?>();
+    private Material?[] copiedFrom = Array.Empty<Material?>();
 
     /// <summary>The first material slot as assigned (possibly shared with other renderers).</summary>
     public Material? SharedMaterial
@@ -15,10 +20,9 @@ public abstract class Renderer : Component
         get => shared.Length > 0 ? shared[0] : null;
         set
         {
-            if (value is null) { shared = Array.Empty<Material>(); ownsCopies = false; return; }
+            if (value is null) { shared = Array.Empty<Material>(); return; }
             if (shared.Length == 0) shared = new Material[1];
             shared[0] = value;
-            ownsCopies = false;
         }
     }
 
@@ -26,17 +30,15 @@ public abstract class Renderer : Component
     public Material[] SharedMaterials
     {
         get => shared;
-        set
-        {
-            shared = value is null ? Array.Empty<Material>() : (Material[])value.Clone();
-            ownsCopies = false;
-        }
+        set => shared = value is null ? Array.Empty<Material>() : (Material[])value.Clone();
     }
 
     /// <summary>
-    /// This renderer's own first material: the first read replaces every shared slot with a copy
-    /// ("name (Instance)"), so changes made through it show on this renderer alone. Setting it
-    /// puts the given material in the first slot as this renderer's own.
+    /// This renderer's own first material. Reading it puts this renderer's own copy ("name
+    /// (Instance)") in every slot that holds a material it did not copy, so changes made through it
+    /// show on this renderer alone. Setting assigns the material (as <see cref="SharedMaterial"/>);
+    /// the next read gives this renderer's copy of it again, refreshed from it without a new copy
+    /// when the renderer copied that same material before.
     /// </summary>
     public Material? Material
     {
@@ -45,11 +47,7 @@ public abstract class Renderer : Component
             EnsureCopies();
             return SharedMaterial;
         }
-        set
-        {
-            SharedMaterial = value;
-            ownsCopies = true;
-        }
+        set => SharedMaterial = value;
     }
 
     /// <summary>Every slot as this renderer's own copy (see <see cref="Material"/>).</summary>
@@ -60,24 +58,38 @@ public abstract class Renderer : Component
             EnsureCopies();
             return shared;
         }
-        set
-        {
-            SharedMaterials = value;
-            ownsCopies = true;
-        }
+        set => SharedMaterials = value;
     }
+
+    /// <summary>Copies made for this renderer so far (a reset to the original makes none).</summary>
+    public int CopiesMade { get; private set; }
 
     private void EnsureCopies()
     {
-        if (ownsCopies) return;
-        ownsCopies = true;
-        if (shared.Length == 0) return;
-        var copies = new Material[shared.Length];
+        if (copies.Length != shared.Length)
+        {
+            Array.Resize(ref copies, shared.Length);
+            Array.Resize(ref copiedFrom, shared.Length);
+        }
         for (int i = 0; i < shared.Length; i++)
         {
-            copies[i] = new Material(shared[i]) { Name = shared[i].Name + " (Instance)" };
+            var m = shared[i];
+            if (m is null || ReferenceEquals(m, copies[i])) continue;
+            var own = copies[i];
+            if (own is null)
+            {
+                own = new Material(m) { Name = m.Name + " (Instance)" };
+                copies[i] = own;
+                CopiesMade++;
+            }
+            else
+            {
+                own.CopyFrom(m);
+                if (!ReferenceEquals(copiedFrom[i], m)) own.Name = m.Name + " (Instance)";
+            }
+            copiedFrom[i] = m;
+            shared[i] = own;
         }
-        shared = copies;
     }
 
     /// <summary>Order among see-through things and texts; higher draws later (on top).</summary>

@@ -1,50 +1,166 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Slidefire.Engine;
 
 /// <summary>
 /// Whole-file writes that a crash or power cut can never leave half done: the text goes to a
-/// temporary file beside the target, is flushed to the disk, and then replaces the target in
-/// one rename. A reader sees either the old file or the new one.
+/// temporary file beside the target, is flushed to the disk, replaces the target in one rename,
+/// and the folder itself is flushed so the rename survives a power cut too. A reader sees either
+/// the old file or the new one.
 /// </summary>
 public static class AtomicFile
 {
     public const string TemporarySuffix = ".tmp";
 
     private static readonly UTF8Encoding utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
+    private static bool folderSyncWarned;
+    private static readonly HashSet<string> swept = new(StringComparer.Ordinal);
 
     /// <summary>Writes <paramref name="text"/> as UTF-8; false (and a log line) when it could not.</summary>
-    public static bool WriteAllText(string path, string text) => WriteAllBytes(path, utf8NoMark.GetBytes(text));
+    public static bool WriteAllText(string path, string text) => WriteAllText(path, text, out _);
 
-    public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>As <see cref="WriteAllText(string, string)"/>, with the reason of a failure.</summary>
+    public static bool WriteAllText(string path, string text, out string? failure) =>
+        WriteAllBytes(path, utf8NoMark.GetBytes(text), out failure);
+
+    public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, out _);
+
+    public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes, out string? failure)
     {
-        string temporary = path + TemporarySuffix;
+        // A name of its own per write: a leftover or a stray folder of an earlier name can never block this one.
+        string temporary = TemporaryName(path);
+        string? folder = Path.GetDirectoryName(path);
+        // Writes cut off by a crash in an earlier run left their own names behind: cleared once per target and run.
+        if (swept.Add(path)) RemoveLeftover(path);
         try
         {
-            string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (Directory.Exists(path)) throw new IOException("a folder of that name is in the way");
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
+            FaultBeforeRename?.Invoke(path);
             File.Move(temporary, path, overwrite: true);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
+            failure = Path.GetFileName(path) + ": " + Brief(e);
             EngineLog.Error($"Cannot write \"{path}\": {e.Message}");
             TryDelete(temporary);
             return false;
         }
+        if (!string.IsNullOrEmpty(folder) && !SyncFolder(folder) && !folderSyncWarned)
+        {
+            folderSyncWarned = true;
+            EngineLog.Warning($"Cannot flush the folder \"{folder}\" after a save; a power cut right now could undo it.");
+        }
+        failure = null;
+        return true;
     }
 
-    /// <summary>Removes a temporary file left by a write that was cut off; the target itself is intact.</summary>
-    public static void RemoveLeftover(string path) => TryDelete(path + TemporarySuffix);
+    /// <summary>
+    /// For tests: runs between the flushed temporary file and the rename, e.g. to throw as a full
+    /// disk would. Cleared by <see cref="EngineRuntime.Reset"/>.
+    /// </summary>
+    public static Action<string>? FaultBeforeRename { get; set; }
+
+    /// <summary>
+    /// Removes temporary files left by writes of <paramref name="path"/> that were cut off; the
+    /// target itself is intact. Only files of this target's temporary pattern are touched.
+    /// </summary>
+    public static void RemoveLeftover(string path)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return;
+        string name = Path.GetFileName(path);
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(folder, name + ".*" + TemporarySuffix))
+            {
+                if (IsTemporaryOf(name, Path.GetFileName(file))) TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Cannot look for leftovers of \"{path}\": {e.Message}");
+        }
+        // The fixed name earlier versions wrote through.
+        if (File.Exists(path + TemporarySuffix)) TryDelete(path + TemporarySuffix);
+    }
+
+    /// <summary>The reason of a failed write in a few words, without the paths the message repeats.</summary>
+    internal static string Brief(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "permission denied";
+        string message = e.Message;
+        int cut = message.IndexOf(" : '", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    internal static string TemporaryName(string path) => $"{path}.{Guid.NewGuid():N}{TemporarySuffix}";
+
+    private static bool IsTemporaryOf(string name, string candidate)
+    {
+        // name + "." + 32 hex digits + ".tmp"
+        int middle = candidate.Length - name.Length - 1 - TemporarySuffix.Length;
+        if (middle != 32 || !candidate.StartsWith(name + ".", StringComparison.Ordinal)) return false;
+        for (int i = name.Length + 1; i < name.Length + 1 + middle; i++)
+        {
+            if (!char.IsAsciiHexDigit(candidate[i])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Flushes a folder's entries (the rename) to the disk; true where there is nothing to do.</summary>
+    internal static bool SyncFolder(string folder)
+    {
+        // Windows commits a rename with the file; only POSIX systems need the folder flushed.
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return true;
+        try
+        {
+            int fd = Posix.open(folder, Posix.O_RDONLY);
+            if (fd < 0) return false;
+            int synced = Posix.fsync(fd);
+            Posix.close(fd);
+            return synced == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    internal static void Reset()
+    {
+        swept.Clear();
+        FaultBeforeRename = null;
+        folderSyncWarned = false;
+    }
 
     private static void TryDelete(string path)
     {
+        if (!File.Exists(path)) return;
         try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Cannot remove the temporary file \"{path}\": {e.Message}");
+        }
+    }
+
+    private static class Posix
+    {
+        public const int O_RDONLY = 0;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc")]
+        public static extern int close(int fd);
     }
 }

@@ -8,19 +8,27 @@ namespace Slidefire.Engine;
 /// ~/.local/share on Linux). Created on first use.
 /// </summary>
 /// <remarks>
-/// After <see cref="EngineRuntime.Reset"/> (the test entry point) and without an explicit choice,
-/// the folder is a fresh temporary one, so tests never read or write a player's real data and
-/// never see values left by an earlier run.
+/// The user's own folder is used only once the game's executable has asked for it
+/// (<see cref="UsePlayerFolder"/>). Anything else (tests, benchmarks) gets a fresh scratch
+/// folder instead, and is stopped loudly if it names the player's folder itself, so it never
+/// reads or writes a player's real data. <see cref="EngineRuntime.Reset"/> deletes the scratch
+/// folder it made, and nothing else.
 /// </remarks>
 public static class DataFolder
 {
     public const string AppFolderName = "Slidefire";
     public const string EnvironmentVariable = "SLIDEFIRE_DATA_DIR";
 
+    /// <summary>The name every scratch folder starts with, under the system's temporary folder.</summary>
+    public const string ScratchPrefix = "slidefire-data-";
+
+    /// <summary>The file that marks a scratch folder as one this class made.</summary>
+    public const string ScratchMarker = ".slidefire-scratch";
+
     private static string? overridePath;
     private static string? resolved;
-    private static bool isolated;
-    private static string? isolatedPath;
+    private static bool playerFolderAllowed;
+    private static string? scratchPath;
 
     /// <summary>The folder's full path; the folder exists once this returns (unless it cannot be created, which is logged).</summary>
     public static string Path
@@ -29,7 +37,11 @@ public static class DataFolder
         {
             if (resolved is null)
             {
-                resolved = System.IO.Path.GetFullPath(Choose());
+                string chosen = System.IO.Path.GetFullPath(Choose());
+                if (!playerFolderAllowed && IsPlayerFolder(chosen))
+                    throw new InvalidOperationException(
+                        $"\"{chosen}\" is the player's own data folder; only the game itself may use it (tests and tools get a scratch folder).");
+                resolved = chosen;
                 Ensure(resolved);
             }
             return resolved;
@@ -43,6 +55,13 @@ public static class DataFolder
         resolved = null;
     }
 
+    /// <summary>Lets this process use the player's own data folder; only the game's executable calls it.</summary>
+    public static void UsePlayerFolder()
+    {
+        playerFolderAllowed = true;
+        resolved = null;
+    }
+
     /// <summary>The full path of <paramref name="fileName"/> inside the folder.</summary>
     public static string Combine(string fileName) => System.IO.Path.Combine(Path, fileName);
 
@@ -51,13 +70,16 @@ public static class DataFolder
         if (overridePath is not null) return overridePath;
         string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) return fromEnvironment;
-        if (isolated)
-        {
-            isolatedPath ??= System.IO.Path.Combine(System.IO.Path.GetTempPath(),
-                $"slidefire-data-{Environment.ProcessId}-{Guid.NewGuid():N}");
-            return isolatedPath;
-        }
-        return UserDataDirectory();
+        if (playerFolderAllowed) return UserDataDirectory();
+        return scratchPath ??= MakeScratch();
+    }
+
+    private static string MakeScratch()
+    {
+        string path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"{ScratchPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(path);
+        File.WriteAllText(System.IO.Path.Combine(path, ScratchMarker), "A scratch data folder; deleted when its run resets.\n");
+        return System.IO.Path.GetFullPath(path);
     }
 
     /// <summary>The default location, ignoring overrides and the environment variable.</summary>
@@ -67,6 +89,23 @@ public static class DataFolder
         // Some service accounts have no home; a folder next to the executable still keeps play going.
         if (string.IsNullOrEmpty(root)) root = AppContext.BaseDirectory;
         return System.IO.Path.Combine(root, AppFolderName);
+    }
+
+    private static bool IsPlayerFolder(string fullPath) =>
+        string.Equals(Trimmed(fullPath), Trimmed(System.IO.Path.GetFullPath(UserDataDirectory())),
+            OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+
+    private static string Trimmed(string path) => System.IO.Path.TrimEndingDirectorySeparator(path);
+
+    /// <summary>True only for a folder this class made: its own name right under the temporary folder, with its marker inside.</summary>
+    internal static bool IsOwnScratch(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return false;
+        string full = Trimmed(System.IO.Path.GetFullPath(path));
+        string? parent = System.IO.Path.GetDirectoryName(full);
+        if (parent is null || Trimmed(parent) != Trimmed(System.IO.Path.GetFullPath(System.IO.Path.GetTempPath()))) return false;
+        if (!System.IO.Path.GetFileName(full).StartsWith(ScratchPrefix, StringComparison.Ordinal)) return false;
+        return File.Exists(System.IO.Path.Combine(full, ScratchMarker));
     }
 
     private static void Ensure(string folder)
@@ -80,14 +119,31 @@ public static class DataFolder
 
     internal static void Reset()
     {
-        if (isolatedPath is not null)
+        if (scratchPath is not null)
         {
-            try { Directory.Delete(isolatedPath, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (IsOwnScratch(scratchPath))
+            {
+                try { Directory.Delete(scratchPath, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    EngineLog.Warning($"Cannot delete the scratch data folder \"{scratchPath}\": {e.Message}");
+                }
+            }
+            else if (Directory.Exists(scratchPath))
+            {
+                EngineLog.Warning($"\"{scratchPath}\" is not a scratch folder of ours; left as it is.");
+            }
         }
-        isolatedPath = null;
-        isolated = true;
+        scratchPath = null;
+        playerFolderAllowed = false;
         overridePath = null;
+        resolved = null;
+    }
+
+    /// <summary>Test hook: pretends the scratch folder is <paramref name="path"/>, to show Reset leaves a stranger alone.</summary>
+    internal static void AdoptScratchForTest(string path)
+    {
+        scratchPath = path;
         resolved = null;
     }
 }

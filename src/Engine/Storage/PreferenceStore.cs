@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Slidefire.Engine;
@@ -10,8 +9,9 @@ namespace Slidefire.Engine;
 /// <remarks>
 /// Writes are saved by themselves: the first change of a frame queues one save for the start of
 /// the next frame, so a burst of coin pick-ups costs one file write and a crash loses at most one
-/// frame of changes. <see cref="Save"/> writes at once; the host calls it at quit. A file that
-/// cannot be read is moved aside under a dated name and play goes on from the defaults.
+/// frame of changes. <see cref="Save"/> writes at once; the host calls it at quit. A bad entry
+/// is dropped with a log line and the others kept; a file that is no set of values at all (or far
+/// too large to be one) is moved aside under a dated name and play goes on from the defaults.
 /// </remarks>
 public static class PreferenceStore
 {
@@ -20,6 +20,7 @@ public static class PreferenceStore
     private static readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private static readonly Action saveIfDirty = SaveIfDirty;
     private static readonly JsonSerializerOptions writeOptions = new() { WriteIndented = true };
+    private const int MaxDroppedLines = 20;
     private static bool loaded;
     private static string? loadedFrom;
     private static bool dirty;
@@ -69,7 +70,11 @@ public static class PreferenceStore
         if (!loaded || !dirty) return true;
         var sorted = new SortedDictionary<string, int>(values, StringComparer.Ordinal);
         // Saved where it was read from, even if the data folder was changed since.
-        if (!AtomicFile.WriteAllText(loadedFrom ?? FilePath, JsonSerializer.Serialize(sorted, writeOptions))) return false;
+        if (!AtomicFile.WriteAllText(loadedFrom ?? FilePath, JsonSerializer.Serialize(sorted, writeOptions), out string? failure))
+        {
+            SaveProblems.Report(failure ?? FileName);
+            return false;
+        }
         dirty = false;
         return true;
     }
@@ -83,46 +88,68 @@ public static class PreferenceStore
         string path = FilePath;
         loadedFrom = path;
         AtomicFile.RemoveLeftover(path);
-        if (!File.Exists(path)) return;
+
+        switch (StoredFile.Probe(path))
+        {
+            case StoredFileState.Missing:
+                return;
+            case StoredFileState.Folder:
+                EngineLog.Error($"The preferences \"{path}\" are a folder, not a file; using defaults.");
+                SaveProblems.Report($"{FileName} is a folder");
+                return;
+            case StoredFileState.TooLarge:
+                EngineLog.Error($"The preferences \"{path}\" are larger than {StoredFile.MaxBytes} bytes; not read, using defaults.");
+                StoredFile.KeepAside(path, "preferences");
+                return;
+        }
 
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"Cannot read the preferences \"{path}\": {e.Message}; using defaults.");
-            MoveAside(path);
+            StoredFile.KeepAside(path, "preferences");
             return;
         }
-
-        Dictionary<string, int>? read = null;
-        string? problem = null;
-        try { read = JsonSerializer.Deserialize<Dictionary<string, int>>(text); }
-        catch (JsonException e) { problem = e.Message; }
-        if (read is null)
-        {
-            EngineLog.Error($"The preferences \"{path}\" are damaged ({problem ?? "no values"}); using defaults.");
-            MoveAside(path);
-            return;
-        }
-        foreach (var pair in read) values[pair.Key] = pair.Value;
+        ReadValues(text, path);
     }
 
-    /// <summary>Keeps a damaged file for inspection, e.g. "prefs.json.corrupt-20261223-041500".</summary>
-    private static void MoveAside(string path)
+    // Key by key: one bad value costs only itself. Only a file that is not a JSON object at all is kept aside.
+    private static void ReadValues(string text, string path)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
-        try
+        JsonDocument document;
+        try { document = JsonDocument.Parse(text); }
+        catch (JsonException e)
         {
-            File.Move(path, target);
-            EngineLog.Error($"The damaged preferences were kept as \"{target}\".");
+            EngineLog.Error($"The preferences \"{path}\" are damaged ({e.Message}); using defaults.");
+            StoredFile.KeepAside(path, "preferences");
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        using (document)
         {
-            EngineLog.Error($"Cannot move the damaged preferences aside: {e.Message}");
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                EngineLog.Error($"The preferences \"{path}\" hold {document.RootElement.ValueKind}, not a set of values; using defaults.");
+                StoredFile.KeepAside(path, "preferences");
+                return;
+            }
+            int dropped = 0;
+            foreach (var entry in document.RootElement.EnumerateObject())
+            {
+                if (entry.Name.Length > 0 && entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out int value))
+                {
+                    values[entry.Name] = value;
+                    continue;
+                }
+                if (++dropped <= MaxDroppedLines)
+                    EngineLog.Error($"The preference \"{entry.Name}\" in \"{path}\" is {Shortened(entry.Value.GetRawText())}, not a whole 32-bit number; dropped.");
+            }
+            if (dropped > MaxDroppedLines)
+                EngineLog.Error($"{dropped - MaxDroppedLines} more bad preferences in \"{path}\" were dropped.");
         }
     }
+
+    private static string Shortened(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
 
     private static void EnsureLoaded()
     {

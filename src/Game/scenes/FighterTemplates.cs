@@ -2,17 +2,61 @@ using System.Numerics;
 using Slidefire.Engine;
 
 /// <summary>
-/// Bodies of the pooled opponents and of the bullet pickups, so that a level reads as a level
-/// before the fighters learn to fight: each stands on its cell like the player does on its cube.
+/// Bodies of the fighters and of the bullet pickups. Every fighter carries the same body: a
+/// figure with a two-layer animator (body and feet) and its driver, and an aim rig whose fire and
+/// look markers leave the fighter when it is made, so the aim can put them at the opponent.
 /// Registered before the generic pooled templates, which then leave these names alone.
 /// </summary>
 public static class FighterTemplates
 {
+    public const string BODY = "Body";
+    public const string FIRE_TARGET = "FireTarget";
+    public const string LOOK_TARGET = "LookTarget";
+
+    // Clip lengths in seconds; the hit clip plays once and holds, so the fight can wait for its end.
+    private static readonly (AnimationType Type, float Length, bool Loop)[] clips =
+    [
+        (AnimationType.Idle, 2f, true),
+        (AnimationType.Runnning, 0.7f, true),
+        (AnimationType.Aim, 1f, true),
+        (AnimationType.Hit, 0.6f, false),
+        (AnimationType.Attack, 0.4f, true),
+    ];
+
+    /// <summary>The fighters' animator: a body layer and a foot layer, each state entered when its layer's parameter holds the state's value.</summary>
+    public static readonly AnimatorSetup Animations = BuildAnimations();
+
     public static readonly Material PickupMaterial = new("BulletPickup")
     {
         Color = new Color(1f, 0.78f, 0.2f),
         EmissionColor = new Color(0.35f, 0.22f, 0f),
         EmissionEnabled = true,
+    };
+
+    /// <summary>The lock-on ring round the player's current opponent.</summary>
+    public static readonly Material TargetRingMaterial = new("TargetRing")
+    {
+        Color = new Color(1f, 0.25f, 0.2f, 0.55f),
+        EmissionColor = new Color(0.6f, 0.1f, 0.05f),
+        EmissionEnabled = true,
+        Blend = MaterialBlend.Fade,
+    };
+
+    private static readonly Material[] originals =
+    [
+        new("Player Body"),
+        new("Enemy Body"),
+        new("Boss Body"),
+        new("BigBoss Body"),
+    ];
+
+    /// <summary>The material a fighter of <paramref name="kind"/> is reset to before it flashes.</summary>
+    public static Material OriginalMaterial(CharacterKind kind) => kind switch
+    {
+        CharacterKind.Enemy => originals[1],
+        CharacterKind.Boss => originals[2],
+        CharacterKind.BigBoss => originals[3],
+        _ => originals[0],
     };
 
     public static void RegisterAll()
@@ -27,12 +71,59 @@ public static class FighterTemplates
     {
         var fighter = GamePrefabs.BuildPooled(type);
         fighter.Layer = Layers.Enemy;
-        var body = new SceneObject("Body", fighter.Transform) { Layer = Layers.Enemy };
-        body.Transform.LocalPosition = new Vector3(0f, PlayerPrefab.BODY_HEIGHT, 0f);
+        var body = AddBody(fighter, kind, Layers.Enemy, showTarget: false);
         // Opponents face the player, who comes up the road from -z.
         body.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        body.Add(new MeshRenderer { Mesh = MeshKind.Character, Character = kind });
         return fighter;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="fighter"/> its animated body, its animation driver and its aim rig.
+    /// <paramref name="showTarget"/> draws a ring at the fire target (the player's lock-on).
+    /// </summary>
+    public static SceneObject AddBody(SceneObject fighter, CharacterKind kind, int layer, bool showTarget)
+    {
+        var body = new SceneObject(BODY, fighter.Transform) { Layer = layer };
+        body.Transform.LocalPosition = new Vector3(0f, PlayerPrefab.BODY_HEIGHT, 0f);
+        body.Add(new SkinnedMeshRenderer { Character = kind, SharedMaterial = OriginalMaterial(kind) });
+        var animator = body.Add(new Animator { Setup = Animations });
+        body.Add(new PlayerAnimatorController { animator = animator });
+        body.Add<AimRig>();
+
+        var fire = new SceneObject(FIRE_TARGET, fighter.Transform) { Layer = layer };
+        var marker = fire.Add(new RigTarget { initialScale = Vector3.One });
+        if (showTarget)
+        {
+            var ring = new SceneObject("Ring", fire.Transform) { Layer = layer };
+            // A thin see-through disc at chest height: the body hides its middle, so it reads as a ring.
+            ring.Transform.LocalScale = new Vector3(1.4f, 0.02f, 1.4f);
+            ring.Add(new MeshRenderer { Mesh = MeshKind.Cylinder, SharedMaterial = TargetRingMaterial, CastsShadows = false });
+        }
+        var look = new SceneObject(LOOK_TARGET, fighter.Transform) { Layer = layer };
+        fighter.Add(new RigController { fireTarget = marker, lookTarget = look.Transform });
+        // Markers wait out of sight until there is someone to aim at.
+        fire.SetActive(false);
+        look.SetActive(false);
+        return body;
+    }
+
+    private static AnimatorSetup BuildAnimations()
+    {
+        var setup = new AnimatorSetup()
+            .AddParameter(PlayerAnimatorController.BODY_LAYER)
+            .AddParameter(PlayerAnimatorController.FOOT_LAYER)
+            .AddLayer("Body Layer")
+            .AddLayer("Foot Layer");
+        for (int layer = 0; layer < 2; layer++)
+        {
+            string parameter = layer == 0 ? PlayerAnimatorController.BODY_LAYER : PlayerAnimatorController.FOOT_LAYER;
+            foreach (var (type, length, loop) in clips)
+            {
+                setup.AddState(layer, type.ToString(), length, loop);
+                setup.AddTransition(layer, parameter, (int)type, type.ToString());
+            }
+        }
+        return setup;
     }
 
     private static SceneObject BulletPickup()

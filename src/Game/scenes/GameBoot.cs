@@ -14,7 +14,9 @@ public static class GameBoot
         // The level pieces and decorations first: the generic pooled templates leave registered names alone.
         LevelPieceTemplates.RegisterAll();
         EnvironmentTemplates.RegisterAll();
+        MovingPropTemplates.RegisterAll();
         FighterTemplates.RegisterAll();
+        ParticleTemplates.RegisterAll();
         GamePrefabs.RegisterAll();
         SceneLoader.Register(START_SCENE_INDEX, START_SCENE, StartScene.Build);
         SceneLoader.Register(MAIN_SCENE_INDEX, KestrovaUtil.MAIN_SCENE, MainScene.Build);

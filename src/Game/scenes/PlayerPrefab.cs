@@ -24,9 +24,7 @@ public static class PlayerPrefab
             movement.movementSpeedScriptable = UpgradeAssets.Load(UpgradeType.MovementSpeed);
             movement.layerMask = 1 << Layers.Way;
 
-            var body = new SceneObject("Body", player.Transform) { Layer = Layers.Player };
-            body.Transform.LocalPosition = new Vector3(0f, BODY_HEIGHT, 0f);
-            body.Add(new MeshRenderer { Mesh = MeshKind.Character, Character = CharacterKind.Player });
+            FighterTemplates.AddBody(player, CharacterKind.Player, Layers.Player, showTarget: true);
         }
         return player;
     }

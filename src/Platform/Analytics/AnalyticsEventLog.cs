@@ -26,7 +26,10 @@ public static class AnalyticsEventLog
         string line = Format(eventName, parameters, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         try
         {
-            File.AppendAllText(FilePath, line + "\n", utf8NoMark);
+            string path = FilePath;
+            // A line cut short by a crash would swallow this event into it: start on a line of our own.
+            string start = File.Exists(path) && EndsWithoutNewLine(path) ? "\n" : "";
+            File.AppendAllText(path, start + line + "\n", utf8NoMark);
             EventCount++;
             return true;
         }
@@ -35,6 +38,14 @@ public static class AnalyticsEventLog
             EngineLog.Error("Cannot append to \"" + FileName + "\": " + e.Message);
             return false;
         }
+    }
+
+    private static bool EndsWithoutNewLine(string path)
+    {
+        using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (reader.Length == 0) return false;
+        reader.Seek(-1, SeekOrigin.End);
+        return reader.ReadByte() != '\n';
     }
 
     /// <summary>The JSON line of one event.</summary>

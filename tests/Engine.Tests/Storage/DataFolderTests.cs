@@ -50,6 +50,68 @@ public sealed class DataFolderTests : IDisposable
         Assert.NotEqual(Path.GetFullPath(DataFolder.UserDataDirectory()), DataFolder.Path);
         Assert.NotEqual(first, DataFolder.Path);
         Assert.False(Directory.Exists(first));
-        Assert.Empty(Directory.GetFiles(DataFolder.Path));
+        Assert.Equal([DataFolder.ScratchMarker], Directory.GetFiles(DataFolder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Reset_deletes_its_own_scratch_folder_and_never_anything_else()
+    {
+        // A folder the scratch path was wrongly pointed at: it has the name, but not the marker.
+        string stranger = Path.Combine(Path.GetTempPath(), DataFolder.ScratchPrefix + "not-ours-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(stranger, "inner"));
+        try
+        {
+            DataFolder.AdoptScratchForTest(stranger);
+            EngineRuntime.Reset();
+            Assert.True(Directory.Exists(Path.Combine(stranger, "inner")));
+            // The temporary root itself is never tried here: a faulty Reset would empty it. The table below covers it.
+        }
+        finally
+        {
+            Directory.Delete(stranger, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("own", true)]
+    [InlineData("temporary root", false)]
+    [InlineData("no marker", false)]
+    [InlineData("other name", false)]
+    [InlineData("nested deeper", false)]
+    public void Only_a_folder_of_our_name_under_the_temporary_root_with_the_marker_counts_as_scratch(string which, bool expected)
+    {
+        string own = DataFolder.Path;
+        string unmarked = Path.Combine(Path.GetTempPath(), DataFolder.ScratchPrefix + "unmarked-" + Guid.NewGuid().ToString("N"));
+        string path = which switch
+        {
+            "own" => own,
+            "temporary root" => Path.GetTempPath(),
+            "no marker" => unmarked,
+            "other name" => folder.Path,
+            _ => Path.Combine(own, DataFolder.ScratchPrefix + "x"),
+        };
+        Directory.CreateDirectory(path);
+        if (which is "other name" or "nested deeper") File.WriteAllText(Path.Combine(path, DataFolder.ScratchMarker), "");
+        try
+        {
+            Assert.Equal(expected, DataFolder.IsOwnScratch(path));
+        }
+        finally
+        {
+            if (which == "no marker") Directory.Delete(unmarked);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Outside_the_game_the_players_folder_cannot_be_reached(bool throughEnvironment)
+    {
+        string player = DataFolder.UserDataDirectory();
+        if (throughEnvironment) Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, player);
+        else DataFolder.Override(player);
+
+        var e = Assert.Throws<InvalidOperationException>(() => DataFolder.Path);
+        Assert.Contains(player, e.Message);
     }
 }

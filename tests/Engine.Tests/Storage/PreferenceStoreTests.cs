@@ -6,12 +6,27 @@ namespace Engine.Tests.Storage;
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly TempFolder folder = new();
+    private readonly List<string> lines = new();
+    private readonly List<string> standardError = new();
 
     public PreferenceStoreTests()
     {
         EngineRuntime.Reset();
         DataFolder.Override(folder.Path);
+        EngineLog.Sink = (_, l) => lines.Add(l);
+        SaveProblems.FirstFailureLine = standardError.Add;
     }
+
+    /// <summary>Forgets everything in memory, as a new launch would, keeping the folder.</summary>
+    private void Relaunch()
+    {
+        EngineRuntime.Reset();
+        DataFolder.Override(folder.Path);
+        EngineLog.Sink = (_, l) => lines.Add(l);
+        SaveProblems.FirstFailureLine = standardError.Add;
+    }
+
+    private string[] KeptAside() => Directory.GetFiles(folder.Path, PreferenceStore.FileName + ".corrupt-*");
 
     public void Dispose()
     {
@@ -90,8 +105,6 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("")]
     [InlineData("null")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"Level\": \"three\"}")]
-    [InlineData("{\"Level\": 3000000000}")]
     [InlineData("\u0000\u0001binary")]
     public void A_damaged_file_is_kept_aside_and_play_goes_on_from_defaults(string damaged)
     {
@@ -155,5 +168,172 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal(0, allocated);
         Assert.Equal(120 + 13 * 1000, sum);
+    }
+
+    [Theory]
+    [InlineData("12.5")]
+    [InlineData("\"three\"")]
+    [InlineData("3000000000")]
+    [InlineData("-2147483649")]
+    [InlineData("null")]
+    [InlineData("true")]
+    [InlineData("[1]")]
+    [InlineData("{\"a\": 1}")]
+    public void One_bad_value_is_dropped_alone_and_named(string bad)
+    {
+        File.WriteAllText(PreferenceStore.FilePath, "{\"Level\": 5, \"Money\": " + bad + ", \"tutorial_index\": 100, \"Low\": -2147483648}");
+
+        Assert.Equal(5, PreferenceStore.GetInt("Level", 1));
+        Assert.Equal(100, PreferenceStore.GetInt("tutorial_index"));
+        Assert.Equal(int.MinValue, PreferenceStore.GetInt("Low"));
+        Assert.False(PreferenceStore.HasKey("Money"));
+        Assert.Single(lines, l => l.Contains("\"Money\"") && l.Contains("dropped"));
+        Assert.Equal(1, EngineLog.ErrorCount);
+        Assert.Empty(KeptAside());
+    }
+
+    [Fact]
+    public void Many_bad_values_are_logged_in_a_bounded_number_of_lines()
+    {
+        File.WriteAllText(PreferenceStore.FilePath, "{" + string.Join(", ", Enumerable.Range(0, 500).Select(i => $"\"k{i}\": 0.5")) + ", \"Level\": 4}");
+
+        Assert.Equal(4, PreferenceStore.GetInt("Level", 1));
+        Assert.InRange(lines.Count, 2, 30);
+        Assert.Contains(lines, l => l.Contains("480 more"));
+    }
+
+    [Fact]
+    public void A_file_past_the_size_limit_is_kept_aside_unread()
+    {
+        // Valid JSON, so only the size can be what sends it aside.
+        string padding = new(' ', (int)StoredFile.MaxBytes);
+        File.WriteAllText(PreferenceStore.FilePath, "{\"Level\": 9}" + padding);
+
+        Assert.Equal(1, PreferenceStore.GetInt("Level", 1));
+        Assert.Single(KeptAside());
+        Assert.Contains(lines, l => l.Contains("larger than"));
+
+        // Just under the limit still reads.
+        File.WriteAllText(PreferenceStore.FilePath, "{\"Level\": 9}" + padding[..^20]);
+        PreferenceStore.Load();
+        Assert.Equal(9, PreferenceStore.GetInt("Level", 1));
+    }
+
+    [Fact]
+    public void A_folder_named_like_the_file_is_said_at_load_and_at_every_failed_save()
+    {
+        Directory.CreateDirectory(PreferenceStore.FilePath);
+
+        Assert.Equal(1, PreferenceStore.GetInt("Level", 1));
+        Assert.Contains(lines, l => l.Contains("folder"));
+
+        PreferenceStore.SetInt("Level", 2);
+        Assert.False(PreferenceStore.Save());
+        Assert.True(Directory.Exists(PreferenceStore.FilePath));
+        Assert.Empty(Directory.GetFiles(folder.Path));
+        Assert.Equal(2, SaveProblems.Count);
+        // Said once on standard error, and in the window each time.
+        Assert.Equal(["Slidefire: progress cannot be saved: prefs.json is a folder"], standardError);
+        Assert.StartsWith(SaveProblems.NOTICE_PREFIX + "prefs.json: ", ScreenNotice.Visible);
+    }
+
+    [Fact]
+    public void A_stray_folder_with_the_old_temporary_name_blocks_no_save()
+    {
+        Directory.CreateDirectory(PreferenceStore.FilePath + AtomicFile.TemporarySuffix);
+        PreferenceStore.SetInt("Level", 3);
+
+        Assert.True(PreferenceStore.Save());
+        Relaunch();
+        Assert.Equal(3, PreferenceStore.GetInt("Level"));
+        Assert.Equal(0, SaveProblems.Count);
+    }
+
+    [Fact]
+    public void A_failed_save_is_reported_keeps_the_old_file_and_is_retried()
+    {
+        PreferenceStore.SetInt("Level", 2);
+        PreferenceStore.Save();
+        AtomicFile.FaultBeforeRename = _ => throw new IOException("No space left on device : '/x'");
+        PreferenceStore.SetInt("Level", 3);
+
+        Assert.False(PreferenceStore.Save());
+        Assert.Equal(["Slidefire: progress cannot be saved: prefs.json: No space left on device"], standardError);
+        Assert.Equal(SaveProblems.NOTICE_PREFIX + "prefs.json: No space left on device", ScreenNotice.Visible);
+        Assert.Equal([PreferenceStore.FileName], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+
+        // The change is still pending: once the disk has room the next save writes it.
+        AtomicFile.FaultBeforeRename = null;
+        Assert.True(PreferenceStore.Save());
+        Relaunch();
+        Assert.Equal(3, PreferenceStore.GetInt("Level"));
+    }
+
+    [Fact]
+    public void Every_automatic_save_is_queued_not_only_the_first()
+    {
+        var driver = new HeadlessDriver();
+        PreferenceStore.SetInt("Level", 2);
+        driver.Step();
+        PreferenceStore.SetInt("Level", 3);
+        driver.Step();
+
+        Relaunch();
+        Assert.Equal(3, PreferenceStore.GetInt("Level"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_change_that_only_deletes_is_saved_by_itself(bool all)
+    {
+        PreferenceStore.SetInt("Level", 2);
+        PreferenceStore.SetInt("Money", 7);
+        Assert.True(PreferenceStore.Save());
+        var driver = new HeadlessDriver();
+
+        if (all) PreferenceStore.DeleteAll();
+        else PreferenceStore.DeleteKey("Money");
+        driver.Step();
+
+        Relaunch();
+        Assert.False(PreferenceStore.HasKey("Money"));
+        Assert.Equal(all ? 1 : 2, PreferenceStore.GetInt("Level", 1));
+    }
+
+    [Fact]
+    public void Key_questions_and_deletions_as_the_first_call_see_the_stored_values()
+    {
+        File.WriteAllText(PreferenceStore.FilePath, "{\"Level\": 4, \"Money\": 9}");
+        Assert.True(PreferenceStore.HasKey("Level"));
+
+        Relaunch();
+        PreferenceStore.DeleteKey("Money");
+        Assert.True(PreferenceStore.Save());
+        Assert.Equal("{\"Level\":4}", File.ReadAllText(PreferenceStore.FilePath).Replace(" ", "").ReplaceLineEndings(""));
+
+        Relaunch();
+        PreferenceStore.DeleteAll();
+        Assert.True(PreferenceStore.Save());
+        Relaunch();
+        Assert.False(PreferenceStore.HasKey("Level"));
+    }
+
+    [Fact]
+    public void A_save_with_nothing_changed_writes_nothing()
+    {
+        var driver = new HeadlessDriver();
+        PreferenceStore.SetInt("Level", 2);
+        PreferenceStore.SetInt("Level", 3);
+        driver.Step();
+        Assert.True(File.Exists(PreferenceStore.FilePath));
+
+        // Gone from under the store: only a real change may write it again.
+        File.Delete(PreferenceStore.FilePath);
+        driver.Step();
+        Assert.True(PreferenceStore.Save());
+        PreferenceStore.SetInt("Level", 3);
+        driver.Step();
+        Assert.False(File.Exists(PreferenceStore.FilePath));
     }
 }

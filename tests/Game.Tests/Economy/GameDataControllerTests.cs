@@ -41,6 +41,12 @@ public sealed class GameDataControllerTests : IDisposable
 
     private string RecordPath => Path.Combine(folder, "GameData.json");
 
+    private string[] KeptCopies() => Directory.GetFiles(folder, "GameData.json.corrupt-*");
+
+    private static string Record(int damage, int fireRate = 1, int health = 2, int speed = 3, int range = 4) =>
+        "{ \"name\": [ { \"playerDamage\": " + damage + ", \"playerFireRate\": " + fireRate + ", \"playerHealth\": " + health +
+        ", \"playerMovementSpeed\": " + speed + ", \"playerRange\": " + range + " } ] }";
+
     private GameDataController CreateController()
     {
         GameDataController controller;
@@ -278,11 +284,95 @@ public sealed class GameDataControllerTests : IDisposable
         Assert.NotNull(data);
         Assert.Equal(0, data.playerDamage + data.playerFireRate + data.playerHealth + data.playerMovementSpeed + data.playerRange);
         Assert.False(File.Exists(RecordPath));
-        Assert.Equal(content, File.ReadAllText(RecordPath + GameDataController.CORRUPT_SUFFIX));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(KeptCopies())));
         Assert.True(EngineLog.ErrorCount > 0);
 
         // The next purchase starts a fresh, readable record.
         ActionManager.UpdateData!(UpgradeType.Damage);
         Assert.Equal(1, store.ReadJson<GameData>(false, false)!.Single().playerDamage);
+    }
+
+    [Fact]
+    public void A_second_bad_record_file_is_kept_beside_the_first_not_over_it()
+    {
+        File.WriteAllText(RecordPath, "first");
+        Initialized(out _);
+        EngineRuntime.Reset();
+        ActionManager.ClearActionManagerData();
+        DataFolder.Override(folder);
+        File.WriteAllText(RecordPath, "second");
+        Initialized(out _);
+
+        Assert.Equal(["first", "second"], KeptCopies().Select(File.ReadAllText).Order());
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_read_is_left_in_place_and_never_written_over()
+    {
+        File.WriteAllText(RecordPath, Record(damage: 3));
+        PrefManager.SetTutorialIndex(100);
+        GameData? data;
+        // Held exclusively, as another program or a backup tool may hold it for a moment.
+        using (new FileStream(RecordPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            data = Initialized(out _);
+        }
+
+        Assert.Equal(0, data!.playerDamage);
+        Assert.Empty(KeptCopies());
+        ActionManager.UpdateData!(UpgradeType.Range);
+        Assert.Equal(1, data.playerRange);
+        Assert.Equal(Record(damage: 3), File.ReadAllText(RecordPath));
+        Assert.StartsWith(SaveProblems.NOTICE_PREFIX + "GameData.json cannot be read", ScreenNotice.Visible);
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_record_is_said_and_every_purchase_failure_shown()
+    {
+        Directory.CreateDirectory(RecordPath);
+        var data = Initialized(out _);
+
+        Assert.Equal(0, data!.playerRange);
+        Assert.Equal(1, SaveProblems.Count);
+        ActionManager.UpdateData!(UpgradeType.Range);
+        Assert.Equal(2, SaveProblems.Count);
+        Assert.True(Directory.Exists(RecordPath));
+    }
+
+    [Fact]
+    public void A_record_past_the_size_limit_is_kept_aside_unread()
+    {
+        File.WriteAllText(RecordPath, Record(damage: 3) + new string(' ', (int)StoredFile.MaxBytes));
+        PrefManager.SetTutorialIndex(100);
+        var data = Initialized(out _);
+
+        Assert.Equal(0, data!.playerDamage);
+        Assert.Single(KeptCopies());
+    }
+
+    [Fact]
+    public void Levels_outside_their_tables_are_clamped_once_at_load()
+    {
+        int maxRange = UpgradeAssets.Load(UpgradeType.Range)!.GetUpgradeCount();
+        File.WriteAllText(RecordPath, Record(damage: 2, fireRate: -5, range: 1000));
+        PrefManager.SetTutorialIndex(100);
+        var lines = new List<string>();
+        EngineLog.Sink = (_, l) => lines.Add(l);
+
+        var data = Initialized(out _);
+
+        Assert.Equal((2, 0, 2, 3, maxRange), (data!.playerDamage, data.playerFireRate, data.playerHealth, data.playerMovementSpeed, data.playerRange));
+        Assert.Single(lines, l => l.Contains("clamped") && l.Contains("FireRate -5 to 0") && l.Contains($"Range 1000 to {maxRange}"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 14, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    public void Bullets_stop_at_the_32_bit_limits(int stored, int change, int expected)
+    {
+        PrefManager.SetBulletCount(stored);
+        CreateController();
+        ActionManager.AddBullet!(change);
+        Assert.Equal(expected, PrefManager.GetBulletCount);
     }
 }

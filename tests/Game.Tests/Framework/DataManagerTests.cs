@@ -174,7 +174,7 @@ public sealed class DataManagerTests
         Seed(1, 2);
         string path = store.dataPath;
         string before = File.ReadAllText(path);
-        Directory.CreateDirectory(path + AtomicFile.TemporarySuffix);
+        AtomicFile.FaultBeforeRename = _ => throw new IOException("No space left on device");
         lines.Clear();
 
         store.WriteJson(new Score(3, 0), true, false, false);
@@ -189,6 +189,24 @@ public sealed class DataManagerTests
         store.WriteJson(new List<Score> { new(1, 10) }, false, false, false, "shared");
         store.WriteJson(new Unwritable(), false, false, false, "shared");
         Assert.Equal(new[] { 1 }, Ids("shared"));
+    }
+
+    // Made outside the game from the shipped key "Zumbalt": a file an earlier version saved must still read.
+    private const string ScrambledSample =
+        "zZrMgc2NzYDNjM2EzIHMmcy6zZrMgc2PzYvNgM2YzYTNkcyjzYDNjM2AzYbNhMyBzJnMk8yLzIHNj82LzYDNmM2EzZHMpc2IzZHNhMyxzYDNk82EzIHMmcySzIvMgc2PzYvNgM2YzYTNkcynzYTNgM2LzZPNh8yBzJnMkcyLzIHNj82LzYDNmM2EzZHMrM2OzZXNhM2MzYTNjc2TzLLNj82EzYTNg8yBzJnMkMyLzIHNj82LzYDNmM2EzZHMsc2AzY3Nhs2EzIHMmcyUzZzMvM2c";
+
+    [Fact]
+    public void AFixedSampleFilePinsTheDefaultNameTheKeyAndTheLayout()
+    {
+        File.WriteAllText(DataFolder.Combine("GameData.json"), ScrambledSample);
+        var read = Assert.Single(store.ReadJson<GameData>(false, true)!);
+        Assert.Equal((4, 3, 2, 1, 5), (read.playerDamage, read.playerFireRate, read.playerHealth, read.playerMovementSpeed, read.playerRange));
+
+        store.WriteJson(read, false, false, false);
+        Assert.Equal(
+            "{\n  \"name\": [\n    {\n      \"playerDamage\": 4,\n      \"playerFireRate\": 3,\n      \"playerHealth\": 2,\n" +
+            "      \"playerMovementSpeed\": 1,\n      \"playerRange\": 5\n    }\n  ]\n}",
+            File.ReadAllText(DataFolder.Combine("GameData.json")).ReplaceLineEndings("\n"));
     }
 
     [Fact]

@@ -75,9 +75,11 @@ public sealed class GameSceneTests : IDisposable
     {
         SceneLoader.LoadImmediately("Main");
         Assert.NotNull(ActionManager.PlayAudio);
-        Assert.Null(ActionManager.PlayAudio!(AudioType.PlayerGun));
-        Assert.Null(ActionManager.GetAudioSource!(AudioType.EnemyGun, true, null));
-        Assert.Equal(1f, ActionManager.GetRandomPitchValue!(AudioType.BossGun));
+        Assert.NotNull(ActionManager.PlayAudio!(AudioType.PlayerGun));
+        Assert.Null(ActionManager.PlayAudio!(AudioType.Default));
+        Assert.Null(ActionManager.GetAudioSource!(AudioType.Default, true, null));
+        Assert.Equal(1f, ActionManager.GetRandomPitchValue!(AudioType.Default));
+        Assert.InRange(ActionManager.GetRandomPitchValue!(AudioType.BossGun), 0.5f, 1.5f);
     }
 
     [Fact]

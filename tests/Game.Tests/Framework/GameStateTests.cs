@@ -72,7 +72,8 @@ public sealed class GameStateTests : IDisposable
     [Theory]
     [InlineData(true, 7, 8)]
     [InlineData(false, 7, 6)]
-    [InlineData(false, 1, 0)]
+    // Back from the first level stores 0, which reads as the first level again.
+    [InlineData(false, 1, 1)]
     public void NextAndPreviousLevelStoreTheLevelAndBypassThenReload(bool next, int level, int expected)
     {
         SceneLoader.Register(1, "Main", () => { });

@@ -90,4 +90,32 @@ public sealed class PreferenceTests : IDisposable
         Assert.Equal("Levels/Level 12", KestrovaUtil.LEVELS_PATH + 12);
         Assert.Equal("Levels/Home", KestrovaUtil.LEVELS_HOME_PATH);
     }
+
+    [Theory]
+    [InlineData(int.MaxValue, 14, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 1, int.MaxValue)]
+    [InlineData(int.MinValue, -5, int.MinValue)]
+    [InlineData(20, -30, -10)]
+    public void MoneyAndDiamondChangesStopAtThe32BitLimits(int stored, int change, int expected)
+    {
+        PrefManager.SetMoney(stored);
+        PrefManager.SetDiamond(stored);
+        PrefManager.ChangeMoney(change);
+        PrefManager.ChangeDiamond(change);
+        Assert.Equal((expected, expected), (PrefManager.GetMoney, PrefManager.GetDiamond));
+    }
+
+    [Theory]
+    [InlineData(-100, 1)]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(12, 12)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void AStoredLevelBelowOneReadsAsTheFirst(int stored, int expected)
+    {
+        PreferenceStore.SetInt("Level", stored);
+        Assert.Equal(expected, PrefManager.GetLevel);
+        PrefManager.IncrementLevel();
+        Assert.Equal(expected == int.MaxValue ? int.MaxValue : expected + 1, PrefManager.GetLevel);
+    }
 }

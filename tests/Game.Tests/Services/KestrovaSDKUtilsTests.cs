@@ -29,7 +29,7 @@ public sealed class KestrovaSDKUtilsTests : IDisposable
     public void ASaveThatCannotFinishLeavesTheOldTextAndIsReported()
     {
         KestrovaSDKUtils.SaveFile("REMOTE_CONFIG_DATA", "a=1");
-        Directory.CreateDirectory(DataFolder.Combine("REMOTE_CONFIG_DATA" + AtomicFile.TemporarySuffix));
+        AtomicFile.FaultBeforeRename = _ => throw new IOException("No space left on device");
         KestrovaSDKUtils.SaveFile("REMOTE_CONFIG_DATA", "b=2");
         Assert.Equal("a=1", KestrovaSDKUtils.ReadFile("REMOTE_CONFIG_DATA"));
         Assert.Single(lines, l => l.Contains("REMOTE_CONFIG_DATA"));

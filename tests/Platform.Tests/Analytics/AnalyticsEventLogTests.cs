@@ -73,4 +73,19 @@ public sealed class AnalyticsEventLogTests : IDisposable
         }
         finally { File.Delete(blocker); }
     }
+
+    [Theory]
+    [InlineData("{\"time\": 1, \"event\": \"cut", 2)]
+    [InlineData("{\"time\": 1, \"event\": \"whole\", \"params\": {}}\n", 2)]
+    [InlineData("", 1)]
+    public void AnEventAfterATornTailStartsOnALineOfItsOwn(string before, int lineCount)
+    {
+        File.WriteAllText(AnalyticsEventLog.FilePath, before);
+
+        Assert.True(AnalyticsEventLog.Append("after_crash"));
+
+        var written = File.ReadAllLines(AnalyticsEventLog.FilePath);
+        Assert.Equal(lineCount, written.Length);
+        Assert.Equal("after_crash", JsonDocument.Parse(written[^1]).RootElement.GetProperty("event").GetString());
+    }
 }

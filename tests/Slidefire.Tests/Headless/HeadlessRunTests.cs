@@ -44,4 +44,21 @@ public sealed class HeadlessRunTests
         Assert.Equal(5, doc.RootElement.GetProperty("extra").GetInt32());
         Assert.Equal(2, doc.RootElement.GetProperty("frames").GetInt32());
     }
+
+    [Fact]
+    public void TheSaveAtExitIsPartOfTheRunsErrors()
+    {
+        SaveProblems.FirstFailureLine = _ => { };
+        // Changed after the last frame's save, so only the save at exit can write it; and that fails.
+        var report = HeadlessRun.Execute(2, null, false);
+        PreferenceStore.SetInt("Money", 5);
+        AtomicFile.FaultBeforeRename = _ => throw new IOException("No space left on device");
+        var atExit = HeadlessRun.Execute(0, null, false);
+
+        using var before = JsonDocument.Parse(report.ToJson());
+        using var after = JsonDocument.Parse(atExit.ToJson());
+        Assert.Equal(0, before.RootElement.GetProperty("saveProblems").GetInt32());
+        Assert.Equal(1, after.RootElement.GetProperty("saveProblems").GetInt32());
+        Assert.True(after.RootElement.GetProperty("errorsLogged").GetInt32() >= 1);
+    }
 }

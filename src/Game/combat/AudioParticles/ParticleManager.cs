@@ -1,23 +1,145 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Slidefire.Engine;
 
 namespace Kestrova
 {
+    /// <summary>A particle effect waiting in the pool, or handed out.</summary>
+    public sealed class ParticlePool
+    {
+        public ParticleEmitter? particle;
+        public ParticleType particleType;
+
+        // The return after the effect's time, made once per effect so playing one allocates nothing.
+        internal Action? returnToPool;
+    }
+
     /// <summary>
-    /// The particle-effect pools, keyed by <see cref="ParticleType"/>. (The templates and their
-    /// pooling come with the combat feedback; until then no type has a template.)
+    /// The particle effects, played from pools kept per <see cref="ParticleType"/>: a copy of a
+    /// template is made only when every copy of its type is playing, and goes back to the pool
+    /// after the time its caller gives. A template's name is the name of its type ("Muzzle").
     /// </summary>
     public class ParticleManager : ScriptableBase
     {
+        public const string POOL_PARENT_NAME = "ParticlePool";
+
+        private static readonly string?[] typeNames = TypeNames();
+
+        public List<Prefab?> particles = new();
+        // The free lists are the scene's, never the asset's.
+        [JsonIgnore]
+        public List<ParticlePool> particlePool = new();
+        private Transform? poolParent;
+
+        /// <summary>Copies made so far.</summary>
+        public int CreatedCount { get; private set; }
+
+        public Transform? PoolParent => poolParent;
+
+        public override void Initialize()
+        {
+            base.Initialize();
+            particlePool = new List<ParticlePool>();
+            CreatedCount = 0;
+            poolParent = new SceneObject(POOL_PARENT_NAME) { Hidden = true }.Transform;
+        }
+
         /// <summary>
-        /// Plays a pooled effect of <paramref name="type"/> and returns it, or null when the type
-        /// has no template. Zero <paramref name="scale"/> and <paramref name="rotation"/> keep the template's.
+        /// Plays a pooled effect of <paramref name="type"/> at <paramref name="position"/> and returns it, or null
+        /// when the type has no template. Zero <paramref name="scale"/> and <paramref name="rotation"/> keep the template's.
         /// </summary>
         public virtual ParticleEmitter? GetParticle(ParticleType type, Vector3 position, Vector3 scale, Vector3 rotation,
             Transform? parent = null, float destroyTime = 3f, Material? material = null)
         {
-            Log.Message("Particle Not Found", Colors.yellow);
+            var template = TemplateOf(type);
+            if (template is null)
+            {
+                Log.Message("Particle Not Found", Colors.yellow);
+                return null;
+            }
+            var entry = TakeFree(type, template);
+            if (entry.particle is not { } emitter || emitter.Owner.IsDestroyed)
+            {
+                Log.Message("Particle Null ", Colors.red);
+                return null;
+            }
+            var obj = emitter.Owner;
+            obj.SetActive(true);
+            emitter.Play(withChildren: true);
+            obj.Transform.SetParent(parent, keepWorld: false);
+            obj.Transform.Position = position;
+            if (scale != Vector3.Zero) obj.Transform.LocalScale = scale;
+            if (rotation != Vector3.Zero) obj.Transform.LocalEulerAngles = rotation;
+            if (material is not null && emitter.Material is { } own)
+            {
+                own.SetEmissionColor(material.EmissionColor());
+                own.Color = material.Color;
+            }
+            if (!emitter.PlayOnCreate) emitter.Play(withChildren: true);
+            entry.returnToPool ??= () => ReturnToPool(entry);
+            DelayedCalls.Run(destroyTime, entry.returnToPool, obj);
+            return emitter;
+        }
+
+        /// <summary>Puts a played effect back: inactive, under the pool's parent. A free one is left alone.</summary>
+        public void ReturnToPool(ParticlePool particle)
+        {
+            if (particle is null || particlePool.Contains(particle)) return;
+            particlePool.Add(particle);
+            if (particle.particle is not { } emitter || emitter.Owner.IsDestroyed) return;
+            emitter.Owner.SetActive(false);
+            if (poolParent is not null && !poolParent.Owner.IsDestroyed) emitter.Transform.SetParent(poolParent, keepWorld: false);
+        }
+
+        /// <summary>True when the name is the name of a <see cref="ParticleType"/> value.</summary>
+        public bool HasEnumList(SceneObject obj) => obj is not null && IsTypeName(obj.Name);
+
+        public bool HasEnumList(Prefab template) => template is not null && IsTypeName(template.Name);
+
+        private static bool IsTypeName(string name)
+        {
+            for (int i = 0; i < typeNames.Length; i++) if (typeNames[i] == name) return true;
+            return false;
+        }
+
+        private Prefab? TemplateOf(ParticleType type)
+        {
+            int t = (int)type;
+            string? name = (uint)t < (uint)typeNames.Length ? typeNames[t] : null;
+            if (name is null) return null;
+            for (int i = 0; i < particles.Count; i++)
+            {
+                if (particles[i] is { } p && p.Name == name) return p;
+            }
             return null;
+        }
+
+        private ParticlePool TakeFree(ParticleType type, Prefab template)
+        {
+            for (int i = 0; i < particlePool.Count; i++)
+            {
+                var free = particlePool[i];
+                if (free.particleType != type) continue;
+                particlePool.RemoveAt(i);
+                return free;
+            }
+            poolParent ??= new SceneObject(POOL_PARENT_NAME) { Hidden = true }.Transform;
+            var obj = template.Instantiate(poolParent);
+            var entry = new ParticlePool { particle = obj.Get<ParticleEmitter>() ?? obj.GetInChildren<ParticleEmitter>(true), particleType = type };
+            if (entry.particle is null) EngineLog.Error("Particle template \"" + template.Name + "\" has no particle system");
+            CreatedCount++;
+            return entry;
+        }
+
+        // Names by value, so a lookup compares strings made once.
+        private static string?[] TypeNames()
+        {
+            var values = Enum.GetValues<ParticleType>();
+            int max = 0;
+            foreach (var v in values) max = Math.Max(max, (int)v);
+            var names = new string?[max + 1];
+            foreach (var v in values) if ((int)v >= 0) names[(int)v] = v.ToString();
+            return names;
         }
     }
 }

@@ -89,6 +89,8 @@ public class PlayerMovementController : MovementBase
     protected override void OnFrame()
     {
         if (gameManager is null || !gameManager.ExecuteGame) return;
+        // Touches and keys meant for a panel over the paused game must not steer the character.
+        if (GamePause.IsPaused) return;
         ReadTouch();
         ReadKeys();
     }

@@ -39,4 +39,18 @@ public sealed class GameData
             default: newLevel = 0; return false;
         }
     }
+
+    /// <summary>Sets the level field of <paramref name="type"/>; false for a type outside the five.</summary>
+    internal bool TrySetLevel(UpgradeType type, int level)
+    {
+        switch (type)
+        {
+            case UpgradeType.Damage: playerDamage = level; return true;
+            case UpgradeType.FireRate: playerFireRate = level; return true;
+            case UpgradeType.MaxHP: playerHealth = level; return true;
+            case UpgradeType.MovementSpeed: playerMovementSpeed = level; return true;
+            case UpgradeType.Range: playerRange = level; return true;
+            default: return false;
+        }
+    }
 }

@@ -8,9 +8,6 @@ using Slidefire.Engine;
 /// </summary>
 public class GameDataController : Behaviour
 {
-    /// <summary>Appended to the record file's name when an unreadable file is put aside.</summary>
-    public const string CORRUPT_SUFFIX = ".corrupt";
-
     public const string PKEY_NO_BULLET = "NoBullet";
 
     /// <summary>The hint arrow stays until a pickup hides it; its pool takes it back only after this long.</summary>
@@ -21,6 +18,9 @@ public class GameDataController : Behaviour
     private FB_Init? fbInit;
     private GameData gameData = new();
     private SceneObject? noBulletArrow;
+    private bool recordUnreadable;
+
+    private const string GameDataFileName = nameof(GameData) + KestrovaUtil.EXT_JSON;
 
     /// <summary>The live record (also what <see cref="ActionManager.GetData"/> answers).</summary>
     public GameData Data => gameData;
@@ -49,37 +49,63 @@ public class GameDataController : Behaviour
 
     private GameData LoadRecord()
     {
-        if (dataManager is null || !dataManager.HasJSONData<GameData>()) return new GameData();
+        if (dataManager is null) return new GameData();
+        bool exists = dataManager.HasJSONData<GameData>();
+        string path = dataManager.dataPath;
+        switch (StoredFile.Probe(path))
+        {
+            case StoredFileState.Folder:
+                EngineLog.Error($"The upgrade record \"{path}\" is a folder, not a file; play starts from level 0 upgrades.");
+                SaveProblems.Report(Path.GetFileName(path) + " is a folder");
+                return new GameData();
+            case StoredFileState.TooLarge:
+                EngineLog.Error($"The upgrade record \"{path}\" is larger than {StoredFile.MaxBytes} bytes; not read, play starts from level 0 upgrades.");
+                StoredFile.KeepAside(path, "upgrade record");
+                return new GameData();
+        }
+        if (!exists) return new GameData();
 
         var records = dataManager.ReadJson<GameData>(false, false);
         GameData? record = records is { Count: > 0 } ? records[0] : null;
-        if (record is null)
+        if (record is null && dataManager.LastReadFailed)
         {
-            PutCorruptFileAside(dataManager.dataPath);
+            // The file may be perfectly good (locked for a moment, say): never put aside nor written over.
+            recordUnreadable = true;
+            EngineLog.Error($"The upgrade record \"{path}\" could not be read; it is left as it is, play starts from level 0 upgrades and this run saves none.");
+            SaveProblems.Report(Path.GetFileName(path) + " cannot be read");
             return new GameData();
         }
+        if (record is null)
+        {
+            // Holds no record (empty, cut short, not JSON): kept for a look, or the next purchase would overwrite it.
+            EngineLog.Error($"The upgrade record \"{path}\" holds no record; play starts from level 0 upgrades.");
+            StoredFile.KeepAside(path, "upgrade record");
+            return new GameData();
+        }
+        ClampToTables(record);
         // Damage bought during the tutorial is given back until the tutorial is over; the file keeps it until the next purchase.
         if (PrefManager.GetTutorialIndex <= 0) record.playerDamage = 0;
         return record;
     }
 
-    /// <summary>
-    /// A record file that holds no record (empty, cut short, not JSON) would otherwise be
-    /// overwritten by the next purchase; it is kept beside it for a look, and play starts afresh.
-    /// </summary>
-    private static void PutCorruptFileAside(string path)
+    /// <summary>A stored level outside its table (hand-edited, or from a longer table) is brought inside it, with one line for all.</summary>
+    private static void ClampToTables(GameData record)
     {
-        string aside = path + CORRUPT_SUFFIX;
-        try
+        string? changes = null;
+        foreach (var type in UpgradeTypes)
         {
-            File.Move(path, aside, overwrite: true);
-            EngineLog.Error($"The upgrade record \"{path}\" could not be read; it was moved to \"{aside}\" and play starts from level 0 upgrades.");
+            record.TryGetLevel(type, out int level);
+            int max = UpgradeAssets.Load(type)?.GetUpgradeCount() ?? int.MaxValue;
+            int clamped = Math.Clamp(level, 0, max);
+            if (clamped == level) continue;
+            record.TrySetLevel(type, clamped);
+            changes = (changes is null ? "" : changes + ", ") + $"{type} {level} to {clamped}";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error($"The upgrade record \"{path}\" could not be read nor moved aside ({e.Message}); play starts from level 0 upgrades.");
-        }
+        if (changes is not null) EngineLog.Error($"The upgrade record had levels outside their tables; clamped: {changes}.");
     }
+
+    private static readonly UpgradeType[] UpgradeTypes =
+        [UpgradeType.Damage, UpgradeType.FireRate, UpgradeType.MaxHP, UpgradeType.MovementSpeed, UpgradeType.Range];
 
     public void UpdateData(UpgradeType type)
     {
@@ -94,7 +120,12 @@ public class GameDataController : Behaviour
         string eventName = KestrovaSDKUtils.ToDescription(type.ConvertEnum<CustomEventType>());
         fbInit?.CustomEvent(eventName, PrefManager.GetLevel, parameters);
 
-        dataManager?.WriteJson(gameData, false, false, false);
+        if (!recordUnreadable) dataManager?.WriteJson(gameData, false, false, false);
+        else
+        {
+            EngineLog.Error($"The {type} upgrade was not saved: the record file could not be read at start and is not written over.");
+            SaveProblems.Report(GameDataFileName + " cannot be read");
+        }
         ActionManager.DataUpdated?.Invoke(gameData, type);
     }
 
@@ -117,7 +148,7 @@ public class GameDataController : Behaviour
 
     public void AddBullet(int change)
     {
-        int count = PrefManager.GetBulletCount + change;
+        int count = PrefManager.AddSaturated(PrefManager.GetBulletCount, change);
         PrefManager.SetBulletCount(count);
         ActionManager.ChangeBullet?.Invoke(count);
     }

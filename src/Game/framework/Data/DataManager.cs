@@ -24,6 +24,12 @@ namespace Kestrova
         /// <summary>The full path of the file used by the most recent operation that computed one.</summary>
         public string dataPath = string.Empty;
 
+        /// <summary>
+        /// Whether the most recent read met a file it could not read at all (locked, no
+        /// permission), as against one that is missing or does not parse.
+        /// </summary>
+        public bool LastReadFailed { get; private set; }
+
         // ---- writing ----
 
         /// <summary>Writes one record: alone, or after the file's records when <paramref name="append"/>.</summary>
@@ -85,7 +91,7 @@ namespace Kestrova
             // it would wipe the file.
             if (text.Length == 0) return;
             if (encrypt) text = Encrypt(text);
-            AtomicFile.WriteAllText(path, text);
+            if (!AtomicFile.WriteAllText(path, text, out string? failure)) SaveProblems.Report(failure ?? Path.GetFileName(path));
         }
 
         // ---- reading ----
@@ -95,6 +101,7 @@ namespace Kestrova
         {
             string text;
             string source;
+            LastReadFailed = false;
             if (readFromResources)
             {
                 source = BaseName<T>(fileName);
@@ -201,16 +208,18 @@ namespace Kestrova
             return true;
         }
 
-        private static string ReadText(string path)
+        private string ReadText(string path)
         {
+            LastReadFailed = false;
             if (!File.Exists(path)) return string.Empty;
             TryReadText(path, out string text);
             return text;
         }
 
         /// <summary>The file's text; false, with a log line, when it exists but cannot be read.</summary>
-        private static bool TryReadText(string path, out string text)
+        private bool TryReadText(string path, out string text)
         {
+            LastReadFailed = false;
             try
             {
                 text = File.ReadAllText(path);
@@ -224,6 +233,7 @@ namespace Kestrova
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 EngineLog.Error("Cannot read \"" + path + "\": " + e.Message);
+                LastReadFailed = true;
                 text = string.Empty;
                 return false;
             }

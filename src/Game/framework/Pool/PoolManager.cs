@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrova;
+using KestrovaExtension;
 using Slidefire.Engine;
 
 /// <summary>

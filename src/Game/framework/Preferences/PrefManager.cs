@@ -5,6 +5,8 @@ namespace Kestrova
     /// <summary>
     /// The only gateway to the game's small persistent values. Setters store what they are given
     /// (no range checks); money and diamond setters then tell the hub, after the value is stored.
+    /// Changes stop at the 32-bit limits instead of wrapping round, and a stored level below 1
+    /// (which no play can make) reads as the first level.
     /// </summary>
     public static class PrefManager
     {
@@ -13,7 +15,7 @@ namespace Kestrova
         public const string RATE_US_REQUEST_PREF = "rate_us_request_pref";
         public static readonly string PKEY_MUSIC = KestrovaUtil.PKEY_MUSIC;
 
-        public static int GetLevel => PreferenceStore.GetInt(KestrovaUtil.PKEY_LEVEL, 1);
+        public static int GetLevel => Math.Max(1, PreferenceStore.GetInt(KestrovaUtil.PKEY_LEVEL, 1));
         public static int GetMoney => PreferenceStore.GetInt(KestrovaUtil.PKEY_MONEY, 0);
         public static int GetDiamond => PreferenceStore.GetInt(PKEY_DIAMOND, 100);
         public static int GetBulletCount => PreferenceStore.GetInt(KestrovaUtil.PKEY_BULLET_COUNT, 0);
@@ -44,15 +46,18 @@ namespace Kestrova
         public static void SetVibration(int value) => PreferenceStore.SetInt(KestrovaUtil.PKEY_VIBRATION, value);
         public static void SetTutorialIndex(int value) => PreferenceStore.SetInt(PKEY_TUTORIAL_INDEX, value);
 
-        public static void ChangeMoney(int value) => SetMoney(GetMoney + value);
-        public static void ChangeDiamond(int value) => SetDiamond(GetDiamond + value);
-        public static void ChangeTutorialIndex(int value) => SetTutorialIndex(GetTutorialIndex + value);
+        public static void ChangeMoney(int value) => SetMoney(AddSaturated(GetMoney, value));
+        public static void ChangeDiamond(int value) => SetDiamond(AddSaturated(GetDiamond, value));
+        public static void ChangeTutorialIndex(int value) => SetTutorialIndex(AddSaturated(GetTutorialIndex, value));
 
-        public static void IncrementLevel() => SetLevel(GetLevel + 1);
+        public static void IncrementLevel() => SetLevel(AddSaturated(GetLevel, 1));
         public static void DecrementLevel() => SetLevel(GetLevel - 1);
         public static void ResetLevel() => SetLevel(1);
 
         public static void SetByPass(bool value) => PreferenceStore.SetInt(KestrovaUtil.PKEY_BYPASS, value ? 1 : 0);
+
+        /// <summary><paramref name="a"/> + <paramref name="b"/>, held at the 32-bit limits rather than wrapped round.</summary>
+        public static int AddSaturated(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
         public static bool IsRateUsRequested() => PreferenceStore.GetInt(RATE_US_REQUEST_PREF, 0) == 1;
         public static void SetRateUsRequested(bool value) => PreferenceStore.SetInt(RATE_US_REQUEST_PREF, value ? 1 : 0);

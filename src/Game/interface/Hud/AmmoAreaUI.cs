@@ -1,0 +1,19 @@
+using Slidefire.Engine;
+
+/// <summary>The ammunition counter: the stored bullets, as the game data announces them.</summary>
+public class AmmoAreaUI : Behaviour
+{
+    public UiText? text;
+
+    private int shown = int.MinValue;
+
+    protected override void OnCreate() => ActionManager.ChangeBullet += ChangeBullet;
+
+    public void ChangeBullet(int bulletCount)
+    {
+        // Raised for every shot and pickup: the text is built only when the number is new.
+        if (text is null || bulletCount == shown) return;
+        shown = bulletCount;
+        text.Text = bulletCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Kestrova;
+using Slidefire.Engine;
+
+namespace Slidefire.App;
+
+/// <summary>
+/// The autoplay's hands on the panels, working as a person would, through touches and keys: once
+/// into the run it opens the settings with Escape, checks the game stands still behind them and
+/// closes them again; on a fail panel it taps retry, on a win panel next.
+/// </summary>
+public sealed class AutoplayPanels
+{
+    private const int TOUCH_ID = 3;
+    private const int SETTINGS_AFTER_FRAMES = 240;
+    private const int SETTINGS_OPEN_FRAMES = 30;
+
+    private int framesPlayed;
+    private int openFrames;
+    private bool settingsVisited;
+    private bool touchDown;
+    private bool escapeDown;
+    private bool replay;
+
+    /// <summary>Frames the settings stood open with the game's time scale not at 0 (should stay 0).</summary>
+    public int FramesRunningUnderSettings { get; private set; }
+
+    /// <summary>End-panel buttons pressed (retry, skip, next).</summary>
+    public int EndPanelPresses { get; private set; }
+
+    /// <summary>Runs after each frame, before the walker; true while it is busy with a panel and the walker must wait.</summary>
+    public bool AfterFrame()
+    {
+        if (touchDown)
+        {
+            InputFeed.TouchUp(TOUCH_ID);
+            touchDown = false;
+            return true;
+        }
+        if (escapeDown)
+        {
+            InputFeed.SetKey(Key.Escape, false);
+            escapeDown = false;
+            return true;
+        }
+
+        // A pressed button has asked for a reload: the old scene's panels are still up for a frame.
+        if (SceneLoader.IsLoadPending) return true;
+
+        var endPanel = GameEndPanel.Instance;
+        if (endPanel is not null && PressShownEndButton(endPanel)) return true;
+
+        // After a retry or next the new scene waits on its play surface: tap it again.
+        if (replay && World.FindFirst<PlayButton>() is { } play && play.Owner.ActiveInHierarchy)
+        {
+            replay = false;
+            InputFeed.TouchDown(TOUCH_ID, new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f));
+            touchDown = true;
+            return true;
+        }
+
+        var settings = SettingPanelController.Instance;
+        if (settings is null) return false;
+        if (settings.IsOpen)
+        {
+            if (GameTime.Scale > 0f) FramesRunningUnderSettings++;
+            if (++openFrames >= SETTINGS_OPEN_FRAMES) PressEscape();
+            return true;
+        }
+        if (GameManager.Instance is not { ExecuteGame: true }) return false;
+        if (!settingsVisited && ++framesPlayed >= SETTINGS_AFTER_FRAMES)
+        {
+            settingsVisited = true;
+            openFrames = 0;
+            PressEscape();
+            return true;
+        }
+        return false;
+    }
+
+    public void Contribute(RunReport report)
+    {
+        report.Set("framesRunningUnderSettings", FramesRunningUnderSettings);
+        report.Set("endPanelPresses", EndPanelPresses);
+    }
+
+    private void PressEscape()
+    {
+        InputFeed.SetKey(Key.Escape, true);
+        escapeDown = true;
+    }
+
+    /// <summary>Retry on the fail panel, next on the win panel, once the panel has popped in and its button listens.</summary>
+    private bool PressShownEndButton(GameEndPanel endPanel)
+    {
+        for (int i = endPanel.panels.Length - 1; i >= 0; i--)
+        {
+            if (endPanel.panels[i] is not { ActiveInHierarchy: true } panel) continue;
+            var want = i == (int)GameEndPanel.PanelType.GameFail ? GameEndButtonController.ButtonType.RetryButton : GameEndButtonController.ButtonType.NextButton;
+            foreach (var controller in panel.GetAllInChildren<GameEndButtonController>())
+            {
+                var button = controller.Owner.Get<UiButton>();
+                var rect = controller.Owner.Get<UiRect>();
+                if (controller.type != want || button is null || rect is null) continue;
+                // Waiting for the pop-in: a person taps the button where it has come to rest.
+                if (button.ClickHandlerCount == 0 || Tweens.IsRunning(panel.Transform.Find("Panel")?.Owner.Id ?? 0)) return true;
+                InputFeed.TouchDown(TOUCH_ID, rect.GetScreenRect().Center);
+                touchDown = true;
+                replay = true;
+                EndPanelPresses++;
+                return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Kestrova;
+using Slidefire.Engine;
+
+namespace Game.Tests.Combat;
+
+public sealed class SoundPoolTests : IDisposable
+{
+    private readonly List<string> lines = new();
+    private readonly HeadlessDriver driver = new(0.05f);
+    private readonly AudioClip shot = AudioClip.Tone("Shot", 440f, 0.2f);
+
+    public SoundPoolTests()
+    {
+        EngineRuntime.Reset();
+        ActionManager.ClearActionManagerData();
+        Log.DevelopmentSink = (_, line) => lines.Add(line);
+    }
+
+    public void Dispose()
+    {
+        Log.DevelopmentSink = null;
+        ActionManager.ClearActionManagerData();
+    }
+
+    private AudioManager MakeManager()
+    {
+        var manager = new AudioManager
+        {
+            sounds =
+            [
+                new AudioContainer { type = AudioType.PlayerGun, clip = shot, pitchRange = new Vector2(0.9f, 1.1f), clipVolume = 0.7f },
+                new AudioContainer { type = AudioType.EnemyGun, clip = null },
+            ],
+        };
+        manager.Initialize();
+        return manager;
+    }
+
+    [Fact]
+    public void Initialising_makes_a_hidden_pool_parent_and_answers_the_three_hub_slots()
+    {
+        var manager = MakeManager();
+
+        Assert.Equal("AudioPool", manager.PoolParent!.Owner.Name);
+        Assert.True(manager.PoolParent.Owner.Hidden);
+        var source = ActionManager.PlayAudio!(AudioType.PlayerGun);
+        Assert.NotNull(source);
+        Assert.True(source!.IsPlaying);
+        Assert.Equal("Shot", source.Owner.Name);
+        Assert.Equal(0.7f, source.Volume, 3);
+        Assert.NotNull(ActionManager.GetAudioSource!(AudioType.PlayerGun, false, null));
+        Assert.Equal(1f, ActionManager.GetRandomPitchValue!(AudioType.BossGun));
+    }
+
+    [Fact]
+    public void Two_quick_shots_make_a_second_source_and_both_are_free_after_their_clips()
+    {
+        var manager = MakeManager();
+
+        var first = manager.PlayAudioDelegate(AudioType.PlayerGun);
+        var second = manager.PlayAudioDelegate(AudioType.PlayerGun);
+
+        Assert.NotSame(first, second);
+        Assert.Equal(2, manager.CreatedCount);
+        Assert.Empty(manager.audioPool);
+        driver.Step(15); // 0.75 s: past the clip and the half second after it
+        Assert.Equal(2, manager.audioPool.Count);
+        Assert.All(manager.audioPool, e =>
+        {
+            Assert.False(e.sound!.Owner.ActiveSelf);
+            Assert.Same(manager.PoolParent, e.sound.Transform.Parent);
+        });
+
+        // The next shot reuses a free one.
+        manager.PlayAudioDelegate(AudioType.PlayerGun);
+        Assert.Equal(2, manager.CreatedCount);
+    }
+
+    [Fact]
+    public void The_pool_stays_bounded_over_ten_thousand_shots()
+    {
+        var manager = MakeManager();
+        var fast = new HeadlessDriver(0.1f);
+
+        for (int i = 0; i < 10_000; i++)
+        {
+            manager.PlayAudioDelegate(AudioType.PlayerGun);
+            fast.Step();
+        }
+
+        // A shot every 0.1 s, each source busy 0.7 s: at most eight at once.
+        Assert.InRange(manager.CreatedCount, 7, 8);
+        Assert.True(SoundSource.All.Count <= 8);
+    }
+
+    [Fact]
+    public void The_pitch_stays_in_its_range_and_is_one_without_a_sound()
+    {
+        var manager = MakeManager();
+        for (int i = 0; i < 200; i++) Assert.InRange(manager.GetRandomPitchValue(AudioType.PlayerGun), 0.9f, 1.1f);
+        Assert.Equal(1f, manager.GetRandomPitchValue(AudioType.Default));
+        var source = manager.PlayAudioDelegate(AudioType.PlayerGun)!;
+        Assert.InRange(source.Pitch, 0.9f, 1.1f);
+    }
+
+    [Theory]
+    [InlineData(AudioType.EnemyGun)] // a sound without a clip
+    [InlineData(AudioType.BossGun)]  // no sound at all
+    public void A_type_without_a_clip_plays_nothing_and_creates_nothing(AudioType type)
+    {
+        var manager = MakeManager();
+
+        manager.PlayAudio(type, true, null);
+        Assert.Null(manager.GetAudio(type, false, null));
+        Assert.Null(manager.PlayAudioDelegate(type));
+
+        Assert.Equal(0, manager.CreatedCount);
+        Assert.Equal(0, manager.PoolParent!.ChildCount);
+    }
+
+    [Fact]
+    public void A_source_kept_out_of_the_pool_stays_in_use_until_returned()
+    {
+        var manager = MakeManager();
+        var parent = new SceneObject("Gun").Transform;
+
+        var source = manager.GetAudio(AudioType.PlayerGun, false, parent, returnPoolOnComplete: false)!;
+        Assert.Same(parent, source.Transform.Parent);
+        Assert.False(source.IsPlaying);
+        driver.Step(40);
+        Assert.Empty(manager.audioPool);
+
+        var entry = new AudioPool { sound = source, audioType = AudioType.PlayerGun };
+        manager.ReturnToPool(entry);
+        manager.ReturnToPool(entry);
+        Assert.Single(manager.audioPool);
+        Assert.Same(manager.PoolParent, source.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_failure_while_playing_is_logged_and_gives_nothing()
+    {
+        var manager = MakeManager();
+        manager.sounds = null!;
+
+        Assert.Null(manager.PlayAudioDelegate(AudioType.PlayerGun));
+        Assert.Contains(lines, l => l.Contains("ex : "));
+    }
+
+    [Fact]
+    public void An_audio_player_replays_on_every_enabling_only_when_its_sound_returns_to_the_pool()
+    {
+        var manager = MakeManager();
+        var plays = 0;
+        ActionManager.PlayAudio += (t, r, p) => { plays++; return null; };
+
+        var returning = new SceneObject("Door");
+        returning.SetActive(false);
+        returning.Add(new AudioPlayer { audioType = AudioType.PlayerGun });
+        var keeping = new SceneObject("Loop");
+        keeping.SetActive(false);
+        keeping.Add(new AudioPlayer { audioType = AudioType.PlayerGun, returnPoolOnComplete = false });
+        var silent = new SceneObject("Silent");
+        silent.SetActive(false);
+        silent.Add(new AudioPlayer { audioType = AudioType.Default });
+
+        for (int i = 0; i < 3; i++)
+        {
+            foreach (var o in new[] { returning, keeping, silent }) { o.SetActive(true); o.SetActive(false); }
+        }
+
+        Assert.Equal(3 + 1, plays);
+        Assert.Equal(3 + 1, manager.CreatedCount);
+    }
+}
