@@ -37,7 +37,15 @@ public static class HeadlessRun
         {
             Console.WriteLine(json);
         }
-        return 0;
+        return ContentExitCode();
+    }
+
+    /// <summary>Says in one line why the road could not be built, and gives the exit code for it (0 when it could).</summary>
+    public static int ContentExitCode()
+    {
+        if (LevelManager.FatalProblem is not { } problem) return 0;
+        Console.Error.WriteLine("Slidefire: " + problem);
+        return ExitCodes.BrokenContent;
     }
 
     /// <summary>Boots the game, runs <paramref name="frames"/> frames and returns the report.</summary>
@@ -70,6 +78,8 @@ public static class HeadlessRun
                 startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
             // The walker presses play through the interface, lets go a frame later, then walks.
+            // The road cannot be built: the run ends here and says why.
+            if (LevelManager.FatalProblem is not null) break;
             if (walker is null) continue;
             if (played) walker.AfterFrame();
             else played = walker.TapPlay();

@@ -55,4 +55,5 @@ public static class ExitCodes
     public const int BadArguments = 2;
     public const int FolderInUse = 4;
     public const int NotSaved = 5;
+    public const int BrokenContent = 6;
 }

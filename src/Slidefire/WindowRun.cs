@@ -24,6 +24,7 @@ public static class WindowRun
             Frames = options.Frames ?? (options.Screenshot is null ? null : 60),
             FpsReport = options.FpsReport,
             Device = options.Device,
+            QuitNow = static () => Kestrova.LevelManager.FatalProblem is not null,
             AfterFrame = walker is null ? null : (_, _) =>
             {
                 if (!tapped) tapped = walker.TapPlay();
@@ -32,7 +33,8 @@ public static class WindowRun
         };
         // A seeded window run dresses the levels the same way each time, for comparing screenshots.
         if (options.Seed is int seed) GameRandom.Seed(seed);
-        return DesktopHost.Run(settings, () => BuildScene(options.Scene));
+        int code = DesktopHost.Run(settings, () => BuildScene(options.Scene));
+        return code != 0 ? code : HeadlessRun.ContentExitCode();
     }
 
     private static void BuildScene(string scene)

@@ -99,7 +99,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
 
             settings.AfterFrame?.Invoke(frame, this);
-            if (finalFrame) quit = true;
+            if (finalFrame || settings.QuitNow?.Invoke() == true) quit = true;
         }
 
         settings.OnQuit?.Invoke();

@@ -284,6 +284,62 @@ public class LevelSequenceTests
     }
 
     [Fact]
+    public void A_gap_in_the_numbering_is_said_once_and_the_walk_goes_on()
+    {
+        using var world = new LevelWorld();
+        // Levels 1, 2 and 4: number 3 has no file, and wrapping by the count of three finds none either.
+        string dir = LevelContent(("Level 1", PLAIN_LEVEL), ("Level 2", PLAIN_LEVEL), ("Level 4", PLAIN_LEVEL));
+        var lines = new List<string>();
+        Log.DevelopmentSink = (_, line) => lines.Add(line);
+        try
+        {
+            world.Levels.Initialize();
+            world.Levels.CreateNewLevel(3, false);
+            world.Levels.CreateNewLevel(3, false);
+            world.Levels.CreateNewLevel(4, false);
+        }
+        finally
+        {
+            Log.DevelopmentSink = null;
+        }
+
+        var home = World.FindFirst<HomeController>()!;
+        Assert.Equal(["Level - 1", "Level - 2", "Level - 4"], home.levelParts.Skip(1).Select(p => p.Owner.Name));
+        Assert.Single(lines, l => l.Contains("Level 3 has no usable level file (\"Levels/Level 3\"): it is skipped"));
+        Assert.Null(LevelManager.FatalProblem);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_broken_file_is_said_once_not_again_as_missing()
+    {
+        using var world = new LevelWorld();
+        string dir = LevelContent(("Level 1", "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\"] }"), ("Level 2", PLAIN_LEVEL));
+        var lines = new List<string>();
+        Log.DevelopmentSink = (_, line) => lines.Add(line);
+        try { world.Levels.Initialize(); }
+        finally { Log.DevelopmentSink = null; }
+
+        Assert.Single(lines, l => l.Contains("Level 1"));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(false, "the home level (\"Levels/Home\") is missing or broken")]
+    [InlineData(true, "no numbered level in \"Levels\" can be built")]
+    public void Without_a_home_or_any_usable_level_the_game_says_it_cannot_start(bool withHome, string problem)
+    {
+        using var world = new LevelWorld();
+        string dir = LevelContent(("Level 1", "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\"] }"), ("Level 2", "not json"));
+        if (!withHome) File.Delete(Path.Combine(dir, "Levels", "Home.json"));
+
+        world.Levels.Initialize();
+
+        Assert.StartsWith(problem, LevelManager.FatalProblem);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
     public void A_level_file_added_after_start_is_still_found_when_its_turn_comes()
     {
         using var world = new LevelWorld();
