@@ -8,12 +8,11 @@ namespace Engine.Tests.Physics;
 /// Static colliders listed and unlisted in any order, many to a column and some across several
 /// columns: every query must still find exactly the colliders that stand there.
 /// </summary>
-public class GridListingTests
+public class GridListingTests : PhysicsCase
 {
     private readonly List<Collider> found = new();
     private readonly List<RayHit> hits = new();
 
-    public GridListingTests() => EngineRuntime.Reset();
 
     [Theory]
     [InlineData(1, 0.2f)]   // most cubes share a handful of columns
@@ -49,6 +48,47 @@ public class GridListingTests
         }
     }
 
+    /// <summary>
+    /// A level big enough that rays walk the grid's columns and overlaps read them (a small world
+    /// is simply tested collider by collider), laid out across the origin so that negative
+    /// columns are walked too. Every answer must match testing each cube on its own.
+    /// </summary>
+    [Theory]
+    [InlineData(25f, 0f, 3.3f, -1f, 0f, 0f)]      // along minus x
+    [InlineData(-25f, 0f, -7.1f, 1f, 0f, 0f)]
+    [InlineData(4.4f, 0f, 25f, 0f, 0f, -1f)]      // along minus z
+    [InlineData(-9.2f, 0f, -25f, 0f, 0f, 1f)]     // along z
+    [InlineData(25f, 0.2f, 22f, -1f, 0f, -0.9f)]  // slanting across both
+    [InlineData(-3.3f, 6f, 12.5f, 0.1f, -0.5f, -1f)] // falling onto the floor from above
+    public void Rays_and_overlaps_over_a_big_level_agree_with_each_cube_asked_alone(float ox, float oy, float oz, float dx, float dy, float dz)
+    {
+        var cubes = new List<Collider>();
+        for (int i = 0; i < 40; i++)
+            for (int j = 0; j < 40; j++)
+                if ((i * 7 + j * 3) % 5 != 0) cubes.Add(Cube("c" + i + "," + j, new Vector3(-20f + i * 1.02f, 0f, -20f + j * 1.02f)));
+        var origin = new Vector3(ox, oy, oz);
+        var dir = Vector3.Normalize(new Vector3(dx, dy, dz));
+
+        var expected = new List<(float Distance, string Name)>();
+        foreach (var c in cubes)
+            if (c.RayCast(origin, dir, 80f, out var h)) expected.Add((h.Distance, c.Name));
+        expected.Sort();
+        Assert.NotEmpty(expected);
+
+        Assert.True(PhysicsWorld.RayCast(origin, dir, out var nearest, 80f));
+        Assert.Equal(expected[0].Distance, nearest.Distance, 4);
+        PhysicsWorld.RayCastAll(origin, dir, 80f, Layers.Everything, hits);
+        Assert.Equal(expected.Select(e => e.Name).Order(StringComparer.Ordinal), hits.Select(h => h.Collider.Name).Order(StringComparer.Ordinal));
+
+        // Overlaps along the ray's way, on both sides of the origin.
+        for (float t = 0f; t < 60f; t += 7.5f)
+        {
+            var at = origin + dir * t;
+            PhysicsWorld.OverlapSphere(at, 1.7f, Layers.Everything, found);
+            Assert.Equal(Expected(cubes, c => Touches(c, at, 1.7f)), Sorted(found));
+        }
+    }
+
     [Fact]
     public void AColumnOnceFullStillLetsARayPassAboveWhatIsLeft()
     {
@@ -63,8 +103,8 @@ public class GridListingTests
 
     private static bool Touches(Collider c, Vector3 at, float r) => Vector3.DistanceSquared(c.ClosestPoint(at), at) <= r * r;
 
-    private static string[] Expected(List<BoxCollider> cubes, Func<Collider, bool> stands) =>
-        Sorted(cubes.Where(stands).Cast<Collider>().ToList());
+    private static string[] Expected<T>(List<T> cubes, Func<Collider, bool> stands) where T : Collider =>
+        Sorted(cubes.Where(c => stands(c)).Cast<Collider>().ToList());
 
     private static string[] Sorted(List<Collider> colliders)
     {
