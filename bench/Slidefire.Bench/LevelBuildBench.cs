@@ -7,8 +7,9 @@ using Slidefire.Engine;
 namespace Slidefire.Bench;
 
 /// <summary>
-/// Building a level of floor, side by side cubes, at four sizes, with the pools warm (every
-/// piece was handed out and taken back once before), in one go. The build cost should grow
+/// Building a numbered level of floor, side by side cubes, at four sizes onto a small home, with
+/// the pools warm (every piece was handed out and taken back before, and the dropped part is
+/// built into again, as in play), in one go. The build cost should grow
 /// with the cells (16x the time from 50 to 200), and a warm build should allocate nothing.
 ///   dotnet run -c Release --project bench/Slidefire.Bench -- --filter '*LevelBuildBench*' --job short
 /// A one-shot run of the same builds, one line per size, slow build frames included:
@@ -27,8 +28,9 @@ public class LevelBuildBench
     public void Setup()
     {
         level = Boot(Side);
-        // Warm: fill the pools to the level's size and bring back every piece, twice, so the
-        // grid's reused columns have grown to what they hold.
+        // Warm: fill the pools to the level's size and bring back every piece, three times, so
+        // every copy has been handed out once and the grid's reused columns have grown to what they hold.
+        Tear(BuildOnce(level));
         Tear(BuildOnce(level));
         Tear(BuildOnce(level));
     }
@@ -50,7 +52,12 @@ public class LevelBuildBench
 
     private static HeadlessDriver? driver;
 
-    /// <summary>A fresh engine with the level pieces pooled, and a square level of floor with its start cube in a corner.</summary>
+    private static HomeController? home;
+
+    /// <summary>
+    /// A fresh engine with the level pieces pooled and a small home, and a square numbered level
+    /// of floor (its start, label, enemy and door in the corners) to attach to it.
+    /// </summary>
     public static LevelScriptable Boot(int side)
     {
         EngineRuntime.Reset();
@@ -60,20 +67,46 @@ public class LevelBuildBench
         driver = new HeadlessDriver(seed: 1);
         var pool = new SceneObject(nameof(PoolManager)).Add<PoolManager>();
         pool.pools.Add(new Pool(PoolType.Way, PrefabLibrary.Get("Way"), 16));
-        pool.pools.Add(new Pool(PoolType.Wall, PrefabLibrary.Get("Wall"), 2));
+        pool.pools.Add(new Pool(PoolType.Wall, PrefabLibrary.Get("Wall"), 4));
+        pool.pools.Add(new Pool(PoolType.EnemyWay, PrefabLibrary.Get("EnemyWay"), 2));
+        pool.pools.Add(new Pool(PoolType.AreaText, PrefabLibrary.Get("AreaText"), 2));
+        pool.pools.Add(new Pool(PoolType.Enemy, new Prefab("Enemy", () =>
+        {
+            // A stand-in fighter that goes back to its pool as the game's fighters do.
+            var obj = new SceneObject("Enemy");
+            obj.Add<PoolableObject>().returnToPool.Add(() => ActionManager.ReturnItemToPool?.Invoke(obj, PoolType.Enemy));
+            return obj;
+        }), 2));
         pool.Initialize();
         var materials = new MaterialManager();
         ActionManager.MaterialManager = () => materials;
 
-        var home = new LevelScriptable { Name = "Home", isHome = true, levelMap = new LevelMap() };
+        home = BuildOnce(Grid("Home", true, 3)).Get<HomeController>()!;
+        home.Init();
+        return Grid("Level 1", false, side);
+    }
+
+    private static LevelScriptable Grid(string name, bool isHome, int side)
+    {
+        var level = new LevelScriptable { Name = name, isHome = isHome, levelMap = new LevelMap() };
         for (int i = 0; i < side; i++)
         {
             var row = new RowData();
             for (int j = 0; j < side; j++)
-                row.cellDatas.Add(new CellData(i == 0 && j == 0 ? ModulType.Start : i == side - 1 && j == side - 1 ? ModulType.Dungeon : ModulType.Way));
-            home.mapDatas.Add(row);
+            {
+                var type = (i, j) switch
+                {
+                    (0, 0) => ModulType.Dungeon,
+                    (1, 0) when !isHome => ModulType.AreaText,
+                    (2, 0) when !isHome => ModulType.Enemy,
+                    _ when i == side - 1 && j == side - 1 => ModulType.Start,
+                    _ => ModulType.Way,
+                };
+                row.cellDatas.Add(new CellData(type));
+            }
+            level.mapDatas.Add(row);
         }
-        return home;
+        return level;
     }
 
     public static SceneObject BuildOnce(LevelScriptable level)
@@ -84,11 +117,13 @@ public class LevelBuildBench
         return root;
     }
 
+    /// <summary>Drops the part as the home does once the player has passed it: pieces back to their pools, the part kept for the next build.</summary>
     public static void Tear(SceneObject root)
     {
         var part = root.Get<LevelPart>()!;
+        home!.levelParts.Remove(part);
         part.SendAllObjectToPool();
-        SceneObject.Destroy(root);
+        part.RetireAfter(home, 0f);
         // A frame passes between dropping a part and building the next, as in play.
         driver!.Step();
     }
@@ -105,7 +140,7 @@ public class LevelBuildBench
         {
             var level = Boot(side);
             var cold = SlowBuild(level, clock);
-            Tear(World.FindFirst<LevelPart>()!.Owner);
+            Tear(home!.levelParts[^1].Owner);
 
             level = Boot(side);
             clock.Restart();
@@ -114,7 +149,9 @@ public class LevelBuildBench
             clock.Restart();
             Tear(root);
             double tear = clock.Elapsed.TotalMilliseconds;
-            // Once more, so the grid's reused columns have grown to what they hold.
+            // Twice more, so every pooled copy has been handed out once and the grid's reused
+            // columns have grown to what they hold.
+            Tear(BuildOnce(level));
             Tear(BuildOnce(level));
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
@@ -123,6 +160,7 @@ public class LevelBuildBench
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Tear(root);
             var warmSlow = SlowBuild(level, clock);
+            Tear(home!.levelParts[^1].Owner);
             Console.WriteLine($"{side} x {side}: slow build {cold} on cold pools, {warmSlow} on warm pools; "
                 + $"build in one go {coldMs:F1} ms cold, {warm:F1} ms warm ({allocated} bytes); return to pool {tear:F1} ms");
         }

@@ -236,7 +236,9 @@ internal sealed class SpatialGrid
             {
                 if (columnCount == columns.Length) Array.Resize(ref columns, columns.Length * 2);
                 i = columnCount++;
-                columns[i].Items = new Entry[4];
+                // Room for the up to 3 x 3 level cubes whose bounds reach into a column, so that a
+                // column freed in one place and taken up in another rarely has to grow.
+                columns[i].Items = new Entry[16];
             }
             columns[i].MinY = float.PositiveInfinity;
             columns[i].MaxY = float.NegativeInfinity;

@@ -147,7 +147,9 @@ public class LevelSequenceTests
         world.Driver.StepSeconds(0.65f);
         Assert.Equal(1, goNext);
         Assert.Equal(slowBuildsBefore + 1, slowBuildsWhenAnnounced); // requested as a slow build, still under way
-        Assert.True(first.Owner.IsDestroyed);
+        // Dropped a second after the player passed: out of the world, emptied, kept for a later build.
+        Assert.False(first.Owner.ActiveSelf);
+        Assert.Empty(first.enemyList);
         Assert.Equal(3, home.levelParts.Count);
         Assert.Equal("Level - 3", home.levelParts[2].Owner.Name);
         LevelWorld.AssertNear(second.GetDungeonPos() + Vector3.UnitZ, home.levelParts[2].GetStartPos());
@@ -168,6 +170,47 @@ public class LevelSequenceTests
 
         Assert.Empty(newHome.levelParts);
         Assert.Empty(World.FindAll<LevelController>());
+    }
+
+    [Fact]
+    public void A_dropped_part_is_built_into_again_and_a_warm_build_allocates_nothing()
+    {
+        using var world = new LevelWorld();
+        var (home, first, second) = ThreeParts(world);
+        KillAll(first);
+        world.Player!.Transform.Position = second.GetStartPos() + new Vector3(0f, 0f, 1.02f);
+        ActionManager.MoveEnd!.Invoke();
+        world.Driver.StepSeconds(1.2f);
+        Assert.False(first.Owner.ActiveSelf);
+
+        // A build after the drop takes the dropped part and its nodes.
+        var level = Numbered("Level 4");
+        var root = LevelWorld.Build(level);
+        Assert.Same(first.Owner, root);
+
+        // Dropped and built into again and again: once every pooled copy has been handed out
+        // (its name is made on its first hand-out), a build allocates nothing.
+        long allocated = -1;
+        for (int round = 0; round < 4; round++)
+        {
+            home.levelParts.Remove(first);
+            // The test's fighters do not send themselves back as the game's do.
+            foreach (var enemy in first.enemyList) ActionManager.ReturnItemToPool!(enemy.Owner, PoolType.Enemy);
+            first.SendAllObjectToPool();
+            first.RetireAfter(home, 0f);
+            world.Driver.Step(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            root = LevelWorld.Build(level);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Same(first.Owner, root);
+        Assert.True(root.ActiveSelf);
+        Assert.Equal(["Wall", "Ways", "Enemies", "CollectableBullets", "Other"], root.Transform.Children.Select(c => c.Owner.Name));
+        Assert.Equal(9, first.objects.Count);   // door and its way, two ways, start, enemy and pedestal, label stand and label
+        Assert.Single(first.enemyList);
+        LevelWorld.AssertNear(home.levelParts[^2].GetDungeonPos() + Vector3.UnitZ, first.GetStartPos());
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -71,16 +71,34 @@ public partial class LevelScriptable
         // The part is built where it will stand, each piece placed once: moving the finished part
         // would move every cube's collider in the physics world a second time, all in one frame.
         var pivot = StartCellPosition();
-        var root = new SceneObject(ROOT_NAME);
+        var reused = isHome ? null : HomeController.FindInScene()?.TakeRetiredPart();
+        var root = reused?.Owner ?? new SceneObject(ROOT_NAME);
         root.Transform.Position = isHome ? pivot : JoinPoint() ?? pivot;
         var offset = root.Transform.Position - pivot;
-        var wall = new SceneObject(WALL_NODE, root.Transform).Transform;
-        var ways = new SceneObject(WAYS_NODE, root.Transform).Transform;
-        var enemies = new SceneObject(ENEMIES_NODE, root.Transform).Transform;
-        var bullets = new SceneObject(BULLETS_NODE, root.Transform).Transform;
-        var other = new SceneObject(OTHER_NODE, root.Transform).Transform;
-
-        LevelPart part = isHome ? root.Add<HomeController>() : root.Add<LevelController>();
+        Transform wall, ways, enemies, bullets, other;
+        LevelPart part;
+        if (reused is not null)
+        {
+            root.Name = ROOT_NAME;
+            wall = root.Transform.GetChild(0);
+            ways = root.Transform.GetChild(1);
+            enemies = root.Transform.GetChild(2);
+            bullets = root.Transform.GetChild(3);
+            other = root.Transform.GetChild(4);
+            reused.levelIndex = 0;
+            reused.activeLevelScriptable = null;
+            root.SetActive(true);
+            part = reused;
+        }
+        else
+        {
+            wall = new SceneObject(WALL_NODE, root.Transform).Transform;
+            ways = new SceneObject(WAYS_NODE, root.Transform).Transform;
+            enemies = new SceneObject(ENEMIES_NODE, root.Transform).Transform;
+            bullets = new SceneObject(BULLETS_NODE, root.Transform).Transform;
+            other = new SceneObject(OTHER_NODE, root.Transform).Transform;
+            part = isHome ? root.Add<HomeController>() : root.Add<LevelController>();
+        }
         part.firstRowX = -pivot.X;
         part.lastRowX = GetCellPosition(RowCount - 1, 0).X - pivot.X;
 

@@ -92,6 +92,10 @@ public class PoolManager : Behaviour
             pool.size++;
             obj = MakeCopy(pool, null);
             if (obj is null) return null;
+            // Switched off at once like the copies made up front, so it is switched on below
+            // only once placed: a level that grows the pool by thousands of cubes would
+            // otherwise list each where it was made first.
+            obj.SetActive(false);
             obj.Get<IPooledObject>()?.OnObjectInstantiate();
         }
         else
