@@ -22,7 +22,7 @@ public static class HeadlessRun
             ScreenInfo.SetSize(w, h, Slidefire.Desktop.DeviceDensity.DpiFor(w, h, device));
         }
         DevelopmentTrigger.ShowPanel = options.ShowPanel;
-        var report = Execute(frames, options.Seed, options.Autoplay);
+        var report = Execute(frames, options.Seed, options.Autoplay, options.Scene);
         string json = report.ToJson();
         if (options.ReportFile is { } file)
         {
@@ -49,7 +49,7 @@ public static class HeadlessRun
     }
 
     /// <summary>Boots the game, runs <paramref name="frames"/> frames and returns the report.</summary>
-    public static RunReport Execute(int frames, int? seed, bool autoplay)
+    public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game")
     {
         var driver = new HeadlessDriver(seed: seed);
         // Bounded memory for any frame count: a histogram of the frame times, and a running sum
@@ -60,12 +60,22 @@ public static class HeadlessRun
         double startupMs = -1;
         bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
+        PublisherConnection.WaitReady();
+        PublisherServiceState.Reset();
         PanelsShown.Reset();
+        RateUsRequest.ResetCount();
+        Slidefire.Platform.StoreReviewSettings.Reset();
 
-        GameBoot.Start();
+        bool fighters = scene == "fighters";
+        if (fighters) WindowRun.OpenFighters();
+        else GameBoot.Start();
         var clock = new Stopwatch();
+        var pace = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
+            // The start scene runs at the pace of a window: its logo lasts as long as a player sees it,
+            // so "startupMs" is the time a player waits, and the network answers arrive in the same frames.
+            if (startupMs < 0) PaceFrame(pace, i, driver.FrameTime);
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             driver.Step();
@@ -75,6 +85,7 @@ public static class HeadlessRun
 
             if (startupMs < 0 && IsGameScenePlayable())
             {
+                // From the process start to the first frame of "Main".
                 startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
             // The walker presses play through the interface, lets go a frame later, then walks.
@@ -90,7 +101,15 @@ public static class HeadlessRun
         double allocatedPerFrame = frames - lateFrom > 0 ? allocatedLate / (double)(frames - lateFrom) : 0;
         var report = Build(sim, allocatedPerFrame, startupMs);
         walker?.Contribute(report);
+        if (fighters) AddFightersFields(report);
         return report;
+    }
+
+    private static void PaceFrame(Stopwatch pace, int frame, float frameTime)
+    {
+        double due = frame * (double)frameTime;
+        double ahead = due - pace.Elapsed.TotalSeconds;
+        if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 
     private static bool IsGameScenePlayable() =>
@@ -113,9 +132,27 @@ public static class HeadlessRun
             .Set("max", Milliseconds(sim.Max)));
         report.Set("poolSizes", PoolSizes());
         report.Set("startupMs", Math.Round(startupMs, 1));
+        // Sources and effect copies the pools made: they stay bounded however long the fight goes on.
+        var managers = World.FindFirst<KestrovaManagers>();
+        report.Set("soundSourcesMade", managers?.AudioManager?.CreatedCount ?? 0);
+        report.Set("particleCopiesMade", managers?.ParticleManager?.CreatedCount ?? 0);
         report.Set("panelsShown", PanelsShownReport());
+        report.Set("networkPanels", NetworkPanelCount.Shown);
+        report.Set("reviewRequested", RateUsRequest.RequestsMade > 0);
         report.Contribute();
         return report;
+    }
+
+    /// <summary>What the staged fight did: fighters aiming, shots, effects from the pools and how many each pool made.</summary>
+    private static void AddFightersFields(RunReport report)
+    {
+        var show = World.FindFirst<FightersShow>();
+        if (show is null) return;
+        report.Set("fighters", World.FindAll<RigController>().Count);
+        report.Set("shots", show.Launches);
+        report.Set("effectsPlayed", show.EffectsPlayed);
+        report.Set("particleCopiesMade", show.Particles?.CreatedCount ?? 0);
+        report.Set("soundSourcesMade", show.Audio?.CreatedCount ?? 0);
     }
 
     /// <summary>Times each panel opened in the run, by name ("fail", "win", "settings").</summary>

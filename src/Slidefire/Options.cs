@@ -10,6 +10,7 @@ public sealed class Options
     public const string Usage = """
         Usage: Slidefire [options]
                Slidefire levels check [DIR]
+               Slidefire backend [--port N] [--remote-values FILE] [--load SECONDS]
 
         Play:
           --window WxH        window size in pixels (default 540x960, or the device's shape)
@@ -19,7 +20,10 @@ public sealed class Options
           --show PANEL        development: open "win", "fail" or "settings" 30 frames
                               into the game scene (for screenshots)
           --dev-keys          development keys: F9 wins the level, F10 fails it
-          --scene NAME        open a scene directly: "game" (default) or "gallery"
+          --scene NAME        open a scene directly: "game" (default), "gallery",
+                              "ragdoll" (a fighter falling as a ragdoll onto cubes), or
+                              "fighters" (30 fighters aiming, 60 bullets, effects from the pools)
+          --uncapped          draw as fast as possible instead of at the game's frame rate
           --screenshot FILE   save a PNG after --frames frames and quit
           --frames N          number of frames to run (headless or screenshot)
           --fps-report        print median / 99th-percentile frame time and fps at the end
@@ -32,6 +36,13 @@ public sealed class Options
           --autoplay          tap play on the first frame and play like a person
           --report FILE       write the JSON run report to FILE (default: standard output)
 
+        Publisher services:
+          --publisher URL     use the publisher backend at URL (default: one started
+                              in this process on a free loopback port)
+          --offline           every request fails as if there were no network, so the
+                              blocking network panels show (F2 in the window brings the
+                              network back, then RETRY goes on)
+
         Common:
           --data-dir DIR      persistent data folder (default: the user's data folder for
                               Slidefire, or the SLIDEFIRE_DATA_DIR environment variable)
@@ -42,6 +53,7 @@ public sealed class Options
 
         Tools:
           levels check [DIR]  check every level asset of DIR (default: the shipped levels)
+          backend [--port N]  run the publisher backend alone ("backend --help" for more)
         """;
 
     public bool Help { get; private set; }
@@ -58,6 +70,9 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public bool FpsReport { get; private set; }
     public string? Bench { get; private set; }
+    public bool Uncapped { get; private set; }
+    public string? Publisher { get; private set; }
+    public bool Offline { get; private set; }
     public SystemLanguage? Language { get; private set; }
     public DeviceKind? Device { get; private set; }
     public bool WindowGiven { get; private set; }
@@ -88,6 +103,12 @@ public sealed class Options
                 case "--autoplay": o.Autoplay = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--fps-report": o.FpsReport = true; o.windowOnly ??= a; break;
+                case "--uncapped": o.Uncapped = true; o.windowOnly ??= a; break;
+                case "--offline": o.Offline = true; break;
+                case "--publisher":
+                    o.Publisher = Next();
+                    if (Slidefire.Platform.PublisherServices.Validate(o.Publisher) is { } bad) { error = "--publisher: " + bad; return null; }
+                    break;
                 case "--frames":
                     if (!TryPositive(Next(), out int frames)) { error = "--frames needs a positive whole number"; return null; }
                     o.Frames = frames;
@@ -111,7 +132,7 @@ public sealed class Options
                     break;
                 case "--scene":
                     string? scene = Next();
-                    if (scene is not ("game" or "gallery")) { error = "--scene must be game or gallery"; return null; }
+                    if (scene is not ("game" or "gallery" or "ragdoll" or "fighters")) { error = "--scene must be game, gallery, ragdoll or fighters"; return null; }
                     o.Scene = scene;
                     if (scene == "gallery") o.windowOnly ??= "--scene gallery";
                     break;

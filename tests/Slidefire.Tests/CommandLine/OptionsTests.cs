@@ -23,6 +23,7 @@ public class OptionsTests
     [InlineData("--headless --fps-report", "--fps-report")]
     [InlineData("--bench cubes --headless", "--bench")]
     [InlineData("--headless --window 800x600", "--window")]
+    [InlineData("--uncapped --headless", "--uncapped")]
     public void Window_only_options_are_refused_without_a_window(string line, string option)
     {
         Assert.Null(Options.Parse(line.Split(' '), out string? error));
