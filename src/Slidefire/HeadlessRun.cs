@@ -63,6 +63,8 @@ public static class HeadlessRun
         PublisherConnection.WaitReady();
         PublisherServiceState.Reset();
         PanelsShown.Reset();
+        // The start scene comes before any level is built: an earlier run's problem must not end this one.
+        LevelManager.ClearFatalProblem();
         RateUsRequest.ResetCount();
         Slidefire.Platform.StoreReviewSettings.Reset();
 

@@ -32,6 +32,9 @@ namespace Kestrova
         /// </summary>
         public static string? FatalProblem { get; private set; }
 
+        /// <summary>Forgets the last run's problem: a new run in the same process starts clean.</summary>
+        public static void ClearFatalProblem() => FatalProblem = null;
+
         // Numbers whose missing asset was already said, so a wrap that meets the gap again stays quiet.
         private readonly HashSet<int> missingSaid = new();
         // Level files already logged as skipped for a broken rule.
