@@ -38,6 +38,9 @@ public static class MainScene
         BuildPlaySurface(canvas.Transform);
         InterfaceScene.Build(canvas);
         EconomyTemplates.Build(canvas.Transform);
+        // The end of a run outranks shopping: a fail or win panel shows over an open upgrade panel.
+        canvas.Transform.Find("GameWinPanel")?.SetAsLastSibling();
+        canvas.Transform.Find("GameFailPanel")?.SetAsLastSibling();
         NetworkPanelBuilder.AddGameNetworkWatch();
     }
 
