@@ -34,6 +34,7 @@ public static class MainScene
         canvas.Add<Canvas>();
         BuildPlaySurface(canvas.Transform);
         InterfaceScene.Build(canvas);
+        TutorialScene.Build(canvas);
     }
 
     /// <summary>An invisible surface over the whole screen that takes the first press.</summary>
