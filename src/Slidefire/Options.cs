@@ -1,4 +1,5 @@
 using System.Globalization;
+using Slidefire.Engine;
 using Slidefire.Desktop;
 
 namespace Slidefire.App;
@@ -34,6 +35,8 @@ public sealed class Options
         Common:
           --data-dir DIR      persistent data folder (default: the user's data folder for
                               Slidefire, or the SLIDEFIRE_DATA_DIR environment variable)
+          --language L        interface language by name or code ("German", "de", "tr");
+                              default: the SLIDEFIRE_LANGUAGE variable, else the system locale
           --verbose           write the game's diagnostic lines to standard error
           --help              show this text
 
@@ -55,6 +58,7 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public bool FpsReport { get; private set; }
     public string? Bench { get; private set; }
+    public SystemLanguage? Language { get; private set; }
     public DeviceKind? Device { get; private set; }
     public bool WindowGiven { get; private set; }
     public string? ShowPanel { get; private set; }
@@ -109,6 +113,10 @@ public sealed class Options
                     string? bench = Next();
                     if (bench is not ("gallery" or "cubes")) { error = "--bench must be gallery or cubes"; return null; }
                     o.Bench = bench;
+                    break;
+                case "--language":
+                    o.Language = LanguageCodes.Parse(Next());
+                    if (o.Language is null) { error = "--language needs a language name or code, like German or de"; return null; }
                     break;
                 case "--window":
                     if (!TryWindow(Next(), out int w, out int h)) { error = "--window needs a size like 540x960"; return null; }

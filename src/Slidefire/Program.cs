@@ -36,6 +36,7 @@ public static class Program
                 : logFile.Write;
             if (options.Verbose) Kestrova.Log.DevelopmentSink = EngineLog.WriteToStandardError;
             EngineLog.Info($"Slidefire started in \"{DataFolder.Path}\"");
+            if (options.Language is not null) Device.LanguageOverride = options.Language;
             // A run without a window must not start a browser.
             if (options.Headless) Device.UrlOpener = Device.LoggingUrlOpener;
             int exitCode = options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);

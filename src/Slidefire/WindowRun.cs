@@ -30,6 +30,8 @@ public static class WindowRun
                 else walker.AfterFrame();
             },
         };
+        // A seeded window run dresses the levels the same way each time, for comparing screenshots.
+        if (options.Seed is int seed) GameRandom.Seed(seed);
         return DesktopHost.Run(settings, () => BuildScene(options.Scene));
     }
 

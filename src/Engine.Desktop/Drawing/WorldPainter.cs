@@ -100,7 +100,7 @@ internal sealed class WorldPainter : IDisposable
     private void DrawShape(MeshRenderer r, Material material)
     {
         SurfaceLook.Apply(lit, material, Engine.Color.White);
-        Raylib.DrawMesh(meshes[r.Mesh], lit.Material, ViewMath.ToRaylib(r.Transform.LocalToWorld));
+        Raylib.DrawMesh(meshes[r.Mesh], lit.Material, ViewMath.ToRaylib(LiquidSurface.Tilt(r.Transform.LocalToWorld, material)));
         if (r.Mesh == MeshKind.Cube) CubeDrawCalls++;
     }
 

@@ -35,7 +35,7 @@ internal sealed class WorldTextPainter
             Rlgl.MultMatrixf(ViewMath.ToRaylib(world));
             var (ax, ay) = Alignment.Split(t.Alignment);
             float left = ax switch { TextAlignX.Left => 0f, TextAlignX.Right => -LayoutWidth, _ => -LayoutWidth * 0.5f };
-            text.Draw(runs, new Rectangle(left, -Pixels * 0.5f, LayoutWidth, Pixels), Pixels, t.Color, t.Style, ax, TextAlignY.Middle, wrap: false);
+            text.Draw(runs, new Rectangle(left, -Pixels * 0.5f, LayoutWidth, Pixels), Pixels, t.Color, t.Style, ax, TextAlignY.Middle, wrap: false, lineSpacing: t.LineSpacing);
             Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }

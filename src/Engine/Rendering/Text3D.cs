@@ -38,6 +38,9 @@ public sealed class Text3D : Renderer
     /// <summary>Line height in world units (before the object's scale).</summary>
     public float Size { get; set; } = 1f;
 
+    /// <summary>Extra space between lines, in line heights (0 = the font's own spacing).</summary>
+    public float LineSpacing { get; set; }
+
     public TextAlign Alignment { get; set; } = TextAlign.Center;
 
     /// <summary>Turned to face the camera whatever the object's rotation (damage and coin texts read from any angle).</summary>

@@ -14,6 +14,7 @@ public static class GameBoot
         // The level pieces and decorations first: the generic pooled templates leave registered names alone.
         LevelPieceTemplates.RegisterAll();
         EnvironmentTemplates.RegisterAll();
+        MovingPropTemplates.RegisterAll();
         FighterTemplates.RegisterAll();
         ParticleTemplates.RegisterAll();
         GamePrefabs.RegisterAll();

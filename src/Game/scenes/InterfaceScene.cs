@@ -229,6 +229,7 @@ public static class InterfaceScene
         label.Color = color;
         label.Alignment = align;
         label.WrapText = false;
+        LocalizedText.Follow(owner);
         return label;
     }
 

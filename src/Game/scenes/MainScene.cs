@@ -69,14 +69,14 @@ public static class MainScene
         panel.Color = new Color(0.08f, 0.1f, 0.16f, 0.72f);
         panel.RaycastTarget = false;
 
-        AddHintLine(hint.Transform, "TAP TO PLAY", 84f, 55f, FontStyle.Bold, Color.White);
-        AddHintLine(hint.Transform, "Swipe, drag or use the arrow keys to slide", 34f, -37f, FontStyle.Normal, new Color(0.85f, 0.88f, 0.95f));
-        AddHintLine(hint.Transform, "Esc: settings \u2022 close the window to quit", 30f, -92f, FontStyle.Normal, new Color(0.7f, 0.74f, 0.82f));
+        AddHintLine(hint.Transform, "TAP_TO_PLAY", "TAP TO PLAY", 84f, 55f, FontStyle.Bold, Color.White);
+        AddHintLine(hint.Transform, "CONTROLS_HINT", "Swipe, drag or use the arrow keys to slide", 34f, -37f, FontStyle.Normal, new Color(0.85f, 0.88f, 0.95f));
+        AddHintLine(hint.Transform, "QUIT_HINT", "Esc: settings \u2022 close the window to quit", 30f, -92f, FontStyle.Normal, new Color(0.7f, 0.74f, 0.82f));
 
         Tweens.Scale(hint.Transform, 1.06f, 0.7f).Ease(Ease.InOutSine).Loops(-1, LoopKind.Yoyo);
     }
 
-    private static void AddHintLine(Transform parent, string text, float size, float y, FontStyle style, Color color)
+    private static void AddHintLine(Transform parent, string key, string text, float size, float y, FontStyle style, Color color)
     {
         var line = new SceneObject("Line", parent) { Layer = 5 };
         var rect = line.Add<UiRect>();
@@ -86,7 +86,13 @@ public static class MainScene
         var label = line.Add<UiText>();
         label.Text = text;
         label.FontSize = size;
+        // Translations run longer than the English: they shrink to the line rather than wrap over the next.
+        label.AutoSize = true;
+        label.FontSizeMax = size;
+        label.FontSizeMin = size * 0.4f;
+        label.WrapText = false;
         label.Style = style;
         label.Color = color;
+        LocalizedText.Attach(line, key, text);
     }
 }

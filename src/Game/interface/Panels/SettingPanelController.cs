@@ -197,7 +197,9 @@ public class SettingPanelController : Singleton<SettingPanelController>
 
     private static void SetLabel(UiText? label, bool on)
     {
-        if (label is not null) label.Text = on ? ON_TEXT : OFF_TEXT;
+        if (label is not null) label.Text = on
+            ? LanguageInitializer.Instance.GetText(nameof(ON_TEXT), ON_TEXT)
+            : LanguageInitializer.Instance.GetText(nameof(OFF_TEXT), OFF_TEXT);
     }
 
     private static void SetHaptics(bool on) => HapticsSwitch.Set(on);
