@@ -17,6 +17,7 @@ public sealed class AutoplayWalker
     private const float MovementSpacing = 1.02f;
     private const float DRAG_UNITS = 1.5f;
     private const int MAX_WAIT_FRAMES = 600;
+    private const float TUTORIAL_PULL_PER_UNIT = 12f;
     private static readonly SwipeDirection[] directions = [SwipeDirection.Up, SwipeDirection.Left, SwipeDirection.Right, SwipeDirection.Down];
 
     private enum Gesture { Idle, Pressed, Dragged }
@@ -125,7 +126,7 @@ public sealed class AutoplayWalker
             probed = null;
             p.FindWay(KestrovaEnum.GetDirection(d), takeWay);
             if (probed is not { } to) continue;
-            int score = UnvisitedBetween(from, to) * 10;
+            int score = UnvisitedBetween(from, to) * 10 + TutorialPull(from, to);
             if (d == SwipeDirection.Up) score += 4;
             if (KestrovaEnum.IsReverse(d, lastHeading)) score -= 3;
             score += GameRandom.Range(0, 3);
@@ -136,6 +137,17 @@ public sealed class AutoplayWalker
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// A new player follows the tutorial's arrows: a slide that brings the character nearer to where
+    /// the running step points scores for every unit it gains, enough to outweigh fresh cubes elsewhere.
+    /// </summary>
+    private static int TutorialPull(Vector3 from, Vector3 to)
+    {
+        if (!AutoplayTutorial.Goal(out var goal)) return 0;
+        float gained = Vector3.Distance(from, goal) - Vector3.Distance(to, goal);
+        return (int)MathF.Round(gained * TUTORIAL_PULL_PER_UNIT);
     }
 
     private int UnvisitedBetween(Vector3 from, Vector3 to)

@@ -49,6 +49,7 @@ public static class HeadlessRun
         bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
         PanelsShown.Reset();
+        using var tutorial = new AutoplayTutorial();
 
         GameBoot.Start();
         var clock = new Stopwatch();
@@ -75,6 +76,7 @@ public static class HeadlessRun
         PreferenceStore.Save();
         var report = Build(frames, simMs, allocated, startupMs);
         walker?.Contribute(report);
+        tutorial.Contribute(report);
         return report;
     }
 
