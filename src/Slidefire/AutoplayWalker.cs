@@ -24,6 +24,7 @@ public sealed class AutoplayWalker
 
     private readonly HashSet<long> visited = new(8192);
     private readonly AutoplayPanels panels = new();
+    private readonly AutoplayNetwork network = new();
     private readonly Action countSwipe;
     private readonly Action<Vector3> takeWay;
     private PlayerMovementController? player;
@@ -60,6 +61,7 @@ public sealed class AutoplayWalker
             InputFeed.TouchUp(PLAY_TOUCH_ID);
             return true;
         }
+        if (network.AfterFrame()) return false;
         if (SceneLoader.Current?.Name != KestrovaUtil.MAIN_SCENE || World.FindFirst<PlayButton>() is null) return false;
         InputFeed.TouchDown(PLAY_TOUCH_ID, new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f));
         playPressed = true;
@@ -69,6 +71,7 @@ public sealed class AutoplayWalker
     /// <summary>Runs after each frame of the loop; its touches reach the game in the next frame.</summary>
     public void AfterFrame()
     {
+        if (network.AfterFrame()) return;
         if (panels.AfterFrame()) return;
         if (!FindPlayer(out var p)) return;
         if (GameManager.Instance is not { ExecuteGame: true }) return;
@@ -102,6 +105,7 @@ public sealed class AutoplayWalker
         report.Set("cellsVisited", CellsVisited);
         report.Set("playerZ", PlayerZ);
         panels.Contribute(report);
+        report.Set("networkRetries", network.RetryPresses);
     }
 
     private bool FindPlayer(out PlayerMovementController p)

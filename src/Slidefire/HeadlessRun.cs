@@ -48,13 +48,19 @@ public static class HeadlessRun
         double startupMs = -1;
         bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
+        PublisherConnection.WaitReady();
+        PublisherServiceState.Reset();
         PanelsShown.Reset();
         using var tutorial = new AutoplayTutorial();
 
         GameBoot.Start();
         var clock = new Stopwatch();
+        var pace = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
+            // The start scene runs at the pace of a window: its logo lasts as long as a player sees it,
+            // so "startupMs" is the time a player waits, and the network answers arrive in the same frames.
+            if (startupMs < 0) PaceFrame(pace, i, driver.FrameTime);
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             driver.Step();
@@ -64,6 +70,7 @@ public static class HeadlessRun
 
             if (startupMs < 0 && IsGameScenePlayable())
             {
+                // From the process start to the first frame of "Main".
                 startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
             // The walker presses play through the interface, lets go a frame later, then walks.
@@ -78,6 +85,13 @@ public static class HeadlessRun
         walker?.Contribute(report);
         tutorial.Contribute(report);
         return report;
+    }
+
+    private static void PaceFrame(Stopwatch pace, int frame, float frameTime)
+    {
+        double due = frame * (double)frameTime;
+        double ahead = due - pace.Elapsed.TotalSeconds;
+        if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 
     private static bool IsGameScenePlayable() =>
@@ -103,6 +117,7 @@ public static class HeadlessRun
         report.Set("poolSizes", PoolSizes());
         report.Set("startupMs", Math.Round(startupMs, 1));
         report.Set("panelsShown", PanelsShownReport());
+        report.Set("networkPanels", NetworkPanelCount.Shown);
         report.Contribute();
         return report;
     }

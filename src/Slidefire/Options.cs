@@ -10,6 +10,7 @@ public sealed class Options
     public const string Usage = """
         Usage: Slidefire [options]
                Slidefire levels check [DIR]
+               Slidefire backend [--port N] [--remote-values FILE] [--load SECONDS]
 
         Play:
           --window WxH        window size in pixels (default 540x960, or the device's shape)
@@ -32,6 +33,13 @@ public sealed class Options
           --autoplay          tap play on the first frame and play like a person
           --report FILE       write the JSON run report to FILE (default: standard output)
 
+        Publisher services:
+          --publisher URL     use the publisher backend at URL (default: one started
+                              in this process on a free loopback port)
+          --offline           every request fails as if there were no network, so the
+                              blocking network panels show (F2 in the window brings the
+                              network back, then RETRY goes on)
+
         Common:
           --data-dir DIR      persistent data folder (default: the user's data folder for
                               Slidefire, or the SLIDEFIRE_DATA_DIR environment variable)
@@ -42,6 +50,7 @@ public sealed class Options
 
         Tools:
           levels check [DIR]  check every level asset of DIR (default: the shipped levels)
+          backend [--port N]  run the publisher backend alone ("backend --help" for more)
         """;
 
     public bool Help { get; private set; }
@@ -58,6 +67,8 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public bool FpsReport { get; private set; }
     public string? Bench { get; private set; }
+    public string? Publisher { get; private set; }
+    public bool Offline { get; private set; }
     public SystemLanguage? Language { get; private set; }
     public DeviceKind? Device { get; private set; }
     public bool WindowGiven { get; private set; }
@@ -84,6 +95,11 @@ public sealed class Options
                 case "--autoplay": o.Autoplay = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--fps-report": o.FpsReport = true; break;
+                case "--offline": o.Offline = true; break;
+                case "--publisher":
+                    o.Publisher = Next();
+                    if (Slidefire.Platform.PublisherServices.Validate(o.Publisher) is { } bad) { error = "--publisher: " + bad; return null; }
+                    break;
                 case "--frames":
                     if (!TryPositive(Next(), out int frames)) { error = "--frames needs a positive whole number"; return null; }
                     o.Frames = frames;

@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "levels") return LevelsCommand.Run(args.AsSpan(1).ToArray());
+        if (args.Length > 0 && args[0] == "backend") return BackendCommand.Run(args.AsSpan(1).ToArray());
 
         var options = Options.Parse(args, out string? error);
         if (options is null)
@@ -39,7 +40,17 @@ public static class Program
             if (options.Language is not null) Device.LanguageOverride = options.Language;
             // A run without a window must not start a browser.
             if (options.Headless) Device.UrlOpener = Device.LoggingUrlOpener;
-            int exitCode = options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+            // The in-process backend starts beside the window's own start-up; the start scene waits for it.
+            PublisherConnection.Open(options.Publisher, options.Offline);
+            int exitCode;
+            try
+            {
+                exitCode = options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+            }
+            finally
+            {
+                PublisherConnection.Close();
+            }
             // The last changes of the run; a failure here is progress lost, so the run does not end as a success.
             if (!PreferenceStore.Save() && exitCode == 0) exitCode = ExitCodes.NotSaved;
             EngineLog.Info($"Slidefire ended with exit code {exitCode}");

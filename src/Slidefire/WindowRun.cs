@@ -24,8 +24,10 @@ public static class WindowRun
             Frames = options.Frames ?? (options.Screenshot is null ? null : 60),
             FpsReport = options.FpsReport,
             Device = options.Device,
-            AfterFrame = walker is null ? null : (_, _) =>
+            AfterFrame = (_, _) =>
             {
+                if (Input.IsKeyDown(Key.F2)) ToggleNetwork();
+                if (walker is null) return;
                 if (!tapped) tapped = walker.TapPlay();
                 else walker.AfterFrame();
             },
@@ -35,10 +37,22 @@ public static class WindowRun
         return DesktopHost.Run(settings, () => BuildScene(options.Scene));
     }
 
+    /// <summary>F2: the network goes away (every request fails) or comes back, to see the blocking panels and their retry.</summary>
+    private static void ToggleNetwork()
+    {
+        bool offline = !PublisherConnection.IsOffline;
+        PublisherConnection.SetOffline(offline);
+        Console.WriteLine(offline ? "Slidefire: network off (F2 brings it back)" : "Slidefire: network back (RETRY goes on)");
+    }
+
     private static void BuildScene(string scene)
     {
         if (scene == "gallery") Open(GalleryBuildIndex, GalleryScene.Name, GalleryScene.Build);
-        else GameBoot.Start();
+        else
+        {
+            PublisherConnection.WaitReady();
+            GameBoot.Start();
+        }
     }
 
     private static void Open(int index, string name, Action build)

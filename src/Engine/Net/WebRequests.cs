@@ -5,7 +5,7 @@ using System.Text;
 namespace Slidefire.Engine;
 
 /// <summary>
-/// HTTP GET for the game and its services. The network I/O runs on the thread pool; the
+/// HTTP GET and POST for the game and its services. The network I/O runs on the thread pool; the
 /// response is handed back through <see cref="MainThread.Post"/>, so every completion (callback,
 /// await or polling) is seen on the main thread at the start of a frame.
 /// </summary>
@@ -35,12 +35,31 @@ public static class WebRequests
     public static int InFlight => Volatile.Read(ref inFlight);
 
     /// <summary>
+    /// Where requests go. Null (the default) sends them over the network; a test or an offline run
+    /// puts its own here to answer, fail or hold requests without a server. It runs off the main
+    /// thread; what it throws is taken as a connection error.
+    /// </summary>
+    public static WebTransport? Transport { get; set; }
+
+    /// <summary>
     /// Starts a GET of <paramref name="url"/> (http or https) with optional request headers and a
     /// timeout in seconds for the whole exchange (default <see cref="DefaultTimeoutSeconds"/>).
     /// Never throws: every failure ends as a response with a failed <see cref="WebResult"/>.
     /// </summary>
     public static WebRequestOperation Get(string url, IEnumerable<KeyValuePair<string, string>>? headers = null,
-        float? timeoutSeconds = null)
+        float? timeoutSeconds = null) =>
+        Send(HttpMethod.Get, url, null, null, headers, timeoutSeconds);
+
+    /// <summary>
+    /// Starts a POST of <paramref name="body"/> (UTF-8) to <paramref name="url"/> with the given content
+    /// type (default "application/json"); otherwise as <see cref="Get"/>.
+    /// </summary>
+    public static WebRequestOperation Post(string url, string? body, string? contentType = null,
+        IEnumerable<KeyValuePair<string, string>>? headers = null, float? timeoutSeconds = null) =>
+        Send(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body ?? ""), contentType ?? "application/json", headers, timeoutSeconds);
+
+    private static WebRequestOperation Send(HttpMethod method, string url, byte[]? body, string? contentType,
+        IEnumerable<KeyValuePair<string, string>>? headers, float? timeoutSeconds)
     {
         var abort = CancellationTokenSource.CreateLinkedTokenSource(generation.Token);
         var operation = new WebRequestOperation(url ?? "", abort);
@@ -53,8 +72,8 @@ public static class WebRequests
         }
         else
         {
-            request = new HttpRequestMessage(HttpMethod.Get, address);
-            problem = AddHeaders(request, headers);
+            request = new HttpRequestMessage(method, address);
+            problem = AddHeaders(request, headers) ?? AddBody(request, body, contentType);
         }
 
         float seconds = timeoutSeconds is float t && t > 0f ? t : DefaultTimeoutSeconds;
@@ -68,9 +87,24 @@ public static class WebRequests
         }
         else
         {
-            _ = Task.Run(() => SendAsync(operation, request!, seconds, abort.Token, stamp));
+            var transport = Transport;
+            _ = Task.Run(() => SendAsync(operation, request!, transport, seconds, abort.Token, stamp));
         }
         return operation;
+    }
+
+    private static string? AddBody(HttpRequestMessage request, byte[]? body, string? contentType)
+    {
+        if (body is null) return null;
+        var content = new ByteArrayContent(body);
+        if (!MediaTypeHeaderValue.TryParse(contentType, out var type))
+        {
+            content.Dispose();
+            return $"Invalid content type \"{contentType}\"";
+        }
+        content.Headers.ContentType = type;
+        request.Content = content;
+        return null;
     }
 
     private static string? AddHeaders(HttpRequestMessage request, IEnumerable<KeyValuePair<string, string>>? headers)
@@ -88,8 +122,8 @@ public static class WebRequests
         return null;
     }
 
-    private static async Task SendAsync(WebRequestOperation operation, HttpRequestMessage request, float seconds,
-        CancellationToken aborted, int stamp)
+    private static async Task SendAsync(WebRequestOperation operation, HttpRequestMessage request, WebTransport? transport,
+        float seconds, CancellationToken aborted, int stamp)
     {
         WebResponse response;
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(aborted);
@@ -97,7 +131,9 @@ public static class WebRequests
         try
         {
             using (request)
-            using (HttpResponseMessage answer = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false))
+            using (HttpResponseMessage answer = await (transport is null
+                       ? client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
+                       : transport(request, timeout.Token)).ConfigureAwait(false))
             {
                 response = await ReadAsync(operation.Url, answer, timeout.Token).ConfigureAwait(false);
             }
@@ -111,7 +147,7 @@ public static class WebRequests
         {
             response = WebResponse.Failed(operation.Url, WebResult.ConnectionError, e.Message);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException || transport is not null)
         {
             response = WebResponse.Failed(operation.Url, WebResult.ConnectionError, e.Message);
         }
@@ -203,5 +239,6 @@ public static class WebRequests
         old.Dispose();
         Interlocked.Increment(ref stampCounter);
         Volatile.Write(ref inFlight, 0);
+        Transport = null;
     }
 }

@@ -204,4 +204,60 @@ public sealed class WebRequestsTests : IDisposable
         Assert.False(old.IsDone);
         Assert.Equal(0, WebRequests.InFlight);
     }
+
+    [Fact]
+    public void A_post_carries_its_body_and_content_type_over_the_wire()
+    {
+        var op = WebRequests.Post(server.BaseUrl + "/ok", "{\"event\":\"level_started\"}");
+
+        StepUntilDone(op);
+
+        Assert.Equal(WebResult.Success, op.Response!.Result);
+        string head = Assert.Single(server.RequestHeads);
+        Assert.StartsWith("POST /ok HTTP/1.1\r\n", head);
+        Assert.Contains("Content-Type: application/json\r\n", head);
+        Assert.Contains("Content-Length: 25\r\n", head);
+    }
+
+    [Fact]
+    public void A_transport_answers_in_place_of_the_network_and_what_it_throws_is_a_connection_error()
+    {
+        string? seen = null;
+        WebRequests.Transport = async (request, token) =>
+        {
+            seen = request.Method + " " + request.RequestUri!.AbsolutePath + " " + request.Content!.Headers.ContentType +
+                   " " + await request.Content.ReadAsStringAsync(token);
+            return new HttpResponseMessage(System.Net.HttpStatusCode.InternalServerError) { Content = new StringContent("down") };
+        };
+        var answered = WebRequests.Post("http://publisher.invalid/events", "a=1", "application/x-www-form-urlencoded");
+        StepUntilDone(answered);
+
+        WebRequests.Transport = WebTransports.Offline;
+        var offline = WebRequests.Get("http://publisher.invalid/time");
+        WebRequests.Transport = (_, _) => throw new InvalidCastException("broken transport");
+        var broken = WebRequests.Get("http://publisher.invalid/time");
+        StepUntilDone(offline);
+        StepUntilDone(broken);
+
+        Assert.Equal("POST /events application/x-www-form-urlencoded a=1", seen);
+        Assert.Equal(WebResult.ProtocolError, answered.Response!.Result);
+        Assert.Equal("down", answered.Response.Text);
+        Assert.Equal(WebResult.ConnectionError, offline.Response!.Result);
+        Assert.Equal(WebTransports.OfflineMessage, offline.Response.Error);
+        Assert.Equal(WebResult.ConnectionError, broken.Response!.Result);
+        Assert.Equal("broken transport", broken.Response.Error);
+        Assert.Empty(server.RequestHeads);
+    }
+
+    [Fact]
+    public void A_post_with_a_content_type_that_does_not_parse_is_refused()
+    {
+        var op = WebRequests.Post(server.BaseUrl + "/ok", "x", "not a type\r\nX-Evil: 1");
+
+        StepUntilDone(op);
+
+        Assert.Equal(WebResult.ConnectionError, op.Response!.Result);
+        Assert.Contains("content type", op.Response.Error);
+        Assert.Empty(server.RequestHeads);
+    }
 }

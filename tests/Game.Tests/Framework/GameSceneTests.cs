@@ -24,9 +24,26 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void StartSceneHandsOverToMainWhichBootsOnThePlaySurfaceCreation()
     {
-        GameBoot.Start();
-        Assert.Equal(GameBoot.START_SCENE, SceneLoader.Current?.Name);
-        new HeadlessDriver().Step();
+        using var backend = Slidefire.Platform.PublisherBackend.Start(new Slidefire.Platform.BackendSettings(), out string? error)!;
+        Assert.Null(error);
+        Slidefire.Platform.PublisherServices.BaseUrl = backend.BaseUrl;
+        try
+        {
+            GameBoot.Start();
+            Assert.Equal(GameBoot.START_SCENE, SceneLoader.Current?.Name);
+            var driver = new HeadlessDriver();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while ((SceneLoader.Current?.Name != "Main" || SceneLoader.IsLoadPending) && clock.Elapsed.TotalSeconds < 15)
+            {
+                driver.Step();
+                Thread.Sleep(1);
+            }
+        }
+        finally
+        {
+            Slidefire.Platform.PublisherServices.BaseUrl = null;
+            PublisherServiceState.Reset();
+        }
 
         Assert.Equal("Main", SceneLoader.Current?.Name);
         Assert.NotNull(World.FindFirst<KestrovaManagers>());

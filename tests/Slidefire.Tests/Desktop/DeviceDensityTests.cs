@@ -72,7 +72,8 @@ public sealed class DeviceDensityTests
         DevelopmentTrigger.ShowPanel = DevelopmentTrigger.FAIL;
         try
         {
-            var report = HeadlessRun.Execute(60, seed: 1, autoplay: false);
+            // The start scene's logo comes first: 90 frames reach "Main" and its 30 frames to the panel.
+            var report = HeadlessRun.Execute(90, seed: 1, autoplay: false);
             using var doc = JsonDocument.Parse(report.ToJson());
             var shown = doc.RootElement.GetProperty("panelsShown");
             Assert.Equal(1, shown.GetProperty("fail").GetInt32());

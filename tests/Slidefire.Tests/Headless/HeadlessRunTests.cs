@@ -17,11 +17,12 @@ public sealed class HeadlessRunTests
     [InlineData(true, true)]
     public void ReportCarriesTheRunsFigures(bool autoplay, bool started)
     {
-        var report = HeadlessRun.Execute(30, seed: 3, autoplay);
+        // The start scene's logo comes first: 90 frames reach "Main" and the play tap.
+        var report = HeadlessRun.Execute(90, seed: 3, autoplay);
         using var doc = JsonDocument.Parse(report.ToJson());
         var root = doc.RootElement;
 
-        Assert.Equal(30, root.GetProperty("frames").GetInt32());
+        Assert.Equal(90, root.GetProperty("frames").GetInt32());
         Assert.Equal(1, root.GetProperty("storedLevel").GetInt32());
         Assert.Equal(started, root.GetProperty("gameStarted").GetBoolean());
         Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
@@ -33,6 +34,7 @@ public sealed class HeadlessRunTests
         Assert.True(sim.GetProperty("p99").GetDouble() <= sim.GetProperty("max").GetDouble());
         Assert.True(root.GetProperty("poolSizes").GetProperty("Way").GetInt32() > 0);
         Assert.True(root.GetProperty("startupMs").GetDouble() > 0);
+        Assert.Equal(0, root.GetProperty("networkPanels").GetInt32());
     }
 
     [Fact]

@@ -43,6 +43,31 @@ public static class KestrovaSDKUtils
         AtomicFile.WriteAllText(path, text ?? string.Empty);
     }
 
+    /// <summary>Appended to a file's name when a file that cannot be taken in is moved aside.</summary>
+    public const string CORRUPT_SUFFIX = ".corrupt";
+
+    /// <summary>
+    /// Moves a file whose content cannot be used beside itself (name + <see cref="CORRUPT_SUFFIX"/>),
+    /// so the next save does not overwrite it unseen. Logged either way; false when it could not be moved.
+    /// </summary>
+    public static bool MoveFileAside(string filename)
+    {
+        string? path = DataFileName.Resolve(filename, nameof(MoveFileAside));
+        if (path is null || !File.Exists(path)) return false;
+        string aside = path + CORRUPT_SUFFIX;
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            EngineLog.Error("\"" + filename + "\" could not be read; it was moved to \"" + aside + "\".");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("\"" + filename + "\" could not be read nor moved aside: " + e.Message);
+            return false;
+        }
+    }
+
     /// <summary>The description text of the member <paramref name="value"/> names, else the member's name.</summary>
     public static string ToDescription(this Enum value)
     {

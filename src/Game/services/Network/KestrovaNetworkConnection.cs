@@ -1,0 +1,63 @@
+using System.Globalization;
+using Slidefire.Engine;
+using Slidefire.Platform;
+
+/// <summary>
+/// The network check: a request to the time server that gets any answer means the network works,
+/// and the answer's "date" header is the internet time.
+/// </summary>
+public static class KestrovaNetworkConnection
+{
+    /// <summary>How long one check may take before it counts as no network.</summary>
+    public const float CHECK_TIMEOUT_SECONDS = 10f;
+
+    private static string? timeServerAddress;
+
+    /// <summary>The internet time of the last successful check; the largest date and time until then.</summary>
+    public static DateTime Today { get; private set; } = DateTime.MaxValue;
+
+    public static bool HasInternet { get; private set; }
+
+    /// <summary>The time server; by default the publisher backend's time check.</summary>
+    public static string TimeServerAddress
+    {
+        get => timeServerAddress ?? PublisherServices.TimeCheckUrl;
+        set => timeServerAddress = value;
+    }
+
+    public static void CheckInternetConnection(Action<bool> callback) =>
+        GetConnection(TimeServerAddress, "date", (connected, date) =>
+        {
+            HasInternet = connected;
+            if (connected && DateTime.TryParse(date, CultureInfo.InvariantCulture,
+                    DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out DateTime now))
+            {
+                Today = now;
+            }
+            callback?.Invoke(HasInternet);
+        });
+
+    /// <summary>One GET of <paramref name="website"/>: whether any answer came, and the named answer header.</summary>
+    public static void GetConnection(string website, string requestedHeader, Action<bool, string> callback) =>
+        WebRequests.Get(website, timeoutSeconds: CHECK_TIMEOUT_SECONDS).OnCompleted(response =>
+        {
+            if (response.Result == WebResult.ConnectionError)
+            {
+                callback?.Invoke(false, string.Empty);
+                return;
+            }
+            // An error status or an unreadable body is still an answer.
+            string header = string.IsNullOrEmpty(requestedHeader) ? string.Empty : response.GetHeader(requestedHeader) ?? string.Empty;
+            callback?.Invoke(true, header);
+        });
+
+    public static void GetInternetTime(Action<bool, DateTime> callback) => callback?.Invoke(Today != DateTime.MaxValue, Today);
+
+    /// <summary>Back to "never checked", for tests.</summary>
+    internal static void Reset()
+    {
+        Today = DateTime.MaxValue;
+        HasInternet = false;
+        timeServerAddress = null;
+    }
+}

@@ -1,0 +1,20 @@
+namespace Slidefire.Platform;
+
+/// <summary>How a <see cref="PublisherBackend"/> is set up.</summary>
+public sealed class BackendSettings
+{
+    /// <summary>The remote values shipped with the game, next to the program.</summary>
+    public static string DefaultRemoteValuesFile => Path.Combine(AppContext.BaseDirectory, "content", "Backend", "remote-config.json");
+
+    /// <summary>Loopback port to listen on; 0 takes a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>The JSON object of remote keys and their text values; read again at every request, so edits show at once.</summary>
+    public string RemoteValuesFile { get; init; } = DefaultRemoteValuesFile;
+
+    /// <summary>
+    /// Told of every request the backend could not serve as it should (a remote values file that is
+    /// missing or not valid JSON). Called on a server thread.
+    /// </summary>
+    public Action<string>? OnProblem { get; init; }
+}

@@ -1,0 +1,60 @@
+using Slidefire.Engine;
+
+namespace Slidefire.App;
+
+/// <summary>
+/// The autoplay's hand on the blocking network panels: while one is up it taps RETRY about once a
+/// second, through a touch, as a person waiting for the network would.
+/// </summary>
+public sealed class AutoplayNetwork
+{
+    private const int TOUCH_ID = 4;
+    private const int RETRY_EVERY_FRAMES = 60;
+
+    private int sceneLoad = -1;
+    private SDKNetworkFailedPanel? startPanel;
+    private NetworkErrorPanel? gamePanel;
+    private bool touchDown;
+    private int waited;
+
+    /// <summary>RETRY taps on a network panel.</summary>
+    public int RetryPresses { get; private set; }
+
+    /// <summary>Runs after each frame; true while a network panel is up and nothing else may be played.</summary>
+    public bool AfterFrame()
+    {
+        if (touchDown)
+        {
+            InputFeed.TouchUp(TOUCH_ID);
+            touchDown = false;
+            return true;
+        }
+        var button = ShownRetryButton();
+        if (button is null)
+        {
+            waited = 0;
+            return false;
+        }
+        if (!button.Interactable || ++waited < RETRY_EVERY_FRAMES) return true;
+        waited = 0;
+        if (button.Owner.Get<UiRect>() is not { } rect) return true;
+        InputFeed.TouchDown(TOUCH_ID, rect.GetScreenRect().Center);
+        touchDown = true;
+        RetryPresses++;
+        return true;
+    }
+
+    private UiButton? ShownRetryButton()
+    {
+        if (sceneLoad != SceneLoader.LoadCount)
+        {
+            // The panels are looked up once per scene, not every frame.
+            sceneLoad = SceneLoader.LoadCount;
+            startPanel = World.FindFirst<SDKNetworkFailedPanel>();
+            gamePanel = World.FindFirst<NetworkErrorPanel>();
+        }
+        if (startPanel is { IsShown: true } && !startPanel.IsDestroyed) return startPanel.retryConnectionButton;
+        if (gamePanel is { IsShown: true } && !gamePanel.IsDestroyed) return gamePanel.retryConnectionButton;
+        return null;
+    }
+}

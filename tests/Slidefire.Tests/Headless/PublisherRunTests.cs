@@ -1,0 +1,84 @@
+using System.Text.Json;
+using Slidefire.App;
+using Slidefire.Engine;
+using Slidefire.Platform;
+
+namespace Slidefire.Tests.Headless;
+
+public sealed class PublisherRunTests : IDisposable
+{
+    public PublisherRunTests()
+    {
+        EngineRuntime.Reset();
+        ActionManager.ClearActionManagerData();
+    }
+
+    public void Dispose()
+    {
+        EngineRuntime.Reset();
+        PublisherServiceState.Reset();
+    }
+
+    [Fact]
+    public void An_offline_start_stays_on_the_start_scene_behind_one_network_panel()
+    {
+        PublisherConnection.SetOffline(true);
+        Assert.True(PublisherConnection.IsOffline);
+
+        var report = HeadlessRun.Execute(90, seed: 3, autoplay: true);
+        using var doc = JsonDocument.Parse(report.ToJson());
+        var root = doc.RootElement;
+
+        Assert.Equal(1, root.GetProperty("networkPanels").GetInt32());
+        // The autoplay taps RETRY about once a second while the panel stands.
+        Assert.InRange(root.GetProperty("networkRetries").GetInt32(), 1, 2);
+        Assert.False(root.GetProperty("gameStarted").GetBoolean());
+        Assert.Equal(-1, root.GetProperty("startupMs").GetDouble());
+        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+        Assert.Equal(GameBoot.START_SCENE, SceneLoader.Current?.Name);
+        Assert.True(World.FindFirst<SDKNetworkFailedPanel>()!.IsShown);
+
+        PublisherConnection.SetOffline(false);
+        Assert.False(PublisherConnection.IsOffline);
+        Assert.Null(WebRequests.Transport);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--publisher", "https://publisher.example.com/" }, "https://publisher.example.com/", false, null)]
+    [InlineData(new[] { "--offline" }, null, true, null)]
+    [InlineData(new[] { "--publisher", "ftp://publisher.example.com" }, null, false, "--publisher")]
+    [InlineData(new[] { "--publisher", "https://user@publisher.example.com" }, null, false, "--publisher")]
+    [InlineData(new[] { "--publisher" }, null, false, "--publisher")]
+    public void The_command_line_takes_a_publisher_address_and_offline(string[] args, string? publisher, bool offline, string? error)
+    {
+        var options = Options.Parse(args, out string? problem);
+
+        if (error is not null)
+        {
+            Assert.Null(options);
+            Assert.StartsWith(error, problem);
+            return;
+        }
+        Assert.Equal(publisher, options!.Publisher);
+        Assert.Equal(offline, options.Offline);
+    }
+
+    [Fact]
+    public void The_backend_command_refuses_bad_options_and_its_load_loop_stops_by_itself()
+    {
+        Assert.Equal(2, BackendCommand.Run(["--port", "seventy"]));
+        Assert.Equal(2, BackendCommand.Run(["--load", "999"]));
+        var output = new StringWriter();
+        var before = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, BackendCommand.Run(["--load", "1", "--clients", "2"]));
+        }
+        finally
+        {
+            Console.SetOut(before);
+        }
+        Assert.Matches(@"Time check load: \d+ answers with a date header, 0 failures, 2 clients, [\d.]+ s: \d+ requests/s", output.ToString());
+    }
+}
