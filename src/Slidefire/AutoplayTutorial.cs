@@ -10,13 +10,20 @@ namespace Slidefire.App;
 /// </summary>
 public sealed class AutoplayTutorial : IDisposable
 {
+    /// <summary>Frames a new player spends reading a fresh prompt before acting on it.</summary>
+    public const int READ_FRAMES = 45;
+
     private readonly List<string> completed = new();
     private readonly Action stepAccepted;
+    private readonly Action<TutorialStepType> stepStarted;
+    private static int startedAtFrame = int.MinValue;
     private readonly Action<SceneDefinition> sceneLoaded;
 
     public AutoplayTutorial()
     {
         stepAccepted = StepAccepted;
+        stepStarted = _ => startedAtFrame = GameTime.FrameCount;
+        startedAtFrame = int.MinValue;
         sceneLoaded = _ => Listen();
         SceneLoader.Loaded += sceneLoaded;
         Listen();
@@ -28,6 +35,9 @@ public sealed class AutoplayTutorial : IDisposable
     /// <summary>The step running now, or None (no tutorial, or finished).</summary>
     public static TutorialStepType Running =>
         ActionManager.HasActiveTutorial?.Invoke() == true ? ActionManager.CurrentTutorial?.Invoke() ?? TutorialStepType.None : TutorialStepType.None;
+
+    /// <summary>True for the first frames of a step: the player is still reading its prompt.</summary>
+    public static bool Reading => GameTime.FrameCount - startedAtFrame < READ_FRAMES;
 
     /// <summary>True while a tutorial step before the upgrade step runs: a new player buys nothing until asked to.</summary>
     public static bool HoldsPurchases => Running is TutorialStepType.SwipeToMove or TutorialStepType.CollectBullet;
@@ -66,6 +76,8 @@ public sealed class AutoplayTutorial : IDisposable
     {
         ActionManager.OnTutorialManagerStepComplete -= stepAccepted;
         ActionManager.OnTutorialManagerStepComplete += stepAccepted;
+        ActionManager.OnTutorialStepStarted -= stepStarted;
+        ActionManager.OnTutorialStepStarted += stepStarted;
     }
 
     private void StepAccepted()

@@ -91,6 +91,7 @@ public sealed class AutoplayWalker
         }
 
         if (p.moveType != MoveType.CanMove && ++waitFrames < MAX_WAIT_FRAMES) return;
+        if (AutoplayTutorial.Reading) return;
         heading = Choose(p);
         if (heading == SwipeDirection.None) return;
         lastHeading = heading;

@@ -22,7 +22,7 @@ public static class TutorialScene
     /// <summary>What the prompt says at each step: what to do, in the player's words.</summary>
     public static TutorialText[] Texts() =>
     [
-        new(TutorialStepType.SwipeToMove, "Swipe to slide!\nor press an arrow key"),
+        new(TutorialStepType.SwipeToMove, "Swipe to slide!\n(or press an arrow key)"),
         new(TutorialStepType.CollectBullet, "Slide over the golden bullets\nto load your gun"),
         new(TutorialStepType.UpgradePlayer, "Step on the green square\nand take your FREE upgrade"),
         new(TutorialStepType.GoLevelArea, "Follow the arrows\ninto the level"),
@@ -55,20 +55,23 @@ public static class TutorialScene
         manager.hand = hand;
     }
 
-    /// <summary>A wide card under the status bar: large white words on a dark card with a gold edge.</summary>
+    /// <summary>
+    /// A wide card under the status bar: large white words on a dark card with a gold edge. It ends
+    /// above where the upgrade panel begins, and pulses to no more than the screen's width.
+    /// </summary>
     private static (SceneObject Prompt, UiText Text) BuildPrompt(Transform parent)
     {
-        var card = Element("SwipeToMove", parent, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(980f, 230f), new Vector2(0f, -176f));
+        var card = Element("SwipeToMove", parent, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(900f, 190f), new Vector2(0f, -152f));
         Image(card.Owner, new Sprite("RoundPanel"), PromptColor);
         var edge = Element("Accent", card.Transform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(-60f, 12f), new Vector2(0f, 14f));
         Image(edge.Owner, new Sprite("RoundBar"), Accent);
-        var box = Element("Text", card.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-60f, -40f), new Vector2(0f, 6f));
+        var box = Element("Text", card.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-50f, -36f), new Vector2(0f, 6f));
         var text = box.Owner.Add<UiText>();
         text.Text = string.Empty;
-        text.FontSize = 64f;
+        text.FontSize = 58f;
         text.AutoSize = true;
-        text.FontSizeMax = 64f;
-        text.FontSizeMin = 36f;
+        text.FontSizeMax = 58f;
+        text.FontSizeMin = 32f;
         text.Style = FontStyle.Bold;
         text.Color = Color.White;
         text.Alignment = TextAlign.Center;
