@@ -16,14 +16,13 @@ public sealed class AutoplayTutorial : IDisposable
     private readonly List<string> completed = new();
     private readonly Action stepAccepted;
     private readonly Action<TutorialStepType> stepStarted;
-    private static int startedAtFrame = int.MinValue;
+    private int startedAtFrame = -READ_FRAMES;
     private readonly Action<SceneDefinition> sceneLoaded;
 
     public AutoplayTutorial()
     {
         stepAccepted = StepAccepted;
         stepStarted = _ => startedAtFrame = GameTime.FrameCount;
-        startedAtFrame = int.MinValue;
         sceneLoaded = _ => Listen();
         SceneLoader.Loaded += sceneLoaded;
         Listen();
@@ -37,7 +36,7 @@ public sealed class AutoplayTutorial : IDisposable
         ActionManager.HasActiveTutorial?.Invoke() == true ? ActionManager.CurrentTutorial?.Invoke() ?? TutorialStepType.None : TutorialStepType.None;
 
     /// <summary>True for the first frames of a step: the player is still reading its prompt.</summary>
-    public static bool Reading => GameTime.FrameCount - startedAtFrame < READ_FRAMES;
+    public bool Reading => GameTime.FrameCount - startedAtFrame < READ_FRAMES;
 
     /// <summary>True while a tutorial step before the upgrade step runs: a new player buys nothing until asked to.</summary>
     public static bool HoldsPurchases => Running is TutorialStepType.SwipeToMove or TutorialStepType.CollectBullet;

@@ -24,6 +24,7 @@ public sealed class AutoplayWalker
 
     private readonly HashSet<long> visited = new(8192);
     private readonly AutoplayPanels panels = new();
+    private readonly AutoplayTutorial tutorial = new();
     private readonly AutoplayNetwork network = new();
     private readonly Action countSwipe;
     private readonly Action<Vector3> takeWay;
@@ -91,7 +92,7 @@ public sealed class AutoplayWalker
         }
 
         if (p.moveType != MoveType.CanMove && ++waitFrames < MAX_WAIT_FRAMES) return;
-        if (AutoplayTutorial.Reading) return;
+        if (tutorial.Reading) return;
         heading = Choose(p);
         if (heading == SwipeDirection.None) return;
         lastHeading = heading;

@@ -24,7 +24,7 @@ public static class TutorialScene
     [
         new(TutorialStepType.SwipeToMove, "Swipe to slide!\n(or press an arrow key)"),
         new(TutorialStepType.CollectBullet, "Slide over the golden bullets\nto load your gun"),
-        new(TutorialStepType.UpgradePlayer, "Step on the green square\nand take your FREE upgrade"),
+        new(TutorialStepType.UpgradePlayer, "Slide onto the glowing square,\nthen tap the FREE upgrade"),
         new(TutorialStepType.GoLevelArea, "Follow the arrows\ninto the level"),
         new(TutorialStepType.KillAllEnemies, "Get close: you shoot by yourself!\nDefeat every enemy"),
         new(TutorialStepType.GoNextLevel, "Level cleared!\nFollow the arrows onwards"),
