@@ -19,15 +19,15 @@ public static class TutorialScene
         TutorialStepType.GoNextLevel,
     ];
 
-    /// <summary>What the prompt says at each step: what to do, in the player's words.</summary>
+    /// <summary>What the prompt says at each step: what to do, in the player's words, true wherever the level puts its arrows.</summary>
     public static TutorialText[] Texts() =>
     [
         new(TutorialStepType.SwipeToMove, "Swipe to slide!\n(or press an arrow key)"),
         new(TutorialStepType.CollectBullet, "Slide over the golden bullets\nto load your gun"),
         new(TutorialStepType.UpgradePlayer, "Slide onto the glowing square,\nthen tap the FREE upgrade"),
-        new(TutorialStepType.GoLevelArea, "Follow the arrows\ninto the level"),
+        new(TutorialStepType.GoLevelArea, "Go on up the road\ninto the level"),
         new(TutorialStepType.KillAllEnemies, "Get close: you shoot by yourself!\nDefeat every enemy"),
-        new(TutorialStepType.GoNextLevel, "Level cleared!\nFollow the arrows onwards"),
+        new(TutorialStepType.GoNextLevel, "Level cleared!\nGo on through the open door"),
     ];
 
     private static readonly Color PromptColor = new(0.08f, 0.1f, 0.16f, 0.86f);
