@@ -220,4 +220,21 @@ public sealed class TutorialRunTests : IDisposable
         Assert.Equal(TutorialStepType.None, Current);
         Assert.Equal(100, PrefManager.GetTutorialIndex);
     }
+
+    [Fact]
+    public void APulsingPromptAndATappingHandAllocateNothingPerFrame()
+    {
+        TapPlay();
+        ActionManager.OnSwipe!();
+        ActionManager.OnBulletCollect!();
+        ActionManager.GetHand!()!.SetActive(true);
+        driver.Step(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        driver.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(PulseRunning);
+        Assert.Equal(0, allocated);
+    }
 }
