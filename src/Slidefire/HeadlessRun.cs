@@ -52,6 +52,8 @@ public static class HeadlessRun
         PublisherServiceState.Reset();
         PanelsShown.Reset();
         using var tutorial = new AutoplayTutorial();
+        RateUsRequest.ResetCount();
+        Slidefire.Platform.StoreReviewSettings.Reset();
 
         GameBoot.Start();
         var clock = new Stopwatch();
@@ -118,6 +120,7 @@ public static class HeadlessRun
         report.Set("startupMs", Math.Round(startupMs, 1));
         report.Set("panelsShown", PanelsShownReport());
         report.Set("networkPanels", NetworkPanelCount.Shown);
+        report.Set("reviewRequested", RateUsRequest.RequestsMade > 0);
         report.Contribute();
         return report;
     }

@@ -35,6 +35,7 @@ public sealed class HeadlessRunTests
         Assert.True(root.GetProperty("poolSizes").GetProperty("Way").GetInt32() > 0);
         Assert.True(root.GetProperty("startupMs").GetDouble() > 0);
         Assert.Equal(0, root.GetProperty("networkPanels").GetInt32());
+        Assert.False(root.GetProperty("reviewRequested").GetBoolean());
     }
 
     [Fact]
