@@ -18,6 +18,9 @@ public sealed class AutoplayWalker
     private const float DRAG_UNITS = 1.5f;
     private const int MAX_WAIT_FRAMES = 600;
     private const float TUTORIAL_PULL_PER_UNIT = 12f;
+    private const int SHOP_TOUCH_ID = 3;
+    // Frames a person looks at the open upgrade panel before each press.
+    private const int SHOP_THINK_FRAMES = 20;
     private static readonly SwipeDirection[] directions = [SwipeDirection.Up, SwipeDirection.Left, SwipeDirection.Right, SwipeDirection.Down];
 
     private enum Gesture { Idle, Pressed, Dragged }
@@ -36,12 +39,36 @@ public sealed class AutoplayWalker
     private int waitFrames;
     private Vector3? probed;
     private bool playPressed;
+    private UpgradePanel? upgradePanel;
+    private bool shopPressed;
+    private int shopWait;
+    private readonly List<PlayerUpgradeButton> upgradeButtons = new();
+    private readonly AutoplayShop shop = new();
+    private readonly int[] bought = new int[6];
+    private readonly Action<GameData, UpgradeType> countUpgrade;
+    private readonly Action<TransactionSourceType, int> countMoney;
 
     public AutoplayWalker()
     {
+
         countSwipe = () => Swipes++;
         takeWay = p => probed = p;
+        countUpgrade = (_, type) =>
+        {
+            if ((uint)type < (uint)bought.Length) bought[(int)type]++;
+        };
+        // Coins book positive amounts; purchases book their price negatively (a free one books 0).
+        countMoney = (source, amount) =>
+        {
+            if (source == TransactionSourceType.CollectMoney && amount > 0) CoinsCollected += amount;
+        };
     }
+
+    /// <summary>Coins booked as money (singly or at a level completion).</summary>
+    public int CoinsCollected { get; private set; }
+
+    /// <summary>Upgrade levels bought, by type.</summary>
+    public int UpgradesBought(UpgradeType type) => (uint)type < (uint)bought.Length ? bought[(int)type] : 0;
 
     /// <summary>Swipe commands the character received.</summary>
     public int Swipes { get; private set; }
@@ -77,6 +104,7 @@ public sealed class AutoplayWalker
         if (!FindPlayer(out var p)) return;
         if (GameManager.Instance is not { ExecuteGame: true }) return;
         MarkCell(p.Transform.Position);
+        if (Shop()) return;
 
         switch (gesture)
         {
@@ -93,7 +121,10 @@ public sealed class AutoplayWalker
 
         if (p.moveType != MoveType.CanMove && ++waitFrames < MAX_WAIT_FRAMES) return;
         if (tutorial.Reading) return;
-        heading = Choose(p);
+        // Shopping first: an open pad where the money buys something is worth the walk; during the
+        // tutorial not before its upgrade step, as a new player does what the prompt says.
+        heading = AutoplayTutorial.HoldsPurchases ? SwipeDirection.None : shop.Plan(p);
+        if (heading == SwipeDirection.None) heading = Choose(p);
         if (heading == SwipeDirection.None) return;
         lastHeading = heading;
         pressAt = new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f);
@@ -107,8 +138,73 @@ public sealed class AutoplayWalker
         report.Set("cellsVisited", CellsVisited);
         report.Set("playerZ", PlayerZ);
         panels.Contribute(report);
+        report.Set("money", PrefManager.GetMoney);
+        report.Set("coinsCollected", CoinsCollected);
+        var upgrades = new RunReport();
+        foreach (var type in EconomyTemplates.PanelUpgrades) upgrades.Set(type.ToString(), UpgradesBought(type));
+        report.Set("upgradesBought", upgrades);
         report.Set("networkRetries", network.RetryPresses);
     }
+
+    /// <summary>
+    /// While the upgrade panel is open, presses (through the touch input) the upgrade that gives
+    /// the most for its price among those the money pays for, one every
+    /// <see cref="SHOP_THINK_FRAMES"/> frames, and the close button once none is left.
+    /// True while it is busy with the panel.
+    /// </summary>
+    private bool Shop()
+    {
+        if (shopPressed)
+        {
+            InputFeed.TouchUp(SHOP_TOUCH_ID);
+            shopPressed = false;
+            shopWait = 0;
+            return true;
+        }
+        if (!upgradePanel.IsAlive()) upgradePanel = World.FindFirst<UpgradePanel>();
+        if (upgradePanel is not { IsOpen: true } || gesture != Gesture.Idle) return false;
+        if (++shopWait < SHOP_THINK_FRAMES) return true;
+
+        // Before the tutorial asks for an upgrade, a new player only looks and closes the panel.
+        var wanted = AutoplayTutorial.HoldsPurchases ? null : BestUpgrade();
+        var press = wanted?.Owner.Get<UiRect>() ?? upgradePanel.playerPanel?.GetInChildren<ClosePanelButton>()?.Get<UiRect>();
+        if (press is null) return false;
+        InputFeed.TouchDown(SHOP_TOUCH_ID, press.GetScreenRect().Center);
+        shopPressed = true;
+        return true;
+    }
+
+    private PlayerUpgradeButton? BestUpgrade()
+    {
+        upgradeButtons.Clear();
+        upgradePanel!.playerPanel?.GetAllInChildren(upgradeButtons);
+        int money = PrefManager.GetMoney;
+        PlayerUpgradeButton? best = null;
+        float bestCost = float.MaxValue;
+        foreach (var b in upgradeButtons)
+        {
+            if (b.Button is not { Interactable: true } || b.upgradeScriptable is null || b.BuyMoney > money) continue;
+            var data = ActionManager.GetData?.Invoke();
+            if (data is null || !b.upgradeScriptable.HasUpdate(b.upgradeScriptable.GetLevel(data))) continue;
+            float cost = Math.Max(b.BuyMoney, 0) / Worth(b.GetUpgradeType());
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>How much a fighter gains from a level, as this player sees it: hitting harder and faster first.</summary>
+    private static float Worth(UpgradeType type) => type switch
+    {
+        UpgradeType.Damage => 1.5f,
+        UpgradeType.FireRate => 1.3f,
+        UpgradeType.Range => 1.1f,
+        UpgradeType.MaxHP => 1f,
+        _ => 0.7f,
+    };
 
     private bool FindPlayer(out PlayerMovementController p)
     {
@@ -116,7 +212,12 @@ public sealed class AutoplayWalker
         {
             player = World.FindFirst<PlayerMovementController>();
             // A new scene has a fresh hub; listen again.
-            if (player is not null) ActionManager.OnSwipe += countSwipe;
+            if (player is not null)
+            {
+                ActionManager.OnSwipe += countSwipe;
+                ActionManager.DataUpdated += countUpgrade;
+                ActionManager.OnMoneyTransaction += countMoney;
+            }
         }
         p = player!;
         return player is not null;

@@ -17,6 +17,7 @@ public static class GameBoot
         MovingPropTemplates.RegisterAll();
         FighterTemplates.RegisterAll();
         ParticleTemplates.RegisterAll();
+        EconomyTemplates.RegisterAll();
         GamePrefabs.RegisterAll();
         SceneLoader.Register(START_SCENE_INDEX, START_SCENE, StartScene.Build);
         SceneLoader.Register(MAIN_SCENE_INDEX, KestrovaUtil.MAIN_SCENE, MainScene.Build);

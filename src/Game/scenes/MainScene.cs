@@ -37,6 +37,7 @@ public static class MainScene
         BuildPlaySurface(canvas.Transform);
         InterfaceScene.Build(canvas);
         TutorialScene.Build(canvas);
+        EconomyTemplates.Build(canvas.Transform);
         NetworkPanelBuilder.AddGameNetworkWatch();
     }
 

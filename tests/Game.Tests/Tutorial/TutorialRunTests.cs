@@ -237,4 +237,34 @@ public sealed class TutorialRunTests : IDisposable
         Assert.True(PulseRunning);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void TheUpgradeStepHighlightsEveryUpgradeAreaUntilThePurchaseAndTheFreeButtonGetsTheHand()
+    {
+        TapPlay();
+        ActionManager.OnSwipe!();
+        ActionManager.OnBulletCollect!();
+        var areas = World.FindAll<UpgradeAreaTrigger>();
+        Assert.NotEmpty(areas);
+        driver.StepSeconds(5f);
+        foreach (var area in areas)
+        {
+            Assert.True(area.squareParticle is { } square && square.Owner.ActiveInHierarchy, "the highlight went before the step ended");
+            Assert.Equal(area.Transform.Position + new Vector3(0f, 0.55f, 0f), area.squareParticle!.Transform.Position);
+        }
+
+        // The panel opens on the pad: the free damage button borrows the hand.
+        ActionManager.UpgradePanelStatus!(true);
+        driver.Step(2);
+        var hand = ActionManager.GetHand!()!;
+        Assert.True(hand.ActiveInHierarchy);
+        var free = hand.Transform.Parent!.Owner.Get<PlayerUpgradeButton>()!;
+        Assert.Equal(UpgradeType.Damage, free.GetUpgradeType());
+        Assert.Equal(new Vector3(200f, -14f, -450f), hand.Transform.LocalPosition);
+
+        free.ButtonClick();
+        Assert.Equal(TutorialStepType.GoLevelArea, Current);
+        Assert.False(hand.ActiveSelf);
+        foreach (var area in areas) Assert.False(area.squareParticle!.Owner.ActiveSelf);
+    }
 }
