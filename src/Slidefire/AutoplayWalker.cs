@@ -18,6 +18,9 @@ public sealed class AutoplayWalker
     private const float DRAG_UNITS = 1.5f;
     private const int MAX_WAIT_FRAMES = 600;
     private const float TUTORIAL_PULL_PER_UNIT = 12f;
+
+    /// <summary>Frames the fallen player lies before the walker retries the level itself, when no fail panel offers it.</summary>
+    private const int FAIL_WAIT_FRAMES = 300;
     private const int SHOP_TOUCH_ID = 3;
     // Frames a person looks at the open upgrade panel before each press.
     private const int SHOP_THINK_FRAMES = 20;
@@ -26,6 +29,7 @@ public sealed class AutoplayWalker
     private enum Gesture { Idle, Pressed, Dragged }
 
     private readonly HashSet<long> visited = new(8192);
+    private readonly AutoplayFight fight = new();
     private readonly AutoplayPanels panels = new();
     private readonly AutoplayTutorial tutorial = new();
     private readonly AutoplayNetwork network = new();
@@ -39,6 +43,11 @@ public sealed class AutoplayWalker
     private int waitFrames;
     private Vector3? probed;
     private bool playPressed;
+    private bool replayTapPending;
+    private Vector3 lastSwipeFrom = new(float.NaN);
+    private int stuckSwipes;
+    private const int MAX_STUCK_SWIPES = 3;
+    private int failFrames;
     private UpgradePanel? upgradePanel;
     private bool shopPressed;
     private int shopWait;
@@ -96,11 +105,34 @@ public sealed class AutoplayWalker
         return false;
     }
 
+    /// <summary>Levels retried after a death.</summary>
+    public int Retries { get; private set; }
+
     /// <summary>Runs after each frame of the loop; its touches reach the game in the next frame.</summary>
     public void AfterFrame()
     {
         if (network.AfterFrame()) return;
-        if (panels.AfterFrame()) return;
+        if (replayTapPending)
+        {
+            if (TapPlay()) replayTapPending = false;
+            return;
+        }
+        bool finished = SceneLoader.Current?.Name == KestrovaUtil.MAIN_SCENE && !SceneLoader.IsLoadPending
+                        && GameManager.Instance is { IsGameFinish: true };
+        // A finger held when the player fell is lifted, or it would reach the next scene.
+        if (finished) LiftFinger();
+        if (panels.AfterFrame())
+        {
+            failFrames = 0;
+            return;
+        }
+        if (finished)
+        {
+            // No fail panel took the retry: take it the way its button would.
+            if (++failFrames >= FAIL_WAIT_FRAMES) Retry(GameManager.Instance);
+            return;
+        }
+        failFrames = 0;
         if (!FindPlayer(out var p)) return;
         if (GameManager.Instance is not { ExecuteGame: true }) return;
         MarkCell(p.Transform.Position);
@@ -121,9 +153,17 @@ public sealed class AutoplayWalker
 
         if (p.moveType != MoveType.CanMove && ++waitFrames < MAX_WAIT_FRAMES) return;
         if (tutorial.Reading) return;
+        if (p.moveType == MoveType.CanMove && fight.ShouldHold(p)) return;
         // Shopping first: an open pad where the money buys something is worth the walk; during the
         // tutorial not before its upgrade step, as a new player does what the prompt says.
         heading = AutoplayTutorial.HoldsPurchases ? SwipeDirection.None : shop.Plan(p);
+        // A planned swipe that left the character where it was (something took the touch) is not
+        // tried over and over: after a few the walker turns to another way until it has moved.
+        var here = p.Transform.Position;
+        stuckSwipes = Vector3.DistanceSquared(here, lastSwipeFrom) < 0.01f ? stuckSwipes + 1 : 0;
+        lastSwipeFrom = here;
+        if (heading == SwipeDirection.None)
+            heading = stuckSwipes >= MAX_STUCK_SWIPES ? OtherWay(p, lastHeading, stuckSwipes) : fight.Plan(p);
         if (heading == SwipeDirection.None) heading = Choose(p);
         if (heading == SwipeDirection.None) return;
         lastHeading = heading;
@@ -132,8 +172,29 @@ public sealed class AutoplayWalker
         gesture = Gesture.Pressed;
     }
 
+    /// <summary>After a death the walker takes the retry a fail panel offers, then taps play on the fresh scene.</summary>
+    private void Retry(GameManager game)
+    {
+        failFrames = 0;
+        LiftFinger();
+        visited.Clear();
+        player = null;
+        playPressed = false;
+        replayTapPending = true;
+        Retries++;
+        game.RestartLevel();
+    }
+
+    private void LiftFinger()
+    {
+        if (gesture != Gesture.Idle) InputFeed.TouchUp(TOUCH_ID);
+        gesture = Gesture.Idle;
+        waitFrames = 0;
+    }
+
     public void Contribute(RunReport report)
     {
+        report.Set("retries", Retries);
         report.Set("swipes", Swipes);
         report.Set("cellsVisited", CellsVisited);
         report.Set("playerZ", PlayerZ);
@@ -221,6 +282,20 @@ public sealed class AutoplayWalker
         }
         p = player!;
         return player is not null;
+    }
+
+    /// <summary>A way out other than the one that keeps failing, turning through the directions in turn.</summary>
+    private SwipeDirection OtherWay(PlayerMovementController p, SwipeDirection failing, int attempt)
+    {
+        for (int k = 0; k < directions.Length; k++)
+        {
+            var d = directions[(attempt + k) % directions.Length];
+            if (d == failing) continue;
+            probed = null;
+            p.FindWay(KestrovaEnum.GetDirection(d), takeWay);
+            if (probed is not null) return d;
+        }
+        return SwipeDirection.None;
     }
 
     private SwipeDirection Choose(PlayerMovementController p)

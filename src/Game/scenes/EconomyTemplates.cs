@@ -182,6 +182,8 @@ public static class EconomyTemplates
         FontStyle style, Color color, TextAlign align)
     {
         var obj = Ui(name, parent, at, size);
-        return obj.Add(new UiText { Text = text, FontSize = fontSize, Style = style, Color = color, Alignment = align, WrapText = false });
+        var label = obj.Add(new UiText { Text = text, FontSize = fontSize, Style = style, Color = color, Alignment = align, WrapText = false });
+        LocalizedText.Follow(obj);
+        return label;
     }
 }

@@ -16,6 +16,7 @@ public static class GameBoot
         EnvironmentTemplates.RegisterAll();
         MovingPropTemplates.RegisterAll();
         FighterTemplates.RegisterAll();
+        CombatTemplates.RegisterAll();
         ParticleTemplates.RegisterAll();
         EconomyTemplates.RegisterAll();
         GamePrefabs.RegisterAll();
