@@ -33,6 +33,20 @@ public sealed class TutorialReportTests
     }
 
     [Fact]
+    public void AFreshInstallIsLedThroughAllSixStepsInItsFirstMinuteAndTheTutorialEndsForGood()
+    {
+        // A minute of play at 60 frames a second, the start scene included.
+        var root = Run(3600, autoplay: true);
+        Assert.Equal(
+            ["SwipeToMove", "CollectBullet", "UpgradePlayer", "GoLevelArea", "KillAllEnemies", "GoNextLevel"],
+            Steps(root));
+        Assert.Equal(TutorialManager.COMPLETED_INDEX_RAISE, root.GetProperty("tutorialIndex").GetInt32());
+        Assert.True(root.GetProperty("enemiesKilled").GetInt32() > 0);
+        Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+    }
+
+    [Fact]
     public void WithoutAPlayerNoStepEnds()
     {
         var root = Run(100, autoplay: false);
