@@ -19,16 +19,23 @@ public static class TutorialScene
         TutorialStepType.GoNextLevel,
     ];
 
-    /// <summary>What the prompt says at each step: what to do, in the player's words, true wherever the level puts its arrows.</summary>
+    /// <summary>
+    /// What the prompt says at each step, in the player's language: what to do, in the player's
+    /// words, true wherever the level puts its arrows. The English words stand in for a language without them.
+    /// </summary>
     public static TutorialText[] Texts() =>
     [
-        new(TutorialStepType.SwipeToMove, "Swipe to slide!\n(or press an arrow key)"),
-        new(TutorialStepType.CollectBullet, "Slide over the golden bullets\nto load your gun"),
-        new(TutorialStepType.UpgradePlayer, "Slide onto the glowing square,\nthen tap the FREE upgrade"),
-        new(TutorialStepType.GoLevelArea, "Go on up the road\ninto the level"),
-        new(TutorialStepType.KillAllEnemies, "Get close: you shoot by yourself!\nDefeat every enemy"),
-        new(TutorialStepType.GoNextLevel, "Level cleared!\nGo on through the open door"),
+        Text(TutorialStepType.SwipeToMove, "SWIPE_TUTORIAL", "Swipe to slide!;(or press an arrow key)"),
+        Text(TutorialStepType.CollectBullet, "PICKUP_TUTORIAL", "Slide over the golden bullets;to load your gun"),
+        Text(TutorialStepType.UpgradePlayer, "UPGRADE_TUTORIAL", "Slide onto the glowing square,;then tap the FREE upgrade"),
+        Text(TutorialStepType.GoLevelArea, "LEVEL_AREA_TUTORIAL", "Go on up the road;into the level"),
+        Text(TutorialStepType.KillAllEnemies, "ENEMIES_TUTORIAL", "Get close: you shoot by yourself!;Defeat every enemy"),
+        Text(TutorialStepType.GoNextLevel, "NEXT_LEVEL_TUTORIAL", "Level cleared!;Go on through the open door"),
     ];
+
+    // The language is chosen before the scene is built and stays for the scene's life.
+    private static TutorialText Text(TutorialStepType step, string key, string english) =>
+        new(step, TextLanguageUpdater.ApplyLineBreak(LanguageInitializer.Instance.GetText(key, english)));
 
     private static readonly Color PromptColor = new(0.08f, 0.1f, 0.16f, 0.86f);
     private static readonly Color Accent = new(1f, 0.78f, 0.2f);

@@ -130,6 +130,26 @@ public sealed class TutorialRunTests : IDisposable
     }
 
     [Fact]
+    public void ThePromptSpeaksThePlayersLanguage()
+    {
+        try
+        {
+            Device.LanguageOverride = SystemLanguage.German;
+            LanguageInitializer.Instance.Init();
+            Reload();
+            TapPlay();
+            Assert.Equal("Wische zum Rutschen!\n(oder drücke eine Pfeiltaste)", Swipe.tutorialText!.Text);
+            ActionManager.OnSwipe!();
+            Assert.Equal("Rutsche über die goldenen Patronen,\num deine Waffe zu laden", Swipe.tutorialText!.Text);
+        }
+        finally
+        {
+            Device.LanguageOverride = null;
+            LanguageInitializer.Instance.Init();
+        }
+    }
+
+    [Fact]
     public void AReloadDuringTheTutorialStartsItAgainAtTheSwipeWithTheFreeDamageLevelBack()
     {
         TapPlay();
