@@ -53,10 +53,10 @@ public sealed class AutoplayTutorial : IDisposable
         {
             case TutorialStepType.GoLevelArea when swipe is not null:
                 goal = swipe.LevelAreaArrowPosition + new Vector3(0f, 0f, SwipeTutorialObject.LEVEL_AREA_DEPTH + 3f);
-                // Already past it (the arrow can stand behind a short home): any move ends the step, none needs pulling back.
+                // Already past it: any move ends the step, none needs pulling back.
                 return !(Player.Instance?.Transform.Position.Z > goal.Z);
             case TutorialStepType.GoNextLevel when swipe?.NextLevelArrow is { } arrow:
-                goal = arrow.Transform.Position + new Vector3(0f, 0f, SwipeTutorialObject.NEXT_LEVEL_ARROW_BACK + 2f);
+                goal = arrow.Transform.Position + new Vector3(0f, 0f, SwipeTutorialObject.ARROW_LEAD_IN + 2f);
                 return true;
         }
         return false;

@@ -86,7 +86,8 @@ public sealed class TutorialRunTests : IDisposable
             var home = ActionManager.GetHome!()!;
             var areaArrow = Swipe.LevelAreaArrow!;
             Assert.True(areaArrow.ActiveInHierarchy);
-            Assert.Equal(home.GetArrowPos() + new Vector3(-6f, 0f, -25f), areaArrow.Transform.Position);
+            // Both arrows stand just before the active part's first cube, where the player sees them.
+            Assert.Equal(home.GetActiveStartPos() - new Vector3(0f, -0.55f, 3f), areaArrow.Transform.Position);
             Assert.Equal(Vector3.Zero, areaArrow.Transform.LocalEulerAngles);
 
             EndMoveAt(Swipe.LevelAreaArrowPosition.Z + 6f);
@@ -97,7 +98,7 @@ public sealed class TutorialRunTests : IDisposable
             AssertStepShown(TutorialStepType.GoNextLevel);
             var nextArrow = Swipe.NextLevelArrow!;
             Assert.True(nextArrow.ActiveInHierarchy);
-            Assert.Equal(home.GetActiveStartPos() - new Vector3(0f, 0f, 13f), nextArrow.Transform.Position);
+            Assert.Equal(home.GetActiveStartPos() - new Vector3(0f, -0.55f, 3f), nextArrow.Transform.Position);
 
             ActionManager.OnGoNextLevel!();
             Assert.False(nextArrow.ActiveSelf);
@@ -178,7 +179,7 @@ public sealed class TutorialRunTests : IDisposable
         TapPlay();
         ActionManager.PlayTutorial!(TutorialStepType.GoLevelArea, true, null, Swipe.OnTutorialStepStarted);
         float arrowZ = Swipe.LevelAreaArrowPosition.Z;
-        Assert.Equal(ActionManager.GetHome!()!.GetArrowPos().Z - 25f, arrowZ);
+        Assert.Equal(ActionManager.GetHome!()!.GetActiveStartPos().Z - 3f, arrowZ);
 
         EndMoveAt(arrowZ + past);
 

@@ -11,8 +11,14 @@ public class SwipeTutorialObject : Behaviour
 {
     public const float PULSE_SCALE = 1.1f;
     public const float PULSE_SECONDS = 0.3f;
-    public static readonly Vector3 LevelAreaArrowOffset = new(-6f, 0f, -25f);
-    public const float NEXT_LEVEL_ARROW_BACK = 13f;
+    /// <summary>
+    /// How far before a part's first cube its arrow stands. Our parts are short, with the label at
+    /// the entrance, so an arrow set 25 units before the label (or 13 before the start) would stand
+    /// behind the player and out of view: ours stand at the door and glide into the part.
+    /// </summary>
+    public const float ARROW_LEAD_IN = 3f;
+    /// <summary>An arrow glides just over the top face of the cubes (a cube's position is its centre).</summary>
+    public const float ARROW_HEIGHT = 0.55f;
     /// <summary>How far past the level-area arrow (in z) a move must end to count as inside the level.</summary>
     public const float LEVEL_AREA_DEPTH = 5f;
     /// <summary>Pointers stay until their step ends; the particle pool takes them back only after this long.</summary>
@@ -78,18 +84,21 @@ public class SwipeTutorialObject : Behaviour
         switch (step)
         {
             case TutorialStepType.GoLevelArea:
-                levelAreaArrowPos = (ActionManager.GetHome?.Invoke()?.GetArrowPos() ?? Vector3.Zero) + LevelAreaArrowOffset;
+                levelAreaArrowPos = BeforeActivePart();
                 levelAreaArrow = PlaceArrow(levelAreaArrowPos);
                 AddArrowCloser(levelAreaArrow);
                 ActionManager.MoveEnd += LevelAreaCheck;
                 break;
             case TutorialStepType.GoNextLevel:
-                var start = ActionManager.GetHome?.Invoke()?.GetActiveStartPos() ?? Vector3.Zero;
-                nextLevelArrow = PlaceArrow(start - new Vector3(0f, 0f, NEXT_LEVEL_ARROW_BACK));
+                nextLevelArrow = PlaceArrow(BeforeActivePart());
                 AddArrowCloser(nextLevelArrow);
                 break;
         }
     }
+
+    /// <summary>Where an arrow into the active part stands: just before its first cube.</summary>
+    private static Vector3 BeforeActivePart() =>
+        (ActionManager.GetHome?.Invoke()?.GetActiveStartPos() ?? Vector3.Zero) + new Vector3(0f, ARROW_HEIGHT, -ARROW_LEAD_IN);
 
     private static SceneObject? PlaceArrow(Vector3 position)
     {
