@@ -38,6 +38,7 @@ public static class Presentation
         Text3D.ResetAll();
         LineRenderer.ResetAll();
         TrailRenderer.ResetAll();
+        ContactShadow.ResetAll();
         Animator.ResetAll();
         ParticleEmitter.ResetAll();
         SoundSource.ResetAll();

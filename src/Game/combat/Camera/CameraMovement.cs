@@ -38,6 +38,17 @@ public class CameraMovement : Singleton<CameraMovement>
         ActionManager.CameraShake += OnCameraShake;
         cam = Get<Camera>();
         SetActiveInfo(gameView);
+        // The first frame already shows the finished view, instead of swinging in from where the camera was built.
+        PlaceAtGoal();
+    }
+
+    /// <summary>Puts the camera on its follow position and view angle at once.</summary>
+    public void PlaceAtGoal()
+    {
+        if (activeTarget is null || !activeTarget.Owner.IsAlive()) return;
+        Transform.Position = activeTarget.Position + activeCameraInfo.positionOffset;
+        Transform.Rotation = Rotations.FromEuler(activeCameraInfo.rotationOffset);
+        OnFrame();
     }
 
     public void SetActiveInfo(CameraInfo cameraInfo)
@@ -55,7 +66,8 @@ public class CameraMovement : Singleton<CameraMovement>
         var position = Transform.Position;
         if (Vector3.Distance(position, goal) > info.transportDiff)
         {
-            Transform.Position = goal;
+            // A jump too far to follow is taken at once, view angle included.
+            PlaceAtGoal();
             return;
         }
         Transform.Position = new Vector3(
