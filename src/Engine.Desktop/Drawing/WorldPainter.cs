@@ -92,6 +92,7 @@ internal sealed class WorldPainter : IDisposable
             else if (r.Mesh == MeshKind.Cube) DrawShape(r, material);
             else AddShape(batch, r, material);
         }
+        for (int i = 0; i < FallenFigures.Count; i++) characters.DrawFallen(FallenFigures.Get(i), batch);
         // Fighters and the rest first: the floor behind them then fails the depth test before it is shaded.
         batch.Draw(lit.BatchMaterial);
         if (cubeMode == CubeDrawMode.Batched) DrawCubeGroups();
@@ -119,7 +120,12 @@ internal sealed class WorldPainter : IDisposable
         effects.Draw(camera, mask);
         DrawCalls += effects.DrawCalls;
         Rlgl.EnableDepthMask();
+        // Labels and world texts over everything, so a fighter's head never covers them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         texts.Draw(camera, mask);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         WorldPass.End();
     }

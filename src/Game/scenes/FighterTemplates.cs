@@ -85,7 +85,14 @@ public static class FighterTemplates
         var body = new SceneObject(BODY, fighter.Transform) { Layer = layer };
         body.Transform.LocalPosition = new Vector3(0f, PlayerPrefab.BODY_HEIGHT, 0f);
         body.Add(new SkinnedMeshRenderer { Character = kind, SharedMaterial = OriginalMaterial(kind) });
-        var animator = body.Add(new Animator { Setup = Animations });
+        // Each copy breathes on its own phase (spread by the golden ratio, without touching the
+        // shared random sequence the levels are dressed from), and opponents fall when taken away.
+        var animator = body.Add(new Animator
+        {
+            Setup = Animations,
+            Phase = (body.Id % 1000) * 0.618034f,
+            FallWhenHidden = kind != CharacterKind.Player,
+        });
         body.Add(new PlayerAnimatorController { animator = animator });
         body.Add<AimRig>();
         CharacterRig.AddBones(body);
@@ -103,7 +110,7 @@ public static class FighterTemplates
     }
 
     /// <summary>What fighters and pickups stand on: their shadows look for these below them.</summary>
-    public const int GroundLayers = (1 << Layers.Way) | (1 << Layers.Wall);
+    public const int GroundLayers = (1 << Layers.Default) | (1 << Layers.Way) | (1 << Layers.Wall);
 
     /// <summary>How much bigger than the player a kind of fighter is drawn.</summary>
     public static float SizeOf(CharacterKind kind) => kind switch
