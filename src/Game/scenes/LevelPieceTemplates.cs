@@ -78,11 +78,11 @@ public static class LevelPieceTemplates
         floor.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
         floor.Add(new MeshRenderer { Mesh = MeshKind.Cube, SharedMaterial = PedestalMaterial });
         // An upward arrow on the pad: step here to upgrade.
-        Dressing(pad, PadIconMaterial, new Vector3(0f, 0.51f, -0.1f), new Vector3(0.12f, 0.03f, 0.42f));
-        var left = Dressing(pad, PadIconMaterial, new Vector3(-0.1f, 0.51f, 0.1f), new Vector3(0.1f, 0.03f, 0.34f));
-        left.Transform.LocalEulerAngles = new Vector3(0f, -40f, 0f);
-        var right = Dressing(pad, PadIconMaterial, new Vector3(0.1f, 0.51f, 0.1f), new Vector3(0.1f, 0.03f, 0.34f));
-        right.Transform.LocalEulerAngles = new Vector3(0f, 40f, 0f);
+        Dressing(pad, PadIconMaterial, new Vector3(0f, 0.51f, -0.06f), new Vector3(0.12f, 0.03f, 0.46f));
+        var left = Dressing(pad, PadIconMaterial, new Vector3(-0.1f, 0.51f, 0.1f), new Vector3(0.1f, 0.03f, 0.36f));
+        left.Transform.LocalEulerAngles = new Vector3(0f, 40f, 0f);
+        var right = Dressing(pad, PadIconMaterial, new Vector3(0.1f, 0.51f, 0.1f), new Vector3(0.1f, 0.03f, 0.36f));
+        right.Transform.LocalEulerAngles = new Vector3(0f, -40f, 0f);
         return pad;
     }
 
