@@ -61,7 +61,7 @@ public static class LevelPieceTemplates
 
     private static SceneObject BuildUpgradePad()
     {
-        // The pad is walked onto, so it carries a floor collider of its own; the area's trigger comes with the upgrade shop.
+        // The pad is walked onto, so it carries a floor collider of its own, and the area's trigger above it.
         var pad = new SceneObject(nameof(PoolType.UpgradeTrigger)) { Layer = Layers.Way };
         pad.Add(new BoxCollider { Size = Vector3.One });
         var piece = pad.Add<LevelObject>();
@@ -83,6 +83,7 @@ public static class LevelPieceTemplates
         left.Transform.LocalEulerAngles = new Vector3(0f, 40f, 0f);
         var right = Dressing(pad, PadIconMaterial, new Vector3(0.1f, 0.51f, 0.1f), new Vector3(0.1f, 0.03f, 0.36f));
         right.Transform.LocalEulerAngles = new Vector3(0f, -40f, 0f);
+        EconomyTemplates.AddUpgradeArea(pad);
         return pad;
     }
 

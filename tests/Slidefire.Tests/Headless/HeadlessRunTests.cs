@@ -57,6 +57,40 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void A_road_that_cannot_be_built_ends_the_run_with_one_line_and_code_6()
+    {
+        string original = ContentStore.Root;
+        string dir = Path.Combine(Path.GetTempPath(), "slidefire-no-home-" + Guid.NewGuid().ToString("N"));
+        foreach (string file in Directory.GetFiles(original, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(dir, Path.GetRelativePath(original, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        File.Delete(Path.Combine(dir, "Levels", "Home.json"));
+        var errors = new StringWriter();
+        var stderr = Console.Error;
+        try
+        {
+            ContentStore.Root = dir;
+            Console.SetError(errors);
+            var report = HeadlessRun.Execute(600, seed: 1, autoplay: true);
+            using var doc = JsonDocument.Parse(report.ToJson());
+
+            Assert.True(doc.RootElement.GetProperty("frames").GetInt32() < 600);
+            Assert.Equal(6, HeadlessRun.ContentExitCode());
+            Assert.Equal("Slidefire: the home level (\"Levels/Home\") is missing or broken: no part of the road can be built",
+                errors.ToString().Trim());
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            ContentStore.Root = original;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ContributorsAddTheirFieldsToTheOneObject()
     {
         Kestrova.RunReport.AddContributor(r => r.Set("extra", 5));
