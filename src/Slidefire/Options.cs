@@ -29,8 +29,8 @@ public sealed class Options
                               the same moment)
           --reference FILE    with --screenshot: compare the frame with this small
                               reference picture (a quarter of the window each side);
-                              exit code 3 when more than 3 % of its pixels differ by
-                              more than 40 in a channel
+                              exit code 3 when more than 1.5 % of its pixels differ
+                              by more than 24 in a channel
           --update-reference  write the reference picture instead of comparing
           --frames N          number of frames to run (headless or screenshot)
           --fps-report        print median / 99th-percentile frame time and fps at the end

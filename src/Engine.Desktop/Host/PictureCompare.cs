@@ -8,10 +8,10 @@ namespace Slidefire.Desktop;
 public static class PictureCompare
 {
     /// <summary>Per-channel difference (0 to 255) a pixel may have and still count as the same.</summary>
-    public const int DefaultChannelTolerance = 40;
+    public const int DefaultChannelTolerance = 24;
 
     /// <summary>Share of changed pixels (0 to 1) a frame may have and still match.</summary>
-    public const float DefaultChangedShare = 0.03f;
+    public const float DefaultChangedShare = 0.015f;
 
     /// <summary>Reference pictures are this many times smaller than the window, each side.</summary>
     public const int ReferenceScale = 4;

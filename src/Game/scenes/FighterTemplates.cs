@@ -164,7 +164,15 @@ public static class FighterTemplates
         shell.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
         shell.Transform.LocalScale = new Vector3(0.22f, 0.3f, 0.22f);
         shell.Add(new MeshRenderer { Mesh = MeshKind.Capsule, SharedMaterial = PickupMaterial });
-        pickup.Add(new ContactShadow { Radius = 0.3f, Strength = 0.4f, GroundMask = GroundLayers, Offset = new Vector3(0f, 0.5f, 0f) });
+        AddPickupShadow(shell);
         return pickup;
     }
+
+    /// <summary>
+    /// The spot goes on the pickup's shell, three quarters of a unit over its foot, so it hides
+    /// with the shell once collected; it looks for the road from half a unit over the foot, since
+    /// the pickup bobs.
+    /// </summary>
+    public static void AddPickupShadow(SceneObject shell) =>
+        shell.Add(new ContactShadow { Radius = 0.3f, Strength = 0.4f, GroundMask = GroundLayers, Offset = new Vector3(0f, -0.25f, 0f) });
 }
