@@ -31,6 +31,7 @@ public class CameraMovement : Singleton<CameraMovement>
     public bool isShaking;
 
     private string shakeId = string.Empty;
+    private bool placeBeforeDrawing;
     private Action shakeStarted = null!;
     private Action shakeKilled = null!;
 
@@ -41,6 +42,9 @@ public class CameraMovement : Singleton<CameraMovement>
         shakeStarted = () => isShaking = true;
         shakeKilled = ShakeEnded;
         ActionManager.CameraShake += OnCameraShake;
+        // The level puts the character on its start cube after the camera was made: the first
+        // drawn frame of the level is taken from there, not swung into.
+        ActionManager.LevelCreated += _ => placeBeforeDrawing = true;
         cam = Get<Camera>();
         SetActiveInfo(gameView);
         // The first frame already shows the finished view, instead of swinging in from where the camera was built.
@@ -89,6 +93,13 @@ public class CameraMovement : Singleton<CameraMovement>
         float x = Clamp(p.X, side + verticalBorder.X, side + verticalBorder.Y);
         float z = Clamp(p.Z, horizontalBorder.X, horizontalBorder.Y);
         if (x != p.X || z != p.Z) Transform.Position = new Vector3(x, p.Y, z);
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!placeBeforeDrawing) return;
+        placeBeforeDrawing = false;
+        PlaceAtGoal();
     }
 
     public void OnCameraShake(CameraShakeStrenght strength)
