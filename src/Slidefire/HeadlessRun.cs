@@ -69,6 +69,8 @@ public static class HeadlessRun
         Slidefire.Platform.StoreReviewSettings.Reset();
 
         FightRecord.Reset();
+        // The game's log counts for the whole process; the report counts this run's errors only.
+        int gameErrorsBefore = Log.ErrorCount;
         bool fighters = scene == "fighters";
         if (fighters) WindowRun.OpenFighters();
         else GameBoot.Start();
@@ -117,7 +119,7 @@ public static class HeadlessRun
         // The save at exit belongs to the run: its failure counts among the run's errors.
         PreferenceStore.Save();
         double allocatedPerFrame = frames - lateFrom > 0 ? allocatedLate / (double)(frames - lateFrom) : 0;
-        var report = Build(sim, allocatedPerFrame, startupMs);
+        var report = Build(sim, allocatedPerFrame, startupMs, gameErrorsBefore);
         AddFight(report, combatSim, combatBytes);
         walker?.Contribute(report);
         if (fighters) AddFightersFields(report);
@@ -134,7 +136,7 @@ public static class HeadlessRun
     private static bool IsGameScenePlayable() =>
         SceneLoader.Current?.Name == KestrovaUtil.MAIN_SCENE && !SceneLoader.IsLoadPending && World.FindFirst<KestrovaManagers>() is not null;
 
-    private static RunReport Build(FrameStats sim, double allocatedPerFrame, double startupMs)
+    private static RunReport Build(FrameStats sim, double allocatedPerFrame, double startupMs, int gameErrorsBefore)
     {
         var report = new RunReport();
         report.Set("frames", GameTime.FrameCount);
@@ -142,7 +144,7 @@ public static class HeadlessRun
         report.Set("partsInScene", World.FindAll<LevelPart>().Count);
         report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
         report.Set("exceptions", EngineLog.ExceptionCount);
-        report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
+        report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount - gameErrorsBefore);
         report.Set("saveProblems", SaveProblems.Count);
         report.Set("allocatedBytesPerFrame", allocatedPerFrame);
         report.Set("simMsPerFrame", new RunReport()
