@@ -27,6 +27,11 @@ public static class Program
             HudAllocations.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "tutorial-frames")
+        {
+            TutorialFrames.Run();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
