@@ -24,7 +24,14 @@ public sealed class Options
                               "ragdoll" (a fighter falling as a ragdoll onto cubes), or
                               "fighters" (30 fighters aiming, 60 bullets, effects from the pools)
           --uncapped          draw as fast as possible instead of at the game's frame rate
-          --screenshot FILE   save a PNG after --frames frames and quit
+          --screenshot FILE   save a PNG after --frames frames and quit (the game
+                              then steps exactly 1/60 s a frame, so frame N is always
+                              the same moment)
+          --reference FILE    with --screenshot: compare the frame with this small
+                              reference picture (a quarter of the window each side);
+                              exit code 3 when more than 1.5 % of its pixels differ
+                              by more than 24 in a channel
+          --update-reference  write the reference picture instead of comparing
           --frames N          number of frames to run (headless or screenshot)
           --fps-report        print median / 99th-percentile frame time and fps at the end
           --bench NAME        measure drawing without a frame cap: "gallery", or "cubes"
@@ -68,6 +75,8 @@ public sealed class Options
     public int WindowHeight { get; private set; } = 960;
     public string Scene { get; private set; } = "game";
     public string? Screenshot { get; private set; }
+    public string? Reference { get; private set; }
+    public bool UpdateReference { get; private set; }
     public bool FpsReport { get; private set; }
     public string? Bench { get; private set; }
     public bool Uncapped { get; private set; }
@@ -129,6 +138,13 @@ public sealed class Options
                     o.Screenshot = Next();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
                     o.windowOnly ??= a;
+                    break;
+                case "--reference":
+                    o.Reference = Next();
+                    if (string.IsNullOrWhiteSpace(o.Reference)) { error = "--reference needs a file name"; return null; }
+                    break;
+                case "--update-reference":
+                    o.UpdateReference = true;
                     break;
                 case "--scene":
                     string? scene = Next();

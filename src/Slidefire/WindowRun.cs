@@ -22,6 +22,9 @@ public static class WindowRun
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             ScreenshotPath = options.Screenshot,
+            ReferencePath = options.Reference,
+            UpdateReference = options.UpdateReference,
+            FixedStep = options.Screenshot is not null,
             Frames = options.Frames ?? (options.Screenshot is null ? null : 60),
             FpsReport = options.FpsReport,
             Uncapped = options.Uncapped,
@@ -116,6 +119,9 @@ public static class WindowRun
             Height = options.WindowHeight,
             Uncapped = true,
             ScreenshotPath = options.Screenshot,
+            ReferencePath = options.Reference,
+            UpdateReference = options.UpdateReference,
+            FixedStep = options.Screenshot is not null,
             Frames = cubes ? 2 * (frames + warm) : frames + warm,
             AfterFrame = (frame, host) =>
             {

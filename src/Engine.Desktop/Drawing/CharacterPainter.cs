@@ -42,31 +42,56 @@ internal sealed class CharacterPainter
     /// <summary>Adds the figure's parts to <paramref name="into"/>, coloured by its kind, tinted and lit up by <paramref name="material"/>.</summary>
     public void Draw(MeshRenderer r, Material material, LitBatch into)
     {
-        var look = LookOf(r.Character);
         var (animator, rig) = LinksOf(r);
         var pose = ReadPose(r.Owner, animator, rig);
-        var root = Matrix4x4.CreateScale(look.Scale) * r.Transform.LocalToWorld;
-        var tint = material.Color;
+        // A landing squashes the figure from its feet: shorter and wider, springing back.
+        float s = pose.Squash;
+        var squash = Matrix4x4.CreateScale(1f + 0.14f * s, 1f - 0.24f * s, 1f + 0.14f * s);
+        DrawFigure(r.Character, squash * r.Transform.LocalToWorld, pose, material.Color, SurfaceLook.Emission(material), into);
+    }
+
+    /// <summary>
+    /// A figure the game has just taken away, falling onto its back where it stood and sinking
+    /// into the ground; drawn from the engine's record of it, in its last colours.
+    /// </summary>
+    public void DrawFallen(in FallenFigure f, LitBatch into)
+    {
+        float t = f.Progress;
+        float tip = MathF.Min(1f, t / 0.45f);
+        tip = 1f - (1f - tip) * (1f - tip);
+        float sink = MathF.Max(0f, (t - 0.5f) / 0.5f);
+        var fall = Matrix4x4.CreateRotationX(-tip * 1.45f) * Matrix4x4.CreateTranslation(0f, 0.12f * tip - 0.9f * sink * sink, 0f);
+        var pose = new Pose(false, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f);
+        DrawFigure(f.Kind, fall * f.World, pose, f.Tint, Vector4.Zero, into);
+    }
+
+    private void DrawFigure(CharacterKind kind, in Matrix4x4 placed, in Pose pose, Engine.Color tint, Vector4 glow, LitBatch into)
+    {
+        var look = LookOf(kind);
+        var root = Matrix4x4.CreateScale(look.Scale) * placed;
         batch = into;
-        emission = SurfaceLook.Emission(material);
+        emission = glow;
 
         // Legs swing from the hips when running.
         float swing = pose.Running ? MathF.Sin(pose.RunPhase * MathF.Tau) * 0.7f : 0f;
-        float bob = pose.Running ? MathF.Abs(MathF.Sin(pose.RunPhase * MathF.Tau)) * 0.06f : MathF.Sin(pose.IdlePhase * MathF.Tau) * 0.015f;
+        float bob = pose.Running ? MathF.Abs(MathF.Sin(pose.RunPhase * MathF.Tau)) * 0.07f : pose.Breath * 0.018f;
+        // Running leans into the stride; breathing lifts the chest.
+        float lean = pose.Running ? 0.16f : 0f;
+        float chest = 1f + (pose.Running ? 0f : pose.Breath * 0.035f);
         Part(MeshKind.Cube, look.Limbs, tint, Limb(new Vector3(-0.15f, 0.85f, 0), swing, 0.8f, 0.24f) * root);
         Part(MeshKind.Cube, look.Limbs, tint, Limb(new Vector3(0.15f, 0.85f, 0), -swing, 0.8f, 0.24f) * root);
 
         // Upper body: turned by the aim rig, leaning back in a hit flinch.
-        var upper = Matrix4x4.CreateRotationX(-pose.Flinch * 0.45f) * Matrix4x4.CreateRotationY(pose.TorsoYaw)
+        var upper = Matrix4x4.CreateRotationX(-pose.Flinch * 0.45f + lean) * Matrix4x4.CreateRotationY(pose.TorsoYaw)
                     * Matrix4x4.CreateTranslation(0, 0.85f + bob, 0) * root;
-        Part(MeshKind.Cube, look.Body, tint, Matrix4x4.CreateScale(0.62f, 0.78f, 0.36f) * Matrix4x4.CreateTranslation(0, 0.42f, 0) * upper);
+        Part(MeshKind.Cube, look.Body, tint, Matrix4x4.CreateScale(0.62f * (2f - chest), 0.78f, 0.36f * chest) * Matrix4x4.CreateTranslation(0, 0.42f, 0) * upper);
         Part(MeshKind.Sphere, look.Head, tint, Matrix4x4.CreateScale(0.44f) * Matrix4x4.CreateTranslation(0, 1.05f, 0) * upper);
-        if (r.Character == CharacterKind.Boss)
+        if (kind == CharacterKind.Boss)
         {
             Part(MeshKind.Cube, look.Limbs, tint, Matrix4x4.CreateScale(0.3f, 0.12f, 0.4f) * Matrix4x4.CreateTranslation(-0.4f, 0.8f, 0) * upper);
             Part(MeshKind.Cube, look.Limbs, tint, Matrix4x4.CreateScale(0.3f, 0.12f, 0.4f) * Matrix4x4.CreateTranslation(0.4f, 0.8f, 0) * upper);
         }
-        else if (r.Character == CharacterKind.BigBoss)
+        else if (kind == CharacterKind.BigBoss)
         {
             Part(MeshKind.Cube, look.Head, tint, Matrix4x4.CreateScale(0.1f, 0.2f, 0.36f) * Matrix4x4.CreateTranslation(0, 1.3f, 0) * upper);
             Part(MeshKind.Cube, look.Limbs, tint, Matrix4x4.CreateScale(0.34f, 0.16f, 0.44f) * Matrix4x4.CreateTranslation(-0.42f, 0.8f, 0) * upper);
@@ -75,7 +100,7 @@ internal sealed class CharacterPainter
 
         // Arms hang and swing against the legs, or point forward with the gun while aiming.
         float raise = pose.ArmRaise;
-        float armSwing = -swing * 0.6f * (1f - raise);
+        float armSwing = -swing * 0.6f * (1f - raise) + (pose.Running ? 0f : pose.Breath * 0.05f * (1f - raise));
         float recoil = pose.Recoil;
         var rightShoulder = new Vector3(0.4f, 0.75f, 0);
         float rightAngle = armSwing - raise * (MathF.PI / 2f - recoil * 0.25f);
@@ -116,7 +141,7 @@ internal sealed class CharacterPainter
         batch.Add(shape, world, DynamicMesh.Pack(new Engine.Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, tint.A)), emission);
     }
 
-    internal readonly record struct Pose(bool Running, float RunPhase, float IdlePhase, float ArmRaise, float TorsoYaw, float Flinch, float Recoil);
+    internal readonly record struct Pose(bool Running, float RunPhase, float IdlePhase, float ArmRaise, float TorsoYaw, float Flinch, float Recoil, float Breath, float Squash);
 
     /// <summary>Reads the pose from the animator and aim rig of the character's object or its parents/children.</summary>
     internal static Pose ReadPose(SceneObject owner) =>
@@ -154,7 +179,13 @@ internal sealed class CharacterPainter
         float raise = MathF.Max(weight, aiming ? 1f : 0f);
         float flinch = body == Hit ? MathF.Sin(Math.Clamp(bodyTime, 0f, 1f) * MathF.PI) : 0f;
         float recoil = body == Attack ? 1f - Frac(bodyTime * 4f) : 0f;
-        return new Pose(foot == Running || body == Running, Frac(footTime), Frac(bodyTime * 0.5f), raise, yaw, flinch, recoil);
+        // Moving along the ground runs, whatever the state says, with legs in step with the ground covered.
+        bool moving = animator?.IsMoving ?? false;
+        bool running = moving || foot == Running || body == Running;
+        float runPhase = moving ? animator!.StridePhase : Frac(footTime);
+        float breath = animator?.Breath ?? 0f;
+        float squash = animator?.Squash ?? 0f;
+        return new Pose(running, runPhase, Frac(bodyTime * 0.5f), raise, yaw, flinch, recoil, breath, squash);
     }
 
     private static float Frac(float x) => x - MathF.Floor(x);

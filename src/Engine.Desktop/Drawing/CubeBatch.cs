@@ -76,7 +76,7 @@ internal sealed class CubeBatch : IDisposable
         {
             if ((visible & (1 << f)) == 0) continue;
             int first = cpu.VertexCount;
-            for (int v = 0; v < 4; v++) cpu.AddVertex(unitCube.Positions[f * 4 + v] + centre, unitCube.Normals[f * 4 + v]);
+            for (int v = 0; v < 4; v++) cpu.AddVertex(unitCube.Positions[f * 4 + v] + centre, unitCube.Normals[f * 4 + v], uv: unitCube.TexCoords[f * 4 + v]);
             cpu.AddQuad(first, first + 1, first + 2, first + 3);
             FaceCount++;
         }

@@ -14,6 +14,7 @@ internal sealed class EffectsPainter : IDisposable
 {
     private readonly SpriteSheet sheet = new();
     private readonly EffectBatch batch = new();
+    private readonly EffectBatch shadows = new();
     private Raylib_cs.Material material;
 
     public EffectsPainter()
@@ -22,8 +23,46 @@ internal sealed class EffectsPainter : IDisposable
         unsafe { material.Maps[(int)MaterialMapIndex.Albedo].Texture = sheet.Texture; }
     }
 
-    /// <summary>Draw calls of the last frame's effects.</summary>
-    public int DrawCalls => batch.DrawCalls;
+    /// <summary>Draw calls of the last frame's effects and shadows.</summary>
+    public int DrawCalls => batch.DrawCalls + shadows.DrawCalls;
+
+    /// <summary>Contact shadows drawn in the last frame.</summary>
+    public int ShadowCount { get; private set; }
+
+    /// <summary>
+    /// Every contact shadow as a soft dark spot lying on the ground below its object, in one draw,
+    /// over the opaque world and under everything see-through. Far spots fade with the fog.
+    /// </summary>
+    public void DrawShadows(Camera camera, int mask)
+    {
+        shadows.Clear();
+        ShadowCount = 0;
+        var all = ContactShadow.All;
+        var cell = sheet.Cell(ParticleSprite.SoftDot);
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var sky = camera.Sky;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (!s.IsVisible || (mask & (1 << s.Owner.Layer)) == 0) continue;
+            var foot = s.Transform.Position + s.Offset;
+            float groundY;
+            if (!s.FollowGround) groundY = foot.Y - s.DropToGround;
+            else if (PhysicsWorld.RayCast(foot + new Vector3(0f, 0.3f, 0f), -Vector3.UnitY, out var hit, s.FadeHeight + 0.3f, s.GroundMask, TriggerFilter.Ignore)) groundY = hit.Point.Y;
+            else continue;
+            var (radius, strength) = s.AtHeight(foot.Y - groundY);
+            var centre = new Vector3(foot.X, groundY + 0.02f, foot.Z);
+            if (sky is { } look) strength *= 1f - look.FogAt(Vector3.Dot(centre - eye, forward));
+            if (strength <= 0.004f || radius <= 0f) continue;
+            uint c = DynamicMesh.Pack(new Engine.Color(0.08f, 0.07f, 0.12f, strength));
+            var a = new Vector3(radius, 0f, 0f);
+            var b = new Vector3(0f, 0f, radius);
+            shadows.AddQuad(centre - a - b, centre + a - b, centre + a + b, centre - a + b, cell, c);
+            ShadowCount++;
+        }
+        shadows.Draw(material);
+    }
 
     public void Draw(Camera camera, int mask)
     {
@@ -145,6 +184,7 @@ internal sealed class EffectsPainter : IDisposable
 
     public void Dispose()
     {
+        shadows.Dispose();
         batch.Dispose();
         sheet.Dispose();
     }

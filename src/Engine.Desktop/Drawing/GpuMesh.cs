@@ -13,6 +13,7 @@ internal static unsafe class GpuMesh
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
+        mesh.AllocTexCoords();
         mesh.AllocIndices();
         Fill(ref mesh, data);
         Raylib.UploadMesh(ref mesh, dynamic);
@@ -24,12 +25,14 @@ internal static unsafe class GpuMesh
         var pos = mesh.VerticesAs<Vector3>();
         var nor = mesh.NormalsAs<Vector3>();
         var col = mesh.ColorsAs<uint>();
+        var uv = mesh.TexCoordsAs<Vector2>();
         var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < data.VertexCount; i++)
         {
             pos[i] = data.Positions[i];
             nor[i] = data.Normals[i];
             col[i] = data.Colors[i];
+            uv[i] = data.TexCoords[i];
         }
         for (int i = 0; i < data.Indices.Count; i++) idx[i] = data.Indices[i];
     }

@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Slidefire.Desktop;
 
 /// <summary>
-/// The one shader of the 3D pass: a fixed sun from above-front-left with soft ambient, so the
+/// The shaders of the 3D pass: a fixed sun from above-front-left with soft ambient, so the
 /// top, front and side of a cube read as three different shades, and the material's emission
-/// added on top (a hit flash to white is a flash to white, whatever the light).
+/// added on top (a hit flash to white is a flash to white, whatever the light). Both fade far
+/// things into the camera's sky horizon.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -20,39 +21,71 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Distance along the view, fed to the fog: an affine function of the position, so it
+    // interpolates exactly across even the ground's two big triangles.
+    private const string FogFunction = """
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        vec3 Fog(vec3 c, float depth)
+        {
+            float k = clamp((depth - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+            return mix(c, fogColor, k * k * (3.0 - 2.0 * k));
+        }
+        """;
+
+    // The level's cubes: a bevel on every face edge, light on the tops (the sun catches the rim),
+    // dark on the sides, so a row of cubes reads as blocks and the road as tiles.
     private const string VertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec3 sunDirection;
+        uniform vec3 eye;
+        uniform vec3 viewForward;
         out vec4 litColor;
+        out vec2 faceUv;
+        out float depth;
+        out float rim;
         {{LightFunction}}
         void main()
         {
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             litColor = vec4(vertexColor.rgb * Light(n, sunDirection), vertexColor.a);
+            faceUv = vertexTexCoord;
+            rim = n.y > 0.5 ? 1.14 : mix(0.84, 0.74, max(dot(n, sunDirection), 0.0));
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            depth = dot(world.xyz - eye, viewForward);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string FragmentSource = """
+    private const string FragmentSource = $$"""
         #version 330
         in vec4 litColor;
+        in vec2 faceUv;
+        in float depth;
+        in float rim;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
         out vec4 finalColor;
+        {{FogFunction}}
         void main()
         {
             vec4 c = litColor * colDiffuse;
-            finalColor = vec4(min(c.rgb + emission.rgb, vec3(1.0)), c.a);
+            vec2 e = min(faceUv, 1.0 - faceUv);
+            float edge = smoothstep(0.0, 0.07, min(e.x, e.y));
+            vec3 rgb = min(c.rgb * mix(rim, 1.0, edge) + emission.rgb, vec3(1.0));
+            finalColor = vec4(Fog(rgb, depth), c.a);
         }
         """;
 
     // The batch variant: corners arrive in world space, each with its own colour and, in the
-    // tangent slot, its emission; the lighting is the same as above.
+    // tangent slot, its emission (w above 1.5 marks ground that gets a soft patchy pattern).
     private const string BatchVertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
@@ -61,27 +94,44 @@ internal sealed class LitShader : IDisposable
         in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform vec3 sunDirection;
+        uniform vec3 eye;
+        uniform vec3 viewForward;
         out vec4 litColor;
         out vec3 glow;
+        out vec3 world;
+        out float depth;
+        out float pattern;
         {{LightFunction}}
         void main()
         {
             litColor = vec4(vertexColor.rgb * Light(normalize(vertexNormal), sunDirection), vertexColor.a);
-            glow = vertexTangent.rgb;
+            glow = vertexTangent.w > 1.5 ? vec3(0.0) : vertexTangent.rgb;
+            pattern = vertexTangent.w > 1.5 ? 1.0 : 0.0;
+            world = vertexPosition;
+            depth = dot(vertexPosition - eye, viewForward);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string BatchFragmentSource = """
+    private const string BatchFragmentSource = $$"""
         #version 330
         in vec4 litColor;
         in vec3 glow;
+        in vec3 world;
+        in float depth;
+        in float pattern;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
+        {{FogFunction}}
         void main()
         {
             vec4 c = litColor * colDiffuse;
-            finalColor = vec4(min(c.rgb + glow, vec3(1.0)), c.a);
+            vec2 p = world.xz;
+            // Wide soft patches of lighter and darker sand, and large faint tiles.
+            float patches = sin(p.x * 0.31 + sin(p.y * 0.23) * 1.7) * sin(p.y * 0.27 + sin(p.x * 0.19) * 1.3);
+            float tiles = mod(floor(p.x * 0.5) + floor(p.y * 0.5), 2.0);
+            c.rgb *= 1.0 + pattern * (0.08 * patches - 0.02 * tiles);
+            finalColor = vec4(Fog(min(c.rgb + glow, vec3(1.0)), depth), c.a);
         }
         """;
 
@@ -89,6 +139,7 @@ internal sealed class LitShader : IDisposable
     public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));
 
     private readonly int emissionLocation;
+    private readonly int[] eyeLocations = new int[2], forwardLocations = new int[2], fogColorLocations = new int[2], fogRangeLocations = new int[2];
 
     public LitShader()
     {
@@ -104,6 +155,34 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(BatchShader, Raylib.GetShaderLocation(BatchShader, "sunDirection"), SunDirection, ShaderUniformDataType.Vec3);
         BatchMaterial = Raylib.LoadMaterialDefault();
         BatchMaterial.Shader = BatchShader;
+
+        Shader[] both = [Shader, BatchShader];
+        for (int i = 0; i < 2; i++)
+        {
+            eyeLocations[i] = Raylib.GetShaderLocation(both[i], "eye");
+            forwardLocations[i] = Raylib.GetShaderLocation(both[i], "viewForward");
+            fogColorLocations[i] = Raylib.GetShaderLocation(both[i], "fogColor");
+            fogRangeLocations[i] = Raylib.GetShaderLocation(both[i], "fogRange");
+        }
+        SetView(Vector3.Zero, Vector3.UnitZ, null);
+    }
+
+    /// <summary>The eye and its forward axis for the fog, and the sky whose horizon the far world fades into (null: no fog).</summary>
+    public void SetView(Vector3 eye, Vector3 forward, Slidefire.Engine.SkyLook? sky)
+    {
+        var range = sky is { } s && s.FogEnd > s.FogStart ? new Vector2(s.FogStart, s.FogEnd) : new Vector2(1e8f, 2e8f);
+        var h = sky?.Horizon ?? Slidefire.Engine.Color.White;
+        var fog = new Vector3(h.R, h.G, h.B);
+        SetFor(Shader, 0, eye, forward, fog, range);
+        SetFor(BatchShader, 1, eye, forward, fog, range);
+    }
+
+    private void SetFor(Shader shader, int i, Vector3 eye, Vector3 forward, Vector3 fog, Vector2 range)
+    {
+        Raylib.SetShaderValue(shader, eyeLocations[i], eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, forwardLocations[i], forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, fogColorLocations[i], fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, fogRangeLocations[i], range, ShaderUniformDataType.Vec2);
     }
 
     /// <summary>The shader of <see cref="LitBatch"/>: colour and emission come with each corner.</summary>

@@ -15,6 +15,7 @@ public sealed class MeshData
     public readonly List<Vector3> Positions = new();
     public readonly List<Vector3> Normals = new();
     public readonly List<uint> Colors = new(); // RGBA8, R in the lowest byte
+    public readonly List<Vector2> TexCoords = new(); // a box face runs from (0, 0) to (1, 1), for the edge bevel
     public readonly List<ushort> Indices = new();
 
     public int VertexCount => Positions.Count;
@@ -25,14 +26,16 @@ public sealed class MeshData
         Positions.Clear();
         Normals.Clear();
         Colors.Clear();
+        TexCoords.Clear();
         Indices.Clear();
     }
 
-    public int AddVertex(Vector3 position, Vector3 normal, uint color = 0xFFFFFFFFu)
+    public int AddVertex(Vector3 position, Vector3 normal, uint color = 0xFFFFFFFFu, Vector2 uv = default)
     {
         Positions.Add(position);
         Normals.Add(normal);
         Colors.Add(color);
+        TexCoords.Add(uv);
         return Positions.Count - 1;
     }
 
@@ -61,6 +64,7 @@ public sealed class MeshData
             float len = n.Length();
             Normals.Add(len > 1e-8f ? n / len : Vector3.UnitY);
             Colors.Add(color);
+            TexCoords.Add(source.TexCoords[i]);
         }
         // A mirroring scale turns the triangles inside out; keep them facing outwards.
         bool mirrored = world.GetDeterminant() < 0f;

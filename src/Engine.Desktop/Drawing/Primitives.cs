@@ -28,10 +28,10 @@ public static class Primitives
             var c = centre + n * half;
             var hu = u * half;
             var hv = v * half;
-            int a = m.AddVertex(c - hu - hv, n);
-            int b = m.AddVertex(c + hu - hv, n);
-            int d = m.AddVertex(c + hu + hv, n);
-            int e = m.AddVertex(c - hu + hv, n);
+            int a = m.AddVertex(c - hu - hv, n, uv: new Vector2(0, 0));
+            int b = m.AddVertex(c + hu - hv, n, uv: new Vector2(1, 0));
+            int d = m.AddVertex(c + hu + hv, n, uv: new Vector2(1, 1));
+            int e = m.AddVertex(c - hu + hv, n, uv: new Vector2(0, 1));
             m.AddQuad(a, b, d, e);
         }
     }

@@ -6,6 +6,9 @@ namespace Slidefire.Desktop;
 /// <summary>How a material reaches the lit shader: its colour, and its emission while the keyword is on.</summary>
 internal static class SurfaceLook
 {
+    /// <summary>A material float: above 0 the surface gets the ground's soft patches and tiles.</summary>
+    public const string GroundPatternProperty = "_GroundPattern";
+
     public static void Apply(LitShader lit, Material? material, Engine.Color tint)
     {
         var c = material?.Color ?? Engine.Color.White;

@@ -57,6 +57,9 @@ internal sealed class WorldPainter : IDisposable
     /// <summary>Draw calls issued for cubes in the last frame (one per batch mesh, or one per cube).</summary>
     public int CubeDrawCalls { get; private set; }
 
+    /// <summary>Contact shadows drawn in the last frame.</summary>
+    public int ShadowCount => effects.ShadowCount;
+
     /// <summary>Draw calls of the last frame's world, all kinds together (texts not counted).</summary>
     public int DrawCalls { get; private set; }
 
@@ -66,6 +69,7 @@ internal sealed class WorldPainter : IDisposable
         var projection = camera.ProjectionMatrix;
         int mask = camera.CullingMask;
         WorldPass.Begin(view, projection);
+        lit.SetView(camera.Transform.Position, camera.Transform.Forward, camera.Sky);
 
         CubeDrawCalls = 0;
         DrawCalls = 0;
@@ -88,6 +92,7 @@ internal sealed class WorldPainter : IDisposable
             else if (r.Mesh == MeshKind.Cube) DrawShape(r, material);
             else AddShape(batch, r, material);
         }
+        for (int i = 0; i < FallenFigures.Count; i++) characters.DrawFallen(FallenFigures.Get(i), batch);
         // Fighters and the rest first: the floor behind them then fails the depth test before it is shaded.
         batch.Draw(lit.BatchMaterial);
         if (cubeMode == CubeDrawMode.Batched) DrawCubeGroups();
@@ -98,6 +103,9 @@ internal sealed class WorldPainter : IDisposable
         farthestFirst.Eye = eye;
         seeThrough.Sort(farthestFirst);
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        effects.DrawShadows(camera, mask);
+        Rlgl.EnableBackfaceCulling();
         foreach (var r in seeThrough)
         {
             // One at a time, so each blends over the ones behind it.
@@ -112,7 +120,12 @@ internal sealed class WorldPainter : IDisposable
         effects.Draw(camera, mask);
         DrawCalls += effects.DrawCalls;
         Rlgl.EnableDepthMask();
+        // Labels and world texts over everything, so a fighter's head never covers them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         texts.Draw(camera, mask);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         WorldPass.End();
     }
@@ -133,7 +146,9 @@ internal sealed class WorldPainter : IDisposable
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         var shape = BatchShapes.For(r.Mesh, size);
         if (shape is null) return;
-        into.Add(shape, BatchShapes.Filled(r.Mesh, material, LiquidSurface.Tilt(world, material)), DynamicMesh.Pack(material.Color), SurfaceLook.Emission(material));
+        var emission = SurfaceLook.Emission(material);
+        if (material.GetFloat(SurfaceLook.GroundPatternProperty) > 0f) emission.W = 2f;
+        into.Add(shape, BatchShapes.Filled(r.Mesh, material, LiquidSurface.Tilt(world, material)), DynamicMesh.Pack(material.Color), emission);
     }
 
     private CubeGroup GroupFor(Material material)

@@ -6,7 +6,8 @@ namespace Slidefire.Desktop;
 /// <summary>
 /// Every drawable kind on one screen, the visual test bench of the window host: a checkered
 /// way of cubes in the two way materials, each fighter kind in each pose, a fighter flashing
-/// white, particles, a trail, a 3D text, and an interface with a panel of styled text, images
+/// white, particles, a trail, a 3D text, contact shadows under everything standing or flying,
+/// a sky with the far rows fading into it, and an interface with a panel of styled text, images
 /// at several fill amounts and a button. Built from engine types only.
 /// </summary>
 public static class GalleryScene
@@ -38,6 +39,8 @@ public static class GalleryScene
         var camera = cam.Add<Camera>();
         camera.FieldOfView = 48f;
         camera.ClearColor = Color.FromBytes(92, 148, 196);
+        // Near enough that the far rows of the way are already in the fog.
+        camera.Sky = new SkyLook(Color.FromBytes(92, 148, 196), Color.FromBytes(214, 226, 232), 24f, 40f);
     }
 
     /// <summary>The ground: rows of cubes alternating the light and the dark way material.</summary>
@@ -55,6 +58,8 @@ public static class GalleryScene
                 var r = cube.Add<MeshRenderer>();
                 r.Mesh = MeshKind.Cube;
                 r.SharedMaterial = ((x + z) & 1) == 0 ? light : dark;
+                // Shadows look for the ground below them.
+                cube.Add(new BoxCollider { Size = Vector3.One });
             }
         }
     }
@@ -92,6 +97,7 @@ public static class GalleryScene
             rig.Weight = 1f;
             rig.TargetPoint = position + new Vector3(-2.5f, 1f, -4f);
         }
+        obj.Add(new ContactShadow { Radius = kind is CharacterKind.BigBoss ? 0.9f : 0.62f });
         if (flashing) obj.Add<FlashLoop>();
         if (pose == "Hit") obj.Add<HitLoop>();
     }
@@ -148,6 +154,8 @@ public static class GalleryScene
         trail.EndWidth = 0f;
         trail.StartColor = Color.FromBytes(120, 240, 255);
         trail.EndColor = Color.FromBytes(40, 120, 255, 0);
+        // It rises and dips, so its spot grows and pales with its height.
+        comet.Add(new ContactShadow { Radius = 0.4f });
         comet.Add<Orbit>().Centre = new Vector3(-1.3f, 1.2f, -1.2f);
 
         var shapes = new SceneObject("Shapes");
@@ -174,6 +182,7 @@ public static class GalleryScene
         var r = obj.Add<MeshRenderer>();
         r.Mesh = kind;
         r.SharedMaterial = new Material(kind.ToString()) { Color = color };
+        obj.Add(new ContactShadow { Radius = 0.45f, Offset = new Vector3(0f, -0.5f, 0f) });
     }
 
     private static void BuildInterface()

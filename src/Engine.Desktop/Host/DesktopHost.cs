@@ -87,7 +87,7 @@ public sealed class DesktopHost
             SyncScreenSize();
 
             input.Pump(height);
-            GameLoop.RunFrame(MathF.Min(dt, 0.25f));
+            GameLoop.RunFrame(settings.FixedStep ? 1f / 60f : MathF.Min(dt, 0.25f));
             audio.Update();
 
             Raylib.BeginDrawing();
@@ -95,7 +95,7 @@ public sealed class DesktopHost
             LastCubeDrawCalls = painter.CubeDrawCalls;
             frame++;
             bool finalFrame = settings.Frames is int n && frame >= n;
-            if (finalFrame && settings.ScreenshotPath is string shot && !Screenshot.Save(shot)) exitCode = 3;
+            if (finalFrame && settings.ScreenshotPath is string shot && !Screenshot.Save(shot, settings.ReferencePath, settings.UpdateReference)) exitCode = 3;
             Raylib.EndDrawing();
 
             settings.AfterFrame?.Invoke(frame, this);

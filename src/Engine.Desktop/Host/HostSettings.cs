@@ -17,6 +17,15 @@ public sealed class HostSettings
     /// <summary>Save a PNG here after <see cref="Frames"/> frames, then quit.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Compare the screenshot with this small reference picture; a mismatch fails the run.</summary>
+    public string? ReferencePath { get; init; }
+
+    /// <summary>Write the reference picture from this run instead of comparing with it.</summary>
+    public bool UpdateReference { get; init; }
+
+    /// <summary>Advance the game by exactly 1/60 s a frame whatever the clock says, so frame N always shows the same moment.</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Quit after this many frames (with or without a screenshot).</summary>
     public int? Frames { get; init; }
 

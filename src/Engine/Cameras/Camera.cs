@@ -57,6 +57,9 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 1000f;
     public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>A sky gradient and distance fog instead of the flat clear colour; null keeps the clear colour.</summary>
+    public SkyLook? Sky { get; set; }
+
     /// <summary>Draw order among cameras: lower depth draws first.</summary>
     public float Depth { get; set; }
 

@@ -13,7 +13,7 @@ public readonly record struct AnimatorStateInfo(string Name, float NormalizedTim
 /// last pose). Setting a parameter applies the matching transitions at once, so code that reads
 /// the state right after setting a parameter sees the new state.
 /// </summary>
-public sealed class Animator : Component
+public sealed partial class Animator : Component
 {
     private static readonly Registry<Animator> live = new();
 
@@ -161,6 +161,7 @@ public sealed class Animator : Component
     {
         if (setup is null) return;
         float dt = (UnscaledTime ? unscaledDelta : scaledDelta) * Speed;
+        AdvanceLife(UnscaledTime ? unscaledDelta : scaledDelta);
         for (int l = 0; l < layerState.Length; l++)
         {
             var states = setup.Layers[l].States;
@@ -183,8 +184,17 @@ public sealed class Animator : Component
         return MathF.Floor(after) > MathF.Floor(before);
     }
 
-    protected internal override void OnEnabled() => live.Add(this);
-    protected internal override void OnDisabled() => live.Remove(this);
+    protected internal override void OnEnabled()
+    {
+        live.Add(this);
+        StartLife();
+    }
+
+    protected internal override void OnDisabled()
+    {
+        live.Remove(this);
+        EndLife();
+    }
     protected internal override void OnDestroyed() => live.Remove(this);
 
     internal static void ResetAll() => live.Clear();

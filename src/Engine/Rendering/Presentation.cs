@@ -15,6 +15,8 @@ public static class Presentation
         var animators = Animator.All;
         for (int i = 0; i < animators.Count; i++) animators[i].Advance(scaled, real);
 
+        FallenFigures.Advance(scaled);
+
         var emitters = ParticleEmitter.All;
         for (int i = 0; i < emitters.Count; i++)
         {
@@ -38,6 +40,8 @@ public static class Presentation
         Text3D.ResetAll();
         LineRenderer.ResetAll();
         TrailRenderer.ResetAll();
+        ContactShadow.ResetAll();
+        FallenFigures.Clear();
         Animator.ResetAll();
         ParticleEmitter.ResetAll();
         SoundSource.ResetAll();

@@ -191,6 +191,7 @@ public static class CombatTemplates
         var collectable = pickup.Add<BulletCollectable>();
         collectable.meshRenderer = shell;
         collectable.bulletAmount = PICKUP_BULLETS;
+        FighterTemplates.AddPickupShadow(shell);
         return pickup;
     }
 

@@ -21,7 +21,18 @@ public static class EnvironmentTemplates
     private static readonly Material leaves = new("Leaves") { Color = new Color(0.22f, 0.5f, 0.2f) };
     private static readonly Material wood = new("Wood") { Color = new Color(0.6f, 0.4f, 0.2f) };
     private static readonly Material bark = new("Bark") { Color = new Color(0.4f, 0.26f, 0.14f) };
-    public static readonly Material GroundMaterial = new("Ground") { Color = new Color(0.76f, 0.68f, 0.5f) };
+    public static readonly Material GroundMaterial = NewGroundMaterial();
+
+    /// <summary>The game's sky: light blue above, a pale warm haze at the horizon that the far road fades into.</summary>
+    public static readonly SkyLook Sky = new(Color.FromBytes(120, 186, 240), Color.FromBytes(226, 232, 224), 19f, 36f);
+
+    private static Material NewGroundMaterial()
+    {
+        var ground = new Material("Ground") { Color = new Color(0.78f, 0.7f, 0.52f) };
+        // Soft patches and faint tiles, so the sand moves under the camera instead of standing still.
+        ground.SetFloat("_GroundPattern", 1f);
+        return ground;
+    }
 
     public static void RegisterAll()
     {
@@ -45,14 +56,14 @@ public static class EnvironmentTemplates
 
     private static SceneObject BuildRock()
     {
-        var root = new SceneObject("Rock");
+        var root = Prop("Rock", 0.5f);
         Part(root, MeshKind.Sphere, stone, new Vector3(0f, DROP + 0.22f, 0f), new Vector3(0.8f, 0.5f, 0.65f));
         return root;
     }
 
     private static SceneObject BuildBoulders()
     {
-        var root = new SceneObject("Boulders");
+        var root = Prop("Boulders", 0.55f);
         Part(root, MeshKind.Sphere, darkStone, new Vector3(-0.18f, DROP + 0.25f, 0.1f), new Vector3(0.6f, 0.55f, 0.55f));
         Part(root, MeshKind.Sphere, stone, new Vector3(0.22f, DROP + 0.16f, -0.12f), new Vector3(0.42f, 0.36f, 0.4f));
         return root;
@@ -60,7 +71,7 @@ public static class EnvironmentTemplates
 
     private static SceneObject BuildBush()
     {
-        var root = new SceneObject("Bush");
+        var root = Prop("Bush", 0.55f);
         Part(root, MeshKind.Sphere, leaves, new Vector3(0f, DROP + 0.3f, 0f), new Vector3(0.6f, 0.55f, 0.6f));
         Part(root, MeshKind.Sphere, leaves, new Vector3(0.25f, DROP + 0.22f, 0.1f), new Vector3(0.42f, 0.4f, 0.42f));
         Part(root, MeshKind.Sphere, leaves, new Vector3(-0.22f, DROP + 0.2f, -0.12f), new Vector3(0.4f, 0.36f, 0.4f));
@@ -69,7 +80,7 @@ public static class EnvironmentTemplates
 
     private static SceneObject BuildCrate()
     {
-        var root = new SceneObject("Crate");
+        var root = Prop("Crate", 0.5f);
         Part(root, MeshKind.Cube, wood, new Vector3(0f, DROP + 0.3f, 0f), new Vector3(0.6f, 0.6f, 0.6f));
         Part(root, MeshKind.Cube, bark, new Vector3(0f, DROP + 0.3f, 0f), new Vector3(0.64f, 0.1f, 0.64f));
         return root;
@@ -77,9 +88,17 @@ public static class EnvironmentTemplates
 
     private static SceneObject BuildTree()
     {
-        var root = new SceneObject("Tree");
+        var root = Prop("Tree", 0.6f);
         Part(root, MeshKind.Cylinder, bark, new Vector3(0f, DROP + 0.45f, 0f), new Vector3(0.18f, 0.45f, 0.18f));
         Part(root, MeshKind.Sphere, leaves, new Vector3(0f, DROP + 1.15f, 0f), new Vector3(0.85f, 0.8f, 0.85f));
+        return root;
+    }
+
+    /// <summary>A decoration's root, with its shadow on the ground below.</summary>
+    private static SceneObject Prop(string name, float shadowRadius)
+    {
+        var root = new SceneObject(name);
+        root.Add(new ContactShadow { Radius = shadowRadius, FollowGround = false, DropToGround = -DROP, Strength = 0.45f });
         return root;
     }
 

@@ -85,10 +85,18 @@ public static class FighterTemplates
         var body = new SceneObject(BODY, fighter.Transform) { Layer = layer };
         body.Transform.LocalPosition = new Vector3(0f, PlayerPrefab.BODY_HEIGHT, 0f);
         body.Add(new SkinnedMeshRenderer { Character = kind, SharedMaterial = OriginalMaterial(kind) });
-        var animator = body.Add(new Animator { Setup = Animations });
+        // Each copy breathes on its own phase (spread by the golden ratio, without touching the
+        // shared random sequence the levels are dressed from), and opponents fall when taken away.
+        var animator = body.Add(new Animator
+        {
+            Setup = Animations,
+            Phase = (body.Id % 1000) * 0.618034f,
+            FallWhenHidden = kind != CharacterKind.Player,
+        });
         body.Add(new PlayerAnimatorController { animator = animator });
         body.Add<AimRig>();
         CharacterRig.AddBones(body);
+        body.Add(new ContactShadow { Radius = 0.62f * SizeOf(kind), GroundMask = GroundLayers });
 
         var fire = new SceneObject(FIRE_TARGET, fighter.Transform) { Layer = layer };
         var marker = fire.Add(new RigTarget { initialScale = Vector3.One });
@@ -100,6 +108,17 @@ public static class FighterTemplates
         look.SetActive(false);
         return body;
     }
+
+    /// <summary>What fighters and pickups stand on: their shadows look for these below them.</summary>
+    public const int GroundLayers = (1 << Layers.Default) | (1 << Layers.Way) | (1 << Layers.Wall);
+
+    /// <summary>How much bigger than the player a kind of fighter is drawn.</summary>
+    public static float SizeOf(CharacterKind kind) => kind switch
+    {
+        CharacterKind.Boss => 1.35f,
+        CharacterKind.BigBoss => 1.75f,
+        _ => 1f,
+    };
 
     /// <summary>A ring of glowing studs round the fire target, at the opponent's waist: the body hides those behind it.</summary>
     private static void AddTargetRing(Transform fire, int layer)
@@ -145,6 +164,15 @@ public static class FighterTemplates
         shell.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
         shell.Transform.LocalScale = new Vector3(0.22f, 0.3f, 0.22f);
         shell.Add(new MeshRenderer { Mesh = MeshKind.Capsule, SharedMaterial = PickupMaterial });
+        AddPickupShadow(shell);
         return pickup;
     }
+
+    /// <summary>
+    /// The spot goes on the pickup's shell, three quarters of a unit over its foot, so it hides
+    /// with the shell once collected; it looks for the road from half a unit over the foot, since
+    /// the pickup bobs.
+    /// </summary>
+    public static void AddPickupShadow(SceneObject shell) =>
+        shell.Add(new ContactShadow { Radius = 0.3f, Strength = 0.4f, GroundMask = GroundLayers, Offset = new Vector3(0f, -0.25f, 0f) });
 }

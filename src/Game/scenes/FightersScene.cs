@@ -24,7 +24,7 @@ public static class FightersScene
         var camera = new SceneObject("Main Camera") { Tag = KestrovaUtil.TAG_MAIN_CAMERA };
         camera.Transform.Position = new Vector3(0f, 15f, -7.5f);
         camera.Transform.LookAt(new Vector3(0f, 0f, 7f));
-        camera.Add(new Camera { FieldOfView = 60f, ClearColor = Color.FromBytes(92, 148, 196) });
+        camera.Add(new Camera { FieldOfView = 60f, ClearColor = Color.FromBytes(92, 148, 196), Sky = EnvironmentTemplates.Sky with { FogStart = 24f, FogEnd = 44f } });
 
         BuildField();
         var show = new SceneObject("Show").Add<FightersShow>();

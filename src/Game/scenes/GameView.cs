@@ -21,6 +21,7 @@ public static class GameView
         using (World.BeginBuild())
         {
             if (mainCamera.Get<Camera>() is null) mainCamera.Add(new Camera { FieldOfView = 60f });
+            mainCamera.Get<Camera>()!.Sky = EnvironmentTemplates.Sky;
             var follow = mainCamera.Add<CameraMovement>();
             follow.gameView = new CameraInfo
             {

@@ -11,6 +11,9 @@ public static class LevelPieceTemplates
     public static readonly Material WayMaterial = new("Way") { Color = new Color(0.55f, 0.78f, 0.42f) };
     public static readonly Material DoorMaterial = new("Door") { Color = new Color(0.55f, 0.16f, 0.12f) };
     public static readonly Material PedestalMaterial = new("Pedestal") { Color = new Color(0.42f, 0.42f, 0.46f) };
+    public static readonly Material DoorFrameMaterial = new("DoorFrame") { Color = new Color(0.3f, 0.22f, 0.16f) };
+    public static readonly Material DoorHandleMaterial = new("DoorHandle") { Color = new Color(0.95f, 0.78f, 0.25f), EmissionColor = new Color(0.3f, 0.22f, 0.05f), EmissionEnabled = true };
+    public static readonly Material PadIconMaterial = new("UpgradePadIcon") { Color = Color.White, EmissionColor = new Color(0.55f, 0.75f, 1f), EmissionEnabled = true };
     public static readonly Material PadMaterial = new("UpgradePad") { Color = new Color(0.2f, 0.55f, 0.95f), EmissionColor = new Color(0.05f, 0.2f, 0.45f), EmissionEnabled = true };
 
     public static void RegisterAll()
@@ -30,7 +33,29 @@ public static class LevelPieceTemplates
         return cube;
     }
 
-    private static SceneObject BuildDoor() => Cube(nameof(PoolType.Wall), LevelObjectType.Dungeon, PoolType.Wall, Layers.Wall, DoorMaterial);
+    private static SceneObject BuildDoor()
+    {
+        var door = Cube(nameof(PoolType.Wall), LevelObjectType.Dungeon, PoolType.Wall, Layers.Wall, DoorMaterial);
+        // A frame round the panel and a handle, so the way out reads as a door. The same piece
+        // stands hidden under labels, so the dressing shows only while the panel does.
+        var dressing = door.Add<DoorDressing>();
+        dressing.panel = door.Get<MeshRenderer>();
+        dressing.parts = [
+            Dressing(door, DoorFrameMaterial, new Vector3(-0.5f, 0.08f, 0f), new Vector3(0.16f, 1.18f, 1.08f)),
+            Dressing(door, DoorFrameMaterial, new Vector3(0.5f, 0.08f, 0f), new Vector3(0.16f, 1.18f, 1.08f)),
+            Dressing(door, DoorFrameMaterial, new Vector3(0f, 0.62f, 0f), new Vector3(1.16f, 0.16f, 1.08f)),
+            Dressing(door, DoorHandleMaterial, new Vector3(0.28f, 0.05f, -0.53f), new Vector3(0.1f, 0.1f, 0.08f)),
+        ];
+        return door;
+    }
+
+    private static MeshRenderer Dressing(SceneObject parent, Material material, Vector3 position, Vector3 scale)
+    {
+        var part = new SceneObject("Dressing", parent.Transform) { Layer = parent.Layer };
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalScale = scale;
+        return part.Add(new MeshRenderer { Mesh = MeshKind.Cube, SharedMaterial = material });
+    }
 
     private static SceneObject BuildPedestal() => Cube(nameof(PoolType.EnemyWay), LevelObjectType.Wall, PoolType.EnemyWay, Layers.Wall, PedestalMaterial);
 
@@ -52,6 +77,12 @@ public static class LevelPieceTemplates
         floor.Transform.LocalScale = new Vector3(1f, 0.6f, 1f);
         floor.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
         floor.Add(new MeshRenderer { Mesh = MeshKind.Cube, SharedMaterial = PedestalMaterial });
+        // An upward arrow on the pad: step here to upgrade.
+        Dressing(pad, PadIconMaterial, new Vector3(0f, 0.51f, -0.06f), new Vector3(0.12f, 0.03f, 0.46f));
+        var left = Dressing(pad, PadIconMaterial, new Vector3(-0.1f, 0.51f, 0.1f), new Vector3(0.1f, 0.03f, 0.36f));
+        left.Transform.LocalEulerAngles = new Vector3(0f, 40f, 0f);
+        var right = Dressing(pad, PadIconMaterial, new Vector3(0.1f, 0.51f, 0.1f), new Vector3(0.1f, 0.03f, 0.36f));
+        right.Transform.LocalEulerAngles = new Vector3(0f, -40f, 0f);
         EconomyTemplates.AddUpgradeArea(pad);
         return pad;
     }
@@ -75,5 +106,21 @@ public static class LevelPieceTemplates
         piece.render = renderer;
         piece.contact = collider;
         return cube;
+    }
+}
+
+/// <summary>Shows a door's frame and handle only while its panel is shown.</summary>
+public sealed class DoorDressing : Behaviour
+{
+    public MeshRenderer? panel;
+    public MeshRenderer[] parts = [];
+
+    protected override void OnLateFrame()
+    {
+        bool shown = panel is not null && panel.Enabled;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (parts[i].Enabled != shown) parts[i].Enabled = shown;
+        }
     }
 }

@@ -30,6 +30,7 @@ public static class MovingPropTemplates
     private static SceneObject BuildWindmill()
     {
         var root = new SceneObject("Windmill");
+        root.Add(new ContactShadow { Radius = 0.5f, FollowGround = false, DropToGround = -DROP, Strength = 0.45f });
         Part(root.Transform, MeshKind.Cylinder, plank, new Vector3(0f, DROP + 0.7f, 0f), new Vector3(0.22f, 0.7f, 0.22f));
         var head = new SceneObject("Head", root.Transform);
         head.Transform.LocalPosition = new Vector3(0f, DROP + 1.4f, 0f);
@@ -51,6 +52,7 @@ public static class MovingPropTemplates
     private static SceneObject BuildCrystal()
     {
         var root = new SceneObject("Crystal");
+        root.Add(new ContactShadow { Radius = 0.5f, FollowGround = false, DropToGround = -DROP, Strength = 0.45f });
         Part(root.Transform, MeshKind.Cylinder, iron, new Vector3(0f, DROP + 0.08f, 0f), new Vector3(0.34f, 0.08f, 0.34f));
         var floating = new SceneObject("Float", root.Transform);
         floating.Transform.LocalPosition = new Vector3(0f, DROP + 0.75f, 0f);
@@ -76,6 +78,7 @@ public static class MovingPropTemplates
     private static SceneObject BuildLantern()
     {
         var root = new SceneObject("Lantern");
+        root.Add(new ContactShadow { Radius = 0.5f, FollowGround = false, DropToGround = -DROP, Strength = 0.45f });
         Part(root.Transform, MeshKind.Cylinder, iron, new Vector3(0f, DROP + 0.75f, 0f), new Vector3(0.07f, 0.75f, 0.07f));
         Part(root.Transform, MeshKind.Cube, iron, new Vector3(0.2f, DROP + 1.48f, 0f), new Vector3(0.44f, 0.05f, 0.05f));
         var pivot = new SceneObject("Pivot", root.Transform);
@@ -96,6 +99,7 @@ public static class MovingPropTemplates
     private static SceneObject BuildCauldron()
     {
         var root = new SceneObject("Cauldron");
+        root.Add(new ContactShadow { Radius = 0.5f, FollowGround = false, DropToGround = -DROP, Strength = 0.45f });
         var pot = new SceneObject("Pot", root.Transform);
         pot.Transform.LocalPosition = new Vector3(0f, DROP + 0.05f, 0f);
         var rock = pot.Add<TweenController>();

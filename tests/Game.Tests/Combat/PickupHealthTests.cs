@@ -55,13 +55,16 @@ public sealed class PickupHealthTests : IDisposable
     }
 
     // A collected pickup still lays a path but gives nothing; it shows again in the first frame
-    // the stored count is 0, not before.
+    // the stored count is 0, not before. Its shadow goes and comes back with it.
     [Fact]
     public void ACollectedPickupGivesNothingAndReturnsOnceTheBulletsAreGone()
     {
         var pickup = Pickup(new Vector3(0f, 0f, 2f));
         world.Driver.StepSeconds(1.1f);
+        bool Shadowed() => Enumerable.Range(0, ContactShadow.All.Count).Any(i => ContactShadow.All[i].IsVisible && ContactShadow.All[i].Transform.IsChildOf(pickup.Transform));
+        Assert.True(Shadowed());
         pickup.OnPlayerEnter();
+        Assert.False(Shadowed());
         ActionManager.MoveEnd!.Invoke();
         pickup.OnPlayerEnter();
         Assert.Equal(2, ways);
@@ -74,6 +77,7 @@ public sealed class PickupHealthTests : IDisposable
         PrefManager.SetBulletCount(0);
         world.Driver.Step();
         Assert.True(pickup.meshRenderer.ActiveSelf);
+        Assert.True(Shadowed());
     }
 
     // Back from the pool somewhere else, a pickup forgets its old chain and its old wait.

@@ -52,6 +52,21 @@ public class CameraMovementTests
         if (!onGoal) Assert.Equal(jump * 0.1f, camera.Transform.Position.X, 4);
     }
 
+    // The level puts the character on its start after the camera was made: that frame is drawn
+    // from the follow view at once, and later moves are followed smoothly again.
+    [Fact]
+    public void ALevelsFirstFrameIsTakenFromTheCharactersStart()
+    {
+        ActionManager.LevelCreated!.Invoke(null!);
+        target.Position = new Vector3(3f, 0f, -2f);
+        driver.Step(1);
+        Assert.True(Vector3.Distance(camera.Transform.Position, Goal) < 1e-4f);
+
+        target.Position = new Vector3(5f, 0f, -2f);
+        driver.Step(1);
+        Assert.Equal(3f + 2f * 0.1f, camera.Transform.Position.X, 4);
+    }
+
     [Fact]
     public void CoversATenthOfTheRemainingWayPerStep()
     {

@@ -82,6 +82,27 @@ public class PaintingRulesTests
         Assert.Equal(1f, CharacterPainter.ReadPose(o).Flinch, 3);
     }
 
+    [Fact]
+    public void A_figure_sliding_along_the_road_runs_and_breathes_while_it_stands()
+    {
+        var driver = new HeadlessDriver(1f / 60f);
+        var o = Fighter(out var animator, out _);
+        driver.Step(20);
+        var standing = CharacterPainter.ReadPose(o);
+        Assert.False(standing.Running);
+        Assert.Equal(animator.Breath, standing.Breath);
+
+        // The game moves the figure but leaves its states at idle: the legs still run.
+        for (int i = 0; i < 20; i++)
+        {
+            o.Transform.Position += new Vector3(0.08f, 0f, 0f);
+            driver.Step(1);
+        }
+        var sliding = CharacterPainter.ReadPose(o);
+        Assert.True(sliding.Running);
+        Assert.Equal(animator.StridePhase, sliding.RunPhase);
+    }
+
     [Theory]
     [InlineData(0f, 4f, 0f)]      // straight ahead: no turn
     [InlineData(4f, 0f, 90f)]     // to the right: a quarter turn right

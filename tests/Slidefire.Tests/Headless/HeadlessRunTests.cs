@@ -100,6 +100,16 @@ public sealed class HeadlessRunTests
         Assert.Equal(2, doc.RootElement.GetProperty("frames").GetInt32());
     }
 
+    // The game's log counts for the whole process; a run reports only what went wrong in it.
+    [Fact]
+    public void AnEarlierRunsErrorsAreNotThisRunsErrors()
+    {
+        Kestrova.Log.ErrorMessage("an earlier run's problem");
+        var report = HeadlessRun.Execute(2, null, false);
+        using var doc = JsonDocument.Parse(report.ToJson());
+        Assert.Equal(0, doc.RootElement.GetProperty("errorsLogged").GetInt32());
+    }
+
     [Fact]
     public void TheSaveAtExitIsPartOfTheRunsErrors()
     {

@@ -31,6 +31,7 @@ public class CameraMovement : Singleton<CameraMovement>
     public bool isShaking;
 
     private string shakeId = string.Empty;
+    private bool placeBeforeDrawing;
     private Action shakeStarted = null!;
     private Action shakeKilled = null!;
 
@@ -41,8 +42,22 @@ public class CameraMovement : Singleton<CameraMovement>
         shakeStarted = () => isShaking = true;
         shakeKilled = ShakeEnded;
         ActionManager.CameraShake += OnCameraShake;
+        // The level puts the character on its start cube after the camera was made: the first
+        // drawn frame of the level is taken from there, not swung into.
+        ActionManager.LevelCreated += _ => placeBeforeDrawing = true;
         cam = Get<Camera>();
         SetActiveInfo(gameView);
+        // The first frame already shows the finished view, instead of swinging in from where the camera was built.
+        PlaceAtGoal();
+    }
+
+    /// <summary>Puts the camera on its follow position and view angle at once.</summary>
+    public void PlaceAtGoal()
+    {
+        if (activeTarget is null || !activeTarget.Owner.IsAlive()) return;
+        Transform.Position = activeTarget.Position + activeCameraInfo.positionOffset;
+        Transform.Rotation = Rotations.FromEuler(activeCameraInfo.rotationOffset);
+        OnFrame();
     }
 
     public void SetActiveInfo(CameraInfo cameraInfo)
@@ -60,7 +75,8 @@ public class CameraMovement : Singleton<CameraMovement>
         var position = Transform.Position;
         if (Vector3.Distance(position, goal) > info.transportDiff)
         {
-            Transform.Position = goal;
+            // A jump too far to follow is taken at once, view angle included.
+            PlaceAtGoal();
             return;
         }
         Transform.Position = new Vector3(
@@ -77,6 +93,13 @@ public class CameraMovement : Singleton<CameraMovement>
         float x = Clamp(p.X, side + verticalBorder.X, side + verticalBorder.Y);
         float z = Clamp(p.Z, horizontalBorder.X, horizontalBorder.Y);
         if (x != p.X || z != p.Z) Transform.Position = new Vector3(x, p.Y, z);
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!placeBeforeDrawing) return;
+        placeBeforeDrawing = false;
+        PlaceAtGoal();
     }
 
     public void OnCameraShake(CameraShakeStrenght strength)
