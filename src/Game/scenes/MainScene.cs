@@ -35,6 +35,7 @@ public static class MainScene
         BuildPlaySurface(canvas.Transform);
         InterfaceScene.Build(canvas);
         NetworkPanelBuilder.AddGameNetworkWatch();
+        AdvertisingScene.Add();
     }
 
     /// <summary>An invisible surface over the whole screen that takes the first press.</summary>

@@ -38,6 +38,13 @@ public static class AppEventsService
         Log.Append(AnalyticsLine.Map(name, parameters, Now(), valueToSum is double v ? w => w.WriteNumber("valueToSum", v) : null));
     }
 
+    /// <summary>Initialised at once, for tests.</summary>
+    internal static void InitializeNow()
+    {
+        starting = false;
+        IsInitialized = true;
+    }
+
     internal static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     internal static void Reset()
