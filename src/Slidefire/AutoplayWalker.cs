@@ -24,6 +24,7 @@ public sealed class AutoplayWalker
     private readonly HashSet<long> visited = new(8192);
     private readonly AutoplayPanels panels = new();
     private readonly AutoplayNetwork network = new();
+    private readonly AutoplayAds ads = new();
     private readonly Action countSwipe;
     private readonly Action<Vector3> takeWay;
     private PlayerMovementController? player;
@@ -62,6 +63,8 @@ public sealed class AutoplayWalker
         }
         if (network.AfterFrame()) return false;
         if (SceneLoader.Current?.Name != KestrovaUtil.MAIN_SCENE || World.FindFirst<PlayButton>() is null) return false;
+        // A player takes longer than the analytics take to come up; the first level's start is reported.
+        if (!FB_Init.Instance.IsInitialized) return false;
         InputFeed.TouchDown(PLAY_TOUCH_ID, new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f));
         playPressed = true;
         return false;
@@ -71,6 +74,7 @@ public sealed class AutoplayWalker
     public void AfterFrame()
     {
         if (network.AfterFrame()) return;
+        if (ads.AfterFrame()) return;
         if (panels.AfterFrame()) return;
         if (!FindPlayer(out var p)) return;
         if (GameManager.Instance is not { ExecuteGame: true }) return;
@@ -105,6 +109,7 @@ public sealed class AutoplayWalker
         report.Set("playerZ", PlayerZ);
         panels.Contribute(report);
         report.Set("networkRetries", network.RetryPresses);
+        report.Set("adClosePresses", ads.ClosePresses);
     }
 
     private bool FindPlayer(out PlayerMovementController p)

@@ -116,6 +116,8 @@ public static class HeadlessRun
         report.Set("startupMs", Math.Round(startupMs, 1));
         report.Set("panelsShown", PanelsShownReport());
         report.Set("networkPanels", NetworkPanelCount.Shown);
+        report.Set("ads", AutoplayAds.Report());
+        report.Set("analyticsEvents", AutoplayAds.AnalyticsReport());
         report.Contribute();
         return report;
     }

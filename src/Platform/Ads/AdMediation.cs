@@ -31,6 +31,7 @@ public static class AdMediation
         public bool Loaded;
         public bool Visible;
         public int Version;
+        public bool Paying;
     }
 
     /// <summary>The advertisement on screen now.</summary>
@@ -290,7 +291,7 @@ public static class AdMediation
         slot.Loaded = true;
         Say($"banner loaded on {unit}");
         OnBannerLoaded?.Invoke(unit, Info(unit, FORMAT_BANNER, 0));
-        if (slot.Visible) BannerImpressions(unit, slot, version, ct).Forget();
+        if (slot.Visible && !slot.Paying) BannerImpressions(unit, slot, slot.Version, ct).Forget();
     }
 
     public static void ShowBanner(string unit)
@@ -298,7 +299,7 @@ public static class AdMediation
         if (unit is null || !banners.TryGetValue(unit, out var slot) || slot.Visible) return;
         slot.Visible = true;
         AdScreen.ShowBanner(Settings.bannerHeight, () => BannerPressed(unit));
-        if (slot.Loaded) BannerImpressions(unit, slot, slot.Version, life.Token).Forget();
+        if (slot.Loaded && !slot.Paying) BannerImpressions(unit, slot, slot.Version, life.Token).Forget();
     }
 
     /// <summary>A house banner has nothing to open: it expands and collapses at once.</summary>
@@ -315,6 +316,7 @@ public static class AdMediation
         if (unit is null || !banners.TryGetValue(unit, out var slot) || !slot.Visible) return;
         slot.Visible = false;
         slot.Version++;
+        slot.Paying = false;
         AdScreen.HideBanner();
     }
 
@@ -330,13 +332,15 @@ public static class AdMediation
     /// <summary>A shown, loaded banner is one impression, and one more every refresh while it stays up.</summary>
     private static async GameTask BannerImpressions(string unit, BannerSlot slot, int version, CancellationToken ct)
     {
+        slot.Paying = true;
         while (slot.Visible && slot.Loaded && slot.Version == version)
         {
             BannersShown++;
             OnBannerRevenuePaid?.Invoke(unit, Info(unit, FORMAT_BANNER, Settings.bannerPrice));
             float refresh = Math.Max(1f, Settings.bannerRefreshSeconds);
-            if (!await Wait.Seconds(refresh, realTime: true, ct: ct).Quietly()) return;
+            if (!await Wait.Seconds(refresh, realTime: true, ct: ct).Quietly()) break;
         }
+        if (slot.Version == version) slot.Paying = false;
     }
 
     // ----

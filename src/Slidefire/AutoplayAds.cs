@@ -1,0 +1,54 @@
+using Kestrova;
+using Slidefire.Engine;
+using Slidefire.Platform;
+
+namespace Slidefire.App;
+
+/// <summary>
+/// The autoplay in front of a full-screen advertisement: it plays nothing while one is up, lets an
+/// interstitial run out, watches a rewarded one to its reward and then taps its close button, as
+/// a person after the reward would.
+/// </summary>
+public sealed class AutoplayAds
+{
+    private const int TOUCH_ID = 5;
+
+    private bool touchDown;
+
+    /// <summary>Close taps on a rewarded advertisement after its reward.</summary>
+    public int ClosePresses { get; private set; }
+
+    /// <summary>Runs after each frame; true while an advertisement covers the screen.</summary>
+    public bool AfterFrame()
+    {
+        if (touchDown)
+        {
+            InputFeed.TouchUp(TOUCH_ID);
+            touchDown = false;
+            return true;
+        }
+        if (!AdMediation.IsShowing) return false;
+        if (AdMediation.IsShowingRewarded && AdScreen.CountdownText == "Reward earned!" &&
+            AdScreen.CloseButton?.Owner.Get<UiRect>() is { } close)
+        {
+            InputFeed.TouchDown(TOUCH_ID, close.GetScreenRect().Center);
+            touchDown = true;
+            ClosePresses++;
+        }
+        return true;
+    }
+
+    /// <summary>The report's "ads": the advertisements the mediation put on screen in the run.</summary>
+    public static RunReport Report() => new RunReport()
+        .Set("interstitials", AdMediation.InterstitialsShown)
+        .Set("rewarded", AdMediation.RewardedShown)
+        .Set("banners", AdMediation.BannersShown);
+
+    /// <summary>The report's "analyticsEvents": events each analytics service was given.</summary>
+    public static RunReport AnalyticsReport()
+    {
+        var counts = new RunReport();
+        foreach (var log in AnalyticsServices.Logs) counts.Set(log.Name, log.EventCount);
+        return counts;
+    }
+}
