@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "levels") return LevelsCommand.Run(args.AsSpan(1).ToArray());
+        if (args.Length > 0 && args[0] == "analytics") return AnalyticsCommand.Run(args.AsSpan(1).ToArray());
         if (args.Length > 0 && args[0] == "backend") return BackendCommand.Run(args.AsSpan(1).ToArray());
 
         var options = Options.Parse(args, out string? error);
