@@ -139,6 +139,7 @@ public static class AdMediation
         if (state != LoadState.Idle) return;
         states[unit] = LoadState.Loading;
         LoadRequests++;
+        Say($"{(rewarded ? "rewarded" : "interstitial")} load asked on {unit}");
         LoadAsync(states, unit, rewarded, life.Token).Forget();
     }
 
@@ -273,6 +274,7 @@ public static class AdMediation
         slot.Version++;
         slot.Loaded = false;
         LoadRequests++;
+        Say($"banner load asked on {unit}");
         BannerLoadAsync(unit, slot, slot.Version, life.Token).Forget();
     }
 
