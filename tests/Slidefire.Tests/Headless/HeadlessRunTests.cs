@@ -38,6 +38,35 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void An_autoplay_run_reports_the_banner_it_saw_and_the_events_each_analytics_service_got()
+    {
+        // A quick mediation that always fills, so the banner comes within the run.
+        File.WriteAllText(DataFolder.Combine(Slidefire.Platform.AdMediationSettings.FILE_NAME),
+            """{ "startDelaySeconds": 0.5, "loadLatencySeconds": 0.2, "bannerFillRate": 1, "interstitialFillRate": 1, "rewardedFillRate": 1 }""");
+        try
+        {
+            var report = HeadlessRun.Execute(480, seed: 3, autoplay: true);
+            using var doc = JsonDocument.Parse(report.ToJson());
+            var root = doc.RootElement;
+            var ads = root.GetProperty("ads");
+            Assert.Equal(1, ads.GetProperty("banners").GetInt32());
+            Assert.Equal(0, ads.GetProperty("interstitials").GetInt32());
+            Assert.Equal(0, ads.GetProperty("rewarded").GetInt32());
+            var events = root.GetProperty("analyticsEvents");
+            // The level's start to every service, and the banner's impression twice to the event analytics and once to attribution.
+            Assert.Equal(1, events.GetProperty("app-events").GetInt32());
+            Assert.Equal(1, events.GetProperty("design-events").GetInt32());
+            Assert.Equal(3, events.GetProperty("event-analytics").GetInt32());
+            Assert.Equal(2, events.GetProperty("attribution").GetInt32());
+            Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+        }
+        finally
+        {
+            File.Delete(DataFolder.Combine(Slidefire.Platform.AdMediationSettings.FILE_NAME));
+        }
+    }
+
+    [Fact]
     public void ContributorsAddTheirFieldsToTheOneObject()
     {
         Kestrova.RunReport.AddContributor(r => r.Set("extra", 5));
