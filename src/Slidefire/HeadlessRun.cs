@@ -21,7 +21,7 @@ public static class HeadlessRun
             ScreenInfo.SetSize(w, h, Slidefire.Desktop.DeviceDensity.DpiFor(w, h, device));
         }
         DevelopmentTrigger.ShowPanel = options.ShowPanel;
-        var report = Execute(frames, options.Seed, options.Autoplay);
+        var report = Execute(frames, options.Seed, options.Autoplay, options.Scene);
         string json = report.ToJson();
         if (options.ReportFile is { } file)
         {
@@ -40,7 +40,7 @@ public static class HeadlessRun
     }
 
     /// <summary>Boots the game, runs <paramref name="frames"/> frames and returns the report.</summary>
-    public static RunReport Execute(int frames, int? seed, bool autoplay)
+    public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game")
     {
         var driver = new HeadlessDriver(seed: seed);
         var simMs = new double[frames];
@@ -51,8 +51,12 @@ public static class HeadlessRun
         PublisherConnection.WaitReady();
         PublisherServiceState.Reset();
         PanelsShown.Reset();
+        RateUsRequest.ResetCount();
+        Slidefire.Platform.StoreReviewSettings.Reset();
 
-        GameBoot.Start();
+        bool fighters = scene == "fighters";
+        if (fighters) WindowRun.OpenFighters();
+        else GameBoot.Start();
         var clock = new Stopwatch();
         var pace = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
@@ -82,6 +86,7 @@ public static class HeadlessRun
         PreferenceStore.Save();
         var report = Build(frames, simMs, allocated, startupMs);
         walker?.Contribute(report);
+        if (fighters) AddFightersFields(report);
         return report;
     }
 
@@ -114,12 +119,29 @@ public static class HeadlessRun
             .Set("max", sorted.Length == 0 ? 0 : sorted[^1]));
         report.Set("poolSizes", PoolSizes());
         report.Set("startupMs", Math.Round(startupMs, 1));
+        // Sources and effect copies the pools made: they stay bounded however long the fight goes on.
+        var managers = World.FindFirst<KestrovaManagers>();
+        report.Set("soundSourcesMade", managers?.AudioManager?.CreatedCount ?? 0);
+        report.Set("particleCopiesMade", managers?.ParticleManager?.CreatedCount ?? 0);
         report.Set("panelsShown", PanelsShownReport());
         report.Set("networkPanels", NetworkPanelCount.Shown);
         report.Set("ads", AutoplayAds.Report());
         report.Set("analyticsEvents", AutoplayAds.AnalyticsReport());
+        report.Set("reviewRequested", RateUsRequest.RequestsMade > 0);
         report.Contribute();
         return report;
+    }
+
+    /// <summary>What the staged fight did: fighters aiming, shots, effects from the pools and how many each pool made.</summary>
+    private static void AddFightersFields(RunReport report)
+    {
+        var show = World.FindFirst<FightersShow>();
+        if (show is null) return;
+        report.Set("fighters", World.FindAll<RigController>().Count);
+        report.Set("shots", show.Launches);
+        report.Set("effectsPlayed", show.EffectsPlayed);
+        report.Set("particleCopiesMade", show.Particles?.CreatedCount ?? 0);
+        report.Set("soundSourcesMade", show.Audio?.CreatedCount ?? 0);
     }
 
     /// <summary>Times each panel opened in the run, by name ("fail", "win", "settings").</summary>

@@ -20,7 +20,10 @@ public sealed class Options
           --show PANEL        development: open "win", "fail" or "settings" 30 frames
                               into the game scene (for screenshots)
           --dev-keys          development keys: F9 wins the level, F10 fails it
-          --scene NAME        open a scene directly: "game" (default) or "gallery"
+          --scene NAME        open a scene directly: "game" (default), "gallery",
+                              "ragdoll" (a fighter falling as a ragdoll onto cubes), or
+                              "fighters" (30 fighters aiming, 60 bullets, effects from the pools)
+          --uncapped          draw as fast as possible instead of at the game's frame rate
           --screenshot FILE   save a PNG after --frames frames and quit
           --frames N          number of frames to run (headless or screenshot)
           --fps-report        print median / 99th-percentile frame time and fps at the end
@@ -67,6 +70,7 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public bool FpsReport { get; private set; }
     public string? Bench { get; private set; }
+    public bool Uncapped { get; private set; }
     public string? Publisher { get; private set; }
     public bool Offline { get; private set; }
     public SystemLanguage? Language { get; private set; }
@@ -95,6 +99,7 @@ public sealed class Options
                 case "--autoplay": o.Autoplay = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--fps-report": o.FpsReport = true; break;
+                case "--uncapped": o.Uncapped = true; break;
                 case "--offline": o.Offline = true; break;
                 case "--publisher":
                     o.Publisher = Next();
@@ -122,7 +127,7 @@ public sealed class Options
                     break;
                 case "--scene":
                     string? scene = Next();
-                    if (scene is not ("game" or "gallery")) { error = "--scene must be game or gallery"; return null; }
+                    if (scene is not ("game" or "gallery" or "ragdoll" or "fighters")) { error = "--scene must be game, gallery, ragdoll or fighters"; return null; }
                     o.Scene = scene;
                     break;
                 case "--bench":

@@ -16,6 +16,7 @@ public static class WindowRun
         DevelopmentTrigger.ShowPanel = options.ShowPanel;
         var walker = options.Autoplay ? new AutoplayWalker() : null;
         bool tapped = false;
+        var cpu = new ProcessorClock();
         var settings = new HostSettings
         {
             Width = options.WindowWidth,
@@ -23,14 +24,17 @@ public static class WindowRun
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames ?? (options.Screenshot is null ? null : 60),
             FpsReport = options.FpsReport,
+            Uncapped = options.Uncapped,
             Device = options.Device,
-            AfterFrame = (_, _) =>
+            AfterFrame = (frame, _) =>
             {
+                if (frame == DesktopHost.WarmUpFrames) cpu.Start(frame);
                 if (Input.IsKeyDown(Key.F2)) ToggleNetwork();
                 if (walker is null) return;
                 if (!tapped) tapped = walker.TapPlay();
                 else walker.AfterFrame();
             },
+            OnQuit = options.FpsReport ? cpu.Report : null,
         };
         // A seeded window run dresses the levels the same way each time, for comparing screenshots.
         if (options.Seed is int seed) GameRandom.Seed(seed);
@@ -48,11 +52,45 @@ public static class WindowRun
     private static void BuildScene(string scene)
     {
         if (scene == "gallery") Open(GalleryBuildIndex, GalleryScene.Name, GalleryScene.Build);
+        else if (scene == "fighters") OpenFighters();
+        else if (scene == "ragdoll") Open(GalleryBuildIndex + 2, RagdollScene.Name, RagdollScene.Build);
         else
         {
             PublisherConnection.WaitReady();
             GameBoot.Start();
         }
+    }
+
+    /// <summary>
+    /// Processor time of the whole process per frame, every thread counted (a software renderer
+    /// draws on threads of its own): on a shared machine it says what a frame costs better than
+    /// the wall clock, which also counts the time spent waiting for a turn.
+    /// </summary>
+    private sealed class ProcessorClock
+    {
+        private TimeSpan start;
+        private int startFrame = -1;
+
+        public void Start(int frame)
+        {
+            start = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+            startFrame = frame;
+        }
+
+        public void Report()
+        {
+            if (startFrame < 0) return;
+            int frames = Math.Max(1, GameTime.FrameCount - startFrame);
+            double ms = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - start).TotalMilliseconds / frames;
+            Console.WriteLine($"Slidefire: {ms:0.00} ms of processor time per frame over {frames} frames (all threads)");
+        }
+    }
+
+    /// <summary>The staged fight, with the game's templates and effects registered first.</summary>
+    public static void OpenFighters()
+    {
+        GameBoot.RegisterScenes();
+        Open(FightersScene.BUILD_INDEX, FightersScene.NAME, FightersScene.Build);
     }
 
     private static void Open(int index, string name, Action build)

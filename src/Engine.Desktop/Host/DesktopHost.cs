@@ -99,7 +99,18 @@ public sealed class DesktopHost
 
     private bool OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Multisampling on a software renderer costs more than the whole scene: leave it out there.
+        if (!OpenWindow(antialias: settings.Antialias ?? !GraphicsRenderer.ExpectSoftware())) return false;
+        // Escape is the game's back key, not a way out; closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(settings.Uncapped ? 0 : 60);
+        return true;
+    }
+
+    private bool OpenWindow(bool antialias)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (antialias) flags |= ConfigFlags.Msaa4xHint;
         if (!settings.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
@@ -108,9 +119,6 @@ public sealed class DesktopHost
             Console.Error.WriteLine("Slidefire: could not open a window (is there a display?).");
             return false;
         }
-        // Escape is the game's back key, not a way out; closing the window quits.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(settings.Uncapped ? 0 : 60);
         return true;
     }
 

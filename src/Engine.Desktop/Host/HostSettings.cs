@@ -26,6 +26,9 @@ public sealed class HostSettings
     /// <summary>No frame-rate cap and no vsync, to measure what the drawing costs.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Four-sample antialiasing: on, off, or null for on except on a software renderer.</summary>
+    public bool? Antialias { get; init; }
+
     /// <summary>The device the window stands for; null lets its shape decide (see <see cref="DeviceDensity"/>).</summary>
     public DeviceKind? Device { get; init; }
 

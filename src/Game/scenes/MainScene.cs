@@ -21,6 +21,8 @@ public static class MainScene
         light.Transform.LocalEulerAngles = new System.Numerics.Vector3(50f, -30f, 0f);
 
         new SceneObject(nameof(ObjectManager)).Add<ObjectManager>();
+        new SceneObject(nameof(RateUsRequest)).Add<RateUsRequest>();
+        new SceneObject(nameof(KestrovaSDKManager)).Add<KestrovaSDKManager>();
         var player = PlayerPrefab.Build();
         GameView.Setup(camera, player.Transform);
         GameView.AddGameData();

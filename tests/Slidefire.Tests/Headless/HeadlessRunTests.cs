@@ -35,6 +35,25 @@ public sealed class HeadlessRunTests
         Assert.True(root.GetProperty("poolSizes").GetProperty("Way").GetInt32() > 0);
         Assert.True(root.GetProperty("startupMs").GetDouble() > 0);
         Assert.Equal(0, root.GetProperty("networkPanels").GetInt32());
+        Assert.False(root.GetProperty("reviewRequested").GetBoolean());
+    }
+
+    [Fact]
+    public void TheStagedFightAimsShootsAndCyclesItsEffectsWithoutAllocating()
+    {
+        var report = HeadlessRun.Execute(1800, seed: 5, autoplay: false, scene: "fighters");
+        using var doc = JsonDocument.Parse(report.ToJson());
+        var root = doc.RootElement;
+
+        Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+        Assert.Equal(30, root.GetProperty("fighters").GetInt32());
+        Assert.True(root.GetProperty("shots").GetInt32() > 1000);
+        int effects = root.GetProperty("effectsPlayed").GetInt32();
+        int copies = root.GetProperty("particleCopiesMade").GetInt32();
+        Assert.True(effects > 5 * copies, $"{effects} effects from {copies} copies");
+        Assert.InRange(root.GetProperty("soundSourcesMade").GetInt32(), 1, 40);
+        Assert.Equal(0, root.GetProperty("allocatedBytesPerFrame").GetDouble());
     }
 
     [Fact]
