@@ -50,6 +50,8 @@ public static class Program
             }
             finally
             {
+                // The last batch would otherwise wait for a timer that no longer runs.
+                if (!PublisherConnection.IsOffline) Slidefire.Platform.AnalyticsUploader.DrainAtExit(TimeSpan.FromSeconds(2));
                 PublisherConnection.Close();
             }
             // The last changes of the run; a failure here is progress lost, so the run does not end as a success.

@@ -143,6 +143,46 @@ public static class AnalyticsUploader
         }
     }
 
+    /// <summary>
+    /// At exit, when the game loop no longer runs: posts what is still pending straight away and
+    /// waits up to <paramref name="timeout"/> for the answers. What cannot be posted stays in the files.
+    /// </summary>
+    public static int DrainAtExit(TimeSpan timeout)
+    {
+        string url = PublisherServices.AnalyticsCollectorUrl;
+        if (url.Length == 0 || PendingCount == 0) return 0;
+        var bodies = new List<(string Body, int Count)>();
+        foreach (var (service, list) in pending)
+        {
+            while (list.Count > 0)
+            {
+                int taken = Batch(service, list, out string body);
+                list.RemoveRange(0, taken);
+                bodies.Add((body, taken));
+            }
+        }
+        int delivered = 0;
+        try
+        {
+            Task.Run(async () =>
+            {
+                using var client = new HttpClient { Timeout = timeout };
+                foreach (var (body, count) in bodies)
+                {
+                    using var content = new StringContent(body, Encoding.UTF8, "application/json");
+                    using var answer = await client.PostAsync(url, content).ConfigureAwait(false);
+                    if (answer.IsSuccessStatusCode) delivered += count;
+                }
+            }).Wait(timeout);
+        }
+        catch (AggregateException e)
+        {
+            EngineLog.Warning("Analytics: the last events could not reach the collector at exit; they are in the files: " + e.InnerException?.Message);
+        }
+        Delivered += delivered;
+        return delivered;
+    }
+
     internal static void Reset()
     {
         life.Cancel();

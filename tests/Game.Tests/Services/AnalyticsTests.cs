@@ -204,6 +204,34 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Events_the_collector_cannot_take_for_want_of_a_network_are_kept_and_sent_with_a_later_batch()
+    {
+        Up();
+        WebRequests.Transport = WebTransports.Offline;
+        try
+        {
+            FB_Init.Instance.StartLevelEvent(1);
+            driver.StepSeconds(1.2f);
+            FB_Init.Instance.StartLevelEvent(2);
+            driver.StepSeconds(2.5f);
+            Assert.Equal(8, AnalyticsUploader.PendingCount);
+            Assert.Single(lines, l => l.Contains("collector cannot be reached"));
+        }
+        finally { WebRequests.Transport = null; }
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (backend.Collector.Total < 8 && clock.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            driver.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(8, backend.Collector.Total);
+        Assert.Equal(0, AnalyticsUploader.PendingCount);
+        // Kept in their order: level 1 before level 2.
+        Assert.Equal(File.ReadAllLines(AppEventsService.Log.FilePath), File.ReadAllLines(Path.Combine(folder, "collector", "app-events.jsonl")));
+    }
+
+    [Fact]
     public void Impressions_go_to_the_event_analytics_service_twice_with_six_parameters()
     {
         Up();
