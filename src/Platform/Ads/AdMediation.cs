@@ -135,8 +135,8 @@ public static class AdMediation
     {
         if (unit is null) return;
         states.TryGetValue(unit, out var state);
-        // One load at a time per unit, and a loaded one stays until it is shown.
-        if (state != LoadState.Idle) return;
+        // One load at a time per unit; asking again for a loaded one tells again that it is loaded.
+        if (state == LoadState.Loading) return;
         states[unit] = LoadState.Loading;
         LoadRequests++;
         Say($"{(rewarded ? "rewarded" : "interstitial")} load asked on {unit}");

@@ -178,6 +178,33 @@ public sealed class AdvertisingTests : AdvertisingHarness
         Assert.Equal(1, AdMediation.InterstitialsShown);
         Assert.InRange(listener.InterCounter, 0, 1);
         Assert.True(listener.IsCounting);
+
+        // The next one was loaded while the first was up; it comes a full countdown after the first closed.
+        float closed = GameTime.UnscaledNow;
+        Until(() => AdMediation.IsShowing, "the second interstitial");
+        // Six one-second waits, each resuming on a frame: up to a frame late each.
+        Assert.InRange(GameTime.UnscaledNow - closed, 6f - 2 * FRAME, 6f + 8 * FRAME);
+        Assert.Equal(2, AdMediation.InterstitialsShown);
+    }
+
+    [Fact]
+    public void Frames_under_a_full_screen_advertisement_and_its_countdown_allocate_nothing_but_the_countdown_text()
+    {
+        RemoteManager.Instance.InterstitialTime = 1;
+        CreateManager();
+        new SceneObject(nameof(InterstitialListener)).Add<InterstitialListener>();
+        driver.Step();
+        GameManager.Instance.GameStart!.Invoke();
+        Until(() => AdMediation.IsShowing, "the interstitial");
+        // Past the loads the show sets off (the next interstitial, the first rewarded one).
+        driver.Step(75);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        driver.Step(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // One second: at most two new countdown texts.
+        Assert.True(allocated < 300, allocated + " bytes in 60 frames");
+        Assert.True(AdMediation.IsShowing);
     }
 
     [Fact]
