@@ -148,6 +148,18 @@ public sealed class AdvertisingTests : AdvertisingHarness
         Assert.False(GamePause.IsPaused);
         Assert.False(AdScreen.IsFullScreenVisible);
 
+        // An interstitial due while a rewarded one is up fails to show, and the game stays paused under the rewarded one.
+        settings.displayFailRate = 0;
+        Until(() => Wrapper.IsRewardedVideoAvailable() && Wrapper.IsInterstitialReady, "both loaded again");
+        ActionManager.ShowRewardedAd!(_ => { }, results.Add);
+        ActionManager.ShowInterstitialAd!(_ => { }, () => completed++);
+        Assert.Equal(2, completed);
+        Assert.True(GamePause.IsPaused);
+        AdScreen.CloseButton!.Click();
+        driver.Step(2);
+        Assert.Equal(RewardedAdResult.Skipped, results[^1]);
+        Assert.False(GamePause.IsPaused);
+
         // The re-check of the wrapper itself: nothing ready any more, so the answer is Failed at once.
         Assert.False(Wrapper.IsRewardedVideoAvailable());
         Wrapper.OnRewardedAdResultCallback = results.Add;

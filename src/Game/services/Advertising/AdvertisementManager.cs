@@ -20,7 +20,10 @@ public sealed class AdvertisementManager : Behaviour
     private bool bannerRequested;
     private bool sdkInitialized;
     private readonly Action<RewardedAdResult> onRewardedEnded;
-    private readonly Action releasePause;
+    private readonly Action releaseInterstitialPause;
+    // One pause per kind: an interstitial that fails while a rewarded one is up must not free the game under it.
+    private readonly object interstitialPause = new();
+    private readonly object rewardedPause = new();
 
     /// <summary>Raised whenever an interstitial is displayed, once the mediation has started.</summary>
     public Action? OnInterstitialAdOpened;
@@ -28,7 +31,7 @@ public sealed class AdvertisementManager : Behaviour
     public AdvertisementManager()
     {
         onRewardedEnded = OnRewardedEnded;
-        releasePause = ReleasePause;
+        releaseInterstitialPause = () => GamePause.Release(interstitialPause);
     }
 
     public static AdvertisementManager? Instance => instance.IsAlive() ? instance : null;
@@ -108,9 +111,9 @@ public sealed class AdvertisementManager : Behaviour
         bool ready = wrapper.IsInterstitialReady;
         advertisementReadyStatus?.Invoke(ready);
         if (!ready) return;
-        GamePause.Hold(this, "interstitial advertisement");
+        GamePause.Hold(interstitialPause, "interstitial advertisement");
         wrapper.onInterstitialAdClosedEvent = onInterstitialComplete;
-        wrapper.onInterstitialAdClosedEvent += releasePause;
+        wrapper.onInterstitialAdClosedEvent += releaseInterstitialPause;
         wrapper.ShowInterstitial();
     }
 
@@ -120,7 +123,7 @@ public sealed class AdvertisementManager : Behaviour
         bool available = wrapper is not null && wrapper.IsRewardedVideoAvailable();
         advertisementReadyStatus?.Invoke(available);
         if (!available) return;
-        GamePause.Hold(this, "rewarded advertisement");
+        GamePause.Hold(rewardedPause, "rewarded advertisement");
         wrapper!.OnRewardedAdResultCallback = onAdvertisementComplete;
         wrapper.OnRewardedAdResultCallback += onRewardedEnded;
         wrapper.ShowRewardedVideo();
@@ -128,11 +131,9 @@ public sealed class AdvertisementManager : Behaviour
 
     private void OnRewardedEnded(RewardedAdResult result)
     {
-        ReleasePause();
+        GamePause.Release(rewardedPause);
         if (result == RewardedAdResult.Succeeded) ActionManager.OnRewardedWatched?.Invoke();
     }
-
-    private void ReleasePause() => GamePause.Release(this);
 
     /// <summary>Forgets the live manager, for a second run in the same process.</summary>
     internal static void Reset() => instance = null;
