@@ -104,7 +104,11 @@ public sealed class AdvertisingTests : AdvertisingHarness
         Assert.True(AdScreen.IsFullScreenVisible);
         Seconds(1f);
         Assert.StartsWith("Reward in", AdScreen.CountdownText);
-        AdScreen.CloseButton!.Click();
+        // A press on the close button, through the interface as a finger would.
+        var close = AdScreen.CloseButton!.Owner.Get<UiRect>()!.GetScreenRect().Center;
+        InputFeed.TouchDown(3, close);
+        driver.Step();
+        InputFeed.TouchUp(3);
         driver.Step(2);
         Assert.Equal([RewardedAdResult.Skipped], results);
         Assert.False(GamePause.IsPaused);

@@ -214,6 +214,13 @@ public sealed class AnalyticsTests : IDisposable
             driver.StepSeconds(1.2f);
             FB_Init.Instance.StartLevelEvent(2);
             driver.StepSeconds(2.5f);
+            // The failed posts come back on the main thread a few frames later.
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (AnalyticsUploader.InFlight > 0 && wait.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                driver.Step();
+                Thread.Sleep(1);
+            }
             Assert.Equal(8, AnalyticsUploader.PendingCount);
             Assert.Single(lines, l => l.Contains("collector cannot be reached"));
         }
