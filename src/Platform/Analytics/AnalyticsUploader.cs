@@ -15,6 +15,7 @@ public static class AnalyticsUploader
     public const int MAX_BATCH_BYTES = AnalyticsCollectorEndpoint.MAX_BODY_BYTES / 2;
 
     private static readonly Dictionary<string, List<string>> pending = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> posting = new(StringComparer.Ordinal);
     private static CancellationTokenSource life = new();
     private static bool scheduled;
     private static int inFlight;
@@ -67,20 +68,25 @@ public static class AnalyticsUploader
         FlushNow();
     }
 
-    /// <summary>Posts every pending event now (the batch timer keeps running for later events).</summary>
+    /// <summary>
+    /// Posts every service's pending events now (the batch timer keeps running for later events).
+    /// A service has one batch on its way at a time, so its events reach the collector in order.
+    /// </summary>
     public static void FlushNow()
     {
-        string url = PublisherServices.AnalyticsCollectorUrl;
-        if (url.Length == 0) return;
+        if (PublisherServices.AnalyticsCollectorUrl.Length == 0) return;
         foreach (var (service, list) in pending)
         {
-            while (list.Count > 0)
-            {
-                int taken = Batch(service, list, out string body);
-                list.RemoveRange(0, taken);
-                Post(url, service, body, taken, life.Token).Forget();
-            }
+            if (list.Count > 0 && !posting.Contains(service)) PostNext(service, list);
         }
+    }
+
+    private static void PostNext(string service, List<string> list)
+    {
+        int taken = Batch(service, list, out string body);
+        list.RemoveRange(0, taken);
+        posting.Add(service);
+        Post(PublisherServices.AnalyticsCollectorUrl, service, body, taken, life.Token).Forget();
     }
 
     /// <summary>As many of the oldest lines as fit in one body: {"service": NAME, "events": [line, ...]}.</summary>
@@ -108,17 +114,20 @@ public static class AnalyticsUploader
         var response = await WebRequests.Post(url, body, "application/json", timeoutSeconds: 10f);
         inFlight--;
         if (ct.IsCancellationRequested) return;
+        posting.Remove(service);
         if (response.IsSuccess)
         {
             Delivered += count;
             if (outageSaid) EngineLog.Info("Analytics: the collector takes events again.");
             outageSaid = false;
+            PostFollowing(service);
             return;
         }
         // Refused outright (too big, malformed): sending it again cannot help.
         if (response.Code is >= 400 and < 500)
         {
             EngineLog.Error($"Analytics: the collector refused {count} \"{service}\" events ({response.Code}); they stay in the file only.");
+            PostFollowing(service);
             return;
         }
         if (!outageSaid)
@@ -127,6 +136,13 @@ public static class AnalyticsUploader
             EngineLog.Warning($"Analytics: the collector cannot be reached ({response.Error ?? response.Code.ToString(System.Globalization.CultureInfo.InvariantCulture)}); events are kept and sent later.");
         }
         Requeue(service, body);
+    }
+
+    /// <summary>What came while a batch was on its way follows at once, behind it.</summary>
+    private static void PostFollowing(string service)
+    {
+        if (PublisherServices.AnalyticsCollectorUrl.Length == 0) return;
+        if (pending.TryGetValue(service, out var more) && more.Count > 0) PostNext(service, more);
     }
 
     private static void Requeue(string service, string body)
@@ -188,6 +204,7 @@ public static class AnalyticsUploader
         life.Cancel();
         life = new CancellationTokenSource();
         pending.Clear();
+        posting.Clear();
         scheduled = false;
         inFlight = 0;
         outageSaid = false;

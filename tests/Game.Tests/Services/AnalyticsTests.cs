@@ -204,6 +204,29 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_service_too_big_for_one_batch_sends_one_batch_at_a_time_and_the_collector_keeps_its_order()
+    {
+        Up();
+        string filler = new('x', AnalyticsUploader.MAX_BATCH_BYTES / 6);
+        for (int level = 1; level <= 24; level++)
+            FB_Init.Instance.CustomEvent("note", level, new Dictionary<string, object?> { ["filler"] = filler });
+
+        int mostInFlight = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (backend.Collector.Total < 4 * 24 && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            driver.Step();
+            mostInFlight = Math.Max(mostInFlight, AnalyticsUploader.InFlight);
+            Thread.Sleep(1);
+        }
+        Assert.Equal(4 * 24, backend.Collector.Total);
+        Assert.True(AnalyticsUploader.BatchesPosted >= 4 * 4, $"only {AnalyticsUploader.BatchesPosted} batches");
+        Assert.InRange(mostInFlight, 1, 4);
+        foreach (var log in AnalyticsServices.Logs)
+            Assert.Equal(File.ReadAllLines(log.FilePath), File.ReadAllLines(Path.Combine(folder, "collector", Path.GetFileName(log.FilePath))));
+    }
+
+    [Fact]
     public void Events_the_collector_cannot_take_for_want_of_a_network_are_kept_and_sent_with_a_later_batch()
     {
         Up();
