@@ -83,6 +83,9 @@ public sealed class Options
     public string? ShowPanel { get; private set; }
     public bool DevKeys { get; private set; }
 
+    // The first option given that only a window run can honour.
+    private string? windowOnly;
+
     /// <summary>Parses <paramref name="args"/>; on failure returns null and the reason.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -91,9 +94,10 @@ public sealed class Options
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // An option is never a value: "--report --verbose" lacks its file name.
             string? Next()
             {
-                if (i + 1 >= args.Count) return null;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
             switch (a)
@@ -102,8 +106,8 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--verbose": o.Verbose = true; break;
-                case "--fps-report": o.FpsReport = true; break;
-                case "--uncapped": o.Uncapped = true; break;
+                case "--fps-report": o.FpsReport = true; o.windowOnly ??= a; break;
+                case "--uncapped": o.Uncapped = true; o.windowOnly ??= a; break;
                 case "--offline": o.Offline = true; break;
                 case "--publisher":
                     o.Publisher = Next();
@@ -128,16 +132,19 @@ public sealed class Options
                 case "--screenshot":
                     o.Screenshot = Next();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    o.windowOnly ??= a;
                     break;
                 case "--scene":
                     string? scene = Next();
                     if (scene is not ("game" or "gallery" or "ragdoll" or "fighters")) { error = "--scene must be game, gallery, ragdoll or fighters"; return null; }
                     o.Scene = scene;
+                    if (scene == "gallery") o.windowOnly ??= "--scene gallery";
                     break;
                 case "--bench":
                     string? bench = Next();
                     if (bench is not ("gallery" or "cubes")) { error = "--bench must be gallery or cubes"; return null; }
                     o.Bench = bench;
+                    o.windowOnly ??= a;
                     break;
                 case "--language":
                     o.Language = LanguageCodes.Parse(Next());
@@ -147,6 +154,7 @@ public sealed class Options
                     if (!TryWindow(Next(), out int w, out int h)) { error = "--window needs a size like 540x960"; return null; }
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.windowOnly ??= a;
                     o.WindowGiven = true;
                     break;
                 case "--device":
@@ -163,6 +171,11 @@ public sealed class Options
                     error = $"unknown option '{a}'";
                     return null;
             }
+        }
+        if (o.Headless && o.windowOnly is not null)
+        {
+            error = $"{o.windowOnly} needs the window: it cannot be used with --headless";
+            return null;
         }
         if (o.Device is DeviceKind kind && !o.WindowGiven) (o.WindowWidth, o.WindowHeight) = DeviceDensity.WindowFor(kind);
         return o;

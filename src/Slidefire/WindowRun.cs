@@ -26,6 +26,7 @@ public static class WindowRun
             FpsReport = options.FpsReport,
             Uncapped = options.Uncapped,
             Device = options.Device,
+            QuitNow = static () => Kestrova.LevelManager.FatalProblem is not null,
             AfterFrame = (frame, _) =>
             {
                 if (frame == DesktopHost.WarmUpFrames) cpu.Start(frame);
@@ -38,7 +39,8 @@ public static class WindowRun
         };
         // A seeded window run dresses the levels the same way each time, for comparing screenshots.
         if (options.Seed is int seed) GameRandom.Seed(seed);
-        return DesktopHost.Run(settings, () => BuildScene(options.Scene));
+        int code = DesktopHost.Run(settings, () => BuildScene(options.Scene));
+        return code != 0 ? code : HeadlessRun.ContentExitCode();
     }
 
     /// <summary>F2: the network goes away (every request fails) or comes back, to see the blocking panels and their retry.</summary>

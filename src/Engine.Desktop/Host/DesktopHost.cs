@@ -38,8 +38,22 @@ public sealed class DesktopHost
         return host.RunLoop(buildScene);
     }
 
+    public const string NO_DISPLAY = "no display: run with --headless, or under a virtual screen (xvfb-run)";
+
+    /// <summary>
+    /// Whether a window can open at all. On Linux the window library crashes the process inside
+    /// its start-up when neither an X nor a Wayland display is named, so that is asked first.
+    /// </summary>
+    internal static bool HasDisplay(Func<string, string?> environment, bool isLinux) =>
+        !isLinux || !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+
     private int RunLoop(Action buildScene)
     {
+        if (!HasDisplay(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()))
+        {
+            Console.Error.WriteLine("Slidefire: " + NO_DISPLAY);
+            return 1;
+        }
         MainThread.Claim();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow()) return 1;
@@ -85,7 +99,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
 
             settings.AfterFrame?.Invoke(frame, this);
-            if (finalFrame) quit = true;
+            if (finalFrame || settings.QuitNow?.Invoke() == true) quit = true;
         }
 
         settings.OnQuit?.Invoke();

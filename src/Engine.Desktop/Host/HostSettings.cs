@@ -40,6 +40,9 @@ public sealed class HostSettings
     /// <summary>Called after every frame with the frame number (from 1); a measuring run can switch modes here.</summary>
     public Action<int, DesktopHost>? AfterFrame { get; init; }
 
+    /// <summary>Asked after every frame: true closes the window (the game found it cannot go on).</summary>
+    public Func<bool>? QuitNow { get; init; }
+
     /// <summary>Called once when the window is about to close (flush saved state here).</summary>
     public Action? OnQuit { get; init; }
 }

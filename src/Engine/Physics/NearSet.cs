@@ -32,12 +32,23 @@ internal struct NearSet
     /// <summary>Every item is an unturned box: a sphere meets them all by the closest-point test, with no call out of the loop.</summary>
     public bool AllAligned;
 
+    /// <summary>The walked columns, so a static that changes elsewhere leaves the neighbourhood standing.</summary>
+    public int X0, X1, Z0, Z1;
+
+    /// <summary>Gathered as the empty set that holds anywhere (the collider is above or below every listing).</summary>
+    public bool Everywhere;
+
     /// <summary>Copied from the collider whenever its shape or settings are refreshed.</summary>
     public bool IsTrigger, IsSphere;
+
+    /// <summary>The collider's layer as a bit, and the layers it meets (only those are gathered).</summary>
+    public int LayerBit, Meets;
+
+    /// <summary>The layers <see cref="Items"/> were gathered for.</summary>
+    public int GatheredMeets;
     public Vector3 Center;
     public float Radius;
 
-    /// <summary>An empty, stale neighbourhood that keeps the buffers of <paramref name="old"/>, so pooled bullets do not allocate.</summary>
     /// <summary>Writes the bounds of item <paramref name="k"/> into its lane of <paramref name="boxes"/>.</summary>
     public static void SetBox(Vector128<float>[] boxes, int k, Vector3 min, Vector3 max)
     {
@@ -51,6 +62,7 @@ internal struct NearSet
         f[20 + lane] = max.Z;
     }
 
+    /// <summary>An empty, stale neighbourhood that keeps the buffers of <paramref name="old"/>, so pooled bullets do not allocate.</summary>
     public static NearSet Reusing(in NearSet old) =>
         new() { Items = old.Items ?? [], Boxes = old.Boxes ?? [], Version = -1 };
 }

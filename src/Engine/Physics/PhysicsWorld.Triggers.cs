@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Slidefire.Engine;
@@ -27,6 +28,17 @@ public static partial class PhysicsWorld
     private static readonly List<TriggerEvent> exits = new();
     private static readonly Stack<List<long>> keyLists = new();
     private static readonly Stack<List<TriggerEvent>> eventLists = new();
+    // Pair key to the index of the pair in its keeper's contact list: finding a touching pair
+    // costs the same however many contacts its keeper has.
+    private static readonly Dictionary<long, int> contactIndex = new();
+
+    // Column ranges of the statics listed, moved or unlisted since the last pairing. A
+    // neighbourhood whose columns none of them touch stays as it is; past MaxDirtyRects every
+    // neighbourhood is gathered again.
+    private const int MaxDirtyRects = 64;
+    private static readonly List<(int X0, int Z0, int X1, int Z1)> dirtyRects = new();
+    private static bool dirtyOverflow = true;
+    private static int settledVersion = -1;
     private static int stepNumber;
     private static int contactGeneration;
     private static int contactCount;
@@ -77,6 +89,46 @@ public static partial class PhysicsWorld
         keyLists.Push(keys);
     }
 
+    // ---- static listings --------------------------------------------------------------------
+
+    private static void GridInsert(Collider c)
+    {
+        NoteListing(c);
+        grid.Insert(c);
+        NoteListing(c);
+    }
+
+    private static void GridRemove(Collider c)
+    {
+        NoteListing(c);
+        grid.Remove(c);
+    }
+
+    /// <summary>Remembers the columns of the collider's current listing as changed.</summary>
+    private static void NoteListing(Collider c)
+    {
+        // Oversized statics are paired on their own each step and live in no neighbourhood.
+        if (!c.InGrid || c.OversizedSlot >= 0) return;
+        if (dirtyRects.Count >= MaxDirtyRects)
+        {
+            dirtyOverflow = true;
+            return;
+        }
+        dirtyRects.Add((c.CellX0, c.CellZ0, c.CellX1, c.CellZ1));
+    }
+
+    /// <summary>True when a static changed in the neighbourhood's columns since it was gathered.</summary>
+    private static bool TouchedSinceSettled(in NearSet near)
+    {
+        if (dirtyOverflow || near.Everywhere || near.Version != settledVersion) return true;
+        for (int i = 0; i < dirtyRects.Count; i++)
+        {
+            var r = dirtyRects[i];
+            if (r.X0 <= near.X1 && r.X1 >= near.X0 && r.Z0 <= near.Z1 && r.Z1 >= near.Z0) return true;
+        }
+        return false;
+    }
+
     // ---- detection --------------------------------------------------------------------------
 
     private static void DetectTriggers()
@@ -95,7 +147,11 @@ public static partial class PhysicsWorld
             {
                 if (list[k].Seen == stepNumber)
                 {
-                    if (w != k) list[w] = list[k];
+                    if (w != k)
+                    {
+                        list[w] = list[k];
+                        contactIndex[PairKey(a, list[w].Other)] = w;
+                    }
                     w++;
                     continue;
                 }
@@ -130,8 +186,11 @@ public static partial class PhysicsWorld
             // changes) the listings they meet are the same, so the column walk is done once. The
             // bounds are checked against the float edges of the walked columns, sparing the cells.
             bool triggersOnly = !near.IsTrigger;
+            int meets = near.Meets;
+            // A static that changed away from its columns leaves what it gathered standing.
+            if (near.Version != version && !TouchedSinceSettled(near)) near.Version = version;
             var probe = Vector128.Create(min.X, max.X, min.Z, max.Z);
-            if (near.Version != version || near.TriggersOnly != triggersOnly
+            if (near.Version != version || near.TriggersOnly != triggersOnly || near.GatheredMeets != meets
                 || !Vector128.GreaterThanOrEqualAll(probe, near.From) || !Vector128.LessThanAll(probe, near.To)
                 || !(min.Y >= near.LowY) || !(max.Y <= near.HighY))
             {
@@ -143,19 +202,24 @@ public static partial class PhysicsWorld
                     for (int k = 0; k < colliders.Count; k++)
                     {
                         var b = colliders[k];
-                        if (b.BodySlot < 0 && b.Shape.BoundsOverlap(min, max)) Pair(a, b);
+                        if (b.BodySlot < 0 && (meets & LayerBitOf(b)) != 0 && b.Shape.BoundsOverlap(min, max)) Pair(a, b);
                     }
                     continue;
                 }
-                GatherNear(ref near, x0, x1, z0, z1, min.Y - NearMarginY, max.Y + NearMarginY, triggersOnly);
+                GatherNear(ref near, x0, x1, z0, z1, min.Y - NearMarginY, max.Y + NearMarginY, triggersOnly, meets);
             }
             if (near.Count > 0) PairWithNear(bodyColliders[i], ref near, min, max);
             for (int k = 0; k < big.Count; k++)
             {
-                if (big[k].Shape.BoundsOverlap(min, max)) Pair(bodyColliders[i], big[k]);
+                if ((meets & LayerBitOf(big[k])) != 0 && big[k].Shape.BoundsOverlap(min, max)) Pair(bodyColliders[i], big[k]);
             }
         }
+        settledVersion = version;
+        dirtyRects.Clear();
+        dirtyOverflow = false;
     }
+
+    private static int LayerBitOf(Collider c) => 1 << (c.Owner.Layer & 31);
 
     /// <summary>How far a collider may rise or sink before its neighbourhood is gathered again.</summary>
     private const float NearMarginY = 0.5f;
@@ -170,10 +234,16 @@ public static partial class PhysicsWorld
     /// </summary>
     // Out of line: it runs a few times a step and would only crowd the pairing loop.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void GatherNear(ref NearSet near, int x0, int x1, int z0, int z1, float lowY, float highY, bool triggersOnly)
+    private static void GatherNear(ref NearSet near, int x0, int x1, int z0, int z1, float lowY, float highY, bool triggersOnly, int meets)
     {
         near.Version = grid.Version;
         near.TriggersOnly = triggersOnly;
+        near.GatheredMeets = meets;
+        near.X0 = x0;
+        near.X1 = x1;
+        near.Z0 = z0;
+        near.Z1 = z1;
+        near.Everywhere = false;
         near.LowY = lowY;
         near.HighY = highY;
         if (highY < grid.ListedMinY || lowY > grid.ListedMaxY)
@@ -182,6 +252,7 @@ public static partial class PhysicsWorld
             // wherever the collider goes, until a static changes, so crossing columns costs nothing.
             near.From = Vector128.Create(float.NegativeInfinity);
             near.To = Vector128.Create(float.PositiveInfinity);
+            near.Everywhere = true;
             Array.Clear(near.Items, 0, Math.Min(near.Count, near.Items.Length));
             near.Count = 0;
             return;
@@ -206,6 +277,7 @@ public static partial class PhysicsWorld
                     ref var e = ref listed[k];
                     if (e.Max.Y < lowY || e.Min.Y > highY) continue;
                     if (triggersOnly && (e.Flags & SpatialGrid.TriggerFlag) == 0) continue;
+                    if ((meets & LayerBitOf(e.Collider)) == 0) continue;
                     if (Math.Max(x0, grid.Cell(e.Min.X)) != x || Math.Max(z0, grid.Cell(e.Min.Z)) != z) continue;
                     if (n == items.Length) Array.Resize(ref items, Math.Max(8, n * 2));
                     if ((n >> 2) * NearSet.BlockLength >= boxes.Length) Array.Resize(ref boxes, Math.Max(NearSet.BlockLength, boxes.Length * 2));
@@ -265,6 +337,7 @@ public static partial class PhysicsWorld
             var other = ReferenceEquals(owner, a) ? b : a;
             ref var na = ref sets[sa];
             ref var nb = ref sets[sb];
+            if ((na.Meets & nb.LayerBit) == 0) continue;
             if (!na.IsSphere || !nb.IsSphere)
             {
                 Pair(owner, other);
@@ -470,17 +543,15 @@ public static partial class PhysicsWorld
     /// <summary>Marks the pair as touching in this step, starting a contact (and an enter) when it is new.</summary>
     private static void Touching(Collider owner, Collider other)
     {
-        var list = owner.Contacts;
-        for (int k = 0; k < owner.OwnedCount; k++)
+        ref int at = ref CollectionsMarshal.GetValueRefOrAddDefault(contactIndex, PairKey(owner, other), out bool known);
+        if (known)
         {
-            if (ReferenceEquals(list[k].Other, other))
-            {
-                list[k].Seen = stepNumber;
-                return;
-            }
+            owner.Contacts[at].Seen = stepNumber;
+            return;
         }
-        if (owner.OwnedCount == list.Length) Array.Resize(ref owner.Contacts, Math.Max(4, list.Length * 2));
+        if (owner.OwnedCount == owner.Contacts.Length) Array.Resize(ref owner.Contacts, Math.Max(4, owner.Contacts.Length * 2));
         int gen = ++contactGeneration;
+        at = owner.OwnedCount;
         owner.Contacts[owner.OwnedCount++] = new ContactEntry { Other = other, Seen = stepNumber, Generation = gen };
         owner.ContactCount++;
         other.ContactCount++;
@@ -491,6 +562,7 @@ public static partial class PhysicsWorld
     /// <summary>Books a contact as gone and queues the exits owed to the sides that heard its enter.</summary>
     private static void Dropped(Collider owner, in ContactEntry ct, List<TriggerEvent> exitsOut)
     {
+        contactIndex.Remove(PairKey(owner, ct.Other));
         owner.ContactCount--;
         ct.Other.ContactCount--;
         contactCount--;
@@ -502,24 +574,21 @@ public static partial class PhysicsWorld
 
     // ---- delivery ---------------------------------------------------------------------------
 
-    private static int FindContact(Collider owner, int generation)
+    private static int FindContact(Collider owner, Collider other, int generation)
     {
-        for (int k = 0; k < owner.OwnedCount; k++)
-        {
-            if (owner.Contacts[k].Generation == generation) return k;
-        }
-        return -1;
+        if (!contactIndex.TryGetValue(PairKey(owner, other), out int k)) return -1;
+        return k < owner.OwnedCount && owner.Contacts[k].Generation == generation ? k : -1;
     }
 
     private static void DeliverEnter(in TriggerEvent e)
     {
         // A callback may end the contact before both sides heard of it; then the rest is dropped.
-        int k = FindContact(e.Owner, e.Generation);
+        int k = FindContact(e.Owner, e.Other, e.Generation);
         if (k < 0) return;
         e.Owner.Contacts[k].EnteredSelf = true;
         Deliver(e.Owner.Owner, e.Other, enter: true);
 
-        k = FindContact(e.Owner, e.Generation);
+        k = FindContact(e.Owner, e.Other, e.Generation);
         if (k < 0) return;
         e.Owner.Contacts[k].EnteredOther = true;
         Deliver(e.Other.Owner, e.Owner, enter: true);
@@ -570,8 +639,17 @@ public static partial class PhysicsWorld
             for (int k = 0; k < keeper.OwnedCount; k++)
             {
                 ref var ct = ref keeper.Contacts[k];
-                if (ReferenceEquals(ct.Other, c)) Dropped(keeper, ct, events);
-                else keeper.Contacts[w++] = ct;
+                if (ReferenceEquals(ct.Other, c))
+                {
+                    Dropped(keeper, ct, events);
+                    continue;
+                }
+                if (w != k)
+                {
+                    keeper.Contacts[w] = ct;
+                    contactIndex[PairKey(keeper, ct.Other)] = w;
+                }
+                w++;
             }
             Array.Clear(keeper.Contacts, w, keeper.OwnedCount - w);
             keeper.OwnedCount = w;
@@ -586,6 +664,10 @@ public static partial class PhysicsWorld
         ignoredPairs.Clear();
         enters.Clear();
         exits.Clear();
+        contactIndex.Clear();
+        dirtyRects.Clear();
+        dirtyOverflow = true;
+        settledVersion = -1;
         stepNumber = 0;
         contactGeneration = 0;
         contactCount = 0;

@@ -133,7 +133,7 @@ public static partial class PhysicsWorld
     internal static void Unregister(Collider c)
     {
         if (c.Slot < 0) return;
-        grid.Remove(c);
+        GridRemove(c);
         var moved = SlotLists.SwapRemove(colliders, c.Slot);
         if (moved is not null) moved.Slot = c.Slot;
         c.Slot = -1;
@@ -162,7 +162,7 @@ public static partial class PhysicsWorld
         else
         {
             // Statics are refreshed only when something about them changed: list them anew.
-            grid.Insert(c);
+            GridInsert(c);
         }
         for (var p = t; p is not null; p = p.Parent) p.PhysicsState |= Watched;
     }
@@ -226,11 +226,11 @@ public static partial class PhysicsWorld
         if (body is null)
         {
             if (c.BodySlot >= 0) RemoveBodyCollider(c);
-            grid.Insert(c);
+            GridInsert(c);
         }
         else
         {
-            grid.Remove(c);
+            GridRemove(c);
             if (c.BodySlot < 0) AddBodyCollider(c);
         }
     }
@@ -263,6 +263,7 @@ public static partial class PhysicsWorld
         near.IsSphere = c.Shape.Kind == ShapeKind.Sphere;
         near.Center = c.Shape.Center;
         near.Radius = c.Shape.Radius;
+        StoreLayers(c, ref near);
     }
 
     private static void RemoveBodyCollider(Collider c)

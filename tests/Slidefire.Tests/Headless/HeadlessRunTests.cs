@@ -62,6 +62,9 @@ public sealed class HeadlessRunTests
         // A quick mediation that always fills, so the banner comes within the run.
         File.WriteAllText(DataFolder.Combine(Slidefire.Platform.AdMediationSettings.FILE_NAME),
             """{ "startDelaySeconds": 0.5, "loadLatencySeconds": 0.2, "bannerFillRate": 1, "interstitialFillRate": 1, "rewardedFillRate": 1 }""");
+        // Earlier runs' events would stand in the files beside this run's.
+        string analytics = Path.Combine(DataFolder.Path, "analytics");
+        if (Directory.Exists(analytics)) Directory.Delete(analytics, recursive: true);
         try
         {
             var report = HeadlessRun.Execute(480, seed: 3, autoplay: true);
@@ -72,16 +75,58 @@ public sealed class HeadlessRunTests
             Assert.Equal(0, ads.GetProperty("interstitials").GetInt32());
             Assert.Equal(0, ads.GetProperty("rewarded").GetInt32());
             var events = root.GetProperty("analyticsEvents");
-            // The level's start to every service, and the banner's impression twice to the event analytics and once to attribution.
-            Assert.Equal(1, events.GetProperty("app-events").GetInt32());
-            Assert.Equal(1, events.GetProperty("design-events").GetInt32());
-            Assert.Equal(3, events.GetProperty("event-analytics").GetInt32());
-            Assert.Equal(2, events.GetProperty("attribution").GetInt32());
+            int Events(string service)
+            {
+                int n = events.GetProperty(service).GetInt32();
+                Assert.Equal(File.ReadAllLines(Path.Combine(DataFolder.Path, "analytics", service + ".jsonl")).Length, n);
+                return n;
+            }
+            // The level's start (and the shopping) to every service, and the banner's impression
+            // twice more to the event analytics and once more to attribution.
+            int played = Events("app-events");
+            Assert.True(played >= 1);
+            Assert.Equal(played, Events("design-events"));
+            Assert.Equal(played + 2, Events("event-analytics"));
+            Assert.Equal(played + 1, Events("attribution"));
             Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
         }
         finally
         {
             File.Delete(DataFolder.Combine(Slidefire.Platform.AdMediationSettings.FILE_NAME));
+        }
+    }
+
+    [Fact]
+    public void A_road_that_cannot_be_built_ends_the_run_with_one_line_and_code_6()
+    {
+        string original = ContentStore.Root;
+        string dir = Path.Combine(Path.GetTempPath(), "slidefire-no-home-" + Guid.NewGuid().ToString("N"));
+        foreach (string file in Directory.GetFiles(original, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(dir, Path.GetRelativePath(original, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        File.Delete(Path.Combine(dir, "Levels", "Home.json"));
+        var errors = new StringWriter();
+        var stderr = Console.Error;
+        try
+        {
+            ContentStore.Root = dir;
+            Console.SetError(errors);
+            var report = HeadlessRun.Execute(600, seed: 1, autoplay: true);
+            using var doc = JsonDocument.Parse(report.ToJson());
+
+            Assert.True(doc.RootElement.GetProperty("frames").GetInt32() < 600);
+            Assert.Equal(6, HeadlessRun.ContentExitCode());
+            Assert.Equal("Slidefire: the home level (\"Levels/Home\") is missing or broken: no part of the road can be built",
+                errors.ToString().Trim());
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            ContentStore.Root = original;
+            Directory.Delete(dir, recursive: true);
         }
     }
 

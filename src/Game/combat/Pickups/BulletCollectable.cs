@@ -1,0 +1,152 @@
+using System.Numerics;
+using Kestrova;
+using Slidefire.Engine;
+
+/// <summary>
+/// A bullet pickup on the road. Touching it gives its bullets and lays a path through the chain
+/// of pickups linked to it, which the character then runs at once, collecting each. A collected
+/// pickup shows again once the stored bullets have run out, so ammunition can always be found.
+/// </summary>
+public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
+{
+    public const int LINK_WAIT_MS = 1000;
+    public const float LINK_RADIUS = 0.75f;
+    public const float BOB_HEIGHT = 0.25f;
+    public const float BOB_TIME = 1f;
+    public const float PARTICLE_SECONDS = 3f;
+
+    public readonly List<BulletCollectable> neighbour = new();
+    public SceneObject? meshRenderer;
+    public ParticleManager? particleManager;
+    public int bulletAmount = 10;
+    public bool isPass;
+
+    private readonly List<Collider> nearby = new();
+    private Func<bool> holdingBullets = null!;
+    private Vector3 restingLocal;
+    private bool linked;
+    private bool started;
+    private int placement;
+
+    /// <summary>Bullets handed out by pickups since the counts were last reset (the headless report reads it).</summary>
+    public static int Collected { get; private set; }
+
+    protected override void OnCreate()
+    {
+        holdingBullets = () => PrefManager.GetBulletCount > 0;
+        ActionManager.MoveEnd += ClearPass;
+    }
+
+    protected override void OnStart()
+    {
+        started = true;
+        Place();
+    }
+
+    // Every MoveEnd clears the marks of every pickup; each pickup hears it for itself.
+    private void ClearPass() => isPass = false;
+
+    /// <summary>
+    /// A pickup taken again from the pool stands somewhere new: it forgets its old neighbours,
+    /// shows its model, and finds its links and starts its bob afresh, so a chain never leads into
+    /// a level that is gone.
+    /// </summary>
+    public void OnObjectGetFromPool()
+    {
+        if (!started) return;
+        Place();
+    }
+
+    public void OnObjectInstantiate() { }
+
+    public void OnObjectReturnToPool()
+    {
+        placement++;
+        Tweens.Kill(GetHashCode());
+        neighbour.Clear();
+        isPass = false;
+    }
+
+    public void ReturnPool() => ActionManager.ReturnItemToPool?.Invoke(Owner, PoolType.CollectableBullet);
+
+    private void Place()
+    {
+        int mine = ++placement;
+        linked = false;
+        Tweens.Kill(GetHashCode());
+        neighbour.Clear();
+        isPass = false;
+        BulletStart();
+        LinkAsync(mine).Forget();
+    }
+
+    private async GameTask LinkAsync(int mine)
+    {
+        if (!await Wait.Delay(LINK_WAIT_MS, ct: DestroyToken).Quietly() || mine != placement) return;
+        restingLocal = Transform.LocalPosition;
+        linked = true;
+        PhysicsWorld.OverlapSphere(Transform.Position, LINK_RADIUS, Layers.Everything, nearby);
+        for (int i = 0; i < nearby.Count; i++)
+        {
+            var other = nearby[i].Owner.Get<BulletCollectable>();
+            if (other is not null && other != this && !neighbour.Contains(other)) neighbour.Add(other);
+        }
+        nearby.Clear();
+        Tweens.MoveLocal(Transform, new Vector3(0f, BOB_HEIGHT, 0f), BOB_TIME).Relative().Loops(-1, LoopKind.Yoyo).Id(GetHashCode());
+    }
+
+    public void OnPlayerEnter() => CollectAsync().Forget();
+
+    public void OnPlayerExit() { }
+
+    private async GameTask CollectAsync()
+    {
+        if (!isPass) SendPos();
+        if (meshRenderer is null || !meshRenderer.ActiveSelf) return;
+
+        BulletStop();
+        particleManager ??= ActionManager.ParticleManager?.Invoke();
+        particleManager?.GetParticle(ParticleType.PickBullet, meshRenderer.Transform.Position, Vector3.Zero, Vector3.Zero, null, PARTICLE_SECONDS);
+        Collected += bulletAmount;
+        ActionManager.AddBullet?.Invoke(bulletAmount);
+        ActionManager.OnBulletCollect?.Invoke();
+
+        int mine = placement;
+        if (!await Wait.While(holdingBullets, ct: DestroyToken).Quietly() || mine != placement) return;
+        BulletStart();
+    }
+
+    /// <summary>Lays the path: this pickup, then each time the last neighbour not yet on the path, without branching.</summary>
+    public void SendPos()
+    {
+        var current = this;
+        while (current is not null)
+        {
+            current.isPass = true;
+            ActionManager.AddBulletPos?.Invoke(current.PathPoint);
+            BulletCollectable? next = null;
+            var links = current.neighbour;
+            for (int i = links.Count - 1; i >= 0; i--)
+            {
+                if (links[i].isPass || !links[i].Owner.ActiveInHierarchy) continue;
+                next = links[i];
+                break;
+            }
+            current = next;
+        }
+        ActionManager.StartBulletWay?.Invoke();
+    }
+
+    /// <summary>
+    /// Where the path passes: the pickup's place on its cube, so the character does not ride its
+    /// bob. Kept in the parent's space: a level still being built when the pickup linked is moved
+    /// into place afterwards, and the point must go with it.
+    /// </summary>
+    public Vector3 PathPoint => !linked ? Transform.Position : Transform.Parent?.TransformPoint(restingLocal) ?? restingLocal;
+
+    public void BulletStart() => meshRenderer?.SetActive(true);
+
+    public void BulletStop() => meshRenderer?.SetActive(false);
+
+    public static void ResetCounts() => Collected = 0;
+}
