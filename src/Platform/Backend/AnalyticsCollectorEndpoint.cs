@@ -140,7 +140,13 @@ public sealed class AnalyticsCollector
 
     internal void Store(string service, List<string> lines)
     {
-        counts.AddOrUpdate(service, lines.Count, (_, n) => n + lines.Count);
+        // Counted once stored, so whoever sees the count can read the events in the file.
+        try { Write(service, lines); }
+        finally { counts.AddOrUpdate(service, lines.Count, (_, n) => n + lines.Count); }
+    }
+
+    private void Write(string service, List<string> lines)
+    {
         if (folder is null || lines.Count == 0) return;
         var text = new StringBuilder();
         foreach (string line in lines) text.Append(line).Append('\n');
