@@ -62,6 +62,7 @@ public static class HeadlessRun
         var walker = autoplay ? new AutoplayWalker() : null;
         PublisherConnection.WaitReady();
         PublisherServiceState.Reset();
+        Log.ResetErrorCount();
         PanelsShown.Reset();
         // The start scene comes before any level is built: an earlier run's problem must not end this one.
         LevelManager.ClearFatalProblem();
