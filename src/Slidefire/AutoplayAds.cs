@@ -14,6 +14,7 @@ public sealed class AutoplayAds
     private const int TOUCH_ID = 5;
 
     private bool touchDown;
+    private int watchedAtLevel = -1;
 
     /// <summary>Close taps on a rewarded advertisement after its reward.</summary>
     public int ClosePresses { get; private set; }
@@ -37,6 +38,33 @@ public sealed class AutoplayAds
         }
         return true;
     }
+
+    /// <summary>
+    /// When the money pays for no upgrade, an upgrade to buy with a rewarded advertisement: the
+    /// first one left that costs more than the money, once per level and only while an
+    /// advertisement is ready (asking the button without one only shakes it).
+    /// </summary>
+    public PlayerUpgradeButton? RewardedUpgrade(List<PlayerUpgradeButton> buttons)
+    {
+        int level = PrefManager.GetLevel;
+        if (level == watchedAtLevel || !AdMediation.IsInitialized) return null;
+        if (AppLovinMAXManager.Instance is not { } max || !max.IsRewardedVideoAvailable()) return null;
+        var data = ActionManager.GetData?.Invoke();
+        if (data is null) return null;
+        int money = PrefManager.GetMoney;
+        foreach (var b in buttons)
+        {
+            if (b.Button is not { Interactable: true } || b.upgradeScriptable is null || b.BuyMoney <= money) continue;
+            if (!b.upgradeScriptable.HasUpdate(b.upgradeScriptable.GetLevel(data))) continue;
+            watchedAtLevel = level;
+            RewardedAsked++;
+            return b;
+        }
+        return null;
+    }
+
+    /// <summary>Upgrade presses the autoplay made to be paid by a rewarded advertisement.</summary>
+    public int RewardedAsked { get; private set; }
 
     /// <summary>The report's "ads": the advertisements the mediation put on screen in the run.</summary>
     public static RunReport Report() => new RunReport()

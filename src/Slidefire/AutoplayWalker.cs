@@ -206,6 +206,7 @@ public sealed class AutoplayWalker
         report.Set("upgradesBought", upgrades);
         report.Set("networkRetries", network.RetryPresses);
         report.Set("adClosePresses", ads.ClosePresses);
+        report.Set("rewardedUpgradesAsked", ads.RewardedAsked);
     }
 
     /// <summary>
@@ -227,7 +228,8 @@ public sealed class AutoplayWalker
         if (upgradePanel is not { IsOpen: true } || gesture != Gesture.Idle) return false;
         if (++shopWait < SHOP_THINK_FRAMES) return true;
 
-        var press = BestUpgrade()?.Owner.Get<UiRect>() ?? upgradePanel.playerPanel?.GetInChildren<ClosePanelButton>()?.Get<UiRect>();
+        var press = (BestUpgrade() ?? ads.RewardedUpgrade(upgradeButtons))?.Owner.Get<UiRect>()
+                    ?? upgradePanel.playerPanel?.GetInChildren<ClosePanelButton>()?.Get<UiRect>();
         if (press is null) return false;
         InputFeed.TouchDown(SHOP_TOUCH_ID, press.GetScreenRect().Center);
         shopPressed = true;

@@ -56,12 +56,15 @@ public sealed class HeadlessRunTests
         Assert.Equal(0, root.GetProperty("allocatedBytesPerFrame").GetDouble());
     }
 
+    /// <summary>A mediation that starts at once and always fills, so its advertisements come within a short run.</summary>
+    private static void QuickMediation() =>
+        File.WriteAllText(DataFolder.Combine(Slidefire.Platform.AdMediationSettings.FILE_NAME),
+            """{ "startDelaySeconds": 0.5, "loadLatencySeconds": 0.2, "bannerFillRate": 1, "interstitialFillRate": 1, "rewardedFillRate": 1 }""");
+
     [Fact]
     public void An_autoplay_run_reports_the_banner_it_saw_and_the_events_each_analytics_service_got()
     {
-        // A quick mediation that always fills, so the banner comes within the run.
-        File.WriteAllText(DataFolder.Combine(Slidefire.Platform.AdMediationSettings.FILE_NAME),
-            """{ "startDelaySeconds": 0.5, "loadLatencySeconds": 0.2, "bannerFillRate": 1, "interstitialFillRate": 1, "rewardedFillRate": 1 }""");
+        QuickMediation();
         // Earlier runs' events would stand in the files beside this run's.
         string analytics = Path.Combine(DataFolder.Path, "analytics");
         if (Directory.Exists(analytics)) Directory.Delete(analytics, recursive: true);
@@ -88,6 +91,32 @@ public sealed class HeadlessRunTests
             Assert.Equal(played, Events("design-events"));
             Assert.Equal(played + 2, Events("event-analytics"));
             Assert.Equal(played + 1, Events("attribution"));
+            Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+        }
+        finally
+        {
+            File.Delete(DataFolder.Combine(Slidefire.Platform.AdMediationSettings.FILE_NAME));
+        }
+    }
+
+    [Fact]
+    public void The_autoplay_pays_for_an_upgrade_it_cannot_afford_with_a_rewarded_advertisement_watched_to_its_reward()
+    {
+        QuickMediation();
+        string attribution = Path.Combine(DataFolder.Path, "analytics", "attribution.jsonl");
+        if (File.Exists(attribution)) File.Delete(attribution);
+        try
+        {
+            var report = HeadlessRun.Execute(2400, seed: 3, autoplay: true);
+            using var doc = JsonDocument.Parse(report.ToJson());
+            var root = doc.RootElement;
+
+            Assert.Equal(1, root.GetProperty("ads").GetProperty("rewarded").GetInt32());
+            Assert.Equal(1, root.GetProperty("rewardedUpgradesAsked").GetInt32());
+            // Closed after its reward, so it paid: the game's revenue record names its format.
+            Assert.Equal(1, root.GetProperty("adClosePresses").GetInt32());
+            Assert.Single(File.ReadAllLines(attribution), l => l.Contains("\"Rewarded\""));
+            Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
             Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
         }
         finally
