@@ -21,7 +21,9 @@ public static class HudAllocations
         MainThread.Claim();
         DataFolder.Override(Path.Combine(Path.GetTempPath(), "slidefire-bench-" + Guid.NewGuid().ToString("N")));
         var driver = new HeadlessDriver(seed: 1) { AfterFrame = UiLayout.Refresh };
-        GameBoot.Start();
+        // The game scene itself: the start scene would wait on the publisher's network check.
+        GameBoot.RegisterScenes();
+        SceneLoader.LoadImmediately(GameBoot.MAIN_SCENE_INDEX);
         driver.StepUntil(() => World.FindFirst<PlayButton>() is { } p && p.Owner.ActiveInHierarchy && CanvasManager.Instance is not null, 2000);
         driver.Step(WARM_FRAMES);
         World.FindFirst<PlayButton>()!.ButtonClick();

@@ -17,9 +17,19 @@ public static class Program
             LevelBuildBench.RunOnce(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "economy-frames")
+        {
+            EconomyFrames.Run();
+            return;
+        }
         if (args.Length > 0 && args[0] == "hud-frames")
         {
             HudAllocations.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "tutorial-frames")
+        {
+            TutorialFrames.Run();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

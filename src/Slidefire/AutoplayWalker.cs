@@ -17,6 +17,7 @@ public sealed class AutoplayWalker
     private const float MovementSpacing = 1.02f;
     private const float DRAG_UNITS = 1.5f;
     private const int MAX_WAIT_FRAMES = 600;
+    private const float TUTORIAL_PULL_PER_UNIT = 12f;
 
     /// <summary>Frames the fallen player lies before the walker retries the level itself, when no fail panel offers it.</summary>
     private const int FAIL_WAIT_FRAMES = 300;
@@ -30,6 +31,7 @@ public sealed class AutoplayWalker
     private readonly HashSet<long> visited = new(8192);
     private readonly AutoplayFight fight = new();
     private readonly AutoplayPanels panels = new();
+    private readonly AutoplayTutorial tutorial = new();
     private readonly AutoplayNetwork network = new();
     private readonly AutoplayAds ads = new();
     private readonly Action countSwipe;
@@ -154,9 +156,11 @@ public sealed class AutoplayWalker
         }
 
         if (p.moveType != MoveType.CanMove && ++waitFrames < MAX_WAIT_FRAMES) return;
+        if (tutorial.Reading) return;
         if (p.moveType == MoveType.CanMove && fight.ShouldHold(p)) return;
-        // Shopping first: an open pad where the money buys something is worth the walk.
-        heading = shop.Plan(p);
+        // Shopping first: an open pad where the money buys something is worth the walk; during the
+        // tutorial not before its upgrade step, as a new player does what the prompt says.
+        heading = AutoplayTutorial.HoldsPurchases ? SwipeDirection.None : shop.Plan(p);
         // A planned swipe that left the character where it was (something took the touch) is not
         // tried over and over: after a few the walker turns to another way until it has moved.
         var here = p.Transform.Position;
@@ -228,8 +232,9 @@ public sealed class AutoplayWalker
         if (upgradePanel is not { IsOpen: true } || gesture != Gesture.Idle) return false;
         if (++shopWait < SHOP_THINK_FRAMES) return true;
 
-        var press = (BestUpgrade() ?? ads.RewardedUpgrade(upgradeButtons))?.Owner.Get<UiRect>()
-                    ?? upgradePanel.playerPanel?.GetInChildren<ClosePanelButton>()?.Get<UiRect>();
+        // Before the tutorial asks for an upgrade, a new player only looks and closes the panel.
+        var wanted = AutoplayTutorial.HoldsPurchases ? null : BestUpgrade() ?? ads.RewardedUpgrade(upgradeButtons);
+        var press = wanted?.Owner.Get<UiRect>() ?? upgradePanel.playerPanel?.GetInChildren<ClosePanelButton>()?.Get<UiRect>();
         if (press is null) return false;
         InputFeed.TouchDown(SHOP_TOUCH_ID, press.GetScreenRect().Center);
         shopPressed = true;
@@ -309,7 +314,7 @@ public sealed class AutoplayWalker
             probed = null;
             p.FindWay(KestrovaEnum.GetDirection(d), takeWay);
             if (probed is not { } to) continue;
-            int score = UnvisitedBetween(from, to) * 10;
+            int score = UnvisitedBetween(from, to) * 10 + TutorialPull(from, to);
             if (d == SwipeDirection.Up) score += 4;
             if (KestrovaEnum.IsReverse(d, lastHeading)) score -= 3;
             score += GameRandom.Range(0, 3);
@@ -320,6 +325,17 @@ public sealed class AutoplayWalker
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// A new player follows the tutorial's arrows: a slide that brings the character nearer to where
+    /// the running step points scores for every unit it gains, enough to outweigh fresh cubes elsewhere.
+    /// </summary>
+    private static int TutorialPull(Vector3 from, Vector3 to)
+    {
+        if (!AutoplayTutorial.Goal(out var goal)) return 0;
+        float gained = Vector3.Distance(from, goal) - Vector3.Distance(to, goal);
+        return (int)MathF.Round(gained * TUTORIAL_PULL_PER_UNIT);
     }
 
     private int UnvisitedBetween(Vector3 from, Vector3 to)

@@ -52,6 +52,8 @@ public static class HeadlessRun
     public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game")
     {
         var driver = new HeadlessDriver(seed: seed);
+        // The game's log counts for the whole process (the engine's restarts with the driver): this run's errors are the rise.
+        int gameErrorsBefore = Log.ErrorCount;
         // Bounded memory for any frame count: a histogram of the frame times, and a running sum
         // of the allocations over the second half of the run.
         var sim = new FrameStats();
@@ -64,6 +66,7 @@ public static class HeadlessRun
         PublisherServiceState.Reset();
         Log.ResetErrorCount();
         PanelsShown.Reset();
+        using var tutorial = new AutoplayTutorial();
         // The start scene comes before any level is built: an earlier run's problem must not end this one.
         LevelManager.ClearFatalProblem();
         RateUsRequest.ResetCount();
@@ -118,9 +121,10 @@ public static class HeadlessRun
         // The save at exit belongs to the run: its failure counts among the run's errors.
         PreferenceStore.Save();
         double allocatedPerFrame = frames - lateFrom > 0 ? allocatedLate / (double)(frames - lateFrom) : 0;
-        var report = Build(sim, allocatedPerFrame, startupMs);
+        var report = Build(sim, allocatedPerFrame, startupMs, Log.ErrorCount - gameErrorsBefore);
         AddFight(report, combatSim, combatBytes);
         walker?.Contribute(report);
+        tutorial.Contribute(report);
         if (fighters) AddFightersFields(report);
         return report;
     }
@@ -135,7 +139,7 @@ public static class HeadlessRun
     private static bool IsGameScenePlayable() =>
         SceneLoader.Current?.Name == KestrovaUtil.MAIN_SCENE && !SceneLoader.IsLoadPending && World.FindFirst<KestrovaManagers>() is not null;
 
-    private static RunReport Build(FrameStats sim, double allocatedPerFrame, double startupMs)
+    private static RunReport Build(FrameStats sim, double allocatedPerFrame, double startupMs, int gameErrors)
     {
         var report = new RunReport();
         report.Set("frames", GameTime.FrameCount);
@@ -143,7 +147,7 @@ public static class HeadlessRun
         report.Set("partsInScene", World.FindAll<LevelPart>().Count);
         report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
         report.Set("exceptions", EngineLog.ExceptionCount);
-        report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
+        report.Set("errorsLogged", EngineLog.ErrorCount + gameErrors);
         report.Set("saveProblems", SaveProblems.Count);
         report.Set("allocatedBytesPerFrame", allocatedPerFrame);
         report.Set("simMsPerFrame", new RunReport()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Slidefire.Engine;
@@ -19,7 +20,11 @@ public static class PreferenceStore
 
     private static readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private static readonly Action saveIfDirty = SaveIfDirty;
-    private static readonly JsonSerializerOptions writeOptions = new() { WriteIndented = true };
+    // A save comes with nearly every shot (the ammunition is stored), so it reuses its buffers.
+    private static readonly ArrayBufferWriter<byte> saveBytes = new(1024);
+    private static readonly Utf8JsonWriter saveWriter = new(saveBytes, new JsonWriterOptions { Indented = true });
+    private static string[] sortedKeys = [];
+    private static bool keysChanged = true;
     private const int MaxDroppedLines = 20;
     private static bool loaded;
     private static string? loadedFrom;
@@ -39,7 +44,11 @@ public static class PreferenceStore
     {
         if (!IsUsableKey(key)) return;
         EnsureLoaded();
-        if (values.TryGetValue(key, out int old) && old == value) return;
+        if (values.TryGetValue(key, out int old))
+        {
+            if (old == value) return;
+        }
+        else keysChanged = true;
         values[key] = value;
         MarkDirty();
     }
@@ -53,7 +62,9 @@ public static class PreferenceStore
     public static void DeleteKey(string key)
     {
         EnsureLoaded();
-        if (key is not null && values.Remove(key)) MarkDirty();
+        if (key is null || !values.Remove(key)) return;
+        keysChanged = true;
+        MarkDirty();
     }
 
     public static void DeleteAll()
@@ -61,6 +72,7 @@ public static class PreferenceStore
         EnsureLoaded();
         if (values.Count == 0) return;
         values.Clear();
+        keysChanged = true;
         MarkDirty();
     }
 
@@ -68,9 +80,8 @@ public static class PreferenceStore
     public static bool Save()
     {
         if (!loaded || !dirty) return true;
-        var sorted = new SortedDictionary<string, int>(values, StringComparer.Ordinal);
         // Saved where it was read from, even if the data folder was changed since.
-        if (!AtomicFile.WriteAllText(loadedFrom ?? FilePath, JsonSerializer.Serialize(sorted, writeOptions), out string? failure))
+        if (!AtomicFile.WriteAllBytes(loadedFrom ?? FilePath, Serialize(), out string? failure))
         {
             SaveProblems.Report(failure ?? FileName);
             return false;
@@ -79,10 +90,30 @@ public static class PreferenceStore
         return true;
     }
 
+    /// <summary>The values as an indented JSON object, keys in ordinal order, in a buffer reused by the next save.</summary>
+    private static ReadOnlySpan<byte> Serialize()
+    {
+        if (keysChanged)
+        {
+            if (sortedKeys.Length != values.Count) sortedKeys = new string[values.Count];
+            values.Keys.CopyTo(sortedKeys, 0);
+            Array.Sort(sortedKeys, StringComparer.Ordinal);
+            keysChanged = false;
+        }
+        saveBytes.ResetWrittenCount();
+        saveWriter.Reset(saveBytes);
+        saveWriter.WriteStartObject();
+        foreach (string key in sortedKeys) saveWriter.WriteNumber(key, values[key]);
+        saveWriter.WriteEndObject();
+        saveWriter.Flush();
+        return saveBytes.WrittenSpan;
+    }
+
     /// <summary>Reads the store from its file again, dropping unsaved changes.</summary>
     public static void Load()
     {
         values.Clear();
+        keysChanged = true;
         loaded = true;
         dirty = false;
         string path = FilePath;
@@ -180,6 +211,7 @@ public static class PreferenceStore
     internal static void Reset()
     {
         values.Clear();
+        keysChanged = true;
         loaded = false;
         loadedFrom = null;
         dirty = false;

@@ -233,7 +233,7 @@ public static class InterfaceScene
         return label;
     }
 
-    private static UiImage Image(SceneObject owner, Sprite? sprite, Color color, bool raycast = false)
+    internal static UiImage Image(SceneObject owner, Sprite? sprite, Color color, bool raycast = false)
     {
         var image = owner.Add<UiImage>();
         image.Sprite = sprite;
@@ -242,7 +242,7 @@ public static class InterfaceScene
         return image;
     }
 
-    private static UiRect Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position)
+    internal static UiRect Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position)
     {
         var obj = new SceneObject(name, parent) { Layer = UI_LAYER };
         var rect = obj.Add<UiRect>();

@@ -37,6 +37,7 @@ public static class MainScene
         canvas.Add<Canvas>();
         BuildPlaySurface(canvas.Transform);
         InterfaceScene.Build(canvas);
+        TutorialScene.Build(canvas);
         EconomyTemplates.Build(canvas.Transform);
         // The end of a run outranks shopping: a fail or win panel shows over an open upgrade panel.
         canvas.Transform.Find("GameWinPanel")?.SetAsLastSibling();

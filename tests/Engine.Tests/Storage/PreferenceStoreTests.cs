@@ -336,4 +336,29 @@ public sealed class PreferenceStoreTests : IDisposable
         driver.Step();
         Assert.False(File.Exists(PreferenceStore.FilePath));
     }
+
+    [Fact]
+    public void The_file_lists_the_keys_in_order_as_keys_come_and_go()
+    {
+        string Saved()
+        {
+            Assert.True(PreferenceStore.Save());
+            return File.ReadAllText(PreferenceStore.FilePath).ReplaceLineEndings("\n");
+        }
+
+        PreferenceStore.SetInt("b", 2);
+        Assert.Equal("{\n  \"b\": 2\n}", Saved());
+        PreferenceStore.SetInt("a", 1);
+        PreferenceStore.SetInt("c\"", -3);
+        Assert.Equal("{\n  \"a\": 1,\n  \"b\": 2,\n  \"c\\u0022\": -3\n}", Saved());
+        PreferenceStore.SetInt("b", 5);
+        PreferenceStore.DeleteKey("a");
+        Assert.Equal("{\n  \"b\": 5,\n  \"c\\u0022\": -3\n}", Saved());
+        PreferenceStore.DeleteAll();
+        Assert.Equal("{}", Saved());
+
+        Relaunch();
+        PreferenceStore.SetInt("z", 9);
+        Assert.Equal("{\n  \"z\": 9\n}", Saved());
+    }
 }

@@ -17,18 +17,9 @@ public sealed class AutoplayShoppingTests : IDisposable
         PreferenceStore.DeleteAll();
     }
 
-    public void Dispose()
+    /// <summary>Straight into the game scene and through the play tap: the start scene's network and remote values are not the point here.</summary>
+    private static void Play(HeadlessDriver driver, AutoplayWalker walker)
     {
-        DataFolder.Override(null);
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
-
-    [Fact]
-    public void OnAnOpenPanelItBuysWhatTheMoneyPaysForThroughTheScreenThenCloses()
-    {
-        var driver = new HeadlessDriver(seed: 1);
-        var walker = new AutoplayWalker();
-        // Straight into the game scene: the start scene's network and remote values are not the point here.
         GameBoot.RegisterScenes();
         SceneLoader.LoadImmediately(GameBoot.MAIN_SCENE_INDEX);
         bool played = false;
@@ -40,16 +31,37 @@ public sealed class AutoplayShoppingTests : IDisposable
         }, 600));
         driver.Step(2);
         walker.AfterFrame();
+    }
 
-        PrefManager.SetMoney(120);
-        // What the area does when the player walks in.
-        ActionManager.UpgradePanelStatus?.Invoke(true);
-        var panel = World.FindFirst<UpgradePanel>()!;
+    private static void StepWhileOpen(HeadlessDriver driver, AutoplayWalker walker, UpgradePanel panel)
+    {
         for (int i = 0; i < 600 && panel.IsOpen; i++)
         {
             driver.Step(1);
             walker.AfterFrame();
         }
+    }
+
+    public void Dispose()
+    {
+        DataFolder.Override(null);
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void OnAnOpenPanelItBuysWhatTheMoneyPaysForThroughTheScreenThenCloses()
+    {
+        var driver = new HeadlessDriver(seed: 1);
+        var walker = new AutoplayWalker();
+        // A player past the tutorial, which holds purchases back until its upgrade step.
+        PrefManager.SetTutorialIndex(100);
+        Play(driver, walker);
+
+        PrefManager.SetMoney(120);
+        // What the area does when the player walks in.
+        ActionManager.UpgradePanelStatus?.Invoke(true);
+        var panel = World.FindFirst<UpgradePanel>()!;
+        StepWhileOpen(driver, walker, panel);
 
         Assert.False(panel.IsOpen);
         int bought = EconomyTemplates.PanelUpgrades.Sum(walker.UpgradesBought);
@@ -64,5 +76,29 @@ public sealed class AutoplayShoppingTests : IDisposable
             if (asset.HasUpdate(level)) Assert.True(asset.GetPrice(level) > PrefManager.GetMoney, button.Name);
         }
         Assert.Equal(0, EngineLog.ExceptionCount);
+    }
+
+    [Fact]
+    public void ANewPlayerBuysNothingBeforeTheTutorialAsksThenTakesTheFreeUpgrade()
+    {
+        var driver = new HeadlessDriver(seed: 1);
+        var walker = new AutoplayWalker();
+        Play(driver, walker);
+        Assert.Equal(TutorialStepType.SwipeToMove, AutoplayTutorial.Running);
+
+        ActionManager.UpgradePanelStatus?.Invoke(true);
+        var panel = World.FindFirst<UpgradePanel>()!;
+        StepWhileOpen(driver, walker, panel);
+        Assert.False(panel.IsOpen);
+        Assert.Equal(0, EconomyTemplates.PanelUpgrades.Sum(walker.UpgradesBought));
+
+        // Once the upgrade step runs, the free level is taken and the step ends.
+        ActionManager.OnSwipe?.Invoke();
+        ActionManager.OnBulletCollect?.Invoke();
+        Assert.Equal(TutorialStepType.UpgradePlayer, AutoplayTutorial.Running);
+        ActionManager.UpgradePanelStatus?.Invoke(true);
+        StepWhileOpen(driver, walker, panel);
+        Assert.Equal(1, walker.UpgradesBought(UpgradeType.Damage));
+        Assert.Equal(TutorialStepType.GoLevelArea, AutoplayTutorial.Running);
     }
 }

@@ -76,7 +76,7 @@ public sealed class HeadlessRunTests
             var ads = root.GetProperty("ads");
             Assert.Equal(1, ads.GetProperty("banners").GetInt32());
             Assert.Equal(0, ads.GetProperty("interstitials").GetInt32());
-            Assert.Equal(0, ads.GetProperty("rewarded").GetInt32());
+            int impressions = 1 + ads.GetProperty("rewarded").GetInt32();
             var events = root.GetProperty("analyticsEvents");
             int Events(string service)
             {
@@ -84,13 +84,13 @@ public sealed class HeadlessRunTests
                 Assert.Equal(File.ReadAllLines(Path.Combine(DataFolder.Path, "analytics", service + ".jsonl")).Length, n);
                 return n;
             }
-            // The level's start (and the shopping) to every service, and the banner's impression
+            // The level's start (and the shopping) to every service, and each paid impression
             // twice more to the event analytics and once more to attribution.
             int played = Events("app-events");
             Assert.True(played >= 1);
             Assert.Equal(played, Events("design-events"));
-            Assert.Equal(played + 2, Events("event-analytics"));
-            Assert.Equal(played + 1, Events("attribution"));
+            Assert.Equal(played + 2 * impressions, Events("event-analytics"));
+            Assert.Equal(played + impressions, Events("attribution"));
             Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
         }
         finally
@@ -111,11 +111,13 @@ public sealed class HeadlessRunTests
             using var doc = JsonDocument.Parse(report.ToJson());
             var root = doc.RootElement;
 
-            Assert.Equal(1, root.GetProperty("ads").GetProperty("rewarded").GetInt32());
-            Assert.Equal(1, root.GetProperty("rewardedUpgradesAsked").GetInt32());
-            // Closed after its reward, so it paid: the game's revenue record names its format.
-            Assert.Equal(1, root.GetProperty("adClosePresses").GetInt32());
-            Assert.Single(File.ReadAllLines(attribution), l => l.Contains("\"Rewarded\""));
+            int rewarded = root.GetProperty("ads").GetProperty("rewarded").GetInt32();
+            Assert.True(rewarded >= 1);
+            Assert.Equal(rewarded, root.GetProperty("rewardedUpgradesAsked").GetInt32());
+            // Closed only after its reward (the last one may still be up when the run ends).
+            Assert.InRange(root.GetProperty("adClosePresses").GetInt32(), Math.Max(1, rewarded - 1), rewarded);
+            // Each one paid: the game's revenue record names its format.
+            Assert.Equal(rewarded, File.ReadAllLines(attribution).Count(l => l.Contains("\"Rewarded\"")));
             Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
             Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
         }

@@ -10,6 +10,8 @@ public class UpgradeAreaTrigger : Behaviour, IPlayerContact
 {
     public const float REARM_DISTANCE = 2f;
     public const float SQUARE_PARTICLE_HEIGHT = 0.55f;
+    /// <summary>The highlight stays for the whole upgrade step; its pool takes it back only after this long.</summary>
+    public const float SQUARE_PARTICLE_SECONDS = 1000f;
 
     public Player? player;
     public Collider? coll;
@@ -64,7 +66,7 @@ public class UpgradeAreaTrigger : Behaviour, IPlayerContact
     {
         if (step != TutorialStepType.UpgradePlayer) return;
         var particles = ActionManager.ParticleManager?.Invoke();
-        squareParticle = particles?.GetParticle(ParticleType.SquareParticle, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+        squareParticle = particles?.GetParticle(ParticleType.SquareParticle, Vector3.Zero, Vector3.Zero, Vector3.Zero, null, SQUARE_PARTICLE_SECONDS);
         if (squareParticle is not null) squareParticle.Transform.Position = Transform.Position + new Vector3(0f, SQUARE_PARTICLE_HEIGHT, 0f);
     }
 

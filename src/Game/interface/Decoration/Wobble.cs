@@ -70,6 +70,6 @@ public class Wobble : Behaviour
         lastRot = euler;
     }
 
-    // Unclamped like the engine it was tuned on: a long frame may overshoot rest for a frame.
+    // Clamped like the engine it was tuned on: a long frame settles at rest instead of overshooting it.
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 }

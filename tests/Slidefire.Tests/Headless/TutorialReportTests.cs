@@ -1,0 +1,56 @@
+using System.Text.Json;
+using Slidefire.App;
+using Slidefire.Engine;
+
+namespace Slidefire.Tests.Headless;
+
+public sealed class TutorialReportTests
+{
+    public TutorialReportTests()
+    {
+        EngineRuntime.Reset();
+        ActionManager.ClearActionManagerData();
+    }
+
+    private static JsonElement Run(int frames, bool autoplay)
+    {
+        var report = HeadlessRun.Execute(frames, seed: 3, autoplay);
+        using var doc = JsonDocument.Parse(report.ToJson());
+        return doc.RootElement.Clone();
+    }
+
+    private static string[] Steps(JsonElement root) =>
+        root.GetProperty("tutorialStepsCompleted").EnumerateArray().Select(e => e.GetString()!).ToArray();
+
+    [Fact]
+    public void TheFirstSwipeOfAFreshInstallEndsTheFirstStep()
+    {
+        var root = Run(150, autoplay: true);
+        Assert.Equal(0, root.GetProperty("tutorialIndex").GetInt32());
+        var steps = Steps(root);
+        Assert.NotEmpty(steps);
+        Assert.Equal("SwipeToMove", steps[0]);
+    }
+
+    [Fact]
+    public void AFreshInstallIsLedThroughAllSixStepsInItsFirstMinuteAndTheTutorialEndsForGood()
+    {
+        // A minute of play at 60 frames a second, the start scene included.
+        var root = Run(3600, autoplay: true);
+        Assert.Equal(
+            ["SwipeToMove", "CollectBullet", "UpgradePlayer", "GoLevelArea", "KillAllEnemies", "GoNextLevel"],
+            Steps(root));
+        Assert.Equal(TutorialManager.COMPLETED_INDEX_RAISE, root.GetProperty("tutorialIndex").GetInt32());
+        Assert.True(root.GetProperty("enemiesKilled").GetInt32() > 0);
+        Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+    }
+
+    [Fact]
+    public void WithoutAPlayerNoStepEnds()
+    {
+        var root = Run(100, autoplay: false);
+        Assert.Equal(0, root.GetProperty("tutorialIndex").GetInt32());
+        Assert.Empty(Steps(root));
+    }
+}
