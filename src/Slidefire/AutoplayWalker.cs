@@ -33,6 +33,7 @@ public sealed class AutoplayWalker
     private readonly AutoplayPanels panels = new();
     private readonly AutoplayTutorial tutorial = new();
     private readonly AutoplayNetwork network = new();
+    private readonly AutoplayAds ads = new();
     private readonly Action countSwipe;
     private readonly Action<Vector3> takeWay;
     private PlayerMovementController? player;
@@ -100,6 +101,8 @@ public sealed class AutoplayWalker
         }
         if (network.AfterFrame()) return false;
         if (SceneLoader.Current?.Name != KestrovaUtil.MAIN_SCENE || World.FindFirst<PlayButton>() is null) return false;
+        // A player takes longer than the analytics take to come up; the first level's start is reported.
+        if (!FB_Init.Instance.IsInitialized) return false;
         InputFeed.TouchDown(PLAY_TOUCH_ID, new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f));
         playPressed = true;
         return false;
@@ -112,6 +115,7 @@ public sealed class AutoplayWalker
     public void AfterFrame()
     {
         if (network.AfterFrame()) return;
+        if (ads.AfterFrame()) return;
         if (replayTapPending)
         {
             if (TapPlay()) replayTapPending = false;
@@ -205,6 +209,8 @@ public sealed class AutoplayWalker
         foreach (var type in EconomyTemplates.PanelUpgrades) upgrades.Set(type.ToString(), UpgradesBought(type));
         report.Set("upgradesBought", upgrades);
         report.Set("networkRetries", network.RetryPresses);
+        report.Set("adClosePresses", ads.ClosePresses);
+        report.Set("rewardedUpgradesAsked", ads.RewardedAsked);
     }
 
     /// <summary>
@@ -227,7 +233,7 @@ public sealed class AutoplayWalker
         if (++shopWait < SHOP_THINK_FRAMES) return true;
 
         // Before the tutorial asks for an upgrade, a new player only looks and closes the panel.
-        var wanted = AutoplayTutorial.HoldsPurchases ? null : BestUpgrade();
+        var wanted = AutoplayTutorial.HoldsPurchases ? null : BestUpgrade() ?? ads.RewardedUpgrade(upgradeButtons);
         var press = wanted?.Owner.Get<UiRect>() ?? upgradePanel.playerPanel?.GetInChildren<ClosePanelButton>()?.Get<UiRect>();
         if (press is null) return false;
         InputFeed.TouchDown(SHOP_TOUCH_ID, press.GetScreenRect().Center);

@@ -64,6 +64,7 @@ public static class HeadlessRun
         var walker = autoplay ? new AutoplayWalker() : null;
         PublisherConnection.WaitReady();
         PublisherServiceState.Reset();
+        Log.ResetErrorCount();
         PanelsShown.Reset();
         using var tutorial = new AutoplayTutorial();
         // The start scene comes before any level is built: an earlier run's problem must not end this one.
@@ -161,6 +162,8 @@ public static class HeadlessRun
         report.Set("particleCopiesMade", managers?.ParticleManager?.CreatedCount ?? 0);
         report.Set("panelsShown", PanelsShownReport());
         report.Set("networkPanels", NetworkPanelCount.Shown);
+        report.Set("ads", AutoplayAds.Report());
+        report.Set("analyticsEvents", AutoplayAds.AnalyticsReport());
         report.Set("reviewRequested", RateUsRequest.RequestsMade > 0);
         report.Contribute();
         return report;

@@ -10,6 +10,7 @@ public sealed class Options
     public const string Usage = """
         Usage: Slidefire [options]
                Slidefire levels check [DIR]
+               Slidefire analytics summary [DIR]
                Slidefire backend [--port N] [--remote-values FILE] [--load SECONDS]
 
         Play:
@@ -61,6 +62,9 @@ public sealed class Options
         Tools:
           levels check [DIR]  check every level asset of DIR (default: the shipped levels)
           backend [--port N]  run the publisher backend alone ("backend --help" for more)
+          analytics summary [DIR]
+                              what the game reported to its four analytics services in
+                              the data folder DIR (default: the player's), as tables
         """;
 
     public bool Help { get; private set; }

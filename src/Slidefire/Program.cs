@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "levels") return LevelsCommand.Run(args.AsSpan(1).ToArray());
+        if (args.Length > 0 && args[0] == "analytics") return AnalyticsCommand.Run(args.AsSpan(1).ToArray());
         if (args.Length > 0 && args[0] == "backend") return BackendCommand.Run(args.AsSpan(1).ToArray());
 
         var options = Options.Parse(args, out string? error);
@@ -49,6 +50,8 @@ public static class Program
             }
             finally
             {
+                // The last batch would otherwise wait for a timer that no longer runs.
+                if (!PublisherConnection.IsOffline) Slidefire.Platform.AnalyticsUploader.DrainAtExit(TimeSpan.FromSeconds(2));
                 PublisherConnection.Close();
             }
             // The last changes of the run; a failure here is progress lost, so the run does not end as a success.

@@ -43,6 +43,7 @@ public static class MainScene
         canvas.Transform.Find("GameWinPanel")?.SetAsLastSibling();
         canvas.Transform.Find("GameFailPanel")?.SetAsLastSibling();
         NetworkPanelBuilder.AddGameNetworkWatch();
+        AdvertisingScene.Add();
     }
 
     /// <summary>An invisible surface over the whole screen that takes the first press.</summary>

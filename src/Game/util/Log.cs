@@ -47,8 +47,11 @@ namespace Kestrova
         /// <summary>Receives every decorated line with its severity; null in the shipped configuration.</summary>
         public static Action<LogSeverity, string>? DevelopmentSink { get; set; }
 
-        /// <summary>Error lines written since start, whether or not a sink is set.</summary>
+        /// <summary>Error lines written since start (or <see cref="ResetErrorCount"/>), whether or not a sink is set.</summary>
         public static int ErrorCount { get; private set; }
+
+        /// <summary>Each headless run reports its own errors, not those of a run before it in the process.</summary>
+        public static void ResetErrorCount() => ErrorCount = 0;
 
         public static string StrColored(string message, Colors color) =>
             color == Colors.original ? message : string.Format("<color={0}>{1}</color>", color.ToString(), message);

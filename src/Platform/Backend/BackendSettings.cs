@@ -12,6 +12,9 @@ public sealed class BackendSettings
     /// <summary>The JSON object of remote keys and their text values; read again at every request, so edits show at once.</summary>
     public string RemoteValuesFile { get; init; } = DefaultRemoteValuesFile;
 
+    /// <summary>Where the analytics collector stores the events it takes in, one file per service; null keeps only their counts.</summary>
+    public string? CollectorFolder { get; init; }
+
     /// <summary>
     /// The folder that stands for the publisher's hosting account (see <see cref="HostingFiles"/>);
     /// null serves no hosting.

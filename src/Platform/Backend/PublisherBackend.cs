@@ -32,7 +32,11 @@ public sealed class PublisherBackend : IAsyncDisposable, IDisposable
     {
         Settings = settings;
         this.server = server;
+        Collector = new AnalyticsCollector(settings.CollectorFolder, settings.OnProblem);
     }
+
+    /// <summary>The analytics events the backend has taken in.</summary>
+    public AnalyticsCollector Collector { get; }
 
     public BackendSettings Settings { get; }
 
@@ -83,6 +87,7 @@ public sealed class PublisherBackend : IAsyncDisposable, IDisposable
     {
         TimeEndpoint.Map(this);
         RemoteConfigEndpoint.Map(this);
+        AnalyticsCollectorEndpoint.Map(this);
         HostingEndpoint.Map(this);
     }
 

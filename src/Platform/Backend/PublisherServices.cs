@@ -23,6 +23,9 @@ public static class PublisherServices
     /// <summary>The remote values' address; empty while no backend is set.</summary>
     public static string RemoteConfigUrl => baseUrl is null ? "" : baseUrl + RemoteConfigEndpoint.PATH;
 
+    /// <summary>The analytics collector's address; empty while no backend is set.</summary>
+    public static string AnalyticsCollectorUrl => baseUrl is null ? "" : baseUrl + AnalyticsCollectorEndpoint.PATH;
+
     /// <summary>
     /// Checks a --publisher address: absolute http or https, no query or fragment. Null when it is
     /// fine, else the reason.

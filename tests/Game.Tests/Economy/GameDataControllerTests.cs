@@ -18,14 +18,16 @@ public sealed class GameDataControllerTests : IDisposable
         Directory.CreateDirectory(folder);
         DataFolder.Override(folder);
         PreferenceStore.DeleteAll();
+        PublisherServiceState.Reset();
+        AppEventsService.InitializeNow();
     }
 
     /// <summary>The analytics events written so far: name and parameters.</summary>
     private List<(string name, JsonElement parameters)> Events()
     {
         var events = new List<(string, JsonElement)>();
-        if (!File.Exists(AnalyticsEventLog.FilePath)) return events;
-        foreach (string line in File.ReadAllLines(AnalyticsEventLog.FilePath))
+        if (!File.Exists(AppEventsService.Log.FilePath)) return events;
+        foreach (string line in File.ReadAllLines(AppEventsService.Log.FilePath))
         {
             using var doc = JsonDocument.Parse(line);
             events.Add((doc.RootElement.GetProperty("event").GetString()!, doc.RootElement.GetProperty("params").Clone()));

@@ -53,7 +53,9 @@ public sealed class UpgradeAreaTests
     public void PanelReportsEachChangeAndFadesAtItsOwnAlpha()
     {
         using var world = new EconomyWorld(withInterface: true);
-        FB_Init.Instance.Initialize();
+        PublisherServiceState.Reset();
+        _ = FB_Init.Instance;
+        Assert.True(world.Driver.StepUntil(() => FB_Init.Instance.IsInitialized, 120), "the analytics never came up");
         var panel = World.FindFirst<UpgradePanel>()!;
         var image = panel.playerPanel!.Get<UiImage>()!;
         float alpha = image.Alpha;
@@ -66,7 +68,7 @@ public sealed class UpgradeAreaTests
         Assert.False(Tweens.IsRunning(UpgradePanel.OPEN_TWEEN_ID));
         Assert.Equal(alpha, image.Alpha, 4);
 
-        var events = File.ReadAllLines(AnalyticsEventLog.FilePath)
+        var events = File.ReadAllLines(AppEventsService.Log.FilePath)
             .Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.GetProperty("event").GetString() == "upgrade_panel_status")
             .Select(e => e.GetProperty("params").GetProperty("upgrade_panel").GetBoolean())

@@ -9,6 +9,8 @@ public sealed class GameSceneTests : IDisposable
     {
         EngineRuntime.Reset();
         ActionManager.ClearActionManagerData();
+        PublisherServiceState.Reset();
+        Slidefire.Platform.AppEventsService.InitializeNow();
         GameBoot.RegisterScenes();
     }
 
@@ -67,7 +69,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.True(GameManager.Instance.ExecuteGame);
         Assert.False(PrefManager.IsByPass);
         Assert.False(play.Owner.ActiveSelf);
-        Assert.Contains("\"level_started\"", File.ReadAllText(DataFolder.Combine("analytics-events.jsonl")));
+        Assert.Contains("\"level_started\"", File.ReadAllText(Slidefire.Platform.AppEventsService.Log.FilePath));
     }
 
     // Anywhere on the surface counts, the "tap to play" hint over it included (fractions of the screen, from the bottom left).

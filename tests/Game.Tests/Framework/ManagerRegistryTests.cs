@@ -11,6 +11,8 @@ public sealed class ManagerRegistryTests : IDisposable
     {
         EngineRuntime.Reset();
         ActionManager.ClearActionManagerData();
+        PublisherServiceState.Reset();
+        Slidefire.Platform.AppEventsService.InitializeNow();
         Directory.CreateDirectory(Path.Combine(root, KestrovaManagers.MANAGERS_FOLDER));
         ContentStore.Root = root;
     }
@@ -86,7 +88,7 @@ public sealed class ManagerRegistryTests : IDisposable
         PrefManager.SetLevel(6);
         gm.GameFail?.Invoke();
         gm.GameWin?.Invoke();
-        var events = File.ReadAllLines(DataFolder.Combine("analytics-events.jsonl"))
+        var events = File.ReadAllLines(Slidefire.Platform.AppEventsService.Log.FilePath)
             .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
             .Select(e => e.GetProperty("event").GetString() + " " + e.GetProperty("params").GetProperty("level").GetInt32());
         Assert.Equal(new[] { "level_started 5", "level_failed 6", "level_completed 6" }, events);

@@ -107,8 +107,8 @@ public class LevelSequenceTests
     private static List<(string Name, int Level)> AnalyticsLevelEvents()
     {
         var events = new List<(string, int)>();
-        if (!File.Exists(AnalyticsEventLog.FilePath)) return events;
-        foreach (string line in File.ReadAllLines(AnalyticsEventLog.FilePath))
+        if (!File.Exists(AppEventsService.Log.FilePath)) return events;
+        foreach (string line in File.ReadAllLines(AppEventsService.Log.FilePath))
         {
             var e = System.Text.Json.JsonDocument.Parse(line).RootElement;
             string name = e.GetProperty("event").GetString()!;

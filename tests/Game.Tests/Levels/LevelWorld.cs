@@ -31,6 +31,8 @@ public sealed class LevelWorld : IDisposable
         ActionManager.ClearActionManagerData();
         Directory.CreateDirectory(dataDir);
         DataFolder.Override(dataDir);
+        PublisherServiceState.Reset();
+        Slidefire.Platform.AppEventsService.InitializeNow();
         LevelPieceTemplates.RegisterAll();
         Driver = new HeadlessDriver(seed: 7);
 

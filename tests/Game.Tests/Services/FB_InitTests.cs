@@ -11,6 +11,8 @@ public sealed class FB_InitTests : IDisposable
     public FB_InitTests()
     {
         EngineRuntime.Reset();
+        PublisherServiceState.Reset();
+        AppEventsService.InitializeNow();
         EngineLog.Sink = (_, l) => lines.Add(l);
     }
 
@@ -18,8 +20,8 @@ public sealed class FB_InitTests : IDisposable
 
     private static List<JsonElement> Events()
     {
-        if (!File.Exists(AnalyticsEventLog.FilePath)) return new List<JsonElement>();
-        return File.ReadAllLines(AnalyticsEventLog.FilePath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        if (!File.Exists(AppEventsService.Log.FilePath)) return new List<JsonElement>();
+        return File.ReadAllLines(AppEventsService.Log.FilePath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }
 
     [Theory]

@@ -31,7 +31,8 @@ public sealed class StartUpTests : StartUpHarness
         Assert.Equal(["Kestrova_Remote Initialized", "Kestrova_SDK Initialized"], diagnostics);
         Assert.Contains(engineLines, l => l == "Info Fetching data...");
         Assert.Contains(engineLines, l => l.StartsWith("Info Remote data loaded and ready (last fetch time ", StringComparison.Ordinal));
-        Assert.True(FB_Init.Instance.IsInitialized);
+        // The app-events service says it is up a moment after the facade starts it.
+        StepUntil(() => FB_Init.Instance.IsInitialized, "the analytics gate open");
 
         // The kept file holds every pair in the service's order, pretty-printed.
         string kept = File.ReadAllText(KeptPath);

@@ -56,6 +56,77 @@ public sealed class HeadlessRunTests
         Assert.Equal(0, root.GetProperty("allocatedBytesPerFrame").GetDouble());
     }
 
+    /// <summary>A mediation that starts at once and always fills, so its advertisements come within a short run.</summary>
+    private static void QuickMediation() =>
+        File.WriteAllText(DataFolder.Combine(Slidefire.Platform.AdMediationSettings.FILE_NAME),
+            """{ "startDelaySeconds": 0.5, "loadLatencySeconds": 0.2, "bannerFillRate": 1, "interstitialFillRate": 1, "rewardedFillRate": 1 }""");
+
+    [Fact]
+    public void An_autoplay_run_reports_the_banner_it_saw_and_the_events_each_analytics_service_got()
+    {
+        QuickMediation();
+        // Earlier runs' events would stand in the files beside this run's.
+        string analytics = Path.Combine(DataFolder.Path, "analytics");
+        if (Directory.Exists(analytics)) Directory.Delete(analytics, recursive: true);
+        try
+        {
+            var report = HeadlessRun.Execute(480, seed: 3, autoplay: true);
+            using var doc = JsonDocument.Parse(report.ToJson());
+            var root = doc.RootElement;
+            var ads = root.GetProperty("ads");
+            Assert.Equal(1, ads.GetProperty("banners").GetInt32());
+            Assert.Equal(0, ads.GetProperty("interstitials").GetInt32());
+            int impressions = 1 + ads.GetProperty("rewarded").GetInt32();
+            var events = root.GetProperty("analyticsEvents");
+            int Events(string service)
+            {
+                int n = events.GetProperty(service).GetInt32();
+                Assert.Equal(File.ReadAllLines(Path.Combine(DataFolder.Path, "analytics", service + ".jsonl")).Length, n);
+                return n;
+            }
+            // The level's start (and the shopping) to every service, and each paid impression
+            // twice more to the event analytics and once more to attribution.
+            int played = Events("app-events");
+            Assert.True(played >= 1);
+            Assert.Equal(played, Events("design-events"));
+            Assert.Equal(played + 2 * impressions, Events("event-analytics"));
+            Assert.Equal(played + impressions, Events("attribution"));
+            Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+        }
+        finally
+        {
+            File.Delete(DataFolder.Combine(Slidefire.Platform.AdMediationSettings.FILE_NAME));
+        }
+    }
+
+    [Fact]
+    public void The_autoplay_pays_for_an_upgrade_it_cannot_afford_with_a_rewarded_advertisement_watched_to_its_reward()
+    {
+        QuickMediation();
+        string attribution = Path.Combine(DataFolder.Path, "analytics", "attribution.jsonl");
+        if (File.Exists(attribution)) File.Delete(attribution);
+        try
+        {
+            var report = HeadlessRun.Execute(2400, seed: 3, autoplay: true);
+            using var doc = JsonDocument.Parse(report.ToJson());
+            var root = doc.RootElement;
+
+            int rewarded = root.GetProperty("ads").GetProperty("rewarded").GetInt32();
+            Assert.True(rewarded >= 1);
+            Assert.Equal(rewarded, root.GetProperty("rewardedUpgradesAsked").GetInt32());
+            // Closed only after its reward (the last one may still be up when the run ends).
+            Assert.InRange(root.GetProperty("adClosePresses").GetInt32(), Math.Max(1, rewarded - 1), rewarded);
+            // Each one paid: the game's revenue record names its format.
+            Assert.Equal(rewarded, File.ReadAllLines(attribution).Count(l => l.Contains("\"Rewarded\"")));
+            Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+            Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+        }
+        finally
+        {
+            File.Delete(DataFolder.Combine(Slidefire.Platform.AdMediationSettings.FILE_NAME));
+        }
+    }
+
     [Fact]
     public void A_road_that_cannot_be_built_ends_the_run_with_one_line_and_code_6()
     {

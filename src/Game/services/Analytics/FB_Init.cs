@@ -1,15 +1,15 @@
-using Kestrova;
+using System.Globalization;
 using Slidefire.Engine;
 using Slidefire.Platform;
 
 /// <summary>
-/// The analytics facade: one call sends an event to every analytics service. Here the services
-/// are the local event log (one JSON line per event in the data folder).
+/// The analytics facade: one call sends a level, upgrade or money event to all four analytics
+/// services, in each service's own form. Nothing is sent while the app-events service has not
+/// said it is initialised.
 /// </summary>
 public sealed class FB_Init
 {
     private static FB_Init? instance;
-    private bool initialized;
 
     public string accessToken = string.Empty;
 
@@ -26,9 +26,15 @@ public sealed class FB_Init
         }
     }
 
-    public bool IsInitialized => initialized;
+    /// <summary>The common gate of every event: the app-events service has said it is initialised.</summary>
+    public bool IsInitialized => AppEventsService.IsInitialized;
 
-    public void Initialize() => initialized = true;
+    /// <summary>Starts the app-events service, then the design-event service; the other two start by themselves.</summary>
+    public void Initialize()
+    {
+        AppEventsService.Initialize();
+        DesignEventService.Initialize();
+    }
 
     public void StartLevelEvent(int level) => LevelEvent("level_started", level, "Started Level : {0}");
 
@@ -36,40 +42,77 @@ public sealed class FB_Init
 
     public void FailedLevelEvent(int level) => LevelEvent("level_failed", level, "Failed Level : {0}");
 
-    /// <summary>A named event with extra parameters; "level" is added to them, so a map that already holds it sends nothing.</summary>
+    private void LevelEvent(string name, int level, string message)
+    {
+        if (!IsInitialized) return;
+        var fields = new Dictionary<string, object?> { ["level"] = level };
+        AppEventsService.LogAppEvent(name, null, fields);
+        EventAnalyticsService.LogEvent(name, [new AnalyticsParameter("level", (long)level)]);
+        var attribution = new AttributionEvent(name);
+        attribution.AddCallbackParameter("level", level.ToString(CultureInfo.InvariantCulture));
+        AttributionService.TrackEvent(attribution);
+        DesignEventService.NewDesignEvent(name, fields, mergeFields: false);
+        KestrovaSDKUtils.LogMessage(string.Format(CultureInfo.InvariantCulture, message, level));
+    }
+
+    /// <summary>
+    /// A named event with extra parameters. "level" is added to them, so a map that already holds
+    /// it sends nothing. The event-analytics service gets "level" as a number first, then every
+    /// entry (the added "level" too) as text.
+    /// </summary>
     public void CustomEvent(string customEventType, int level, Dictionary<string, object?>? parameters)
     {
-        if (!initialized) return;
+        if (!IsInitialized) return;
         parameters ??= new Dictionary<string, object?>();
         if (!parameters.TryAdd("level", level))
         {
             EngineLog.Error("CustomEvent " + customEventType + " not sent: its parameters already hold \"level\"");
             return;
         }
-        AnalyticsEventLog.Append(customEventType, parameters);
+        AppEventsService.LogAppEvent(customEventType, null, parameters);
+        var attribution = new AttributionEvent(customEventType);
+        attribution.AddCallbackParameter("level", level.ToString(CultureInfo.InvariantCulture));
+        var list = new List<AnalyticsParameter>(parameters.Count + 1) { new("level", (long)level) };
+        foreach (var (key, value) in parameters)
+        {
+            string text = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+            list.Add(new AnalyticsParameter(key, text));
+            attribution.AddCallbackParameter(key, text);
+        }
+        EventAnalyticsService.LogEvent(customEventType, list);
+        AttributionService.TrackEvent(attribution);
+        DesignEventService.NewDesignEvent(customEventType, parameters, mergeFields: false);
         KestrovaSDKUtils.LogMessage("CustomEvent : " + customEventType);
     }
 
     /// <summary>A money event: "cash_spent" for a negative change, "cash_earned" otherwise (0 included); every field as text.</summary>
     public void TransactionEvent(int changeAmount, int finalAmount, int level, string source)
     {
-        if (!initialized) return;
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (!IsInitialized) return;
+        var inv = CultureInfo.InvariantCulture;
         string name = changeAmount < 0 ? "cash_spent" : "cash_earned";
-        AnalyticsEventLog.Append(name,
-        [
-            new KeyValuePair<string, object?>("change_amount", changeAmount.ToString(inv)),
-            new KeyValuePair<string, object?>("final_amount", finalAmount.ToString(inv)),
-            new KeyValuePair<string, object?>("source", source),
-            new KeyValuePair<string, object?>("level", level.ToString(inv)),
-        ]);
+        var fields = new Dictionary<string, object?>
+        {
+            ["change_amount"] = changeAmount.ToString(inv),
+            ["final_amount"] = finalAmount.ToString(inv),
+            ["source"] = source,
+            ["level"] = level.ToString(inv),
+        };
+        var attribution = new AttributionEvent(name);
+        var list = new List<AnalyticsParameter>(fields.Count);
+        foreach (var (key, value) in fields)
+        {
+            string text = (string)value!;
+            attribution.AddCallbackParameter(key, text);
+            list.Add(new AnalyticsParameter(key, text));
+        }
+        AttributionService.TrackEvent(attribution);
+        EventAnalyticsService.LogEvent(name, list);
+        DesignEventService.NewDesignEvent(name, fields, mergeFields: false);
+        AppEventsService.LogAppEvent(name, null, fields);
         KestrovaSDKUtils.LogMessage(string.Format(inv, "Transaction Event -> changeAmount {0} finalAmount {1} source {2}", changeAmount, finalAmount, source));
     }
 
-    private void LevelEvent(string name, int level, string message)
-    {
-        if (!initialized) return;
-        AnalyticsEventLog.Append(name, new[] { new KeyValuePair<string, object?>("level", level) });
-        KestrovaSDKUtils.LogMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, message, level));
-    }
+    /// <summary>Forgets the facade, for a second run in the same process.</summary>
+    internal static void Reset() => instance = null;
 }

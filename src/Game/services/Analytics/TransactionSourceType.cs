@@ -4,8 +4,10 @@ using System.ComponentModel;
 public enum TransactionSourceType
 {
     [Description("missing_transaction_source")] Missing = -1,
-    [Description("player_speed_upgrade")] PlayerSpeedUpgrade = 0,
+    // Value 0 is both coin collection and the damage upgrade's purchase; the runtime names the member
+    // declared first, so money of value 0 is reported as "collect_money", what most of it is.
     [Description("collect_money")] CollectMoney = 0,
+    [Description("player_speed_upgrade")] PlayerSpeedUpgrade = 0,
     [Description("player_firerate_upgrade")] PlayerFireRateUpgrade = 1,
     [Description("player_health_upgrade")] PlayerHealthUpgrade = 2,
     [Description("player_movement_speed_upgrade")] PlayerMovementSpeedUpgrade = 3,

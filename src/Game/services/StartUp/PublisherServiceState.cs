@@ -16,5 +16,10 @@ public static class PublisherServiceState
         RemoteValuesService.Reset();
         KestrovaNetworkConnection.Reset();
         NetworkPanelCount.Reset();
+        AdvertisementManager.Reset();
+        AppLovinMAXManager.Reset();
+        AdMediation.Reset();
+        FB_Init.Reset();
+        AnalyticsServices.Reset();
     }
 }

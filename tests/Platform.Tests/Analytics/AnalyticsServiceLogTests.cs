@@ -4,13 +4,15 @@ using Slidefire.Platform;
 
 namespace Platform.Tests.Analytics;
 
-public sealed class AnalyticsEventLogTests : IDisposable
+public sealed class AnalyticsServiceLogTests : IDisposable
 {
     private readonly List<string> lines = new();
 
-    public AnalyticsEventLogTests()
+    public AnalyticsServiceLogTests()
     {
         EngineRuntime.Reset();
+        AnalyticsServices.Reset();
+        AnalyticsServices.Settings = new AnalyticsSettings { postToCollector = false };
         EngineLog.Sink = (_, l) => lines.Add(l);
     }
 
@@ -18,18 +20,20 @@ public sealed class AnalyticsEventLogTests : IDisposable
     {
         EngineLog.Sink = null;
         DataFolder.Override(null);
+        AnalyticsServices.Reset();
     }
 
     [Fact]
     public void EveryEventIsOneJsonLineAppendedInTheDataFolder()
     {
-        Assert.Equal(DataFolder.Combine("analytics-events.jsonl"), AnalyticsEventLog.FilePath);
-        Assert.True(AnalyticsEventLog.Append("level_started", [new("level", 3)]));
-        Assert.True(AnalyticsEventLog.Append("odd \"name\"\nwith a break"));
+        var log = DesignEventService.Log;
+        Assert.Equal(Path.Combine(DataFolder.Path, "analytics", "design-events.jsonl"), log.FilePath);
+        Assert.True(log.Append(AnalyticsLine.Map("level_started", [new("level", 3)], 1)));
+        Assert.True(log.Append(AnalyticsLine.Map("odd \"name\"\nwith a break", null, 2)));
 
-        byte[] bytes = File.ReadAllBytes(AnalyticsEventLog.FilePath);
+        byte[] bytes = File.ReadAllBytes(log.FilePath);
         Assert.NotEqual(0xEF, bytes[0]);
-        var written = File.ReadAllLines(AnalyticsEventLog.FilePath);
+        var written = File.ReadAllLines(log.FilePath);
         Assert.Equal(2, written.Length);
         var first = JsonDocument.Parse(written[0]).RootElement;
         Assert.Equal("level_started", first.GetProperty("event").GetString());
@@ -42,7 +46,7 @@ public sealed class AnalyticsEventLogTests : IDisposable
     [Fact]
     public void ValuesKeepTheirJsonKindsAndEverythingElseIsText()
     {
-        string line = AnalyticsEventLog.Format("e", [
+        string line = AnalyticsLine.Map("e", [
             new("i", 4), new("l", 5L), new("d", 1.5), new("f", 0.25f), new("b", true), new("n", null),
             new("s", "7"), new("m", 2.5m),
         ], 1234);
@@ -68,8 +72,13 @@ public sealed class AnalyticsEventLogTests : IDisposable
         {
             DataFolder.Override(Path.Combine(blocker, "data"));
             lines.Clear();
-            Assert.False(AnalyticsEventLog.Append("level_failed"));
-            Assert.Single(lines, l => l.Contains("analytics-events.jsonl"));
+            for (int i = 0; i < 3; i++) Assert.False(AppEventsService.Log.Append(AnalyticsLine.Map("level_failed", null, i)));
+            for (int i = 0; i < 2; i++) Assert.False(AttributionService.Log.Append(AnalyticsLine.Map("level_failed", null, i)));
+            // Once per service, however many events follow.
+            Assert.Single(lines, l => l.Contains("app-events.jsonl"));
+            Assert.Single(lines, l => l.Contains("attribution.jsonl"));
+            Assert.Equal(2, lines.Count(l => l.Contains("cannot be written")));
+            Assert.Equal(3, AppEventsService.Log.WriteFailures);
         }
         finally { File.Delete(blocker); }
     }
@@ -80,11 +89,13 @@ public sealed class AnalyticsEventLogTests : IDisposable
     [InlineData("", 1)]
     public void AnEventAfterATornTailStartsOnALineOfItsOwn(string before, int lineCount)
     {
-        File.WriteAllText(AnalyticsEventLog.FilePath, before);
+        var log = EventAnalyticsService.Log;
+        Directory.CreateDirectory(Path.GetDirectoryName(log.FilePath)!);
+        File.WriteAllText(log.FilePath, before);
 
-        Assert.True(AnalyticsEventLog.Append("after_crash"));
+        Assert.True(log.Append(AnalyticsLine.Map("after_crash", null, 3)));
 
-        var written = File.ReadAllLines(AnalyticsEventLog.FilePath);
+        var written = File.ReadAllLines(log.FilePath);
         Assert.Equal(lineCount, written.Length);
         Assert.Equal("after_crash", JsonDocument.Parse(written[^1]).RootElement.GetProperty("event").GetString());
     }

@@ -1,0 +1,52 @@
+using Slidefire.Engine;
+using Slidefire.Platform;
+
+/// <summary>
+/// Reports every paid advertisement impression to the event-analytics service, twice: as
+/// "ad_impression" and as "custom_ad_impression", with the same six parameters.
+/// </summary>
+public sealed class ControllerFirebase : Behaviour
+{
+    public const string AD_PLATFORM = "applovin_max";
+
+    private readonly Action<string, AdInfo> onInterstitial;
+    private readonly Action<string, AdInfo> onRewarded;
+    private readonly Action<string, AdInfo> onBanner;
+
+    public ControllerFirebase()
+    {
+        onInterstitial = (_, info) => OnAdRevenuePaidEvent(info, "Interstitial");
+        onRewarded = (_, info) => OnAdRevenuePaidEvent(info, "Rewarded");
+        onBanner = (_, info) => OnAdRevenuePaidEvent(info, "Banner");
+    }
+
+    protected override void OnCreate()
+    {
+        AdMediation.OnInterstitialRevenuePaid += onInterstitial;
+        AdMediation.OnRewardedRevenuePaid += onRewarded;
+        AdMediation.OnBannerRevenuePaid += onBanner;
+    }
+
+    // The mediation outlives the scene: a reloaded scene's controller must not report each impression once more.
+    protected override void OnDestroyed()
+    {
+        AdMediation.OnInterstitialRevenuePaid -= onInterstitial;
+        AdMediation.OnRewardedRevenuePaid -= onRewarded;
+        AdMediation.OnBannerRevenuePaid -= onBanner;
+    }
+
+    public static void OnAdRevenuePaidEvent(AdInfo info, string format)
+    {
+        AnalyticsParameter[] parameters =
+        [
+            new("ad_platform", AD_PLATFORM),
+            new("ad_source", info.NetworkName),
+            new("ad_unit_name", info.AdUnitIdentifier),
+            new("ad_format", format),
+            new("value", info.Revenue),
+            new("currency", "USD"),
+        ];
+        EventAnalyticsService.LogEvent("ad_impression", parameters);
+        EventAnalyticsService.LogEvent("custom_ad_impression", parameters);
+    }
+}

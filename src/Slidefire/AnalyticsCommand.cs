@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Slidefire.Engine;
+using Slidefire.Platform;
+
+namespace Slidefire.App;
+
+/// <summary>
+/// "analytics summary [DIR]": what the game reported to its analytics services in a data folder
+/// (default: the player's), as tables per service: every event name with its count, when it was
+/// last sent and its last values; then what the publisher backend's collector took in. Exit code 1
+/// when the folder holds no analytics, 2 for a bad command line.
+/// </summary>
+public static class AnalyticsCommand
+{
+    public const string USAGE = "Usage: Slidefire analytics summary [DIR]";
+    public const string COLLECTOR_FOLDER = "collector";
+    private const int VALUES_WIDTH = 120;
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        if (args.Count == 0 || args[0] != "summary" || args.Count > 2)
+        {
+            errors.WriteLine(USAGE);
+            return 2;
+        }
+        string dir = args.Count == 2 ? args[1] : DataFolder.UserDataDirectory();
+        string analytics = Path.Combine(dir, AnalyticsServiceLog.FOLDER);
+        if (!Directory.Exists(analytics))
+        {
+            errors.WriteLine($"Slidefire: no analytics in '{dir}' (no '{AnalyticsServiceLog.FOLDER}' folder)");
+            return 1;
+        }
+        output.WriteLine($"Analytics events in {Path.GetFullPath(analytics)}");
+        foreach (string service in AnalyticsCollectorEndpoint.Services)
+        {
+            string file = Path.Combine(analytics, service + ".jsonl");
+            output.WriteLine();
+            WriteService(output, service, file);
+        }
+        string collector = Path.Combine(dir, COLLECTOR_FOLDER);
+        if (Directory.Exists(collector))
+        {
+            output.WriteLine();
+            output.WriteLine($"Taken in by the publisher backend's collector ({Path.GetFullPath(collector)}):");
+            foreach (string service in AnalyticsCollectorEndpoint.Services)
+            {
+                string file = Path.Combine(collector, service + ".jsonl");
+                var summary = Summarize(file);
+                output.WriteLine($"  {service,-16} {Events(summary?.Total ?? 0)}");
+            }
+        }
+        return 0;
+    }
+
+    private static string Events(int n) => n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " event" : " events");
+
+    private sealed class EventRow
+    {
+        public int Count;
+        public long LastTime;
+        public string LastValues = "";
+    }
+
+    private sealed class ServiceSummary
+    {
+        public readonly Dictionary<string, EventRow> Rows = new(StringComparer.Ordinal);
+        public int Total;
+        public int Unreadable;
+        public double Revenue;
+    }
+
+    private static void WriteService(TextWriter output, string service, string file)
+    {
+        var summary = Summarize(file);
+        if (summary is null)
+        {
+            output.WriteLine($"{service}: no events");
+            return;
+        }
+        output.Write($"{service}: {Events(summary.Total)}");
+        if (summary.Revenue > 0) output.Write(string.Create(CultureInfo.InvariantCulture, $", ad revenue {summary.Revenue:0.######} USD"));
+        if (summary.Unreadable > 0) output.Write($", {summary.Unreadable} unreadable lines left out");
+        output.WriteLine();
+        int nameWidth = 5;
+        foreach (string name in summary.Rows.Keys) nameWidth = Math.Max(nameWidth, name.Length);
+        output.WriteLine($"  {"EVENT".PadRight(nameWidth)}  {"COUNT",6}  {"LAST SENT (UTC)",-19}  LAST VALUES");
+        var names = new List<string>(summary.Rows.Keys);
+        names.Sort(StringComparer.Ordinal);
+        foreach (string name in names)
+        {
+            var row = summary.Rows[name];
+            string when = row.LastTime > 0
+                ? DateTimeOffset.FromUnixTimeMilliseconds(row.LastTime).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
+                : "";
+            string values = row.LastValues.Length > VALUES_WIDTH ? row.LastValues[..(VALUES_WIDTH - 1)] + "\u2026" : row.LastValues;
+            output.WriteLine($"  {name.PadRight(nameWidth)}  {row.Count,6}  {when,-19}  {values}");
+        }
+    }
+
+    private static ServiceSummary? Summarize(string file)
+    {
+        if (!File.Exists(file)) return null;
+        var summary = new ServiceSummary();
+        IEnumerable<string> lines;
+        try { lines = File.ReadLines(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        foreach (string line in lines)
+        {
+            if (line.Length == 0) continue;
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("event", out var name) || name.ValueKind != JsonValueKind.String)
+                {
+                    summary.Unreadable++;
+                    continue;
+                }
+                string key = name.GetString()!;
+                if (!summary.Rows.TryGetValue(key, out var row)) summary.Rows[key] = row = new EventRow();
+                row.Count++;
+                summary.Total++;
+                if (root.TryGetProperty("time", out var time) && time.TryGetInt64(out long ms)) row.LastTime = ms;
+                row.LastValues = Values(root, out double revenue);
+                summary.Revenue += revenue;
+            }
+            catch (JsonException)
+            {
+                summary.Unreadable++;
+            }
+        }
+        return summary;
+    }
+
+    /// <summary>"key=value" for each parameter, in order, whichever form the service keeps them in.</summary>
+    private static string Values(JsonElement root, out double revenue)
+    {
+        revenue = 0;
+        var text = new StringBuilder();
+        if (root.TryGetProperty("params", out var p))
+        {
+            if (p.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var property in p.EnumerateObject()) Append(text, property.Name, property.Value);
+            }
+            else if (p.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var item in p.EnumerateArray())
+                {
+                    if (item.ValueKind == JsonValueKind.Object && item.TryGetProperty("name", out var n) && item.TryGetProperty("value", out var v))
+                        Append(text, n.ToString(), v);
+                }
+            }
+        }
+        if (root.TryGetProperty("revenue", out var r) && r.ValueKind == JsonValueKind.Object)
+        {
+            if (r.TryGetProperty("amount", out var amount) && amount.TryGetDouble(out double value)) revenue = value;
+            if (r.TryGetProperty("currency", out var currency)) Append(text, "revenue", amount + " " + currency.GetString());
+            if (r.TryGetProperty("network", out var network)) Append(text, "network", network);
+        }
+        return text.ToString();
+    }
+
+    private static void Append(StringBuilder text, string key, JsonElement value) =>
+        Append(text, key, value.ValueKind == JsonValueKind.String ? "\"" + value.GetString() + "\"" : value.GetRawText());
+
+    private static void Append(StringBuilder text, string key, string value)
+    {
+        if (text.Length > 0) text.Append(", ");
+        text.Append(key).Append('=').Append(value);
+    }
+}

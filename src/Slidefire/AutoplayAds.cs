@@ -1,0 +1,82 @@
+using Kestrova;
+using Slidefire.Engine;
+using Slidefire.Platform;
+
+namespace Slidefire.App;
+
+/// <summary>
+/// The autoplay in front of a full-screen advertisement: it plays nothing while one is up, lets an
+/// interstitial run out, watches a rewarded one to its reward and then taps its close button, as
+/// a person after the reward would.
+/// </summary>
+public sealed class AutoplayAds
+{
+    private const int TOUCH_ID = 5;
+
+    private bool touchDown;
+    private int watchedAtLevel = -1;
+
+    /// <summary>Close taps on a rewarded advertisement after its reward.</summary>
+    public int ClosePresses { get; private set; }
+
+    /// <summary>Runs after each frame; true while an advertisement covers the screen.</summary>
+    public bool AfterFrame()
+    {
+        if (touchDown)
+        {
+            InputFeed.TouchUp(TOUCH_ID);
+            touchDown = false;
+            return true;
+        }
+        if (!AdMediation.IsShowing) return false;
+        if (AdMediation.IsShowingRewarded && AdScreen.CountdownText == "Reward earned!" &&
+            AdScreen.CloseButton?.Owner.Get<UiRect>() is { } close)
+        {
+            InputFeed.TouchDown(TOUCH_ID, close.GetScreenRect().Center);
+            touchDown = true;
+            ClosePresses++;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// When the money pays for no upgrade, an upgrade to buy with a rewarded advertisement: the
+    /// first one left that costs more than the money, once per level and only while an
+    /// advertisement is ready (asking the button without one only shakes it).
+    /// </summary>
+    public PlayerUpgradeButton? RewardedUpgrade(List<PlayerUpgradeButton> buttons)
+    {
+        int level = PrefManager.GetLevel;
+        if (level == watchedAtLevel || !AdMediation.IsInitialized) return null;
+        if (AppLovinMAXManager.Instance is not { } max || !max.IsRewardedVideoAvailable()) return null;
+        var data = ActionManager.GetData?.Invoke();
+        if (data is null) return null;
+        int money = PrefManager.GetMoney;
+        foreach (var b in buttons)
+        {
+            if (b.Button is not { Interactable: true } || b.upgradeScriptable is null || b.BuyMoney <= money) continue;
+            if (!b.upgradeScriptable.HasUpdate(b.upgradeScriptable.GetLevel(data))) continue;
+            watchedAtLevel = level;
+            RewardedAsked++;
+            return b;
+        }
+        return null;
+    }
+
+    /// <summary>Upgrade presses the autoplay made to be paid by a rewarded advertisement.</summary>
+    public int RewardedAsked { get; private set; }
+
+    /// <summary>The report's "ads": the advertisements the mediation put on screen in the run.</summary>
+    public static RunReport Report() => new RunReport()
+        .Set("interstitials", AdMediation.InterstitialsShown)
+        .Set("rewarded", AdMediation.RewardedShown)
+        .Set("banners", AdMediation.BannersShown);
+
+    /// <summary>The report's "analyticsEvents": events each analytics service was given.</summary>
+    public static RunReport AnalyticsReport()
+    {
+        var counts = new RunReport();
+        foreach (var log in AnalyticsServices.Logs) counts.Set(log.Name, log.EventCount);
+        return counts;
+    }
+}
