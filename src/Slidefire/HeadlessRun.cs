@@ -52,8 +52,6 @@ public static class HeadlessRun
     public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game")
     {
         var driver = new HeadlessDriver(seed: seed);
-        // The game's log counts for the whole process (the engine's restarts with the driver): this run's errors are the rise.
-        int gameErrorsBefore = Log.ErrorCount;
         // Bounded memory for any frame count: a histogram of the frame times, and a running sum
         // of the allocations over the second half of the run.
         var sim = new FrameStats();
@@ -64,6 +62,7 @@ public static class HeadlessRun
         var walker = autoplay ? new AutoplayWalker() : null;
         PublisherConnection.WaitReady();
         PublisherServiceState.Reset();
+        // The game's log counts for the whole process (the engine's restarts with the driver): this run counts from 0.
         Log.ResetErrorCount();
         PanelsShown.Reset();
         using var tutorial = new AutoplayTutorial();
@@ -121,7 +120,7 @@ public static class HeadlessRun
         // The save at exit belongs to the run: its failure counts among the run's errors.
         PreferenceStore.Save();
         double allocatedPerFrame = frames - lateFrom > 0 ? allocatedLate / (double)(frames - lateFrom) : 0;
-        var report = Build(sim, allocatedPerFrame, startupMs, Log.ErrorCount - gameErrorsBefore);
+        var report = Build(sim, allocatedPerFrame, startupMs, Log.ErrorCount);
         AddFight(report, combatSim, combatBytes);
         walker?.Contribute(report);
         tutorial.Contribute(report);
