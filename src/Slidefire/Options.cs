@@ -20,7 +20,8 @@ public sealed class Options
           --show PANEL        development: open "win", "fail" or "settings" 30 frames
                               into the game scene (for screenshots)
           --dev-keys          development keys: F9 wins the level, F10 fails it
-          --scene NAME        open a scene directly: "game" (default) or "gallery"
+          --scene NAME        open a scene directly: "game" (default), "gallery", or
+                              "ragdoll" (a fighter falling as a ragdoll onto cubes)
           --screenshot FILE   save a PNG after --frames frames and quit
           --frames N          number of frames to run (headless or screenshot)
           --fps-report        print median / 99th-percentile frame time and fps at the end
@@ -122,7 +123,7 @@ public sealed class Options
                     break;
                 case "--scene":
                     string? scene = Next();
-                    if (scene is not ("game" or "gallery")) { error = "--scene must be game or gallery"; return null; }
+                    if (scene is not ("game" or "gallery" or "ragdoll")) { error = "--scene must be game, gallery or ragdoll"; return null; }
                     o.Scene = scene;
                     break;
                 case "--bench":

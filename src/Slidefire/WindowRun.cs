@@ -48,6 +48,7 @@ public static class WindowRun
     private static void BuildScene(string scene)
     {
         if (scene == "gallery") Open(GalleryBuildIndex, GalleryScene.Name, GalleryScene.Build);
+        else if (scene == "ragdoll") Open(GalleryBuildIndex + 2, RagdollScene.Name, RagdollScene.Build);
         else
         {
             PublisherConnection.WaitReady();

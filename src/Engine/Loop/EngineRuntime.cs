@@ -15,6 +15,7 @@ public static class EngineRuntime
         AsyncRuntime.Reset();
         DelayedCalls.Reset();
         PhysicsWorld.Reset();
+        RigidBodySimulation.Reset();
         Input.Reset();
         Presentation.Reset();
         MainThread.Reset();

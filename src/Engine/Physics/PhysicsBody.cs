@@ -40,6 +40,9 @@ public sealed class PhysicsBody : Component
 
     public BodyConstraints Constraints { get; set; }
 
+    /// <summary>Moved by the rigid-body simulation (see <see cref="SimulatedBody"/>) rather than by its velocity alone.</summary>
+    public bool DrivenBySimulation { get; internal set; }
+
     protected internal override void OnEnabled() => PhysicsWorld.RegisterBody(this);
 
     protected internal override void OnDisabled() => PhysicsWorld.UnregisterBody(this);

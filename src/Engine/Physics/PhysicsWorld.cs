@@ -331,7 +331,7 @@ public static partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (b.IsKinematic) continue;
+            if (b.IsKinematic || b.DrivenBySimulation) continue;
             var v = b.Velocity;
             var w = b.AngularVelocity;
             var k = b.Constraints;

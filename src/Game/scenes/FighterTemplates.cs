@@ -89,6 +89,7 @@ public static class FighterTemplates
         var animator = body.Add(new Animator { Setup = Animations });
         body.Add(new PlayerAnimatorController { animator = animator });
         body.Add<AimRig>();
+        CharacterRig.AddBones(body);
 
         var fire = new SceneObject(FIRE_TARGET, fighter.Transform) { Layer = layer };
         var marker = fire.Add(new RigTarget { initialScale = Vector3.One });

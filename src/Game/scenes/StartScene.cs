@@ -80,9 +80,8 @@ public static class StartScene
 }
 
 /// <summary>
-/// Shows the logo clip as it plays (the title grows in and the bar fills) and tells the logo's
-/// handler when the clip has played to its end. The engine's animator reports how far a clip has
-/// played rather than calling back at its end, so the end is seen here, once.
+/// Shows the logo clip as it plays (the title grows in and the bar fills) and passes the
+/// animator's end-of-clip event on to the logo's handler, once.
 /// </summary>
 public sealed class LogoClipPlayer : Behaviour
 {
@@ -99,13 +98,15 @@ public sealed class LogoClipPlayer : Behaviour
         handler = Get<SDKLogoAnimationEventHandler>();
         barWidth = bar?.SizeDelta.X ?? 0f;
         Show(0f);
+        if (animator is null) End();
+        else animator.ClipEnded = (_, layer, _) => { if (layer == 0) End(); };
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Show(ClipTime());
+
+    private void End()
     {
-        float t = ClipTime();
-        Show(t);
-        if (ended || t < 1f) return;
+        if (ended) return;
         ended = true;
         handler?.OnLogoAnimationCompleted();
     }

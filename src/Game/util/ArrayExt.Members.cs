@@ -144,8 +144,9 @@ namespace Kestrova
             return Array.FindAll(array, x => !remove.Contains(x));
         }
 
-        public static T[] ClearNullSlots<T>(this T[] array) where T : class =>
-            Array.FindAll(array, x => x is not null && !(x is EngineObject e && e.IsDestroyed));
+        /// <summary>A new array without null or destroyed elements.</summary>
+        public static T[] ClearNullSlots<T>(this T?[] array) where T : class =>
+            Array.FindAll(array, x => x is not null && !(x is EngineObject e && e.IsDestroyed))!;
 
         public static bool IsEmpty<T>(this T[] array) => array.Length == 0;
         public static bool IsNull<T>(this T[]? array) => array is null;
