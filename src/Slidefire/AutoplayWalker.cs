@@ -182,6 +182,8 @@ public sealed class AutoplayWalker
             p.FindWay(KestrovaEnum.GetDirection(d), takeWay);
             if (probed is not { } to) continue;
             int score = UnvisitedBetween(from, to) * 10;
+            // Through a boss only when nothing else is open.
+            if (fight.Bosses.Crosses(from, to)) score -= 1000;
             if (d == SwipeDirection.Up) score += 4;
             if (KestrovaEnum.IsReverse(d, lastHeading)) score -= 3;
             score += GameRandom.Range(0, 3);

@@ -78,6 +78,9 @@ public class BossMovementController : MovementBase
 
     public override bool IsMoving() => isMoving;
 
+    /// <summary>Where the slide under way (or waiting to start) ends; the boss's own position when idle.</summary>
+    public Vector3 SlideTarget => tweenWait ? slideTarget : Transform.Position;
+
     // A bullet stops a slide where it is, so the hit finds the boss standing and plays its hit clip.
     public override void StopOnHit() => StopMovement();
 
