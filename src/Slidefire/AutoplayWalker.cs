@@ -39,6 +39,9 @@ public sealed class AutoplayWalker
     private Vector3? probed;
     private bool playPressed;
     private bool replayTapPending;
+    private Vector3 lastSwipeFrom = new(float.NaN);
+    private int stuckSwipes;
+    private const int MAX_STUCK_SWIPES = 3;
     private int failFrames;
 
     public AutoplayWalker()
@@ -120,7 +123,12 @@ public sealed class AutoplayWalker
 
         if (p.moveType != MoveType.CanMove && ++waitFrames < MAX_WAIT_FRAMES) return;
         if (p.moveType == MoveType.CanMove && fight.ShouldHold(p)) return;
-        heading = fight.Plan(p);
+        // A planned swipe that left the character where it was (something took the touch) is not
+        // tried over and over: after a few the walker explores instead until it has moved.
+        var here = p.Transform.Position;
+        stuckSwipes = Vector3.DistanceSquared(here, lastSwipeFrom) < 0.01f ? stuckSwipes + 1 : 0;
+        lastSwipeFrom = here;
+        heading = stuckSwipes >= MAX_STUCK_SWIPES ? OtherWay(p, lastHeading, stuckSwipes) : fight.Plan(p);
         if (heading == SwipeDirection.None) heading = Choose(p);
         if (heading == SwipeDirection.None) return;
         lastHeading = heading;
@@ -169,6 +177,20 @@ public sealed class AutoplayWalker
         }
         p = player!;
         return player is not null;
+    }
+
+    /// <summary>A way out other than the one that keeps failing, turning through the directions in turn.</summary>
+    private SwipeDirection OtherWay(PlayerMovementController p, SwipeDirection failing, int attempt)
+    {
+        for (int k = 0; k < directions.Length; k++)
+        {
+            var d = directions[(attempt + k) % directions.Length];
+            if (d == failing) continue;
+            probed = null;
+            p.FindWay(KestrovaEnum.GetDirection(d), takeWay);
+            if (probed is not null) return d;
+        }
+        return SwipeDirection.None;
     }
 
     private SwipeDirection Choose(PlayerMovementController p)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Tests.Levels;
 using Kestrova;
 using Slidefire.Engine;
 
@@ -96,6 +97,22 @@ public sealed class PickupHealthTests : IDisposable
         Assert.Empty(again.neighbour);
         Assert.True(again.meshRenderer!.ActiveSelf);
         Assert.False(again.isPass);
+    }
+
+    // A level still being built when its pickups link is moved into place afterwards: the path
+    // goes where the pickups stand then, at their resting height, not where they were built.
+    [Fact]
+    public void ThePathFollowsAPickupWhoseLevelMovedAfterItLinked()
+    {
+        var level = new SceneObject("Bullets");
+        var obj = ActionManager.GetItemFromPool!(PoolType.CollectableBullet, new Vector3(0f, 0f, 2f), level.Transform)!;
+        var pickup = obj.Get<BulletCollectable>()!;
+        world.Driver.StepSeconds(1.3f);
+        level.Transform.Position += new Vector3(10f, 0f, 40f);
+        world.Driver.StepSeconds(0.3f);
+        pickup.OnPlayerEnter();
+        Assert.Single(points);
+        LevelWorld.AssertNear(new Vector3(10f, 0f, 42f), points[0]);
     }
 
     // The player touching a pickup takes it through the physics.

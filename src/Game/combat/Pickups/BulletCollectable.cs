@@ -23,7 +23,7 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
 
     private readonly List<Collider> nearby = new();
     private Func<bool> holdingBullets = null!;
-    private Vector3 restingPosition;
+    private Vector3 restingLocal;
     private bool linked;
     private bool started;
     private int placement;
@@ -83,7 +83,7 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
     private async GameTask LinkAsync(int mine)
     {
         if (!await Wait.Delay(LINK_WAIT_MS, ct: DestroyToken).Quietly() || mine != placement) return;
-        restingPosition = Transform.Position;
+        restingLocal = Transform.LocalPosition;
         linked = true;
         PhysicsWorld.OverlapSphere(Transform.Position, LINK_RADIUS, Layers.Everything, nearby);
         for (int i = 0; i < nearby.Count; i++)
@@ -137,8 +137,12 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
         ActionManager.StartBulletWay?.Invoke();
     }
 
-    /// <summary>Where the path passes: the pickup's place on its cube, so the character does not ride its bob.</summary>
-    public Vector3 PathPoint => linked ? restingPosition : Transform.Position;
+    /// <summary>
+    /// Where the path passes: the pickup's place on its cube, so the character does not ride its
+    /// bob. Kept in the parent's space: a level still being built when the pickup linked is moved
+    /// into place afterwards, and the point must go with it.
+    /// </summary>
+    public Vector3 PathPoint => !linked ? Transform.Position : Transform.Parent?.TransformPoint(restingLocal) ?? restingLocal;
 
     public void BulletStart() => meshRenderer?.SetActive(true);
 
