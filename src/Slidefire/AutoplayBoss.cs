@@ -21,10 +21,14 @@ internal sealed class AutoplayBoss
 
     public bool Any => lines.Count > 0;
 
+    /// <summary>False makes it blind to bosses (development, for pictures of a touch).</summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>Reads where the live bosses near <paramref name="player"/> stand and slide to.</summary>
     public void Refresh(Vector3 player)
     {
         lines.Clear();
+        if (!Enabled) return;
         foreach (var boss in World.FindAll<BossMovementController>())
         {
             if (!boss.Owner.ActiveInHierarchy) continue;

@@ -50,6 +50,13 @@ public sealed class AutoplayWalker
         takeWay = p => probed = p;
     }
 
+    /// <summary>False lets the walker run into bosses (development, for pictures of a touch).</summary>
+    public bool AvoidBosses
+    {
+        get => fight.Bosses.Enabled;
+        set => fight.Bosses.Enabled = value;
+    }
+
     /// <summary>Swipe commands the character received.</summary>
     public int Swipes { get; private set; }
 
