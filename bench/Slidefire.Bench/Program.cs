@@ -12,6 +12,11 @@ public static class Program
             LevelBuildFrames.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "level-build")
+        {
+            LevelBuildBench.RunOnce(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "hud-frames")
         {
             HudAllocations.Run();

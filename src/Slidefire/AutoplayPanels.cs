@@ -1,19 +1,22 @@
 using System.Numerics;
 using Kestrova;
 using Slidefire.Engine;
+using Slidefire.Platform;
 
 namespace Slidefire.App;
 
 /// <summary>
 /// The autoplay's hands on the panels, working as a person would, through touches and keys: once
 /// into the run it opens the settings with Escape, checks the game stands still behind them and
-/// closes them again; on a fail panel it taps retry, on a win panel next.
+/// closes them again; on a fail panel it taps retry, on a win panel next; it gives a store rating
+/// prompt five stars after reading it for four seconds.
 /// </summary>
 public sealed class AutoplayPanels
 {
     private const int TOUCH_ID = 3;
     private const int SETTINGS_AFTER_FRAMES = 240;
     private const int SETTINGS_OPEN_FRAMES = 30;
+    private const int REVIEW_READING_FRAMES = 240;
 
     private int framesPlayed;
     private int openFrames;
@@ -21,9 +24,13 @@ public sealed class AutoplayPanels
     private bool touchDown;
     private bool escapeDown;
     private bool replay;
+    private int reviewFrames;
 
     /// <summary>Frames the settings stood open with the game's time scale not at 0 (should stay 0).</summary>
     public int FramesRunningUnderSettings { get; private set; }
+
+    /// <summary>Store rating prompts the autoplay rated.</summary>
+    public int ReviewsRated { get; private set; }
 
     /// <summary>End-panel buttons pressed (retry, skip, next).</summary>
     public int EndPanelPresses { get; private set; }
@@ -46,6 +53,9 @@ public sealed class AutoplayPanels
 
         // A pressed button has asked for a reload: the old scene's panels are still up for a frame.
         if (SceneLoader.IsLoadPending) return true;
+
+        if (ReviewPrompt.Current is { } review) return AnswerReview(review);
+        reviewFrames = 0;
 
         var endPanel = GameEndPanel.Instance;
         if (endPanel is not null && PressShownEndButton(endPanel)) return true;
@@ -82,12 +92,25 @@ public sealed class AutoplayPanels
     {
         report.Set("framesRunningUnderSettings", FramesRunningUnderSettings);
         report.Set("endPanelPresses", EndPanelPresses);
+        report.Set("reviewsRated", ReviewsRated);
     }
 
     private void PressEscape()
     {
         InputFeed.SetKey(Key.Escape, true);
         escapeDown = true;
+    }
+
+    /// <summary>Reads the rating prompt for a while, as a person would, then taps the fifth star.</summary>
+    private bool AnswerReview(ReviewPrompt review)
+    {
+        if (++reviewFrames < REVIEW_READING_FRAMES) return true;
+        var star = review.StarButtons[^1];
+        if (!star.Interactable) return true;
+        InputFeed.TouchDown(TOUCH_ID, star.Owner.Get<UiRect>()!.GetScreenRect().Center);
+        touchDown = true;
+        ReviewsRated++;
+        return true;
     }
 
     /// <summary>Retry on the fail panel, next on the win panel, once the panel has popped in and its button listens.</summary>

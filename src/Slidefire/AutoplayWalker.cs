@@ -20,6 +20,9 @@ public sealed class AutoplayWalker
 
     /// <summary>Frames the fallen player lies before the walker retries the level itself, when no fail panel offers it.</summary>
     private const int FAIL_WAIT_FRAMES = 300;
+    private const int SHOP_TOUCH_ID = 3;
+    // Frames a person looks at the open upgrade panel before each press.
+    private const int SHOP_THINK_FRAMES = 20;
     private static readonly SwipeDirection[] directions = [SwipeDirection.Up, SwipeDirection.Left, SwipeDirection.Right, SwipeDirection.Down];
 
     private enum Gesture { Idle, Pressed, Dragged }
@@ -43,11 +46,29 @@ public sealed class AutoplayWalker
     private int stuckSwipes;
     private const int MAX_STUCK_SWIPES = 3;
     private int failFrames;
+    private UpgradePanel? upgradePanel;
+    private bool shopPressed;
+    private int shopWait;
+    private readonly List<PlayerUpgradeButton> upgradeButtons = new();
+    private readonly AutoplayShop shop = new();
+    private readonly int[] bought = new int[6];
+    private readonly Action<GameData, UpgradeType> countUpgrade;
+    private readonly Action<TransactionSourceType, int> countMoney;
 
     public AutoplayWalker()
     {
+
         countSwipe = () => Swipes++;
         takeWay = p => probed = p;
+        countUpgrade = (_, type) =>
+        {
+            if ((uint)type < (uint)bought.Length) bought[(int)type]++;
+        };
+        // Coins book positive amounts; purchases book their price negatively (a free one books 0).
+        countMoney = (source, amount) =>
+        {
+            if (source == TransactionSourceType.CollectMoney && amount > 0) CoinsCollected += amount;
+        };
     }
 
     /// <summary>False lets the walker run into bosses (development, for pictures of a touch).</summary>
@@ -56,6 +77,12 @@ public sealed class AutoplayWalker
         get => fight.Bosses.Enabled;
         set => fight.Bosses.Enabled = value;
     }
+
+    /// <summary>Coins booked as money (singly or at a level completion).</summary>
+    public int CoinsCollected { get; private set; }
+
+    /// <summary>Upgrade levels bought, by type.</summary>
+    public int UpgradesBought(UpgradeType type) => (uint)type < (uint)bought.Length ? bought[(int)type] : 0;
 
     /// <summary>Swipe commands the character received.</summary>
     public int Swipes { get; private set; }
@@ -114,6 +141,7 @@ public sealed class AutoplayWalker
         if (!FindPlayer(out var p)) return;
         if (GameManager.Instance is not { ExecuteGame: true }) return;
         MarkCell(p.Transform.Position);
+        if (Shop()) return;
 
         switch (gesture)
         {
@@ -130,12 +158,15 @@ public sealed class AutoplayWalker
 
         if (p.moveType != MoveType.CanMove && ++waitFrames < MAX_WAIT_FRAMES) return;
         if (p.moveType == MoveType.CanMove && fight.ShouldHold(p)) return;
+        // Shopping first: an open pad where the money buys something is worth the walk.
+        heading = shop.Plan(p);
         // A planned swipe that left the character where it was (something took the touch) is not
-        // tried over and over: after a few the walker explores instead until it has moved.
+        // tried over and over: after a few the walker turns to another way until it has moved.
         var here = p.Transform.Position;
         stuckSwipes = Vector3.DistanceSquared(here, lastSwipeFrom) < 0.01f ? stuckSwipes + 1 : 0;
         lastSwipeFrom = here;
-        heading = stuckSwipes >= MAX_STUCK_SWIPES ? OtherWay(p, lastHeading, stuckSwipes) : fight.Plan(p);
+        if (heading == SwipeDirection.None)
+            heading = stuckSwipes >= MAX_STUCK_SWIPES ? OtherWay(p, lastHeading, stuckSwipes) : fight.Plan(p);
         if (heading == SwipeDirection.None) heading = Choose(p);
         if (heading == SwipeDirection.None) return;
         lastHeading = heading;
@@ -171,8 +202,71 @@ public sealed class AutoplayWalker
         report.Set("cellsVisited", CellsVisited);
         report.Set("playerZ", PlayerZ);
         panels.Contribute(report);
+        report.Set("money", PrefManager.GetMoney);
+        report.Set("coinsCollected", CoinsCollected);
+        var upgrades = new RunReport();
+        foreach (var type in EconomyTemplates.PanelUpgrades) upgrades.Set(type.ToString(), UpgradesBought(type));
+        report.Set("upgradesBought", upgrades);
         report.Set("networkRetries", network.RetryPresses);
     }
+
+    /// <summary>
+    /// While the upgrade panel is open, presses (through the touch input) the upgrade that gives
+    /// the most for its price among those the money pays for, one every
+    /// <see cref="SHOP_THINK_FRAMES"/> frames, and the close button once none is left.
+    /// True while it is busy with the panel.
+    /// </summary>
+    private bool Shop()
+    {
+        if (shopPressed)
+        {
+            InputFeed.TouchUp(SHOP_TOUCH_ID);
+            shopPressed = false;
+            shopWait = 0;
+            return true;
+        }
+        if (!upgradePanel.IsAlive()) upgradePanel = World.FindFirst<UpgradePanel>();
+        if (upgradePanel is not { IsOpen: true } || gesture != Gesture.Idle) return false;
+        if (++shopWait < SHOP_THINK_FRAMES) return true;
+
+        var press = BestUpgrade()?.Owner.Get<UiRect>() ?? upgradePanel.playerPanel?.GetInChildren<ClosePanelButton>()?.Get<UiRect>();
+        if (press is null) return false;
+        InputFeed.TouchDown(SHOP_TOUCH_ID, press.GetScreenRect().Center);
+        shopPressed = true;
+        return true;
+    }
+
+    private PlayerUpgradeButton? BestUpgrade()
+    {
+        upgradeButtons.Clear();
+        upgradePanel!.playerPanel?.GetAllInChildren(upgradeButtons);
+        int money = PrefManager.GetMoney;
+        PlayerUpgradeButton? best = null;
+        float bestCost = float.MaxValue;
+        foreach (var b in upgradeButtons)
+        {
+            if (b.Button is not { Interactable: true } || b.upgradeScriptable is null || b.BuyMoney > money) continue;
+            var data = ActionManager.GetData?.Invoke();
+            if (data is null || !b.upgradeScriptable.HasUpdate(b.upgradeScriptable.GetLevel(data))) continue;
+            float cost = Math.Max(b.BuyMoney, 0) / Worth(b.GetUpgradeType());
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>How much a fighter gains from a level, as this player sees it: hitting harder and faster first.</summary>
+    private static float Worth(UpgradeType type) => type switch
+    {
+        UpgradeType.Damage => 1.5f,
+        UpgradeType.FireRate => 1.3f,
+        UpgradeType.Range => 1.1f,
+        UpgradeType.MaxHP => 1f,
+        _ => 0.7f,
+    };
 
     private bool FindPlayer(out PlayerMovementController p)
     {
@@ -180,7 +274,12 @@ public sealed class AutoplayWalker
         {
             player = World.FindFirst<PlayerMovementController>();
             // A new scene has a fresh hub; listen again.
-            if (player is not null) ActionManager.OnSwipe += countSwipe;
+            if (player is not null)
+            {
+                ActionManager.OnSwipe += countSwipe;
+                ActionManager.DataUpdated += countUpgrade;
+                ActionManager.OnMoneyTransaction += countMoney;
+            }
         }
         p = player!;
         return player is not null;

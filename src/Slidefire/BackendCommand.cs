@@ -11,12 +11,16 @@ namespace Slidefire.App;
 public static class BackendCommand
 {
     public const string Usage = """
-        Usage: Slidefire backend [--port N] [--remote-values FILE]
+        Usage: Slidefire backend [--port N] [--remote-values FILE] [--hosting DIR]
                Slidefire backend --load SECONDS [--clients N]
 
           --port N              loopback port to listen on (default 8765; 0 takes a free one)
           --remote-values FILE  the JSON object of remote keys and text values to serve
                                 (default: the one shipped next to the program)
+          --hosting DIR         serve DIR as the publisher's hosting account: the control
+                                panel's file manager and the download (both behind the
+                                token in the SLIDEFIRE_HOSTING_TOKEN environment variable)
+                                and the web server's version file from DIR/www
           --load SECONDS        start a backend on a free port, hit its time check from
                                 --clients parallel clients (default 16) for SECONDS (1 to 60),
                                 print the requests per second, then stop
@@ -30,6 +34,7 @@ public static class BackendCommand
         string file = BackendSettings.DefaultRemoteValuesFile;
         int? loadSeconds = null;
         int clients = 16;
+        string? hosting = null;
         for (int i = 0; i < args.Count; i++)
         {
             string? next = i + 1 < args.Count ? args[i + 1] : null;
@@ -37,6 +42,7 @@ public static class BackendCommand
             {
                 case "--port" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535: i++; break;
                 case "--remote-values" when !string.IsNullOrWhiteSpace(next): file = Path.GetFullPath(next); i++; break;
+                case "--hosting" when !string.IsNullOrWhiteSpace(next) && Directory.Exists(next): hosting = Path.GetFullPath(next); i++; break;
                 case "--load" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s is >= 1 and <= 60: loadSeconds = s; i++; break;
                 case "--clients" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out clients) && clients is >= 1 and <= 256: i++; break;
                 case "--help" or "-h": Console.WriteLine(Usage); return 0;
@@ -50,6 +56,8 @@ public static class BackendCommand
         {
             Port = loadSeconds is null ? port : 0,
             RemoteValuesFile = file,
+            HostingFolder = hosting,
+            HostingToken = Environment.GetEnvironmentVariable(BackendSettings.HostingTokenVariable),
             OnProblem = problem => Console.Error.WriteLine("[backend] " + problem),
         };
         using var backend = PublisherBackend.Start(settings, out string? error);
@@ -61,6 +69,12 @@ public static class BackendCommand
         if (loadSeconds is int seconds) return Load(backend, seconds, clients);
 
         Console.WriteLine($"Publisher backend on {backend.BaseUrl} (time check {TimeEndpoint.PATH}, remote values {RemoteConfigEndpoint.PATH} from \"{file}\"). Ctrl+C or SIGTERM stops it.");
+        if (hosting is not null)
+        {
+            bool token = !string.IsNullOrEmpty(settings.HostingToken);
+            Console.WriteLine($"Hosting from \"{hosting}\": file manager {HostingFiles.FETCH_PATH}, download {HostingFiles.DOWNLOAD_PATH}, version file {HostingFiles.VERSION_PATH}" +
+                (token ? "; the token is set." : $"; no token in {BackendSettings.HostingTokenVariable}, so the file manager and the download turn everyone away."));
+        }
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {

@@ -1,3 +1,4 @@
+using Slidefire.Desktop;
 using System.Diagnostics;
 using Kestrova;
 using Slidefire.Engine;
@@ -21,7 +22,7 @@ public static class HeadlessRun
             ScreenInfo.SetSize(w, h, Slidefire.Desktop.DeviceDensity.DpiFor(w, h, device));
         }
         DevelopmentTrigger.ShowPanel = options.ShowPanel;
-        var report = Execute(frames, options.Seed, options.Autoplay);
+        var report = Execute(frames, options.Seed, options.Autoplay, options.Scene);
         string json = report.ToJson();
         if (options.ReportFile is { } file)
         {
@@ -36,26 +37,44 @@ public static class HeadlessRun
         {
             Console.WriteLine(json);
         }
-        return 0;
+        return ContentExitCode();
+    }
+
+    /// <summary>Says in one line why the road could not be built, and gives the exit code for it (0 when it could).</summary>
+    public static int ContentExitCode()
+    {
+        if (LevelManager.FatalProblem is not { } problem) return 0;
+        Console.Error.WriteLine("Slidefire: " + problem);
+        return ExitCodes.BrokenContent;
     }
 
     /// <summary>Boots the game, runs <paramref name="frames"/> frames and returns the report.</summary>
-    public static RunReport Execute(int frames, int? seed, bool autoplay)
+    public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game")
     {
         var driver = new HeadlessDriver(seed: seed);
-        var simMs = new double[frames];
-        var allocated = new long[frames];
+        // Bounded memory for any frame count: a histogram of the frame times, and a running sum
+        // of the allocations over the second half of the run.
+        var sim = new FrameStats();
+        long allocatedLate = 0;
+        int lateFrom = frames / 2;
         double startupMs = -1;
         bool played = false;
         var walker = autoplay ? new AutoplayWalker() : null;
         PublisherConnection.WaitReady();
         PublisherServiceState.Reset();
         PanelsShown.Reset();
+        // The start scene comes before any level is built: an earlier run's problem must not end this one.
+        LevelManager.ClearFatalProblem();
+        RateUsRequest.ResetCount();
+        Slidefire.Platform.StoreReviewSettings.Reset();
 
         FightRecord.Reset();
-        GameBoot.Start();
+        bool fighters = scene == "fighters";
+        if (fighters) WindowRun.OpenFighters();
+        else GameBoot.Start();
         var clock = new Stopwatch();
-        var combat = new bool[frames];
+        var combatSim = new FrameStats();
+        long combatBytes = 0;
         int lastLoads = SceneLoader.LoadCount, lastLoadFrame = 0;
         var pace = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
@@ -67,15 +86,20 @@ public static class HeadlessRun
             clock.Restart();
             driver.Step();
             clock.Stop();
-            allocated[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            simMs[i] = clock.Elapsed.TotalMilliseconds;
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i >= lateFrom) allocatedLate += frameBytes;
+            sim.Add((float)clock.Elapsed.TotalSeconds);
             if (SceneLoader.LoadCount != lastLoads)
             {
                 lastLoads = SceneLoader.LoadCount;
                 lastLoadFrame = i;
             }
             // A frame of the fight: bullets in the air, once a (re)loaded scene has settled.
-            combat[i] = Bullet.InFlight > 0 && i - lastLoadFrame > COMBAT_SETTLE_FRAMES;
+            if (Bullet.InFlight > 0 && i - lastLoadFrame > COMBAT_SETTLE_FRAMES)
+            {
+                combatSim.Add((float)clock.Elapsed.TotalSeconds);
+                combatBytes += frameBytes;
+            }
 
             if (startupMs < 0 && IsGameScenePlayable())
             {
@@ -83,6 +107,8 @@ public static class HeadlessRun
                 startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
             // The walker presses play through the interface, lets go a frame later, then walks.
+            // The road cannot be built: the run ends here and says why.
+            if (LevelManager.FatalProblem is not null) break;
             if (walker is null) continue;
             if (played) walker.AfterFrame();
             else played = walker.TapPlay();
@@ -90,9 +116,11 @@ public static class HeadlessRun
 
         // The save at exit belongs to the run: its failure counts among the run's errors.
         PreferenceStore.Save();
-        var report = Build(frames, simMs, allocated, startupMs);
-        AddCombat(report, simMs, allocated, combat);
+        double allocatedPerFrame = frames - lateFrom > 0 ? allocatedLate / (double)(frames - lateFrom) : 0;
+        var report = Build(sim, allocatedPerFrame, startupMs);
+        AddFight(report, combatSim, combatBytes);
         walker?.Contribute(report);
+        if (fighters) AddFightersFields(report);
         return report;
     }
 
@@ -106,7 +134,7 @@ public static class HeadlessRun
     private static bool IsGameScenePlayable() =>
         SceneLoader.Current?.Name == KestrovaUtil.MAIN_SCENE && !SceneLoader.IsLoadPending && World.FindFirst<KestrovaManagers>() is not null;
 
-    private static RunReport Build(int frames, double[] simMs, long[] allocated, double startupMs)
+    private static RunReport Build(FrameStats sim, double allocatedPerFrame, double startupMs)
     {
         var report = new RunReport();
         report.Set("frames", GameTime.FrameCount);
@@ -116,13 +144,30 @@ public static class HeadlessRun
         report.Set("exceptions", EngineLog.ExceptionCount);
         report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
         report.Set("saveProblems", SaveProblems.Count);
-        report.Set("allocatedBytesPerFrame", MeanOfLastHalf(allocated));
-        var sorted = (double[])simMs.Clone();
-        Array.Sort(sorted);
+        report.Set("allocatedBytesPerFrame", allocatedPerFrame);
         report.Set("simMsPerFrame", new RunReport()
-            .Set("p50", Percentile(sorted, 0.50))
-            .Set("p99", Percentile(sorted, 0.99))
-            .Set("max", sorted.Length == 0 ? 0 : sorted[^1]));
+            .Set("p50", Milliseconds(sim.Percentile(0.50)))
+            .Set("p99", Milliseconds(sim.Percentile(0.99)))
+            .Set("max", Milliseconds(sim.Max)));
+        report.Set("poolSizes", PoolSizes());
+        report.Set("startupMs", Math.Round(startupMs, 1));
+        // Sources and effect copies the pools made: they stay bounded however long the fight goes on.
+        var managers = World.FindFirst<KestrovaManagers>();
+        report.Set("soundSourcesMade", managers?.AudioManager?.CreatedCount ?? 0);
+        report.Set("particleCopiesMade", managers?.ParticleManager?.CreatedCount ?? 0);
+        report.Set("panelsShown", PanelsShownReport());
+        report.Set("networkPanels", NetworkPanelCount.Shown);
+        report.Set("reviewRequested", RateUsRequest.RequestsMade > 0);
+        report.Contribute();
+        return report;
+    }
+
+    /// <summary>Frames after a scene load that still warm pools and code; the fight's figures leave them out.</summary>
+    private const int COMBAT_SETTLE_FRAMES = 300;
+
+    /// <summary>The fight over the whole run (across reloads), and its cost in the frames with bullets in the air.</summary>
+    private static void AddFight(RunReport report, FrameStats combatSim, long combatBytes)
+    {
         report.Set("enemiesKilled", FightRecord.EnemiesKilled);
         report.Set("levelsCompleted", FightRecord.LevelsCompleted);
         report.Set("deaths", FightRecord.Deaths);
@@ -132,32 +177,21 @@ public static class HeadlessRun
         report.Set("playerShots", FightRecord.PlayerShots);
         report.Set("bulletsCollected", BulletCollectable.Collected);
         report.Set("maxBulletsInFlight", Bullet.MaxInFlight);
-        report.Set("poolSizes", PoolSizes());
-        report.Set("startupMs", Math.Round(startupMs, 1));
-        report.Set("panelsShown", PanelsShownReport());
-        report.Set("networkPanels", NetworkPanelCount.Shown);
-        report.Contribute();
-        return report;
+        report.Set("combatFrames", combatSim.Count);
+        report.Set("combatAllocatedBytesPerFrame", combatSim.Count == 0 ? 0 : combatBytes / (double)combatSim.Count);
+        report.Set("combatSimMsP99", Milliseconds(combatSim.Percentile(0.99)));
     }
 
-    /// <summary>Frames after a scene load that still warm pools and code; the fight's figures leave them out.</summary>
-    private const int COMBAT_SETTLE_FRAMES = 300;
-
-    private static void AddCombat(RunReport report, double[] simMs, long[] allocated, bool[] combat)
+    /// <summary>What the staged fight did: fighters aiming, shots, effects from the pools and how many each pool made.</summary>
+    private static void AddFightersFields(RunReport report)
     {
-        var ms = new List<double>();
-        double bytes = 0;
-        for (int i = 0; i < combat.Length; i++)
-        {
-            if (!combat[i]) continue;
-            ms.Add(simMs[i]);
-            bytes += allocated[i];
-        }
-        var sorted = ms.ToArray();
-        Array.Sort(sorted);
-        report.Set("combatFrames", sorted.Length);
-        report.Set("combatAllocatedBytesPerFrame", sorted.Length == 0 ? 0 : bytes / sorted.Length);
-        report.Set("combatSimMsP99", Percentile(sorted, 0.99));
+        var show = World.FindFirst<FightersShow>();
+        if (show is null) return;
+        report.Set("fighters", World.FindAll<RigController>().Count);
+        report.Set("shots", show.Launches);
+        report.Set("effectsPlayed", show.EffectsPlayed);
+        report.Set("particleCopiesMade", show.Particles?.CreatedCount ?? 0);
+        report.Set("soundSourcesMade", show.Audio?.CreatedCount ?? 0);
     }
 
     /// <summary>Times each panel opened in the run, by name ("fail", "win", "settings").</summary>
@@ -177,19 +211,5 @@ public static class HeadlessRun
         return sizes;
     }
 
-    private static double MeanOfLastHalf(long[] values)
-    {
-        if (values.Length == 0) return 0;
-        int start = values.Length / 2;
-        double sum = 0;
-        for (int i = start; i < values.Length; i++) sum += values[i];
-        return sum / (values.Length - start);
-    }
-
-    private static double Percentile(double[] sorted, double p)
-    {
-        if (sorted.Length == 0) return 0;
-        int index = (int)Math.Ceiling(p * sorted.Length) - 1;
-        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
-    }
+    private static double Milliseconds(float seconds) => Math.Round(seconds * 1000.0, 4);
 }

@@ -13,6 +13,11 @@ public static class LevelsCommand
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
+        if (args.Count > 0 && args[^1] is "--help" or "-h")
+        {
+            output.WriteLine(USAGE);
+            return 0;
+        }
         if (args.Count == 0 || args[0] != "check" || args.Count > 2)
         {
             errors.WriteLine(USAGE);
@@ -37,18 +42,23 @@ public static class LevelsCommand
         Array.Sort(files, CompareNaturally);
         bool broken = false;
         var names = new List<string>(files.Length);
+        var numbered = new SortedList<int, LevelScriptable>();
         foreach (string file in files)
         {
             string name = Path.GetFileNameWithoutExtension(file);
             names.Add(name);
             string? text = TryRead(file, out string? readError);
+            LevelScriptable? level = null;
             var problems = text is null
                 ? new List<string> { "cannot be read (" + readError + ")" }
-                : LevelAssetChecker.Check(LevelAsset.Read(name, text));
+                : LevelAssetChecker.Check(LevelAsset.Read(name, text), out level, out _);
+            if (level is not null && LevelAssetChecker.TryGetLevelNumber(name, out int number)) numbered[number] = level;
             broken |= problems.Count > 0;
             output.WriteLine($"{Path.GetFileName(file)}: {(problems.Count == 0 ? "ok" : string.Join("; ", problems))}");
         }
         var folderProblems = LevelAssetChecker.CheckFolder(names);
+        // The road is only known once every part of it is sound and in place.
+        if (!broken && folderProblems.Count == 0) folderProblems.AddRange(LevelAssetChecker.CheckRoad(numbered.Values.ToList()));
         if (folderProblems.Count > 0)
         {
             broken = true;

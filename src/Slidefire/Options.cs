@@ -23,8 +23,10 @@ public sealed class Options
           --freeze-on MOMENT  development: stop the game's clock just after a boss moment
                               ("boss-roam", "boss-burst", "boss-area", "boss-contact"),
                               so the --screenshot at the end shows it
-          --scene NAME        open a scene directly: "game" (default), "gallery", or
-                              "ragdoll" (a fighter falling as a ragdoll onto cubes)
+          --scene NAME        open a scene directly: "game" (default), "gallery",
+                              "ragdoll" (a fighter falling as a ragdoll onto cubes), or
+                              "fighters" (30 fighters aiming, 60 bullets, effects from the pools)
+          --uncapped          draw as fast as possible instead of at the game's frame rate
           --screenshot FILE   save a PNG after --frames frames and quit
           --frames N          number of frames to run (headless or screenshot)
           --fps-report        print median / 99th-percentile frame time and fps at the end
@@ -71,6 +73,7 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public bool FpsReport { get; private set; }
     public string? Bench { get; private set; }
+    public bool Uncapped { get; private set; }
     public string? Publisher { get; private set; }
     public bool Offline { get; private set; }
     public SystemLanguage? Language { get; private set; }
@@ -80,6 +83,9 @@ public sealed class Options
     public bool DevKeys { get; private set; }
     public string? FreezeOn { get; private set; }
 
+    // The first option given that only a window run can honour.
+    private string? windowOnly;
+
     /// <summary>Parses <paramref name="args"/>; on failure returns null and the reason.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -88,9 +94,10 @@ public sealed class Options
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // An option is never a value: "--report --verbose" lacks its file name.
             string? Next()
             {
-                if (i + 1 >= args.Count) return null;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
             switch (a)
@@ -99,7 +106,8 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--verbose": o.Verbose = true; break;
-                case "--fps-report": o.FpsReport = true; break;
+                case "--fps-report": o.FpsReport = true; o.windowOnly ??= a; break;
+                case "--uncapped": o.Uncapped = true; o.windowOnly ??= a; break;
                 case "--offline": o.Offline = true; break;
                 case "--publisher":
                     o.Publisher = Next();
@@ -124,16 +132,19 @@ public sealed class Options
                 case "--screenshot":
                     o.Screenshot = Next();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    o.windowOnly ??= a;
                     break;
                 case "--scene":
                     string? scene = Next();
-                    if (scene is not ("game" or "gallery" or "ragdoll")) { error = "--scene must be game, gallery or ragdoll"; return null; }
+                    if (scene is not ("game" or "gallery" or "ragdoll" or "fighters")) { error = "--scene must be game, gallery, ragdoll or fighters"; return null; }
                     o.Scene = scene;
+                    if (scene == "gallery") o.windowOnly ??= "--scene gallery";
                     break;
                 case "--bench":
                     string? bench = Next();
                     if (bench is not ("gallery" or "cubes")) { error = "--bench must be gallery or cubes"; return null; }
                     o.Bench = bench;
+                    o.windowOnly ??= a;
                     break;
                 case "--language":
                     o.Language = LanguageCodes.Parse(Next());
@@ -143,6 +154,7 @@ public sealed class Options
                     if (!TryWindow(Next(), out int w, out int h)) { error = "--window needs a size like 540x960"; return null; }
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.windowOnly ??= a;
                     o.WindowGiven = true;
                     break;
                 case "--device":
@@ -157,6 +169,7 @@ public sealed class Options
                 case "--dev-keys": o.DevKeys = true; break;
                 case "--freeze-on":
                     o.FreezeOn = Next();
+                    o.windowOnly ??= a;
                     if (o.FreezeOn is null || Array.IndexOf(BossFreeze.Moments, o.FreezeOn) < 0)
                     {
                         error = "--freeze-on must be one of " + string.Join(", ", BossFreeze.Moments);
@@ -167,6 +180,11 @@ public sealed class Options
                     error = $"unknown option '{a}'";
                     return null;
             }
+        }
+        if (o.Headless && o.windowOnly is not null)
+        {
+            error = $"{o.windowOnly} needs the window: it cannot be used with --headless";
+            return null;
         }
         if (o.Device is DeviceKind kind && !o.WindowGiven) (o.WindowWidth, o.WindowHeight) = DeviceDensity.WindowFor(kind);
         return o;

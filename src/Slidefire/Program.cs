@@ -33,9 +33,9 @@ public static class Program
         using (var logFile = LogFile.Open(DataFolder.Path))
         {
             EngineLog.Sink = options.Verbose
-                ? (severity, line) => { logFile.Write(severity, line); EngineLog.WriteToStandardError(severity, line); }
+                ? (severity, line) => { logFile.Write(severity, line); VerboseLines.Write(severity, line); }
                 : logFile.Write;
-            if (options.Verbose) Kestrova.Log.DevelopmentSink = EngineLog.WriteToStandardError;
+            if (options.Verbose) Kestrova.Log.DevelopmentSink = VerboseLines.Write;
             EngineLog.Info($"Slidefire started in \"{DataFolder.Path}\"");
             if (options.Language is not null) Device.LanguageOverride = options.Language;
             // A run without a window must not start a browser.
@@ -66,4 +66,5 @@ public static class ExitCodes
     public const int BadArguments = 2;
     public const int FolderInUse = 4;
     public const int NotSaved = 5;
+    public const int BrokenContent = 6;
 }

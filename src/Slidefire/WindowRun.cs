@@ -18,6 +18,7 @@ public static class WindowRun
         var freeze = options.FreezeOn is { } moment ? new BossFreeze(moment) : null;
         if (walker is not null && freeze is { WantsContact: true }) walker.AvoidBosses = false;
         bool tapped = false;
+        var cpu = new ProcessorClock();
         var settings = new HostSettings
         {
             Width = options.WindowWidth,
@@ -25,19 +26,24 @@ public static class WindowRun
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames ?? (options.Screenshot is null ? null : 60),
             FpsReport = options.FpsReport,
+            Uncapped = options.Uncapped,
             Device = options.Device,
-            AfterFrame = (_, _) =>
+            QuitNow = static () => Kestrova.LevelManager.FatalProblem is not null,
+            AfterFrame = (frame, _) =>
             {
+                if (frame == DesktopHost.WarmUpFrames) cpu.Start(frame);
                 if (Input.IsKeyDown(Key.F2)) ToggleNetwork();
                 freeze?.AfterFrame();
                 if (walker is null) return;
                 if (!tapped) tapped = walker.TapPlay();
                 else walker.AfterFrame();
             },
+            OnQuit = options.FpsReport ? cpu.Report : null,
         };
         // A seeded window run dresses the levels the same way each time, for comparing screenshots.
         if (options.Seed is int seed) GameRandom.Seed(seed);
-        return DesktopHost.Run(settings, () => BuildScene(options.Scene));
+        int code = DesktopHost.Run(settings, () => BuildScene(options.Scene));
+        return code != 0 ? code : HeadlessRun.ContentExitCode();
     }
 
     /// <summary>F2: the network goes away (every request fails) or comes back, to see the blocking panels and their retry.</summary>
@@ -51,12 +57,45 @@ public static class WindowRun
     private static void BuildScene(string scene)
     {
         if (scene == "gallery") Open(GalleryBuildIndex, GalleryScene.Name, GalleryScene.Build);
+        else if (scene == "fighters") OpenFighters();
         else if (scene == "ragdoll") Open(GalleryBuildIndex + 2, RagdollScene.Name, RagdollScene.Build);
         else
         {
             PublisherConnection.WaitReady();
             GameBoot.Start();
         }
+    }
+
+    /// <summary>
+    /// Processor time of the whole process per frame, every thread counted (a software renderer
+    /// draws on threads of its own): on a shared machine it says what a frame costs better than
+    /// the wall clock, which also counts the time spent waiting for a turn.
+    /// </summary>
+    private sealed class ProcessorClock
+    {
+        private TimeSpan start;
+        private int startFrame = -1;
+
+        public void Start(int frame)
+        {
+            start = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+            startFrame = frame;
+        }
+
+        public void Report()
+        {
+            if (startFrame < 0) return;
+            int frames = Math.Max(1, GameTime.FrameCount - startFrame);
+            double ms = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - start).TotalMilliseconds / frames;
+            Console.WriteLine($"Slidefire: {ms:0.00} ms of processor time per frame over {frames} frames (all threads)");
+        }
+    }
+
+    /// <summary>The staged fight, with the game's templates and effects registered first.</summary>
+    public static void OpenFighters()
+    {
+        GameBoot.RegisterScenes();
+        Open(FightersScene.BUILD_INDEX, FightersScene.NAME, FightersScene.Build);
     }
 
     private static void Open(int index, string name, Action build)

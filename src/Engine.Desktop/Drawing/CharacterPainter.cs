@@ -19,14 +19,15 @@ internal sealed class CharacterPainter
     private const string FootParameter = "FootLayer";
     private const int Idle = 0, Running = 1, Aim = 2, Hit = 3, Attack = 4;
 
-    private readonly LitShader lit;
-    private readonly MeshLibrary meshes;
+    // Clears the found animators and rigs once this many figures were seen, so figures of
+    // unloaded scenes do not pile up.
+    private const int ForgetAfter = 4096;
 
-    public CharacterPainter(LitShader lit, MeshLibrary meshes)
-    {
-        this.lit = lit;
-        this.meshes = meshes;
-    }
+    // Each figure's animator and rig, found once instead of searched for twice a frame.
+    private readonly Dictionary<MeshRenderer, (Animator? Animator, AimRig? Rig)> links = new(ReferenceEqualityComparer.Instance);
+
+    private LitBatch batch = null!;
+    private Vector4 emission;
 
     private readonly record struct Look(Engine.Color Body, Engine.Color Limbs, Engine.Color Head, float Scale);
 
@@ -38,14 +39,16 @@ internal sealed class CharacterPainter
         _ => new(Engine.Color.FromBytes(52, 128, 235), Engine.Color.FromBytes(30, 52, 110), Engine.Color.FromBytes(250, 214, 180), 1f),
     };
 
-    public void Draw(MeshRenderer r, Material material)
+    /// <summary>Adds the figure's parts to <paramref name="into"/>, coloured by its kind, tinted and lit up by <paramref name="material"/>.</summary>
+    public void Draw(MeshRenderer r, Material material, LitBatch into)
     {
         var look = LookOf(r.Character);
-        var pose = ReadPose(r.Owner);
+        var (animator, rig) = LinksOf(r);
+        var pose = ReadPose(r.Owner, animator, rig);
         var root = Matrix4x4.CreateScale(look.Scale) * r.Transform.LocalToWorld;
         var tint = material.Color;
-        var emission = SurfaceLook.Emission(material);
-        lit.SetEmission(emission);
+        batch = into;
+        emission = SurfaceLook.Emission(material);
 
         // Legs swing from the hips when running.
         float swing = pose.Running ? MathF.Sin(pose.RunPhase * MathF.Tau) * 0.7f : 0f;
@@ -84,6 +87,21 @@ internal sealed class CharacterPainter
         // The gun sits in the right hand, along the forearm's pointing direction.
         var hand = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, -0.62f, 0) * LimbJoint(rightShoulder, rightAngle);
         Part(MeshKind.Cube, Engine.Color.FromBytes(40, 40, 46), Engine.Color.White, Matrix4x4.CreateScale(0.11f, 0.15f, 0.5f) * Matrix4x4.CreateTranslation(0, 0, 0.12f) * hand * upper);
+        batch = null!;
+    }
+
+    private (Animator? Animator, AimRig? Rig) LinksOf(MeshRenderer r)
+    {
+        if (links.TryGetValue(r, out var found) && found.Animator.IsAlive() == (found.Animator is not null) && found.Rig.IsAlive() == (found.Rig is not null))
+        {
+            return found;
+        }
+        if (links.Count >= ForgetAfter) links.Clear();
+        var owner = r.Owner;
+        // The search up the parents starts at the object itself.
+        found = (owner.GetInParent<Animator>() ?? owner.GetInChildren<Animator>(), owner.GetInParent<AimRig>() ?? owner.GetInChildren<AimRig>());
+        links[r] = found;
+        return found;
     }
 
     /// <summary>A box limb of the given length hanging from <paramref name="joint"/>, turned about x by <paramref name="angle"/>.</summary>
@@ -94,18 +112,18 @@ internal sealed class CharacterPainter
 
     private void Part(MeshKind mesh, Engine.Color color, Engine.Color tint, Matrix4x4 world)
     {
-        lit.SetColor(new Engine.Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, tint.A));
-        Raylib.DrawMesh(meshes[mesh], lit.Material, ViewMath.ToRaylib(world));
+        var shape = mesh == MeshKind.Sphere ? BatchShapes.SmallSphere : BatchShapes.Cube;
+        batch.Add(shape, world, DynamicMesh.Pack(new Engine.Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, tint.A)), emission);
     }
 
     internal readonly record struct Pose(bool Running, float RunPhase, float IdlePhase, float ArmRaise, float TorsoYaw, float Flinch, float Recoil);
 
     /// <summary>Reads the pose from the animator and aim rig of the character's object or its parents/children.</summary>
-    internal static Pose ReadPose(SceneObject owner)
+    internal static Pose ReadPose(SceneObject owner) =>
+        ReadPose(owner, owner.GetInParent<Animator>() ?? owner.GetInChildren<Animator>(), owner.GetInParent<AimRig>() ?? owner.GetInChildren<AimRig>());
+
+    internal static Pose ReadPose(SceneObject owner, Animator? animator, AimRig? rig)
     {
-        // The search up the parents starts at the object itself.
-        var animator = owner.GetInParent<Animator>() ?? owner.GetInChildren<Animator>();
-        var rig = owner.GetInParent<AimRig>() ?? owner.GetInChildren<AimRig>();
         int body = Idle, foot = Idle;
         float bodyTime = 0f, footTime = 0f;
         if (animator is not null && animator.LayerCount > 0)

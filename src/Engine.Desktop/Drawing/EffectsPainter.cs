@@ -5,77 +5,100 @@ using Slidefire.Engine;
 namespace Slidefire.Desktop;
 
 /// <summary>
-/// Trails, lines and particles: camera-facing strips and soft round sprites, alpha blended over
-/// the world, through raylib's immediate batch (one flush for all of them).
+/// Trails, lines and particles in one draw call: camera-facing strips and sprites (soft dots,
+/// arrows, square outlines, from one picture sheet) are written into one dynamic mesh each frame
+/// and drawn alpha blended over the world. Flat particles lie in the ground plane; an arrow points
+/// along its motion.
 /// </summary>
 internal sealed class EffectsPainter : IDisposable
 {
-    private readonly Texture2D softDot;
+    private readonly SpriteSheet sheet = new();
+    private readonly EffectBatch batch = new();
+    private Raylib_cs.Material material;
 
     public EffectsPainter()
     {
-        var image = Raylib.GenImageGradientRadial(64, 64, 0.35f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
-        softDot = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
+        material = Raylib.LoadMaterialDefault();
+        unsafe { material.Maps[(int)MaterialMapIndex.Albedo].Texture = sheet.Texture; }
     }
+
+    /// <summary>Draw calls of the last frame's effects.</summary>
+    public int DrawCalls => batch.DrawCalls;
 
     public void Draw(Camera camera, int mask)
     {
         var eye = camera.Transform.Position;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
+        batch.Clear();
 
         var trails = TrailRenderer.All;
         for (int i = 0; i < trails.Count; i++)
         {
             var t = trails[i];
-            if (t.IsVisible && (mask & (1 << t.Owner.Layer)) != 0) DrawTrail(t, eye);
+            if (t.IsVisible && (mask & (1 << t.Owner.Layer)) != 0) AddTrail(t, eye);
         }
         var lines = LineRenderer.All;
         for (int i = 0; i < lines.Count; i++)
         {
             var l = lines[i];
-            if (l.IsVisible && (mask & (1 << l.Owner.Layer)) != 0) DrawLine(l, eye);
+            if (l.IsVisible && (mask & (1 << l.Owner.Layer)) != 0) AddLine(l, eye);
         }
 
-        Rlgl.SetTexture(softDot.Id);
-        Rlgl.Begin(DrawMode.Quads);
         var emitters = ParticleEmitter.All;
         for (int i = 0; i < emitters.Count; i++)
         {
             var e = emitters[i];
-            if ((mask & (1 << e.Owner.Layer)) == 0) continue;
+            if ((mask & (1 << e.Owner.Layer)) == 0 || e.ParticleCount == 0) continue;
             var tint = e.Material?.Color ?? Engine.Color.White;
+            var cell = sheet.Cell(e.Sprite);
+            var forward = e.Transform.Forward;
             foreach (ref readonly var p in e.Particles)
             {
                 var (c, size) = e.Appearance(p);
                 var pos = e.WorldPosition(p);
-                var h = size * 0.5f;
-                var rc = RaylibColors.ToRaylib(c * tint);
-                Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-                Corner(pos - right * h - up * h, 0, 1);
-                Corner(pos + right * h - up * h, 1, 1);
-                Corner(pos + right * h + up * h, 1, 0);
-                Corner(pos - right * h + up * h, 0, 0);
+                float h = size * 0.5f;
+                uint rc = DynamicMesh.Pack(c * tint);
+                Vector3 a, b;
+                if (e.Flat)
+                {
+                    // Along the road: the sprite's top points where the particle goes.
+                    var v = e.WorldVelocity(p);
+                    v.Y = 0f;
+                    var dir = v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Flatten(forward);
+                    a = Vector3.Cross(Vector3.UnitY, dir) * h; // sideways
+                    b = dir * h;
+                }
+                else if (e.Sprite == ParticleSprite.Arrow)
+                {
+                    var v = e.WorldVelocity(p);
+                    var onScreen = new Vector2(Vector3.Dot(v, right), Vector3.Dot(v, up));
+                    var dir = onScreen.LengthSquared() > 1e-8f ? Vector2.Normalize(onScreen) : Vector2.UnitY;
+                    b = (right * dir.X + up * dir.Y) * h;
+                    a = (right * dir.Y - up * dir.X) * h;
+                }
+                else
+                {
+                    a = right * h;
+                    b = up * h;
+                }
+                batch.AddQuad(pos - a - b, pos + a - b, pos + a + b, pos - a + b, cell, rc);
             }
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        batch.Draw(material);
     }
 
-    private static void Corner(Vector3 p, float u, float v)
+    private static Vector3 Flatten(Vector3 v)
     {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.UnitZ;
     }
 
-    private static void DrawTrail(TrailRenderer t, Vector3 eye)
+    private void AddTrail(TrailRenderer t, Vector3 eye)
     {
         int n = t.PointCount;
         if (n == 0) return;
         float life = MathF.Max(t.Time, 1e-4f);
-        Rlgl.Begin(DrawMode.Triangles);
         var prev = t.GetPoint(0);
         float prevK = Math.Clamp(t.GetPointAge(0) / life, 0f, 1f);
         // The newest end of the strip is the object itself, so the trail never lags behind it.
@@ -90,14 +113,12 @@ internal sealed class EffectsPainter : IDisposable
             prev = p;
             prevK = k;
         }
-        Rlgl.End();
     }
 
-    private static void DrawLine(LineRenderer l, Vector3 eye)
+    private void AddLine(LineRenderer l, Vector3 eye)
     {
         int n = l.PositionCount;
         if (n < 2) return;
-        Rlgl.Begin(DrawMode.Triangles);
         int segments = l.Loop ? n : n - 1;
         for (int i = 0; i < segments; i++)
         {
@@ -106,34 +127,189 @@ internal sealed class EffectsPainter : IDisposable
                 Lerp(l.StartWidth, l.EndWidth, k0), Lerp(l.StartWidth, l.EndWidth, k1),
                 Engine.Color.Lerp(l.StartColor, l.EndColor, k0), Engine.Color.Lerp(l.StartColor, l.EndColor, k1));
         }
-        Rlgl.End();
     }
 
     /// <summary>A strip piece from a to b, turned to face the eye.</summary>
-    private static void Segment(Vector3 a, Vector3 b, Vector3 eye, float wa, float wb, Engine.Color ca, Engine.Color cb)
+    private void Segment(Vector3 a, Vector3 b, Vector3 eye, float wa, float wb, Engine.Color ca, Engine.Color cb)
     {
         var dir = b - a;
         if (dir.LengthSquared() < 1e-10f) return;
         var side = Vector3.Cross(dir, eye - (a + b) * 0.5f);
         if (side.LengthSquared() < 1e-10f) return;
         side = Vector3.Normalize(side);
-        var a0 = a - side * (wa * 0.5f);
-        var a1 = a + side * (wa * 0.5f);
-        var b0 = b - side * (wb * 0.5f);
-        var b1 = b + side * (wb * 0.5f);
-        var rca = RaylibColors.ToRaylib(ca);
-        var rcb = RaylibColors.ToRaylib(cb);
-        Vertex(a0, rca); Vertex(b0, rcb); Vertex(b1, rcb);
-        Vertex(a0, rca); Vertex(b1, rcb); Vertex(a1, rca);
-    }
-
-    private static void Vertex(Vector3 p, Raylib_cs.Color c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        batch.AddStrip(a - side * (wa * 0.5f), b - side * (wb * 0.5f), b + side * (wb * 0.5f), a + side * (wa * 0.5f),
+            sheet.Solid, DynamicMesh.Pack(ca), DynamicMesh.Pack(cb));
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    public void Dispose() => Raylib.UnloadTexture(softDot);
+    public void Dispose()
+    {
+        batch.Dispose();
+        sheet.Dispose();
+    }
+}
+
+/// <summary>Where a picture lies on the sprite sheet, in texture coordinates.</summary>
+internal readonly record struct SheetCell(float U0, float V0, float U1, float V1);
+
+/// <summary>
+/// The effects' pictures side by side on one small texture, drawn here when the window opens:
+/// a soft round glow, an arrow pointing up, a square outline, and a solid cell for strips.
+/// </summary>
+internal sealed class SpriteSheet : IDisposable
+{
+    public const int CellSize = 64;
+    private const int Cells = 4;
+
+    public SpriteSheet()
+    {
+        var pixels = Pixels();
+        unsafe
+        {
+            fixed (byte* data = pixels)
+            {
+                var image = new Image { Data = data, Width = CellSize * Cells, Height = CellSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Texture = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+    }
+
+    public Texture2D Texture { get; }
+
+    public SheetCell Cell(ParticleSprite sprite) => CellAt(sprite switch
+    {
+        ParticleSprite.Arrow => 1,
+        ParticleSprite.Square => 2,
+        _ => 0,
+    });
+
+    /// <summary>The middle of the solid cell: strips take plain vertex colour from it.</summary>
+    public SheetCell Solid => new(3.5f / Cells, 0.5f, 3.5f / Cells, 0.5f);
+
+    private static SheetCell CellAt(int i) => new((float)i / Cells, 0f, (float)(i + 1) / Cells, 1f);
+
+    /// <summary>The sheet's pixels, white with the pictures in the alpha channel (4 x 4 samples per pixel for soft edges).</summary>
+    internal static byte[] Pixels()
+    {
+        int w = CellSize * Cells;
+        var px = new byte[w * CellSize * 4];
+        for (int cell = 0; cell < Cells; cell++)
+        {
+            for (int y = 0; y < CellSize; y++)
+            {
+                for (int x = 0; x < CellSize; x++)
+                {
+                    float a = 0f;
+                    for (int sy = 0; sy < 4; sy++)
+                    {
+                        for (int sx = 0; sx < 4; sx++)
+                        {
+                            float u = (x + (sx + 0.5f) / 4f) / CellSize;
+                            float v = (y + (sy + 0.5f) / 4f) / CellSize;
+                            a += Coverage(cell, u, v);
+                        }
+                    }
+                    int at = (y * w + cell * CellSize + x) * 4;
+                    px[at] = px[at + 1] = px[at + 2] = 255;
+                    px[at + 3] = (byte)Math.Clamp((int)(a / 16f * 255f + 0.5f), 0, 255);
+                }
+            }
+        }
+        return px;
+    }
+
+    /// <summary>How much of the picture covers the point (u, v) of its cell; v runs down from the top.</summary>
+    internal static float Coverage(int cell, float u, float v)
+    {
+        float dx = u - 0.5f, dy = v - 0.5f;
+        switch (cell)
+        {
+            case 0:
+            {
+                // Full in the middle, fading to nothing at the rim.
+                float r = MathF.Sqrt(dx * dx + dy * dy) / 0.5f;
+                float k = Math.Clamp((1f - r) / 0.65f, 0f, 1f);
+                return k * k * (3f - 2f * k);
+            }
+            case 1:
+            {
+                // Head: a triangle from the tip at the top down to a wide base; then a shaft.
+                if (v >= 0.08f && v <= 0.56f && MathF.Abs(dx) <= 0.42f * (v - 0.08f) / 0.48f) return 1f;
+                return v > 0.56f && v <= 0.92f && MathF.Abs(dx) <= 0.13f ? 1f : 0f;
+            }
+            case 2:
+            {
+                float d = MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+                return d >= 0.36f && d <= 0.46f ? 1f : 0f;
+            }
+            default:
+                return 1f;
+        }
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(Texture);
+}
+
+/// <summary>The dynamic mesh behind <see cref="EffectsPainter"/>: two triangles per quad, corners with position, picture place and colour.</summary>
+internal sealed class EffectBatch : DynamicMesh
+{
+    private Vector3[] positions = new Vector3[6144];
+    private Vector2[] uvs = new Vector2[6144];
+    private uint[] colors = new uint[6144];
+
+    /// <summary>A sprite: corners counter-clockwise from the bottom left, the picture upright on them.</summary>
+    public void AddQuad(Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, SheetCell cell, uint color) =>
+        Quad(bl, br, tr, tl, new(cell.U0, cell.V1), new(cell.U1, cell.V1), new(cell.U1, cell.V0), new(cell.U0, cell.V0), color, color);
+
+    /// <summary>A strip piece from a (corners a0, a1) to b (b0, b1), coloured from a to b.</summary>
+    public void AddStrip(Vector3 a0, Vector3 b0, Vector3 b1, Vector3 a1, SheetCell cell, uint ca, uint cb)
+    {
+        var uv = new Vector2(cell.U0, cell.V0);
+        Quad(a0, b0, b1, a1, uv, uv, uv, uv, ca, cb);
+    }
+
+    // Corners p, q take colour c0 / c1 as the strip runs: p and s the first, q and r the second.
+    private void Quad(Vector3 p, Vector3 q, Vector3 r, Vector3 s, Vector2 up, Vector2 uq, Vector2 ur, Vector2 us, uint c0, uint c1)
+    {
+        Reserve(count + 6);
+        Put(p, up, c0);
+        Put(q, uq, c1);
+        Put(r, ur, c1);
+        Put(p, up, c0);
+        Put(r, ur, c1);
+        Put(s, us, c0);
+    }
+
+    private void Put(Vector3 p, Vector2 uv, uint c)
+    {
+        positions[count] = p;
+        uvs[count] = uv;
+        colors[count] = c;
+        count++;
+    }
+
+    protected override int Capacity => positions.Length;
+
+    protected override void Grow(int size)
+    {
+        Array.Resize(ref positions, size);
+        Array.Resize(ref uvs, size);
+        Array.Resize(ref colors, size);
+    }
+
+    protected override void Allocate(ref Mesh mesh)
+    {
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+    }
+
+    protected override void Upload(Mesh mesh)
+    {
+        Raylib.UpdateMeshBuffer(mesh, 0, new ReadOnlySpan<Vector3>(positions, 0, count), 0);
+        Raylib.UpdateMeshBuffer(mesh, 1, new ReadOnlySpan<Vector2>(uvs, 0, count), 0);
+        Raylib.UpdateMeshBuffer(mesh, 3, new ReadOnlySpan<uint>(colors, 0, count), 0);
+    }
 }

@@ -6,8 +6,10 @@ using Material = Slidefire.Engine.Material;
 namespace Slidefire.Desktop;
 
 /// <summary>
-/// The world through the main camera: opaque shapes (level cubes merged per material), the
-/// fighters, then everything see-through (faded shapes, trails, lines, particles) and texts.
+/// The world through the main camera: the level's cubes merged per material; every other opaque
+/// shape (fighters' parts, bullets, pickups, world sprites) moved into world space and drawn in one
+/// batch, whatever its material; then everything see-through (faded shapes, then trails, lines and
+/// particles in one batch) and texts.
 /// </summary>
 internal sealed class WorldPainter : IDisposable
 {
@@ -22,8 +24,11 @@ internal sealed class WorldPainter : IDisposable
     private readonly List<Material> dropped = new();
     private readonly List<MeshRenderer> seeThrough = new();
     private readonly List<Matrix4x4> worlds = new();
+    private readonly HashSet<CubeCell> occupied = new();
     private readonly Material fallbackMaterial = new("Default");
     private readonly FarthestFirst farthestFirst = new();
+    private readonly LitBatch batch = new(40_960);
+    private readonly LitBatch single = new();
 
     private sealed class FarthestFirst : IComparer<MeshRenderer>
     {
@@ -37,19 +42,23 @@ internal sealed class WorldPainter : IDisposable
     {
         public readonly List<MeshRenderer> Members = new();
         public readonly CubeBatch Batch = new();
+        public long NextSignature;
     }
 
     public WorldPainter(LitShader lit, MeshLibrary meshes, TextPainter text)
     {
         this.lit = lit;
         this.meshes = meshes;
-        characters = new CharacterPainter(lit, meshes);
+        characters = new CharacterPainter();
         effects = new EffectsPainter();
         texts = new WorldTextPainter(text);
     }
 
     /// <summary>Draw calls issued for cubes in the last frame (one per batch mesh, or one per cube).</summary>
     public int CubeDrawCalls { get; private set; }
+
+    /// <summary>Draw calls of the last frame's world, all kinds together (texts not counted).</summary>
+    public int DrawCalls { get; private set; }
 
     public void Draw(Camera camera, int width, int height, CubeDrawMode cubeMode)
     {
@@ -59,8 +68,10 @@ internal sealed class WorldPainter : IDisposable
         WorldPass.Begin(view, projection);
 
         CubeDrawCalls = 0;
+        DrawCalls = 0;
         foreach (var g in cubeGroups.Values) g.Members.Clear();
         seeThrough.Clear();
+        batch.Clear();
         var all = MeshRenderer.All;
         for (int i = 0; i < all.Count; i++)
         {
@@ -72,11 +83,15 @@ internal sealed class WorldPainter : IDisposable
                 seeThrough.Add(r);
                 continue;
             }
-            if (r.Mesh == MeshKind.Character) characters.Draw(r, material);
+            if (r.Mesh == MeshKind.Character) characters.Draw(r, material, batch);
             else if (r.Mesh == MeshKind.Cube && cubeMode == CubeDrawMode.Batched) GroupFor(material).Members.Add(r);
-            else DrawShape(r, material);
+            else if (r.Mesh == MeshKind.Cube) DrawShape(r, material);
+            else AddShape(batch, r, material);
         }
+        // Fighters and the rest first: the floor behind them then fails the depth test before it is shaded.
+        batch.Draw(lit.BatchMaterial);
         if (cubeMode == CubeDrawMode.Batched) DrawCubeGroups();
+        DrawCalls += CubeDrawCalls + batch.DrawCalls;
 
         // See-through shapes last, farthest first, without writing depth.
         var eye = camera.Transform.Position;
@@ -85,12 +100,17 @@ internal sealed class WorldPainter : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var r in seeThrough)
         {
-            if (r.Mesh == MeshKind.Character) characters.Draw(r, r.SharedMaterial!);
-            else DrawShape(r, r.SharedMaterial!);
+            // One at a time, so each blends over the ones behind it.
+            single.Clear();
+            if (r.Mesh == MeshKind.Character) characters.Draw(r, r.SharedMaterial!, single);
+            else AddShape(single, r, r.SharedMaterial!);
+            single.Draw(lit.BatchMaterial);
+            DrawCalls += single.DrawCalls;
         }
 
         Rlgl.DisableBackfaceCulling();
         effects.Draw(camera, mask);
+        DrawCalls += effects.DrawCalls;
         Rlgl.EnableDepthMask();
         texts.Draw(camera, mask);
         Rlgl.EnableBackfaceCulling();
@@ -100,8 +120,20 @@ internal sealed class WorldPainter : IDisposable
     private void DrawShape(MeshRenderer r, Material material)
     {
         SurfaceLook.Apply(lit, material, Engine.Color.White);
-        Raylib.DrawMesh(meshes[r.Mesh], lit.Material, ViewMath.ToRaylib(LiquidSurface.Tilt(r.Transform.LocalToWorld, material)));
+        Raylib.DrawMesh(meshes[r.Mesh], lit.Material, ViewMath.ToRaylib(BatchShapes.Filled(r.Mesh, material, LiquidSurface.Tilt(r.Transform.LocalToWorld, material))));
         if (r.Mesh == MeshKind.Cube) CubeDrawCalls++;
+    }
+
+    /// <summary>A shape into a batch with its material's colour and emission, a world sprite cut to its fill.</summary>
+    private static void AddShape(LitBatch into, MeshRenderer r, Material material)
+    {
+        var world = r.Transform.LocalToWorld;
+        // The coarse shape for what is small on screen: the longest axis of the object's scale.
+        float size = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        var shape = BatchShapes.For(r.Mesh, size);
+        if (shape is null) return;
+        into.Add(shape, BatchShapes.Filled(r.Mesh, material, LiquidSurface.Tilt(world, material)), DynamicMesh.Pack(material.Color), SurfaceLook.Emission(material));
     }
 
     private CubeGroup GroupFor(Material material)
@@ -116,6 +148,16 @@ internal sealed class WorldPainter : IDisposable
 
     private void DrawCubeGroups()
     {
+        // A cube's hidden faces depend on the cubes of every group, so a change anywhere rebuilds them all.
+        bool changed = false;
+        foreach (var g in cubeGroups.Values)
+        {
+            long signature = g.Members.Count == 0 ? EmptySignature : Signature(g.Members);
+            if (signature != g.Batch.Signature) changed = true;
+            g.NextSignature = signature;
+        }
+        if (changed) RebuildCubeGroups();
+
         dropped.Clear();
         foreach (var (material, g) in cubeGroups)
         {
@@ -125,17 +167,9 @@ internal sealed class WorldPainter : IDisposable
                 continue;
             }
             g.Batch.IdleFrames = 0;
-            long signature = Signature(g.Members);
-            if (signature != g.Batch.Signature)
-            {
-                worlds.Clear();
-                foreach (var r in g.Members) worlds.Add(r.Transform.LocalToWorld);
-                g.Batch.Rebuild(worlds);
-                g.Batch.Signature = signature;
-            }
             SurfaceLook.Apply(lit, material, Engine.Color.White);
             g.Batch.Draw(lit.Material);
-            CubeDrawCalls += (g.Batch.CubeCount + CubeBatch.CubesPerMesh - 1) / CubeBatch.CubesPerMesh;
+            CubeDrawCalls += g.Batch.MeshCount;
         }
         foreach (var m in dropped)
         {
@@ -143,6 +177,27 @@ internal sealed class WorldPainter : IDisposable
             cubeGroups.Remove(m);
         }
     }
+
+    private void RebuildCubeGroups()
+    {
+        occupied.Clear();
+        foreach (var g in cubeGroups.Values)
+        {
+            foreach (var r in g.Members)
+            {
+                if (CubeCell.TryOf(r.Transform.LocalToWorld, out var cell)) occupied.Add(cell);
+            }
+        }
+        foreach (var g in cubeGroups.Values)
+        {
+            worlds.Clear();
+            foreach (var r in g.Members) worlds.Add(r.Transform.LocalToWorld);
+            g.Batch.Rebuild(worlds, occupied);
+            g.Batch.Signature = g.NextSignature;
+        }
+    }
+
+    private const long EmptySignature = long.MinValue + 1;
 
     /// <summary>
     /// A fingerprint of which cubes are in a group and where: their ids in order and the change
@@ -164,5 +219,7 @@ internal sealed class WorldPainter : IDisposable
         foreach (var g in cubeGroups.Values) g.Batch.Dispose();
         cubeGroups.Clear();
         effects.Dispose();
+        batch.Dispose();
+        single.Dispose();
     }
 }

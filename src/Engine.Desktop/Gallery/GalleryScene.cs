@@ -156,10 +156,11 @@ public static class GalleryScene
         Shape(shapes, MeshKind.Cylinder, new Vector3(2.4f, 0.5f, -1.6f), Color.FromBytes(200, 90, 200), 0.5f);
 
         var label = new SceneObject("Label");
-        // Turned like the camera, so it reads straight on.
         label.Transform.Position = new Vector3(0f, 3.4f, 12.6f);
-        label.Transform.Rotation = Rotations.LookRotation(LookAt - CameraAt, Vector3.UnitY);
+        // Turned the wrong way on purpose: facing the camera reads straight on all the same.
+        label.Transform.Rotation = Rotations.FromEuler(0f, 140f, 0f);
         var text = label.Add<Text3D>();
+        text.FaceCamera = true;
         text.Text = "<b>+25</b> <color=#ffd54a>coins</color>";
         text.Size = 1.3f;
         text.Color = Color.White;

@@ -38,8 +38,22 @@ public sealed class DesktopHost
         return host.RunLoop(buildScene);
     }
 
+    public const string NO_DISPLAY = "no display: run with --headless, or under a virtual screen (xvfb-run)";
+
+    /// <summary>
+    /// Whether a window can open at all. On Linux the window library crashes the process inside
+    /// its start-up when neither an X nor a Wayland display is named, so that is asked first.
+    /// </summary>
+    internal static bool HasDisplay(Func<string, string?> environment, bool isLinux) =>
+        !isLinux || !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+
     private int RunLoop(Action buildScene)
     {
+        if (!HasDisplay(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()))
+        {
+            Console.Error.WriteLine("Slidefire: " + NO_DISPLAY);
+            return 1;
+        }
         MainThread.Claim();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow()) return 1;
@@ -85,7 +99,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
 
             settings.AfterFrame?.Invoke(frame, this);
-            if (finalFrame) quit = true;
+            if (finalFrame || settings.QuitNow?.Invoke() == true) quit = true;
         }
 
         settings.OnQuit?.Invoke();
@@ -99,7 +113,18 @@ public sealed class DesktopHost
 
     private bool OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Multisampling on a software renderer costs more than the whole scene: leave it out there.
+        if (!OpenWindow(antialias: settings.Antialias ?? !GraphicsRenderer.ExpectSoftware())) return false;
+        // Escape is the game's back key, not a way out; closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(settings.Uncapped ? 0 : 60);
+        return true;
+    }
+
+    private bool OpenWindow(bool antialias)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (antialias) flags |= ConfigFlags.Msaa4xHint;
         if (!settings.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
@@ -108,9 +133,6 @@ public sealed class DesktopHost
             Console.Error.WriteLine("Slidefire: could not open a window (is there a display?).");
             return false;
         }
-        // Escape is the game's back key, not a way out; closing the window quits.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(settings.Uncapped ? 0 : 60);
         return true;
     }
 

@@ -1,49 +1,87 @@
 namespace Slidefire.Desktop;
 
 /// <summary>
-/// Frame times of a window run, kept in a preallocated buffer so that recording costs nothing
-/// per frame. The report sorts a copy once, at the end.
+/// Frame times of a run in bounded memory, however many frames it lasts: a histogram of buckets
+/// 1% wide from a microsecond to two minutes, each keeping its count and its largest sample.
+/// A percentile is the largest sample of the bucket that holds its rank, so it is exact when
+/// the samples there agree and within 1% above the true value otherwise. Recording costs
+/// nothing per frame.
 /// </summary>
 public sealed class FrameStats
 {
-    private float[] samples;
+    private const double Smallest = 1e-6;
+    private const double Largest = 120.0;
+    private static readonly double logStep = Math.Log(1.01);
+    private static readonly int bucketCount = (int)Math.Ceiling(Math.Log(Largest / Smallest) / logStep) + 2;
 
-    public FrameStats(int capacity = 4096) => samples = new float[Math.Max(16, capacity)];
+    private readonly int[] counts = new int[bucketCount];
+    private readonly float[] highest = new float[bucketCount];
+    private double total;
+
+    /// <summary>The capacity is no longer needed: the memory is the same for any run.</summary>
+    public FrameStats(int capacity = 0) { }
 
     public int Count { get; private set; }
+
+    /// <summary>The longest frame recorded, in seconds.</summary>
+    public float Max { get; private set; }
 
     /// <summary>Bytes the main thread allocated during the recorded frames.</summary>
     public long AllocatedBytes { get; private set; }
 
     public void AddAllocated(long bytes) => AllocatedBytes += Math.Max(0, bytes);
 
-    /// <summary>Records one frame of <paramref name="seconds"/>; grows rarely (doubling).</summary>
+    /// <summary>Records one frame of <paramref name="seconds"/>.</summary>
     public void Add(float seconds)
     {
         if (!(seconds >= 0f) || float.IsInfinity(seconds)) return;
-        if (Count == samples.Length) Array.Resize(ref samples, samples.Length * 2);
-        samples[Count++] = seconds;
+        int b = Bucket(seconds);
+        counts[b]++;
+        if (seconds > highest[b]) highest[b] = seconds;
+        if (seconds > Max) Max = seconds;
+        total += seconds;
+        Count++;
+    }
+
+    private static int Bucket(float seconds)
+    {
+        if (seconds <= Smallest) return 0;
+        double i = Math.Log(seconds / Smallest) / logStep;
+        return (int)Math.Min(bucketCount - 1, 1 + Math.Floor(i));
     }
 
     /// <summary>Forgets what came before (e.g. the first frames that load the scene).</summary>
     public void Clear()
     {
+        Array.Clear(counts);
+        Array.Clear(highest);
+        total = 0;
+        Max = 0;
         Count = 0;
         AllocatedBytes = 0;
+    }
+
+    /// <summary>Nearest-rank percentile: the sample at rank ceil(fraction x count), as the histogram holds it.</summary>
+    public float Percentile(double fraction)
+    {
+        if (Count == 0) return 0f;
+        long rank = Math.Clamp((long)Math.Ceiling(fraction * Count), 1, Count);
+        long seen = 0;
+        for (int b = 0; b < bucketCount; b++)
+        {
+            seen += counts[b];
+            if (seen >= rank) return highest[b];
+        }
+        return Max;
     }
 
     public FrameSummary Summarize()
     {
         if (Count == 0) return default;
-        var sorted = new float[Count];
-        Array.Copy(samples, sorted, Count);
-        Array.Sort(sorted);
-        double total = 0;
-        foreach (float s in sorted) total += s;
         return new FrameSummary(
             Count,
-            Percentile(sorted, 0.5),
-            Percentile(sorted, 0.99),
+            Percentile(0.5),
+            Percentile(0.99),
             total > 0 ? Count / total : 0,
             AllocatedBytes / (double)Count);
     }

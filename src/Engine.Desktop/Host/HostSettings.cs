@@ -26,6 +26,9 @@ public sealed class HostSettings
     /// <summary>No frame-rate cap and no vsync, to measure what the drawing costs.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Four-sample antialiasing: on, off, or null for on except on a software renderer.</summary>
+    public bool? Antialias { get; init; }
+
     /// <summary>The device the window stands for; null lets its shape decide (see <see cref="DeviceDensity"/>).</summary>
     public DeviceKind? Device { get; init; }
 
@@ -36,6 +39,9 @@ public sealed class HostSettings
 
     /// <summary>Called after every frame with the frame number (from 1); a measuring run can switch modes here.</summary>
     public Action<int, DesktopHost>? AfterFrame { get; init; }
+
+    /// <summary>Asked after every frame: true closes the window (the game found it cannot go on).</summary>
+    public Func<bool>? QuitNow { get; init; }
 
     /// <summary>Called once when the window is about to close (flush saved state here).</summary>
     public Action? OnQuit { get; init; }

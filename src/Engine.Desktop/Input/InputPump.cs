@@ -9,11 +9,16 @@ namespace Slidefire.Desktop;
 /// feed. The left mouse button is the player's finger (the engine makes it the first touch);
 /// raylib's own touch emulation on desktop would report the same press twice, so it is not read.
 /// Raylib's y runs down from the top; the engine's screen y runs up from the bottom.
+/// A key pressed and let go between two frames is still seen: raylib queues every press of the
+/// frame, and each is reported as a press before the key's state now. Mouse buttons have no
+/// such queue in raylib, so a click shorter than a frame can still be missed.
 /// </summary>
 internal sealed class InputPump
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] keyMap = BuildKeyMap();
     private bool hadFocus = true;
+    private static readonly Func<KeyboardKey, bool> isKeyDown = static k => Raylib.IsKeyDown(k);
+    private readonly KeyboardKey[] pressedThisFrame = new KeyboardKey[32];
 
     public void Pump(int screenHeight)
     {
@@ -27,7 +32,27 @@ internal sealed class InputPump
         InputFeed.SetMouseButton(1, focused && Raylib.IsMouseButtonDown(MouseButton.Right));
         InputFeed.SetMouseButton(2, focused && Raylib.IsMouseButtonDown(MouseButton.Middle));
 
-        foreach (var (key, raylibKey) in keyMap) InputFeed.SetKey(key, focused && Raylib.IsKeyDown(raylibKey));
+        int pressed = 0;
+        for (var k = Raylib.GetKeyPressed(); k != 0 && pressed < pressedThisFrame.Length; k = Raylib.GetKeyPressed())
+            pressedThisFrame[pressed++] = (KeyboardKey)k;
+        ReportKeys(pressedThisFrame.AsSpan(0, pressed), isKeyDown, focused);
+    }
+
+    /// <summary>
+    /// Every key pressed since the last frame goes down first, then every key takes its state now:
+    /// one pressed and released in between shows as pressed this frame and released the next.
+    /// </summary>
+    internal static void ReportKeys(ReadOnlySpan<KeyboardKey> pressed, Func<KeyboardKey, bool> isDown, bool focused)
+    {
+        if (focused)
+        {
+            foreach (var raylibKey in pressed)
+            {
+                foreach (var (key, mapped) in keyMap)
+                    if (mapped == raylibKey) InputFeed.SetKey(key, true);
+            }
+        }
+        foreach (var (key, raylibKey) in keyMap) InputFeed.SetKey(key, focused && isDown(raylibKey));
     }
 
     /// <summary>Raylib window pixel (origin top-left) to engine screen pixel (origin bottom-left).</summary>

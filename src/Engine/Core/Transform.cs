@@ -6,10 +6,15 @@ namespace Slidefire.Engine;
 /// Position, rotation and scale of a scene object relative to its parent, plus the ordered
 /// list of children. World values are derived on demand from the parent chain, which keeps
 /// re-parenting and pooling trivial; the hierarchies in this game are a few levels deep.
+/// A node may hold many thousands of children (a level's cubes, a pool's idle copies), so a
+/// child leaving costs a constant: its place is known and left empty, and the gaps are closed,
+/// in order, the next time the children are read.
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = new();
+    private readonly List<Transform> childSlots = new();
+    private int gaps;
+    private int slotInParent = -1;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -21,6 +26,51 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>The children in order, without gaps.</summary>
+    private List<Transform> children
+    {
+        get
+        {
+            if (gaps > 0) CloseGaps();
+            return childSlots;
+        }
+    }
+
+    private void CloseGaps()
+    {
+        int w = 0;
+        for (int r = 0; r < childSlots.Count; r++)
+        {
+            var c = childSlots[r];
+            if (c is null) continue;
+            c.slotInParent = w;
+            childSlots[w++] = c;
+        }
+        childSlots.RemoveRange(w, childSlots.Count - w);
+        gaps = 0;
+    }
+
+    private void AddChild(Transform child)
+    {
+        // Children that come and go without anyone reading the list must not grow it for ever.
+        if (gaps > 0 && gaps * 2 >= childSlots.Count) CloseGaps();
+        child.slotInParent = childSlots.Count;
+        childSlots.Add(child);
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        int at = child.slotInParent;
+        child.slotInParent = -1;
+        if ((uint)at >= (uint)childSlots.Count || !ReferenceEquals(childSlots[at], child)) return;
+        if (at == childSlots.Count - 1) childSlots.RemoveAt(at);
+        else
+        {
+            childSlots[at] = null!;
+            gaps++;
+        }
+    }
 
     /// <summary>Bumped on every change of this transform; host caches can compare it.</summary>
     public int Version { get; private set; }
@@ -141,11 +191,11 @@ public sealed class Transform
 
         bool wasActive = Owner.ActiveInHierarchy;
         if (Parent is null) World.RemoveRoot(Owner);
-        else Parent.children.Remove(this);
+        else Parent.RemoveChild(this);
 
         Parent = parent;
         if (parent is null) World.AddRoot(Owner);
-        else parent.children.Add(this);
+        else parent.AddChild(this);
 
         if (keepWorld)
         {
@@ -192,13 +242,23 @@ public sealed class Transform
         return null;
     }
 
-    public int SiblingIndex => Parent is null ? -1 : Parent.children.IndexOf(this);
+    public int SiblingIndex
+    {
+        get
+        {
+            if (Parent is null) return -1;
+            _ = Parent.children;
+            return slotInParent;
+        }
+    }
 
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) return;
-        Parent.children.Remove(this);
-        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        var list = Parent.children;
+        list.RemoveAt(slotInParent);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        for (int i = 0; i < list.Count; i++) list[i].slotInParent = i;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -213,7 +273,7 @@ public sealed class Transform
     internal void DetachForDestroy()
     {
         if (Parent is null) World.RemoveRoot(Owner);
-        else Parent.children.Remove(this);
+        else Parent.RemoveChild(this);
         Parent = null;
     }
 }

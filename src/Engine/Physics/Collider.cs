@@ -21,6 +21,11 @@ public abstract class Collider : Component
     internal int OversizedSlot = -1;
     internal WorldShape Shape;
     internal int CellX0, CellZ0, CellX1, CellZ1;
+    /// <summary>Place of this collider's entry in each grid column it covers, x-major from (CellX0, CellZ0).</summary>
+    internal int[] GridSlots = [];
+    /// <summary>The bounds and flags the grid lists this collider with.</summary>
+    internal Vector3 ListedMin, ListedMax;
+    internal int ListedFlags;
     internal bool InGrid;
     internal int QueryStamp;
     internal int SyncStamp;

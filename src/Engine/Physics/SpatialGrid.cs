@@ -9,6 +9,9 @@ namespace Slidefire.Engine;
 /// column's height range so a ray passing over a whole column skips it. The game's world is
 /// flat, so columns need no vertical split. Empty columns are dropped and their storage reused,
 /// so a level that walks on forever keeps the grid small.
+/// Listing and unlisting cost a constant per column a collider covers, however full the column:
+/// each collider knows where its entries stand, and a removal moves the column's last entry
+/// into the gap.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -19,8 +22,10 @@ internal sealed class SpatialGrid
 
     // Columns are found through chunks of 16 x 16 column numbers (0 = none, else index + 1);
     // queries walk neighbouring columns, so the last chunk used is kept at hand.
+    // The slot after the last column counts the columns in use, so an emptied chunk is known without a scan.
     private const int ChunkShift = 4;
     private const int ChunkSide = 1 << ChunkShift;
+    private const int ChunkUsed = ChunkSide * ChunkSide;
     private readonly Dictionary<long, int[]> chunks = new();
     private readonly Stack<int[]> freeChunks = new();
     private long lastChunkKey = long.MinValue;
@@ -41,8 +46,15 @@ internal sealed class SpatialGrid
         public Vector3 Max;
         public Collider Collider;
         public int Flags;
+        /// <summary>Which of the collider's columns this entry stands in (an index into its GridSlots).</summary>
+        public int Which;
     }
 
+    /// <summary>
+    /// A column's entries, in no particular order, and the heights they reach: widened on every
+    /// listing and only reset when the column empties, so the range may be wider than what
+    /// stands there now, never narrower.
+    /// </summary>
     public struct Column
     {
         public Entry[] Items;
@@ -138,8 +150,18 @@ internal sealed class SpatialGrid
     /// <summary>Lists a collider for its current shape, replacing its old listing.</summary>
     public void Insert(Collider c)
     {
-        if (c.InGrid) Remove(c);
+        int flags = FlagsOf(c);
+        if (c.InGrid)
+        {
+            // A collider switched on and then moved in the same frame, or nudged by less than
+            // changes its bounds, keeps its listing as it is.
+            if (c.ListedMin == c.Shape.Min && c.ListedMax == c.Shape.Max && c.ListedFlags == flags) return;
+            Remove(c);
+        }
         Version++;
+        c.ListedMin = c.Shape.Min;
+        c.ListedMax = c.Shape.Max;
+        c.ListedFlags = flags;
         int x0 = Cell(c.Shape.Min.X), z0 = Cell(c.Shape.Min.Z);
         int x1 = Cell(c.Shape.Max.X), z1 = Cell(c.Shape.Max.Z);
         c.CellX0 = x0; c.CellZ0 = z0; c.CellX1 = x1; c.CellZ1 = z1;
@@ -156,10 +178,16 @@ internal sealed class SpatialGrid
         if (z1 > MaxZ) MaxZ = z1;
         if (c.Shape.Min.Y < ListedMinY) ListedMinY = c.Shape.Min.Y;
         if (c.Shape.Max.Y > ListedMaxY) ListedMaxY = c.Shape.Max.Y;
-        var entry = new Entry { Min = c.Shape.Min, Max = c.Shape.Max, Collider = c, Flags = FlagsOf(c) };
+        int span = (x1 - x0 + 1) * (z1 - z0 + 1);
+        if (c.GridSlots.Length < span) c.GridSlots = new int[Math.Max(span, 4)];
+        var entry = new Entry { Min = c.Shape.Min, Max = c.Shape.Max, Collider = c, Flags = flags };
         for (int x = x0; x <= x1; x++)
         {
-            for (int z = z0; z <= z1; z++) Append(x, z, entry);
+            for (int z = z0; z <= z1; z++)
+            {
+                c.GridSlots[entry.Which] = Append(x, z, entry);
+                entry.Which++;
+            }
         }
     }
 
@@ -183,18 +211,20 @@ internal sealed class SpatialGrid
             c.OversizedSlot = -1;
             return;
         }
+        int which = 0;
         for (int x = c.CellX0; x <= c.CellX1; x++)
         {
-            for (int z = c.CellZ0; z <= c.CellZ1; z++) Detach(x, z, c);
+            for (int z = c.CellZ0; z <= c.CellZ1; z++) Detach(x, z, c.GridSlots[which++]);
         }
     }
 
-    private void Append(int x, int z, in Entry entry)
+    /// <summary>Adds the entry to column (x, z) and gives its place there.</summary>
+    private int Append(int x, int z, in Entry entry)
     {
         var chunk = Chunk(x, z);
         if (chunk is null)
         {
-            chunk = freeChunks.Count > 0 ? freeChunks.Pop() : new int[ChunkSide * ChunkSide];
+            chunk = freeChunks.Count > 0 ? freeChunks.Pop() : new int[ChunkUsed + 1];
             chunks.Add(ChunkKey(x, z), chunk);
             lastChunkKey = long.MinValue;
         }
@@ -206,60 +236,50 @@ internal sealed class SpatialGrid
             {
                 if (columnCount == columns.Length) Array.Resize(ref columns, columns.Length * 2);
                 i = columnCount++;
-                columns[i].Items = new Entry[4];
+                // Room for the up to 3 x 3 level cubes whose bounds reach into a column, so that a
+                // column freed in one place and taken up in another rarely has to grow.
+                columns[i].Items = new Entry[16];
             }
             columns[i].MinY = float.PositiveInfinity;
             columns[i].MaxY = float.NegativeInfinity;
             chunk[InChunk(x, z)] = i + 1;
+            chunk[ChunkUsed]++;
             columnsInUse++;
         }
         ref var col = ref columns[i];
         if (col.Count == col.Items.Length) Array.Resize(ref col.Items, col.Items.Length * 2);
-        col.Items[col.Count++] = entry;
+        int at = col.Count++;
+        col.Items[at] = entry;
         if (entry.Min.Y < col.MinY) col.MinY = entry.Min.Y;
         if (entry.Max.Y > col.MaxY) col.MaxY = entry.Max.Y;
+        return at;
     }
 
-    private void Detach(int x, int z, Collider c)
+    /// <summary>Takes the entry at <paramref name="at"/> out of column (x, z); the column's last entry fills the gap.</summary>
+    private void Detach(int x, int z, int at)
     {
         var chunk = Chunk(x, z);
         int i = chunk is null ? -1 : chunk[InChunk(x, z)] - 1;
         if (i < 0) return;
         ref var col = ref columns[i];
-        for (int k = 0; k < col.Count; k++)
+        int last = --col.Count;
+        if (at != last)
         {
-            if (!ReferenceEquals(col.Items[k].Collider, c)) continue;
-            // Keep the order of the rest, so query results follow listing order.
-            Array.Copy(col.Items, k + 1, col.Items, k, col.Count - k - 1);
-            col.Items[--col.Count] = default;
-            break;
+            ref var moved = ref col.Items[at];
+            moved = col.Items[last];
+            moved.Collider.GridSlots[moved.Which] = at;
         }
-        if (col.Count == 0)
+        col.Items[last] = default;
+        if (col.Count > 0) return;
+        chunk![InChunk(x, z)] = 0;
+        freeColumns.Push(i);
+        columnsInUse--;
+        if (--chunk[ChunkUsed] == 0)
         {
-            chunk![InChunk(x, z)] = 0;
-            freeColumns.Push(i);
-            columnsInUse--;
-            if (IsUnused(chunk))
-            {
-                chunks.Remove(ChunkKey(x, z));
-                freeChunks.Push(chunk);
-                lastChunkKey = long.MinValue;
-            }
-            return;
+            chunks.Remove(ChunkKey(x, z));
+            freeChunks.Push(chunk);
+            lastChunkKey = long.MinValue;
         }
-        col.MinY = float.PositiveInfinity;
-        col.MaxY = float.NegativeInfinity;
-        for (int k = 0; k < col.Count; k++)
-        {
-            if (col.Items[k].Min.Y < col.MinY) col.MinY = col.Items[k].Min.Y;
-            if (col.Items[k].Max.Y > col.MaxY) col.MaxY = col.Items[k].Max.Y;
-        }
-    }
-
-    private static bool IsUnused(int[] chunk)
-    {
-        foreach (int v in chunk) if (v != 0) return false;
-        return true;
     }
 
     public void Clear()

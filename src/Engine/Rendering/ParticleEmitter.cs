@@ -388,11 +388,8 @@ public sealed class ParticleEmitter : Component
         return (x >> 8) * (1f / 16777216f);
     }
 
-    protected internal override void OnCreate()
-    {
-        rng = (uint)GameRandom.Range(1, int.MaxValue);
-        EnsurePool();
-    }
+    // The particle store is made on the first play, once the template has said how big it must be.
+    protected internal override void OnCreate() => rng = (uint)GameRandom.Range(1, int.MaxValue);
 
     protected internal override void OnEnabled()
     {

@@ -36,10 +36,9 @@ public static class FighterTemplates
     /// <summary>The lock-on ring round the player's current opponent.</summary>
     public static readonly Material TargetRingMaterial = new("TargetRing")
     {
-        Color = new Color(1f, 0.25f, 0.2f, 0.55f),
-        EmissionColor = new Color(0.6f, 0.1f, 0.05f),
+        Color = new Color(1f, 0.25f, 0.2f),
+        EmissionColor = new Color(0.75f, 0.2f, 0.1f),
         EmissionEnabled = true,
-        Blend = MaterialBlend.Fade,
     };
 
     private static readonly Material[] originals =
@@ -93,19 +92,30 @@ public static class FighterTemplates
 
         var fire = new SceneObject(FIRE_TARGET, fighter.Transform) { Layer = layer };
         var marker = fire.Add(new RigTarget { initialScale = Vector3.One });
-        if (showTarget)
-        {
-            var ring = new SceneObject("Ring", fire.Transform) { Layer = layer };
-            // A thin see-through disc at chest height: the body hides its middle, so it reads as a ring.
-            ring.Transform.LocalScale = new Vector3(1.4f, 0.02f, 1.4f);
-            ring.Add(new MeshRenderer { Mesh = MeshKind.Cylinder, SharedMaterial = TargetRingMaterial, CastsShadows = false });
-        }
+        if (showTarget) AddTargetRing(fire.Transform, layer);
         var look = new SceneObject(LOOK_TARGET, fighter.Transform) { Layer = layer };
         fighter.Add(new RigController { fireTarget = marker, lookTarget = look.Transform });
         // Markers wait out of sight until there is someone to aim at.
         fire.SetActive(false);
         look.SetActive(false);
         return body;
+    }
+
+    /// <summary>A ring of glowing studs round the fire target, at the opponent's waist: the body hides those behind it.</summary>
+    private static void AddTargetRing(Transform fire, int layer)
+    {
+        const int studs = 14;
+        const float radius = 0.72f;
+        var ring = new SceneObject("Ring", fire) { Layer = layer };
+        for (int i = 0; i < studs; i++)
+        {
+            float a = i * MathF.Tau / studs;
+            var stud = new SceneObject("Stud", ring.Transform) { Layer = layer };
+            stud.Transform.LocalPosition = new Vector3(MathF.Sin(a) * radius, 0f, MathF.Cos(a) * radius);
+            stud.Transform.LocalEulerAngles = new Vector3(0f, a * 180f / MathF.PI, 0f);
+            stud.Transform.LocalScale = new Vector3(0.2f, 0.07f, 0.1f);
+            stud.Add(new MeshRenderer { Mesh = MeshKind.Cube, SharedMaterial = TargetRingMaterial, CastsShadows = false });
+        }
     }
 
     /// <summary>The fighters' animator with the hit clip lasting <paramref name="hitClipSeconds"/> (the pause a standing fighter takes per hit); the table's own length by default.</summary>

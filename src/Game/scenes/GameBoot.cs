@@ -18,6 +18,7 @@ public static class GameBoot
         FighterTemplates.RegisterAll();
         CombatTemplates.RegisterAll();
         ParticleTemplates.RegisterAll();
+        EconomyTemplates.RegisterAll();
         GamePrefabs.RegisterAll();
         SceneLoader.Register(START_SCENE_INDEX, START_SCENE, StartScene.Build);
         SceneLoader.Register(MAIN_SCENE_INDEX, KestrovaUtil.MAIN_SCENE, MainScene.Build);

@@ -36,7 +36,7 @@ public static class LevelPieceTemplates
 
     private static SceneObject BuildUpgradePad()
     {
-        // The pad is walked onto, so it carries a floor collider of its own; the area's trigger comes with the upgrade shop.
+        // The pad is walked onto, so it carries a floor collider of its own, and the area's trigger above it.
         var pad = new SceneObject(nameof(PoolType.UpgradeTrigger)) { Layer = Layers.Way };
         pad.Add(new BoxCollider { Size = Vector3.One });
         var piece = pad.Add<LevelObject>();
@@ -52,6 +52,7 @@ public static class LevelPieceTemplates
         floor.Transform.LocalScale = new Vector3(1f, 0.6f, 1f);
         floor.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
         floor.Add(new MeshRenderer { Mesh = MeshKind.Cube, SharedMaterial = PedestalMaterial });
+        EconomyTemplates.AddUpgradeArea(pad);
         return pad;
     }
 

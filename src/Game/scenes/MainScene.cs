@@ -21,6 +21,8 @@ public static class MainScene
         light.Transform.LocalEulerAngles = new System.Numerics.Vector3(50f, -30f, 0f);
 
         new SceneObject(nameof(ObjectManager)).Add<ObjectManager>();
+        new SceneObject(nameof(RateUsRequest)).Add<RateUsRequest>();
+        new SceneObject(nameof(KestrovaSDKManager)).Add<KestrovaSDKManager>();
         var player = PlayerPrefab.Build();
         CombatTemplates.ArmPlayer(player);
         GameView.Setup(camera, player.Transform);
@@ -35,6 +37,10 @@ public static class MainScene
         canvas.Add<Canvas>();
         BuildPlaySurface(canvas.Transform);
         InterfaceScene.Build(canvas);
+        EconomyTemplates.Build(canvas.Transform);
+        // The end of a run outranks shopping: a fail or win panel shows over an open upgrade panel.
+        canvas.Transform.Find("GameWinPanel")?.SetAsLastSibling();
+        canvas.Transform.Find("GameFailPanel")?.SetAsLastSibling();
         NetworkPanelBuilder.AddGameNetworkWatch();
     }
 

@@ -99,5 +99,6 @@ public static class NetworkPanelBuilder
         label.FontSize = size;
         label.Style = style;
         label.Color = color;
+        LocalizedText.Follow(line);
     }
 }

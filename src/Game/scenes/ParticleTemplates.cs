@@ -19,16 +19,16 @@ public static class ParticleTemplates
         PrefabLibrary.Register(nameof(ParticleType.ChibiPopParticle), ChibiPop);
     }
 
-    private static ParticleEmitter Effect(ParticleType type)
+    private static ParticleEmitter Effect(ParticleType type, int maxParticles)
     {
         var obj = new SceneObject(type.ToString());
-        return obj.Add(new ParticleEmitter { Material = new Material(type + " Particles"), Looping = false, RatePerSecond = 0f });
+        return obj.Add(new ParticleEmitter { Material = new Material(type + " Particles"), Looping = false, RatePerSecond = 0f, MaxParticles = maxParticles });
     }
 
     /// <summary>A short hot flash out of the barrel, along the emitter's forward axis.</summary>
     private static SceneObject Muzzle()
     {
-        var e = Effect(ParticleType.Muzzle);
+        var e = Effect(ParticleType.Muzzle, 16);
         e.Duration = 0.1f;
         e.Bursts = [new ParticleBurst(0f, 10)];
         e.Shape = EmitterShape.Cone;
@@ -43,14 +43,13 @@ public static class ParticleTemplates
         e.EndSizeFactor = 0.3f;
         e.StartColor = new Color(1f, 0.95f, 0.6f);
         e.EndColor = new Color(1f, 0.45f, 0.1f, 0f);
-        e.MaxParticles = 16;
         return e.Owner;
     }
 
     /// <summary>Sparks flying out of a hit and falling.</summary>
     private static SceneObject PlayerHit()
     {
-        var e = Effect(ParticleType.PlayerHit);
+        var e = Effect(ParticleType.PlayerHit, 24);
         e.Duration = 0.1f;
         e.Bursts = [new ParticleBurst(0f, 18)];
         e.Shape = EmitterShape.Sphere;
@@ -66,14 +65,13 @@ public static class ParticleTemplates
         e.StartColor = new Color(1f, 1f, 0.85f);
         e.EndColor = new Color(1f, 0.3f, 0.1f, 0f);
         e.Space = ParticleSpace.World;
-        e.MaxParticles = 24;
         return e.Owner;
     }
 
     /// <summary>Golden sparkles rising from a collected pickup.</summary>
     private static SceneObject PickBullet()
     {
-        var e = Effect(ParticleType.PickBullet);
+        var e = Effect(ParticleType.PickBullet, 24);
         e.Duration = 0.3f;
         e.Bursts = [new ParticleBurst(0f, 12), new ParticleBurst(0.12f, 6)];
         e.Shape = EmitterShape.Hemisphere;
@@ -89,14 +87,13 @@ public static class ParticleTemplates
         e.StartColor = new Color(1f, 0.9f, 0.35f);
         e.EndColor = new Color(1f, 0.75f, 0.1f, 0f);
         e.Space = ParticleSpace.World;
-        e.MaxParticles = 24;
         return e.Owner;
     }
 
     /// <summary>Arrows gliding along the emitter's forward axis, flat on the road, pointing the way; already laid out when it starts.</summary>
     private static SceneObject Arrow()
     {
-        var e = Effect(ParticleType.Arrow);
+        var e = Effect(ParticleType.Arrow, 12);
         e.Looping = true;
         e.Prewarm = true;
         e.Duration = 1f;
@@ -111,14 +108,13 @@ public static class ParticleTemplates
         e.EndColor = new Color(0.55f, 1f, 0.5f, 0f);
         e.Sprite = ParticleSprite.Arrow;
         e.Flat = true;
-        e.MaxParticles = 12;
         return e.Owner;
     }
 
     /// <summary>A square outline that grows and fades over and over: "stand here".</summary>
     private static SceneObject SquareParticle()
     {
-        var e = Effect(ParticleType.SquareParticle);
+        var e = Effect(ParticleType.SquareParticle, 6);
         e.Looping = true;
         e.Prewarm = true;
         e.Duration = 1f;
@@ -133,14 +129,13 @@ public static class ParticleTemplates
         e.EndColor = new Color(0.9f, 1f, 0.5f, 0f);
         e.Sprite = ParticleSprite.Square;
         e.Flat = true;
-        e.MaxParticles = 6;
         return e.Owner;
     }
 
     /// <summary>A round pop of soft pink and white.</summary>
     private static SceneObject ChibiPop()
     {
-        var e = Effect(ParticleType.ChibiPopParticle);
+        var e = Effect(ParticleType.ChibiPopParticle, 20);
         e.Duration = 0.1f;
         e.Bursts = [new ParticleBurst(0f, 16)];
         e.Shape = EmitterShape.Sphere;
@@ -155,7 +150,6 @@ public static class ParticleTemplates
         e.StartColor = new Color(1f, 0.85f, 0.95f);
         e.EndColor = new Color(1f, 0.4f, 0.7f, 0f);
         e.Space = ParticleSpace.World;
-        e.MaxParticles = 20;
         return e.Owner;
     }
 }

@@ -13,6 +13,18 @@ public sealed class BackendSettings
     public string RemoteValuesFile { get; init; } = DefaultRemoteValuesFile;
 
     /// <summary>
+    /// The folder that stands for the publisher's hosting account (see <see cref="HostingFiles"/>);
+    /// null serves no hosting.
+    /// </summary>
+    public string? HostingFolder { get; init; }
+
+    /// <summary>The API token the hosting's file manager and download accept; never shipped, never logged. Null accepts none.</summary>
+    public string? HostingToken { get; init; }
+
+    /// <summary>The environment variable the backend command reads the hosting token from (never a command-line argument).</summary>
+    public const string HostingTokenVariable = "SLIDEFIRE_HOSTING_TOKEN";
+
+    /// <summary>
     /// Told of every request the backend could not serve as it should (a remote values file that is
     /// missing or not valid JSON). Called on a server thread.
     /// </summary>

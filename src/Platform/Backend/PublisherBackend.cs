@@ -83,6 +83,7 @@ public sealed class PublisherBackend : IAsyncDisposable, IDisposable
     {
         TimeEndpoint.Map(this);
         RemoteConfigEndpoint.Map(this);
+        HostingEndpoint.Map(this);
     }
 
     /// <summary>Adds (or replaces) the handler of <paramref name="method"/> on the exact <paramref name="path"/>.</summary>

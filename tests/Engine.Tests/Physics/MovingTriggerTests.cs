@@ -8,7 +8,7 @@ namespace Engine.Tests.Physics;
 /// Body triggers that rest or glide among level cubes while the cubes around them change: the
 /// step must follow every move and every change of the statics, however few columns they cross.
 /// </summary>
-public class MovingTriggerTests
+public class MovingTriggerTests : PhysicsCase
 {
     private readonly List<string> log = new();
     private readonly HeadlessDriver driver;

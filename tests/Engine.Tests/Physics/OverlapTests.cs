@@ -4,11 +4,10 @@ using static Engine.Tests.Physics.PhysicsScene;
 
 namespace Engine.Tests.Physics;
 
-public class OverlapTests
+public class OverlapTests : PhysicsCase
 {
     private readonly List<Collider> found = new();
 
-    public OverlapTests() => EngineRuntime.Reset();
 
     public enum Shape { Box, TurnedBox, Sphere, Capsule }
 

@@ -4,11 +4,10 @@ using static Engine.Tests.Physics.PhysicsScene;
 
 namespace Engine.Tests.Physics;
 
-public class RayCastTests
+public class RayCastTests : PhysicsCase
 {
     private readonly List<RayHit> hits = new();
 
-    public RayCastTests() => EngineRuntime.Reset();
 
     /// <summary>Cubes at x = 1..8 (unit spacing), x = 4 missing, x = 6 on the wall layer; made far end first.</summary>
     private static void BuildRowWithGap()

@@ -4,7 +4,7 @@ using static Engine.Tests.Physics.PhysicsScene;
 
 namespace Engine.Tests.Physics;
 
-public class TriggerTests
+public class TriggerTests : PhysicsCase
 {
     private readonly List<string> log = new();
     private readonly HeadlessDriver driver;
@@ -246,6 +246,7 @@ public class TriggerTests
         var bullet = Bullet(Vector3.Zero);
         Enemy(Vector3.Zero);
         bullet.Owner.Get<TriggerRecorder>()!.OnEnter = _ => throw new InvalidOperationException("boom");
+        ExpectExceptions(1);
         var before = EngineLog.ExceptionCount;
 
         driver.Step();

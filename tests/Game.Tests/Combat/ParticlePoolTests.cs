@@ -82,6 +82,25 @@ public sealed class ParticlePoolTests : IDisposable
     }
 
     [Fact]
+    public void Sixty_effects_cycling_through_a_warm_pool_allocate_nothing()
+    {
+        var manager = MakeManager(Template("Muzzle"), Template("PlayerHit"));
+        var step = new HeadlessDriver(1f / 60f);
+        void Frame(int i)
+        {
+            // Twenty effects a second, each out for three seconds: sixty out at a time.
+            if (i % 3 == 0) manager.GetParticle((i & 1) == 0 ? ParticleType.Muzzle : ParticleType.PlayerHit, new Vector3(i % 7, 1f, 0f), Vector3.Zero, Vector3.Zero, null, 3f);
+            step.Step();
+        }
+        for (int i = 0; i < 600; i++) Frame(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(manager.CreatedCount, 60, 64);
+    }
+
+    [Fact]
     public void A_type_without_a_template_logs_in_yellow_and_plays_nothing()
     {
         var manager = MakeManager(Template("Muzzle"));

@@ -95,6 +95,23 @@ public sealed class SoundPoolTests : IDisposable
     }
 
     [Fact]
+    public void Shots_from_a_warm_pool_allocate_nothing()
+    {
+        var manager = MakeManager();
+        var step = new HeadlessDriver(1f / 60f);
+        void Shoot(int i)
+        {
+            if (i % 3 == 0) manager.PlayAudioDelegate(AudioType.PlayerGun);
+            step.Step();
+        }
+        for (int i = 0; i < 600; i++) Shoot(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) Shoot(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_pitch_stays_in_its_range_and_is_one_without_a_sound()
     {
         var manager = MakeManager();
@@ -172,5 +189,44 @@ public sealed class SoundPoolTests : IDisposable
 
         Assert.Equal(3 + 1, plays);
         Assert.Equal(3 + 1, manager.CreatedCount);
+    }
+}
+
+public sealed class SoundFeedbackTests : IDisposable
+{
+    public SoundFeedbackTests()
+    {
+        EngineRuntime.Reset();
+        ActionManager.ClearActionManagerData();
+    }
+
+    public void Dispose() => ActionManager.ClearActionManagerData();
+
+    [Fact]
+    public void A_click_plays_the_sound_and_a_press_alone_does_not()
+    {
+        var manager = new AudioManager { sounds = [new AudioContainer { type = AudioType.PlayerGun, clip = AudioClip.Tone("Click", 880f, 0.05f) }] };
+        manager.Initialize();
+        var driver = new HeadlessDriver();
+        var canvas = new SceneObject("Canvas");
+        canvas.Add<Canvas>();
+        var button = new SceneObject("Button", canvas.Transform);
+        var rect = button.Add<UiRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        button.Add<UiImage>();
+        button.Add(new SoundFeedback { audioManager = manager, audioType = AudioType.PlayerGun });
+        driver.Step();
+
+        var centre = new Vector2(ScreenInfo.Width / 2f, ScreenInfo.Height / 2f);
+        InputFeed.SetMouse(centre, true);
+        driver.Step(3);
+        Assert.Equal(0, manager.CreatedCount);
+
+        InputFeed.SetMouse(centre, false);
+        driver.Step();
+        Assert.Equal(1, manager.CreatedCount);
+        Assert.Contains(SoundSource.All.Items, s => s.IsPlaying && s.Clip!.Name == "Click");
     }
 }

@@ -121,6 +121,61 @@ public sealed class PoolManagerTests : IDisposable
         Assert.StartsWith("Coin :-", coin.Name);
     }
 
+    private sealed class PlaceRecorder : Behaviour
+    {
+        public readonly List<string> Enables = new();
+        protected override void OnEnabled() => Enables.Add(Transform.Position + " under " + Transform.Parent?.Owner.Name);
+    }
+
+    [Fact]
+    public void ACopyIsPlacedAndParentedBeforeItIsSwitchedOn()
+    {
+        // Switched on where it waited, a level cube's collider would enter the physics world
+        // there first and then again where it goes.
+        var manager = new SceneObject("PoolManager").Add<PoolManager>();
+        manager.pools.Add(new Pool(PoolType.Way, new Prefab("Way", () =>
+        {
+            var o = new SceneObject("Way template");
+            o.Add<PlaceRecorder>();
+            return o;
+        }), 1));
+        manager.Initialize();
+        var holder = new SceneObject("Holder");
+        var way = Spawn(PoolType.Way, new Vector3(40, 0, 60), holder.Transform)!;
+
+        Assert.Equal(new Vector3(40, 0, 60) + " under Holder", way.Get<PlaceRecorder>()!.Enables[^1]);
+    }
+
+    [Theory]
+    [InlineData(PoolType.EnemyWay, PoolType.Enemy)]
+    [InlineData(PoolType.Enemy, PoolType.EnemyWay)]
+    [InlineData(PoolType.Way, PoolType.Wall)]
+    public void ACopyTakenBackByAnotherPoolIsNamedAfterThatPool(PoolType first, PoolType second)
+    {
+        MakePool((first, 1), (second, 0));
+        var copy = Spawn(first)!;
+        Return(copy, second);
+
+        Assert.Same(copy, Spawn(second));
+        Assert.Equal(second + " :" + copy.Id, copy.Name);
+    }
+
+    [Fact]
+    public void ALevelsWorthOfCopiesGoesBackWithEachOneCheckedOnce()
+    {
+        // Thousands of cubes go back at once when a part is dropped; each must still be refused
+        // a second time, and none may be lost.
+        var manager = MakePool((PoolType.Coin, 3000));
+        var copies = new List<SceneObject>();
+        for (int i = 0; i < 3000; i++) copies.Add(Spawn(PoolType.Coin)!);
+        foreach (var c in copies) Return(c, PoolType.Coin);
+        int errors = Log.ErrorCount;
+        Return(copies[1234], PoolType.Coin);
+
+        Assert.Equal(3000, manager.poolDictionary["Coin"].Count);
+        Assert.Equal(errors + 1, Log.ErrorCount);
+    }
+
     [Fact]
     public void SpawnWithoutParentLeavesTheObjectAtTheRoot()
     {

@@ -30,6 +30,26 @@ public class LevelAssetCheckerTests
         Assert.Contains(expected, CheckText("Level 3", Numbered(map)));
     }
 
+    /// <summary>A part whose door lies <paramref name="step"/> cells sideways of its start (rows run along x).</summary>
+    private static LevelScriptable Step(string name, int step)
+    {
+        int start = Math.Max(0, -step), door = start + step;
+        int width = Math.Max(start, door) + 1;
+        return LevelWorld.Grid(name, Enumerable.Range(0, width).Select(i => i == start ? "WS" : i == door ? "DW" : "..").ToArray());
+    }
+
+    [Theory]
+    [InlineData(new[] { -2, 3, -1 }, new string[0])]
+    [InlineData(new[] { -2, -2 }, new[] { "the road ends a cycle -4.08 units sideways of where it began: it drifts further with every wrap" })]
+    [InlineData(new[] { 7, 6, -13 }, new[] { "the road leads 13.26 units sideways by Level 2, more than 12" })]
+    [InlineData(new[] { -7, -6, 12 }, new[] { "the road ends a cycle -1.02 units sideways of where it began: it drifts further with every wrap",
+                                              "the road leads -13.26 units sideways by Level 2, more than 12" })]
+    public void The_road_must_come_back_and_stay_near(int[] steps, string[] expected)
+    {
+        var levels = steps.Select((s, i) => Step("Level " + (i + 1), s)).ToList();
+        Assert.Equal(expected, LevelAssetChecker.CheckRoad(levels));
+    }
+
     [Fact]
     public void Only_the_broken_rules_are_listed()
     {

@@ -147,7 +147,9 @@ public class LevelSequenceTests
         world.Driver.StepSeconds(0.65f);
         Assert.Equal(1, goNext);
         Assert.Equal(slowBuildsBefore + 1, slowBuildsWhenAnnounced); // requested as a slow build, still under way
-        Assert.True(first.Owner.IsDestroyed);
+        // Dropped a second after the player passed: out of the world, emptied, kept for a later build.
+        Assert.False(first.Owner.ActiveSelf);
+        Assert.Empty(first.enemyList);
         Assert.Equal(3, home.levelParts.Count);
         Assert.Equal("Level - 3", home.levelParts[2].Owner.Name);
         LevelWorld.AssertNear(second.GetDungeonPos() + Vector3.UnitZ, home.levelParts[2].GetStartPos());
@@ -168,6 +170,47 @@ public class LevelSequenceTests
 
         Assert.Empty(newHome.levelParts);
         Assert.Empty(World.FindAll<LevelController>());
+    }
+
+    [Fact]
+    public void A_dropped_part_is_built_into_again_and_a_warm_build_allocates_nothing()
+    {
+        using var world = new LevelWorld();
+        var (home, first, second) = ThreeParts(world);
+        KillAll(first);
+        world.Player!.Transform.Position = second.GetStartPos() + new Vector3(0f, 0f, 1.02f);
+        ActionManager.MoveEnd!.Invoke();
+        world.Driver.StepSeconds(1.2f);
+        Assert.False(first.Owner.ActiveSelf);
+
+        // A build after the drop takes the dropped part and its nodes.
+        var level = Numbered("Level 4");
+        var root = LevelWorld.Build(level);
+        Assert.Same(first.Owner, root);
+
+        // Dropped and built into again and again: once every pooled copy has been handed out
+        // (its name is made on its first hand-out), a build allocates nothing.
+        long allocated = -1;
+        for (int round = 0; round < 4; round++)
+        {
+            home.levelParts.Remove(first);
+            // The test's fighters do not send themselves back as the game's do.
+            foreach (var enemy in first.enemyList) ActionManager.ReturnItemToPool!(enemy.Owner, PoolType.Enemy);
+            first.SendAllObjectToPool();
+            first.RetireAfter(home, 0f);
+            world.Driver.Step(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            root = LevelWorld.Build(level);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Same(first.Owner, root);
+        Assert.True(root.ActiveSelf);
+        Assert.Equal(["Wall", "Ways", "Enemies", "CollectableBullets", "Other"], root.Transform.Children.Select(c => c.Owner.Name));
+        Assert.Equal(9, first.objects.Count);   // door and its way, two ways, start, enemy and pedestal, label stand and label
+        Assert.Single(first.enemyList);
+        LevelWorld.AssertNear(home.levelParts[^2].GetDungeonPos() + Vector3.UnitZ, first.GetStartPos());
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
@@ -280,6 +323,62 @@ public class LevelSequenceTests
         Assert.Equal(errors + 1, Log.ErrorCount);
         Assert.Equal(2, home.levelParts.Count);
         Assert.Equal("Level - 2", home.levelParts[1].Owner.Name);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_gap_in_the_numbering_is_said_once_and_the_walk_goes_on()
+    {
+        using var world = new LevelWorld();
+        // Levels 1, 2 and 4: number 3 has no file, and wrapping by the count of three finds none either.
+        string dir = LevelContent(("Level 1", PLAIN_LEVEL), ("Level 2", PLAIN_LEVEL), ("Level 4", PLAIN_LEVEL));
+        var lines = new List<string>();
+        Log.DevelopmentSink = (_, line) => lines.Add(line);
+        try
+        {
+            world.Levels.Initialize();
+            world.Levels.CreateNewLevel(3, false);
+            world.Levels.CreateNewLevel(3, false);
+            world.Levels.CreateNewLevel(4, false);
+        }
+        finally
+        {
+            Log.DevelopmentSink = null;
+        }
+
+        var home = World.FindFirst<HomeController>()!;
+        Assert.Equal(["Level - 1", "Level - 2", "Level - 4"], home.levelParts.Skip(1).Select(p => p.Owner.Name));
+        Assert.Single(lines, l => l.Contains("Level 3 has no usable level file (\"Levels/Level 3\"): it is skipped"));
+        Assert.Null(LevelManager.FatalProblem);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_broken_file_is_said_once_not_again_as_missing()
+    {
+        using var world = new LevelWorld();
+        string dir = LevelContent(("Level 1", "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\"] }"), ("Level 2", PLAIN_LEVEL));
+        var lines = new List<string>();
+        Log.DevelopmentSink = (_, line) => lines.Add(line);
+        try { world.Levels.Initialize(); }
+        finally { Log.DevelopmentSink = null; }
+
+        Assert.Single(lines, l => l.Contains("Level 1"));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(false, "the home level (\"Levels/Home\") is missing or broken")]
+    [InlineData(true, "no numbered level in \"Levels\" can be built")]
+    public void Without_a_home_or_any_usable_level_the_game_says_it_cannot_start(bool withHome, string problem)
+    {
+        using var world = new LevelWorld();
+        string dir = LevelContent(("Level 1", "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\"] }"), ("Level 2", "not json"));
+        if (!withHome) File.Delete(Path.Combine(dir, "Levels", "Home.json"));
+
+        world.Levels.Initialize();
+
+        Assert.StartsWith(problem, LevelManager.FatalProblem);
         Directory.Delete(dir, recursive: true);
     }
 

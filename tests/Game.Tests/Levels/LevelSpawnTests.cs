@@ -36,6 +36,20 @@ public class LevelSpawnTests
     }
 
     [Fact]
+    public void A_part_knows_the_world_x_of_its_first_and_last_rows()
+    {
+        using var world = new LevelWorld();
+        var home = world.BuildHome(LevelWorld.Grid("Home", "DWW", ".W.", ".WS"));
+        var part = LevelWorld.Build(LevelWorld.Grid("Level 1", "W..", "DEL", "..S")).Get<LevelPart>()!;
+
+        Assert.Equal(0f, home.RowSpan.X, 4);
+        Assert.Equal(2.04f, home.RowSpan.Y, 4);
+        // The part's start (row 2) joins one unit beyond the home's door (row 0).
+        Assert.Equal(-2.04f, part.RowSpan.X, 4);
+        Assert.Equal(0f, part.RowSpan.Y, 4);
+    }
+
+    [Fact]
     public void Every_cell_kind_takes_its_pieces()
     {
         using var world = new LevelWorld();

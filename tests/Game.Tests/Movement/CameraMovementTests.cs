@@ -80,6 +80,24 @@ public class CameraMovementTests
     }
 
     [Theory]
+    [InlineData(0f, 30f, 16f)]      // the home's part, built where its first row is x 0
+    [InlineData(-16f, 30f, 0f)]     // a part a cycle of drift to the left: the borders went with it
+    [InlineData(-16f, -40f, -18f)]
+    [InlineData(48f, 0f, 46f)]
+    public void SideBordersFollowThePartInPlay(float partX, float targetX, float expectedX)
+    {
+        var home = new SceneObject("Home").Add<HomeController>();
+        home.Transform.Position = new Vector3(partX, 0f, 0f);
+        home.firstRowX = 0f;
+        home.lastRowX = 15.3f;
+        camera.verticalBorder = new Vector2(-2f, 16f);
+        target.Position = new Vector3(targetX, 0f, 0f);
+        camera.Transform.Position = Goal;
+        driver.Step(1);
+        Assert.Equal(expectedX, camera.Transform.Position.X, 4);
+    }
+
+    [Theory]
     [InlineData(CameraShakeStrenght.Light, 1)]
     [InlineData(CameraShakeStrenght.Soft, 2)]
     [InlineData(CameraShakeStrenght.Hard, 2)]

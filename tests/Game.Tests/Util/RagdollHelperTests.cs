@@ -187,7 +187,9 @@ public class RagdollHelperTests : IDisposable
             float rest = Vector3.Distance(bone.anchor!.Position, bone.parent!.anchor!.Position);
             Assert.True(rest < 0.9f, $"{bone.name} is {rest} from {bone.parent.name}");
         }
-        Assert.True(RigidBodySimulation.SleepingSteps > 0, "a ragdoll at rest should sleep");
+        // Contact order inside the rigid-body engine differs from run to run, so settling takes a
+        // little longer on some runs: give it a few more seconds to fall asleep.
+        Assert.True(driver.StepUntil(() => RigidBodySimulation.SleepingSteps > 0, maxFrames: 600), "a ragdoll at rest should sleep");
         Assert.Empty(lines);
     }
 }

@@ -48,4 +48,36 @@ public class FrameStatsTests
         Array.Sort(values);
         Assert.Equal(expected, FrameStats.Percentile(values, fraction));
     }
+
+    [Fact]
+    public void Percentiles_stay_within_one_percent_of_the_exact_ones()
+    {
+        var rng = new Random(5);
+        var stats = new FrameStats();
+        var all = new float[20000];
+        for (int i = 0; i < all.Length; i++)
+        {
+            // Mostly 8 to 12 ms, a few hitches up to a quarter second.
+            all[i] = i % 97 == 0 ? 0.05f + (float)rng.NextDouble() * 0.2f : 0.008f + (float)rng.NextDouble() * 0.004f;
+            stats.Add(all[i]);
+        }
+        Array.Sort(all);
+        foreach (double f in new[] { 0.5, 0.9, 0.99, 0.999 })
+        {
+            float exact = FrameStats.Percentile(all, f);
+            float kept = stats.Percentile(f);
+            Assert.InRange(kept, exact, exact * 1.01f);
+        }
+        Assert.Equal(all[^1], stats.Max);
+    }
+
+    [Fact]
+    public void Memory_does_not_grow_with_the_frames()
+    {
+        var stats = new FrameStats();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1_000_000; i++) stats.Add(0.016f + (i % 50) * 1e-4f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1_000_000, stats.Count);
+    }
 }

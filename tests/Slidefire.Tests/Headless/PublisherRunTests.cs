@@ -81,4 +81,31 @@ public sealed class PublisherRunTests : IDisposable
         }
         Assert.Matches(@"Time check load: \d+ answers with a date header, 0 failures, 2 clients, [\d.]+ s: \d+ requests/s", output.ToString());
     }
+
+    [Fact]
+    public void A_short_remote_review_delay_shows_the_prompt_and_the_autoplay_rates_it()
+    {
+        string folder = Directory.CreateTempSubdirectory("publisher").FullName;
+        string values = Path.Combine(folder, "remote.json");
+        File.WriteAllText(values, """{ "rate_us_request": "1" }""");
+        using var backend = PublisherBackend.Start(new BackendSettings { RemoteValuesFile = values }, out string? error)
+                            ?? throw new InvalidOperationException(error);
+        PublisherServices.BaseUrl = backend.BaseUrl;
+        try
+        {
+            var report = HeadlessRun.Execute(480, seed: 3, autoplay: true);
+            using var doc = JsonDocument.Parse(report.ToJson());
+            var root = doc.RootElement;
+
+            Assert.True(root.GetProperty("reviewRequested").GetBoolean());
+            Assert.Equal(1, root.GetProperty("reviewsRated").GetInt32());
+            Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+            Assert.True(Kestrova.PrefManager.IsRateUsRequested());
+        }
+        finally
+        {
+            PublisherServices.BaseUrl = null;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -26,6 +26,18 @@ public sealed class LevelsCommandTests : IDisposable
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), errors.ToString());
     }
 
+    [Theory]
+    [InlineData("check", "--help")]
+    [InlineData("--help")]
+    [InlineData("check", "-h")]
+    public void Help_prints_the_usage_and_checks_nothing(params string[] args)
+    {
+        var (code, lines, errors) = Run(args);
+        Assert.Equal(0, code);
+        Assert.Equal([LevelsCommand.USAGE], lines);
+        Assert.Empty(errors);
+    }
+
     [Fact]
     public void The_shipped_levels_pass()
     {
@@ -54,6 +66,47 @@ public sealed class LevelsCommandTests : IDisposable
         Assert.Equal(1, code);
         Assert.Single(lines, l => l.StartsWith(expected, StringComparison.Ordinal));
         Assert.Single(lines, l => !l.EndsWith(": ok", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_over_the_size_limit_is_refused()
+    {
+        string line = new string('.', 99) + "D" + new string('.', 101);
+        var map = new List<string> { line };
+        for (int i = 0; i < 198; i++) map.Add(new string('.', 99) + "W" + new string('.', 101));
+        map.Add(new string('.', 98) + "ESL" + new string('.', 100));
+        File.WriteAllText(Path.Combine(dir, "Level 20.json"),
+            "{ \"levelMap\": true, \"map\": [" + string.Join(",", map.Select(l => "\"" + l + "\"")) + "] }");
+
+        var (code, lines, _) = Run("check", dir);
+
+        Assert.Equal(1, code);
+        Assert.Contains("Level 20.json: too big: 200 lines of 201 cells, at most 200 of 200", lines);
+    }
+
+    [Theory]
+    [InlineData("Level 5.json", "the road ends a cycle 2.04 units sideways of where it began")]   // its door two cells further right
+    public void A_road_that_drifts_fails(string file, string expected)
+    {
+        string path = Path.Combine(dir, file);
+        var lines = File.ReadAllLines(path);
+        // Door moved two cells right: the road no longer comes back at the end of the cycle.
+        int at = Array.FindIndex(lines, l => l.Contains('D'));
+        int d = lines[at].IndexOf('D');
+        var chars = lines[at].ToCharArray();
+        (chars[d], chars[d + 2]) = ('.', 'D');
+        lines[at] = new string(chars);
+        int below = at + 1;
+        var next = lines[below].ToCharArray();
+        next[d + 2] = next[d + 2] == '.' ? 'W' : next[d + 2];
+        next[d + 1] = next[d + 1] == '.' ? 'W' : next[d + 1];
+        lines[below] = new string(next);
+        File.WriteAllText(path, string.Join("\n", lines));
+
+        var (code, output, _) = Run("check", dir);
+
+        Assert.Equal(1, code);
+        Assert.Single(output, l => l.StartsWith("folder: ", StringComparison.Ordinal) && l.Contains(expected));
     }
 
     [Theory]

@@ -23,6 +23,11 @@ public class PlayerAnimatorController : Behaviour
     protected override void OnCreate()
     {
         animator ??= Owner.GetInChildren<Animator>(includeInactive: true) ?? Owner.GetInParent<Animator>();
+    }
+
+    // Before the first frame the game's boot has made the game manager: subscribe then, not earlier.
+    protected override void OnStart()
+    {
         // When play starts every fighter stands in a different phase of its idle.
         GameManager.Instance.GameStart += RandomFrame;
     }

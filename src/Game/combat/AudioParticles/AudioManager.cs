@@ -148,9 +148,12 @@ namespace Kestrova
 
         private void ReturnAfterClip(AudioPool entry, AudioClip clip)
         {
-            entry.returnToPool ??= () => ReturnToPool(entry);
+            entry.returnToPool ??= ReturnOf(entry);
             DelayedCalls.Run(clip.Length + RETURN_DELAY, entry.returnToPool, entry.sound!.Owner);
         }
+
+        // Apart from its caller, so the captured entry costs nothing on the calls that reuse the action.
+        private Action ReturnOf(AudioPool entry) => () => ReturnToPool(entry);
 
         private AudioPool? TakeFree(AudioType type, bool playOnAwake, Transform? parent)
         {

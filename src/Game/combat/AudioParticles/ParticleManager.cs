@@ -76,10 +76,13 @@ namespace Kestrova
                 own.Color = material.Color;
             }
             if (!emitter.PlayOnCreate) emitter.Play(withChildren: true);
-            entry.returnToPool ??= () => ReturnToPool(entry);
+            entry.returnToPool ??= ReturnOf(entry);
             DelayedCalls.Run(destroyTime, entry.returnToPool, obj);
             return emitter;
         }
+
+        // Apart from its caller, so the captured entry costs nothing on the calls that reuse the action.
+        private Action ReturnOf(ParticlePool entry) => () => ReturnToPool(entry);
 
         /// <summary>Puts a played effect back: inactive, under the pool's parent. A free one is left alone.</summary>
         public void ReturnToPool(ParticlePool particle)

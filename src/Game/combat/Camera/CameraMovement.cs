@@ -13,7 +13,12 @@ public class CameraMovement : Singleton<CameraMovement>
 
     public CameraInfo gameView = new();
 
-    /// <summary>(minimum, maximum) of the camera's x.</summary>
+    /// <summary>
+    /// (minimum, maximum) of the camera's x, measured from the first row of the part being
+    /// played: each part joins the last one's door, which lies sideways of its start, so the
+    /// road drifts and borders fixed in the world would lose the character after a few parts.
+    /// Without a part in play they are world coordinates.
+    /// </summary>
     public Vector2 verticalBorder = new(float.NegativeInfinity, float.PositiveInfinity);
 
     /// <summary>(minimum, maximum) of the camera's z.</summary>
@@ -68,7 +73,8 @@ public class CameraMovement : Singleton<CameraMovement>
     protected override void OnFrame()
     {
         var p = Transform.Position;
-        float x = Clamp(p.X, verticalBorder.X, verticalBorder.Y);
+        float side = SideOrigin();
+        float x = Clamp(p.X, side + verticalBorder.X, side + verticalBorder.Y);
         float z = Clamp(p.Z, horizontalBorder.X, horizontalBorder.Y);
         if (x != p.X || z != p.Z) Transform.Position = new Vector3(x, p.Y, z);
     }
@@ -89,6 +95,14 @@ public class CameraMovement : Singleton<CameraMovement>
     {
         isShaking = false;
         Transform.Rotation = Rotations.FromEuler(xRot, 0f, 0f);
+    }
+
+    /// <summary>World x of the first row of the part in play, or 0 when no part is.</summary>
+    private static float SideOrigin()
+    {
+        var home = HomeController.FindInScene();
+        var part = home?.activeLevel ?? home;
+        return part is null ? 0f : part.RowSpan.X;
     }
 
     private static float Lerp(float from, float to, float t) => from + (to - from) * Math.Clamp(t, 0f, 1f);

@@ -1,10 +1,3 @@
-/// <summary>Something the player's character can walk into (a bullet pickup, the upgrade area).</summary>
-public interface IPlayerContact
-{
-    void OnPlayerEnter();
-    void OnPlayerExit();
-}
-
 /// <summary>A boss that knocks the player back on contact; it calls back into the player.</summary>
 public interface IBossContact
 {

@@ -1,6 +1,120 @@
+using System.Numerics;
+using Kestrova;
 using Slidefire.Engine;
 
-/// <summary>A coin dropped by a dead enemy. (Its pick-up behaviour comes with the money flow.)</summary>
-public class Coin : Behaviour
+/// <summary>
+/// A coin dropped by a dead enemy. It spins and bobs where it fell until the player comes
+/// closer than <see cref="collectDistance"/>, then slides into the player and books one unit.
+/// </summary>
+public class Coin : Behaviour, IPooledObject
 {
+    public const int COLLECT_DELAY_MS = 400;
+    public const float GHOST_TEXT_HEIGHT = 2f;
+    public const string SINGLE_COIN_TEXT = "+1";
+    public const float SPIN_SECONDS = 3f;
+    public const float BOB_HEIGHT = 0.25f;
+    public const float BOB_SECONDS = 1f;
+    public const float FLY_SECONDS = 0.4f;
+    public const int FLY_SPIN_LOOPS = 4;
+
+    public PoolType poolType = PoolType.Coin;
+    public float collectDistance = 1.5f;
+    public Player? player;
+    public bool isCollected;
+    public Quaternion startRotation = Quaternion.Identity;
+
+    /// <summary>The position constraint the fly step switches on; the template carries it, off.</summary>
+    public FollowConstraint? constraint;
+
+    private Action flyEnded = null!;
+
+    /// <summary>The per-object hash its tweens carry as id.</summary>
+    public int Identity => GetHashCode();
+
+    public bool IsCollected => isCollected;
+
+    protected override void OnCreate()
+    {
+        flyEnded = FlyEnded;
+        constraint ??= Get<FollowConstraint>() ?? Owner.Add(new FollowConstraint { Active = false });
+        constraint.Active = false;
+    }
+
+    public void OnObjectInstantiate()
+    {
+        player = Player.Instance;
+        startRotation = Transform.Rotation;
+    }
+
+    public void OnObjectGetFromPool()
+    {
+        isCollected = false;
+        Tweens.Kill(Identity);
+        if (constraint is not null) constraint.Active = false;
+        Transform.Rotation = startRotation;
+        Tweens.RotateLocal(Transform, new Vector3(0f, 360f, 0f), SPIN_SECONDS, RotateKind.AddLocal)
+            .Ease(Ease.Linear).Loops(-1, LoopKind.Restart).Id(Identity);
+        Tweens.MoveLocalY(Transform, BOB_HEIGHT, BOB_SECONDS)
+            .Relative().Loops(-1, LoopKind.Yoyo).Id(Identity);
+    }
+
+    public void OnObjectReturnToPool() => Transform.Rotation = startRotation;
+
+    public void ReturnPool() => ActionManager.ReturnItemToPool?.Invoke(Owner, poolType);
+
+    public void Stop()
+    {
+        isCollected = true;
+        Tweens.Kill(Identity);
+    }
+
+    protected override void OnFrame()
+    {
+        if (isCollected) return;
+        var target = PlayerTransform();
+        if (target is null) return;
+        // Strictly closer than the distance: a coin exactly at it stays where it is.
+        if (!(Vector3.Distance(Transform.Position, target.Position) < collectDistance)) return;
+        CollectAsync(target).Forget();
+    }
+
+    private async GameTask CollectAsync(Transform target)
+    {
+        ActionManager.RemoveCoin?.Invoke(this);
+        Stop();
+        Fly(target);
+        await Wait.Delay(COLLECT_DELAY_MS, ct: DestroyToken);
+        if (!target.Owner.IsAlive()) return;
+        ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, GHOST_TEXT_HEIGHT, 0f), SINGLE_COIN_TEXT);
+        ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, 1);
+        CoinContainer.ShowMoneyFly(target.Position);
+    }
+
+    /// <summary>Slides the coin into <paramref name="target"/>, keeping its height difference, then sends it back to the pool.</summary>
+    public void Fly(Transform target)
+    {
+        var c = constraint!;
+        c.Source = target;
+        c.Weight = 1f;
+        c.Active = true;
+        c.Offset = Transform.Position - target.Position;
+
+        Transform.LookAt(target.Position);
+        Tweens.RotateLocal(Transform, new Vector3(360f, 0f, 0f), FLY_SECONDS, RotateKind.AddLocal)
+            .Ease(Ease.Linear).Loops(FLY_SPIN_LOOPS, LoopKind.Restart).Id(Identity);
+        Tweens.Offset(c, new Vector3(0f, c.Offset.Y, 0f), FLY_SECONDS)
+            .Ease(Ease.Linear).Phase(LoopPhase.Physics).OnComplete(flyEnded);
+    }
+
+    private void FlyEnded()
+    {
+        ReturnPool();
+        if (constraint is not null) constraint.Active = false;
+    }
+
+    private Transform? PlayerTransform()
+    {
+        if (!player.IsAlive()) player = Player.Instance;
+        return player.IsAlive() ? player!.Transform : null;
+    }
 }

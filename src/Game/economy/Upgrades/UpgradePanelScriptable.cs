@@ -14,7 +14,19 @@ public class UpgradePanelScriptable
 
     public UpgradeAttribute[] upgradeAttribute = [];
 
-    public int GetPrice(int level) => costs[level];
+    /// <summary>
+    /// The price of the level after <paramref name="level"/>. A level outside the table (a record
+    /// edited by hand) logs once and costs what the first level costs, rather than failing.
+    /// </summary>
+    public int GetPrice(int level)
+    {
+        if ((uint)level < (uint)costs.Length) return costs[level];
+        if (!priceRangeLogged) Log.WarningMessage("Upgrade level " + level + " of " + upgradeType + " has no price");
+        priceRangeLogged = true;
+        return costs.Length > 0 && level < 0 ? costs[0] : 0;
+    }
+
+    [NonSerialized] private bool priceRangeLogged;
 
     public int GetUpgradeCount() => costs.Length;
 

@@ -9,7 +9,9 @@ public class GridCell : Component
 
     public void Init(int x, int y)
     {
-        coordinate = new GridCoordinate(x, y);
+        // Changed in place: a warm level build allocates nothing per cube.
+        coordinate.x = x;
+        coordinate.y = y;
         // A pooled cube serves many levels; repaint it for its new place in the checkerboard.
         Owner.Get<MaterialChanger>()?.Apply();
     }

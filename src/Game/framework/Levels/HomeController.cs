@@ -30,6 +30,26 @@ public class HomeController : LevelPart
 
     private static HomeController? found;
 
+    // Parts dropped behind the player, emptied, waiting to be built into again.
+    private readonly Stack<LevelController> retiredParts = new();
+
+    internal void TakeBack(LevelPart part)
+    {
+        if (part is LevelController c) retiredParts.Push(c);
+        else SceneObject.Destroy(part.Owner);
+    }
+
+    /// <summary>A retired numbered part to build into, or null.</summary>
+    internal LevelController? TakeRetiredPart()
+    {
+        while (retiredParts.Count > 0)
+        {
+            var part = retiredParts.Pop();
+            if (part.IsAlive()) return part;
+        }
+        return null;
+    }
+
     /// <summary>
     /// The scene's home controller, as <see cref="World.FindFirst{T}"/> finds it. A part built
     /// during play asks for it in a frame of play, and a walk of the whole scene is the dearest
@@ -86,6 +106,9 @@ public class HomeController : LevelPart
         return levelParts[^1];
     }
 
+    /// <summary>The part the next one will join, without entering the home into the walk as <see cref="GetLastPart"/> does.</summary>
+    public LevelPart LastPartSoFar => levelParts.Count == 0 ? this : levelParts[^1];
+
     public void EnemyDead(ControlBase enemy)
     {
         if (activeLevel is null) return;
@@ -121,7 +144,7 @@ public class HomeController : LevelPart
         var behind = levelParts[1];
         levelParts.RemoveAt(1);
         behind.SendAllObjectToPool();
-        SceneObject.Destroy(behind.Owner, DROP_DELAY_SECONDS);
+        behind.RetireAfter(this, DROP_DELAY_SECONDS);
 
         Repivot(Transform, GetDungeonPos());
         Transform.Position = activeLevel.GetStartPos() + new Vector3(0f, 0f, -1f);

@@ -13,6 +13,20 @@ public static class LevelAssetChecker
     public const string HOME_NAME = "Home";
     public const string NUMBERED_PREFIX = "Level ";
 
+    /// <summary>
+    /// Most lines, and most cells on a line, a level may have. A 200 x 200 part still builds
+    /// during play without a frame over 16.7 ms once the pools hold its pieces; the pools keep
+    /// every copy they make for good, so a bigger part costs memory for the rest of the game and
+    /// stalls the frames that first make its copies.
+    /// </summary>
+    public const int MAX_SIDE = 200;
+
+    /// <summary>
+    /// Farthest the road may lead sideways, in world units, from where a cycle of levels begins.
+    /// Each part joins the last one's door, which lies sideways of its own start.
+    /// </summary>
+    public const float MAX_ROAD_WANDER = 12f;
+
     /// <summary>Every rule for a level file as read.</summary>
     public static List<string> Check(LevelAsset asset) => Check(asset, out _, out _);
 
@@ -46,9 +60,29 @@ public static class LevelAssetChecker
         level = asset.ToLevel();
         if (level is null) return problems;
         blocking = CheckLevel(level);
+        if (level.RowCount > MAX_SIDE || level.ColumnCount > MAX_SIDE)
+            blocking.Add(string.Format(CultureInfo.InvariantCulture, "too big: {0} lines of {1} cells, at most {2} of {2}",
+                level.ColumnCount, level.RowCount, MAX_SIDE));
         problems.AddRange(blocking);
         problems.AddRange(CheckLayout(level));
         return problems;
+    }
+
+    /// <summary>
+    /// Whether the level keeps every rule of <see cref="CheckLevel"/>, found without making a
+    /// text: every build asks, and a sound level then costs no allocation.
+    /// </summary>
+    public static bool CanBuild(LevelScriptable level)
+    {
+        if (level.RowCount == 0) return false;
+        int columns = level.ColumnCount;
+        for (int i = 1; i < level.RowCount; i++)
+            if (level.mapDatas[i].cellDatas.Count != columns) return false;
+        Span<int> counts = stackalloc int[knownKinds.Length];
+        if (CountKinds(level, counts)) return false;
+        if (counts[(int)ModulType.Start] != 1 || counts[(int)ModulType.Dungeon] != 1) return false;
+        if (level.isHome) return true;
+        return counts[(int)ModulType.AreaText] == 1 && counts[(int)ModulType.Enemy] + counts[(int)ModulType.Boss] + counts[(int)ModulType.BigBoss] > 0;
     }
 
     /// <summary>The rules without which a level cannot be built or completed.</summary>
@@ -131,6 +165,32 @@ public static class LevelAssetChecker
         for (int n = 1; n <= highest; n++)
             if (!numbers.Contains(n)) missing.Add(NUMBERED_PREFIX + n.ToString(CultureInfo.InvariantCulture));
         if (missing.Count > 0) problems.Add("numbering has gaps, missing: " + string.Join(", ", missing));
+        return problems;
+    }
+
+    /// <summary>
+    /// Rules over the road the numbered levels make, given in their order: a cycle must end as
+    /// far sideways as it began (or the road runs off further with every wrap), and must not lead
+    /// farther than <see cref="MAX_ROAD_WANDER"/> from there on the way.
+    /// </summary>
+    public static List<string> CheckRoad(IReadOnlyList<LevelScriptable> numbered)
+    {
+        var problems = new List<string>();
+        float at = 0f, farthest = 0f;
+        string? farthestName = null;
+        foreach (var level in numbered)
+        {
+            var starts = Find(level, ModulType.Start);
+            var doors = Find(level, ModulType.Dungeon);
+            if (starts.Count != 1 || doors.Count != 1) continue;
+            // Rows run along x, so the door's row against the start's is the part's sideways step.
+            at += (doors[0].Row - starts[0].Row) * level.spacing;
+            if (Math.Abs(at) > Math.Abs(farthest)) (farthest, farthestName) = (at, level.Name);
+        }
+        if (Math.Abs(at) > 0.01f)
+            problems.Add(string.Format(CultureInfo.InvariantCulture, "the road ends a cycle {0:0.##} units sideways of where it began: it drifts further with every wrap", at));
+        if (Math.Abs(farthest) > MAX_ROAD_WANDER)
+            problems.Add(string.Format(CultureInfo.InvariantCulture, "the road leads {0:0.##} units sideways by {1}, more than {2}", farthest, farthestName, MAX_ROAD_WANDER));
         return problems;
     }
 

@@ -25,6 +25,21 @@ namespace Kestrova
         private Dictionary<string, string>? unparsed;
         private KestrovaManagers? managers;
 
+        /// <summary>
+        /// Set when the road cannot be built at all (no usable home, or not one usable numbered
+        /// level): one line saying why. The program ends the run on it rather than leave the
+        /// player in an empty world.
+        /// </summary>
+        public static string? FatalProblem { get; private set; }
+
+        /// <summary>Forgets the last run's problem: a new run in the same process starts clean.</summary>
+        public static void ClearFatalProblem() => FatalProblem = null;
+
+        // Numbers whose missing asset was already said, so a wrap that meets the gap again stays quiet.
+        private readonly HashSet<int> missingSaid = new();
+        // Level files already logged as skipped for a broken rule.
+        private readonly HashSet<string> brokenSaid = new(StringComparer.Ordinal);
+
         /// <summary>Numbered parts built since the game started, across scene loads.</summary>
         public static int PartsBuilt { get; private set; }
 
@@ -50,6 +65,7 @@ namespace Kestrova
             foreach (var leftover in World.FindAll<LevelController>(includeInactive: true))
                 SceneObject.Destroy(leftover.Owner);
             currentLevel = PrefManager.GetLevel;
+            FatalProblem = null;
             // None of the three start-up builds waits, so the whole build happens inside this call.
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             SetLevel().Forget();
@@ -58,9 +74,31 @@ namespace Kestrova
 
         public async GameTask SetLevel()
         {
-            if (!await CreateHomeAsync()) return;
+            if (!await CreateHomeAsync())
+            {
+                Fail("the home level (\"" + KestrovaUtil.LEVELS_HOME_PATH + "\") is missing or broken: no part of the road can be built");
+                return;
+            }
             CreateNewLevel(currentLevel, false);
             CreateNewLevel(currentLevel + 1, false);
+            if (!AnyNumberedLevel()) Fail("no numbered level in \"" + KestrovaUtil.LEVELS + "\" can be built: every one is missing or broken");
+        }
+
+        private static void Fail(string problem)
+        {
+            FatalProblem ??= problem;
+            Log.ErrorMessage("Slidefire cannot start: " + problem);
+        }
+
+        /// <summary>Whether at least one numbered level file reads and checks as buildable (the home aside).</summary>
+        private bool AnyNumberedLevel()
+        {
+            ReadLevelFolder();
+            foreach (var path in loaded.Keys)
+                if (path != KestrovaUtil.LEVELS_HOME_PATH && loaded[path] is not null) return true;
+            foreach (var path in unparsed!.Keys.ToArray())
+                if (path != KestrovaUtil.LEVELS_HOME_PATH && Load(path) is not null) return true;
+            return false;
         }
 
         /// <summary>Builds the home in one go and opens its door; false when there is no usable home.</summary>
@@ -85,7 +123,14 @@ namespace Kestrova
         {
             totalLevelCount = GetTotalLevelCount();
             var asset = GetLevel(levelIndex);
-            if (asset?.levelMap is null) return;
+            if (asset is null)
+            {
+                if (!brokenSaid.Contains(KestrovaUtil.LEVELS_PATH + levelIndex.ToString(CultureInfo.InvariantCulture)) && missingSaid.Add(levelIndex))
+                    Log.WarningMessage("Level " + levelIndex.ToString(CultureInfo.InvariantCulture) + " has no usable level file (\"" + KestrovaUtil.LEVELS_PATH
+                        + levelIndex.ToString(CultureInfo.InvariantCulture) + "\"): it is skipped");
+                return;
+            }
+            if (asset.levelMap is null) return;
             var built = cloneLevelData ? asset.Clone() : asset;
             activeLevel = built;
 
@@ -150,6 +195,7 @@ namespace Kestrova
                 {
                     if (blocking.Count > 0)
                     {
+                        brokenSaid.Add(path);
                         Log.ErrorMessage("Level asset \"" + path + "\" is skipped: " + string.Join("; ", blocking));
                         level = null;
                     }
@@ -160,6 +206,7 @@ namespace Kestrova
                 }
                 else
                 {
+                    brokenSaid.Add(path);
                     Log.ErrorMessage("Level asset \"" + path + "\" is skipped: " + string.Join("; ", problems));
                 }
                 if (level is not null)

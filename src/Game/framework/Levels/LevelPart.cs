@@ -14,9 +14,55 @@ public class LevelPart : Behaviour
     public AreaText? areaText;
     public List<ControlBase> enemyList = new();
 
+    /// <summary>Sideways reach of the part's first and last rows, from its root (set by the builder).</summary>
+    public float firstRowX, lastRowX;
+
+    /// <summary>World x of the part's first and last rows, wherever the part stands now.</summary>
+    public Vector2 RowSpan => new(Transform.Position.X + firstRowX, Transform.Position.X + lastRowX);
+
     protected override void OnStart() { }
 
     public void AddObject(IPooledObject obj) => objects.Add(obj);
+
+    // A dropped part is kept by its home for the next build rather than destroyed: a warm build
+    // then makes no objects of its own.
+    private HomeController? keeper;
+    private Action? retire;
+
+    /// <summary>
+    /// Puts the part away <paramref name="seconds"/> from now: what is not pooled goes as it would
+    /// with the part destroyed, and the emptied part waits with <paramref name="home"/> for the next build.
+    /// Its pieces must already be back in their pools.
+    /// </summary>
+    public void RetireAfter(HomeController home, float seconds)
+    {
+        keeper = home;
+        retire ??= Retire;
+        DelayedCalls.Run(seconds, retire, Owner);
+    }
+
+    private void Retire()
+    {
+        var home = keeper;
+        keeper = null;
+        if (!home.IsAlive() || home == this)
+        {
+            SceneObject.Destroy(Owner);
+            return;
+        }
+        var root = Transform;
+        for (int n = 0; n < root.ChildCount; n++)
+        {
+            var node = root.GetChild(n);
+            for (int k = node.ChildCount - 1; k >= 0; k--) SceneObject.Destroy(node.GetChild(k).Owner);
+        }
+        Owner.SetActive(false);
+        objects.Clear();
+        enemyList.Clear();
+        startCube = dungeonCube = dungeonWayCube = null;
+        areaText = null;
+        home!.TakeBack(this);
+    }
 
     public void SendAllObjectToPool()
     {

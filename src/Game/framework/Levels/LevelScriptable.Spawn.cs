@@ -62,21 +62,45 @@ public partial class LevelScriptable
 
     private async GameTask<SceneObject?> Build(bool isSlowCreate)
     {
-        var problems = LevelAssetChecker.CheckLevel(this);
-        if (problems.Count > 0)
+        if (!LevelAssetChecker.CanBuild(this))
         {
-            Log.ErrorMessage("Level \"" + Name + "\" cannot be built: " + string.Join("; ", problems));
+            Log.ErrorMessage("Level \"" + Name + "\" cannot be built: " + string.Join("; ", LevelAssetChecker.CheckLevel(this)));
             return null;
         }
 
-        var root = new SceneObject(ROOT_NAME);
-        var wall = new SceneObject(WALL_NODE, root.Transform).Transform;
-        var ways = new SceneObject(WAYS_NODE, root.Transform).Transform;
-        var enemies = new SceneObject(ENEMIES_NODE, root.Transform).Transform;
-        var bullets = new SceneObject(BULLETS_NODE, root.Transform).Transform;
-        var other = new SceneObject(OTHER_NODE, root.Transform).Transform;
-
-        LevelPart part = isHome ? root.Add<HomeController>() : root.Add<LevelController>();
+        // The part is built where it will stand, each piece placed once: moving the finished part
+        // would move every cube's collider in the physics world a second time, all in one frame.
+        var pivot = StartCellPosition();
+        var reused = isHome ? null : HomeController.FindInScene()?.TakeRetiredPart();
+        var root = reused?.Owner ?? new SceneObject(ROOT_NAME);
+        root.Transform.Position = isHome ? pivot : JoinPoint() ?? pivot;
+        var offset = root.Transform.Position - pivot;
+        Transform wall, ways, enemies, bullets, other;
+        LevelPart part;
+        if (reused is not null)
+        {
+            root.Name = ROOT_NAME;
+            wall = root.Transform.GetChild(0);
+            ways = root.Transform.GetChild(1);
+            enemies = root.Transform.GetChild(2);
+            bullets = root.Transform.GetChild(3);
+            other = root.Transform.GetChild(4);
+            reused.levelIndex = 0;
+            reused.activeLevelScriptable = null;
+            root.SetActive(true);
+            part = reused;
+        }
+        else
+        {
+            wall = new SceneObject(WALL_NODE, root.Transform).Transform;
+            ways = new SceneObject(WAYS_NODE, root.Transform).Transform;
+            enemies = new SceneObject(ENEMIES_NODE, root.Transform).Transform;
+            bullets = new SceneObject(BULLETS_NODE, root.Transform).Transform;
+            other = new SceneObject(OTHER_NODE, root.Transform).Transform;
+            part = isHome ? root.Add<HomeController>() : root.Add<LevelController>();
+        }
+        part.firstRowX = -pivot.X;
+        part.lastRowX = GetCellPosition(RowCount - 1, 0).X - pivot.X;
 
         int columns = ColumnCount;
         for (int i = 0; i < RowCount; i++)
@@ -84,7 +108,7 @@ public partial class LevelScriptable
             var cells = mapDatas[i].cellDatas;
             for (int j = 0; j < columns; j++)
             {
-                var pos = GetCellPosition(i, j);
+                var pos = GetCellPosition(i, j) + offset;
                 bool decorated = false;
                 switch (cells[j].type)
                 {
@@ -145,8 +169,6 @@ public partial class LevelScriptable
             }
         }
 
-        LevelPart.Repivot(root.Transform, part.GetStartPos());
-
         if (!isHome)
         {
             var home = HomeController.FindInScene();
@@ -156,12 +178,31 @@ public partial class LevelScriptable
             }
             else
             {
-                root.Transform.Position = home.GetLastPart().GetDungeonPos() + new Vector3(0f, 0f, 1f);
+                // The road may have moved on while a slow build waited.
+                var join = JoinPoint(home.GetLastPart());
+                if (root.Transform.Position != join) root.Transform.Position = join;
                 home.AddPart(part);
             }
         }
         return root;
     }
+
+    /// <summary>Where the start cell lies while the part is built at the origin; the part's root sits there.</summary>
+    private Vector3 StartCellPosition()
+    {
+        for (int i = 0; i < RowCount; i++)
+        {
+            var cells = mapDatas[i].cellDatas;
+            for (int j = 0; j < cells.Count; j++)
+                if (cells[j].type == ModulType.Start) return GetCellPosition(i, j);
+        }
+        return Vector3.Zero;
+    }
+
+    /// <summary>One unit beyond the door of the last part of the road, or null without a home.</summary>
+    private static Vector3? JoinPoint() => HomeController.FindInScene() is { } home ? JoinPoint(home.LastPartSoFar) : null;
+
+    private static Vector3 JoinPoint(LevelPart last) => last.GetDungeonPos() + new Vector3(0f, 0f, 1f);
 
     private static SceneObject? Take(PoolType type, Vector3 pos, Transform parent, LevelPart part)
     {

@@ -21,6 +21,10 @@ public class PoolManager : Behaviour
     // "Key :id" never changes for a copy, so each copy's spawn name is built once.
     private readonly Dictionary<int, string> spawnNames = new();
 
+    // Copies waiting in any queue, so a second return is caught without walking a queue of
+    // thousands of level cubes for every cube sent back.
+    private readonly HashSet<SceneObject> waiting = new(ReferenceEqualityComparer.Instance);
+
     public static PoolManager? Instance
     {
         get
@@ -61,6 +65,7 @@ public class PoolManager : Behaviour
                 if (copy is null) break;
                 copy.SetActive(false);
                 queue.Enqueue(copy);
+                waiting.Add(copy);
                 copy.Get<IPooledObject>()?.OnObjectInstantiate();
             }
             string key = KeyOf(pool.type);
@@ -87,16 +92,23 @@ public class PoolManager : Behaviour
             pool.size++;
             obj = MakeCopy(pool, null);
             if (obj is null) return null;
+            // Switched off at once like the copies made up front, so it is switched on below
+            // only once placed: a level that grows the pool by thousands of cubes would
+            // otherwise list each where it was made first.
+            obj.SetActive(false);
             obj.Get<IPooledObject>()?.OnObjectInstantiate();
         }
         else
         {
             obj = queue.Dequeue();
+            waiting.Remove(obj);
         }
 
-        obj.SetActive(true);
+        // Placed before it is switched on, so its colliders enter the physics world once, where it
+        // stands, rather than where it waited and then again where it goes.
         obj.Transform.Position = position;
         obj.SetParent(parent, true);
+        obj.SetActive(true);
         obj.Get<IPooledObject>()?.OnObjectGetFromPool();
         obj.Name = SpawnName(obj, key);
         return obj;
@@ -115,7 +127,7 @@ public class PoolManager : Behaviour
             EngineLog.Error("Pool with tag " + key + "doesnt exist; " + poolable.Name + " was not taken back");
             return;
         }
-        if (queue.Contains(poolable))
+        if (!waiting.Add(poolable))
         {
             Log.ErrorMessage("Pool Contains :" + poolable.Name);
             return;
@@ -154,12 +166,21 @@ public class PoolManager : Behaviour
 
     private string SpawnName(SceneObject obj, string key)
     {
-        if (!spawnNames.TryGetValue(obj.Id, out var name) || !name.StartsWith(key, StringComparison.Ordinal))
+        // The whole "key :id" must match: "EnemyWay :81" starts with "Enemy" too.
+        if (!spawnNames.TryGetValue(obj.Id, out var name) || !IsSpawnName(name, key, obj.Id))
         {
             name = key + " :" + obj.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
             spawnNames[obj.Id] = name;
         }
         return name;
+    }
+
+    private static bool IsSpawnName(string name, string key, int id)
+    {
+        if (name.Length <= key.Length + 2 || !name.StartsWith(key, StringComparison.Ordinal)) return false;
+        if (name[key.Length] != ' ' || name[key.Length + 1] != ':') return false;
+        return int.TryParse(name.AsSpan(key.Length + 2), System.Globalization.NumberStyles.AllowLeadingSign,
+            System.Globalization.CultureInfo.InvariantCulture, out int cached) && cached == id;
     }
 
     /// <summary>The pool key of a type: the name of its member.</summary>

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Kestrova;
+using Slidefire.Engine;
+
+/// <summary>
+/// Drops a coin where each enemy dies and, when a level part is cleared, sends every coin still
+/// on the ground to the player at once and books them in one transaction.
+/// </summary>
+public class CoinContainer : Behaviour
+{
+    public const int LEVEL_COMPLETED_FIRST_WAIT_MS = 250;
+    public const int LEVEL_COMPLETED_BOOK_WAIT_MS = 500;
+
+    public float coinHeight = 0.65f;
+    public List<Coin> coins = new();
+    public Player? player;
+
+    // Each completion routine books only the coins it sent flying; the lists are reused.
+    private readonly Stack<List<Coin>> spareBatches = new();
+
+    /// <summary>Coins booked by this container's completions since the scene began.</summary>
+    public int CoinsBookedAtCompletion { get; private set; }
+
+    protected override void OnCreate()
+    {
+        ActionManager.EnemyDead += EnemyDead;
+        ActionManager.LevelCompleted += LevelCompleted;
+        ActionManager.RemoveCoin += RemoveCoin;
+    }
+
+    protected override void OnStart() => player ??= Player.Instance;
+
+    public void EnemyDead(ControlBase enemy)
+    {
+        var item = ActionManager.GetItemFromPool?.Invoke(PoolType.Coin, Transform.Position, Transform);
+        var coin = item?.Get<Coin>();
+        if (coin is null) return;
+        var at = enemy.Transform.Position;
+        coin.Transform.Position = new Vector3(at.X, coinHeight, at.Z);
+        coins.Add(coin);
+    }
+
+    public void RemoveCoin(Coin coin) => coins.Remove(coin);
+
+    public void LevelCompleted() => LevelCompletedAsync().Forget();
+
+    private async GameTask LevelCompletedAsync()
+    {
+        await Wait.Delay(LEVEL_COMPLETED_FIRST_WAIT_MS, ct: DestroyToken);
+        if (coins.Count == 0) return;
+        var target = PlayerTransform();
+        if (target is null) return;
+
+        // The routine takes the coins it sends off out of the list at once: a second completion
+        // raised meanwhile (the next part already empty) finds them gone and cannot book them again.
+        var batch = spareBatches.Count > 0 ? spareBatches.Pop() : new List<Coin>();
+        batch.AddRange(coins);
+        coins.Clear();
+        for (int i = 0; i < batch.Count; i++)
+        {
+            batch[i].Stop();
+            batch[i].Fly(target);
+        }
+
+        bool waited = await Wait.Delay(LEVEL_COMPLETED_BOOK_WAIT_MS, ct: DestroyToken).Quietly();
+        int n = batch.Count;
+        batch.Clear();
+        spareBatches.Push(batch);
+        if (!waited || !target.Owner.IsAlive()) return;
+
+        ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, Coin.GHOST_TEXT_HEIGHT, 0f), "+" + n);
+        ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, n);
+        CoinsBookedAtCompletion += n;
+        ShowMoneyFly(target.Position);
+    }
+
+    /// <summary>
+    /// Money just booked at <paramref name="from"/> flies to the money counter as icons. The
+    /// booking is done already, so the flight adds nothing; without a counter on screen nothing flies.
+    /// </summary>
+    public static void ShowMoneyFly(Vector3 from)
+    {
+        if (ActionManager.GetCurrencyPlaceTR?.Invoke(CurrencyType.Gold) is null) return;
+        MoneyParticle.Instance?.StartCurrencyFly(CurrencyType.Gold, 0, from, 1f, true);
+    }
+
+    private Transform? PlayerTransform()
+    {
+        if (!player.IsAlive()) player = Player.Instance;
+        return player.IsAlive() ? player!.Transform : null;
+    }
+}

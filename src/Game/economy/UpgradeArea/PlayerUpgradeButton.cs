@@ -1,0 +1,193 @@
+using System.Numerics;
+using Kestrova;
+using Slidefire.Engine;
+
+/// <summary>
+/// One upgrade of the panel: its name, level out of maximum, a progress fill and the price of
+/// the next level. A press buys the level with money or, when the money is short, offers a
+/// rewarded advertisement that pays for it. At the maximum it shows "MAX" and takes no press.
+/// </summary>
+public class PlayerUpgradeButton : Behaviour
+{
+    public const string FREE_TEXT = "FREE";
+    public const string MAX_TEXT = "MAX";
+    public static readonly Vector3 HandLocalPosition = new(200f, -14f, -450f);
+    public const float BUY_PUNCH = 0.1f;
+    public const float BUY_PUNCH_SECONDS = 0.1f;
+    public const float SHAKE_SECONDS = 0.5f;
+    public const float SHAKE_STRENGTH = 14f;
+    public const int SHAKE_VIBRATO = 14;
+    public const float SHAKE_RANDOMNESS = 0f;
+
+    public UpgradePanelScriptable? upgradeScriptable;
+    public int buyMoney;
+    public SceneObject? checkmark;
+    public SceneObject? adIcon;
+    public UiText? moneyText;
+    public UiText? levelText;
+    public UiText? infoText;
+    public UiImage? fillImage;
+    public UiImage? buttonImage;
+    public Sprite? graySprite;
+    public Sprite? initialSprite;
+    public UiButton? button;
+
+    private Action<bool> adReady = null!;
+    private Action<RewardedAdResult> adComplete = null!;
+    private Action restoreScale = null!;
+    private Action restorePosition = null!;
+    private Func<bool> noData = null!;
+    private Vector3 restingScale = Vector3.One;
+    private Vector3 restingPosition;
+    private int lastPurchaseFrame = -1;
+
+    public int BuyMoney => buyMoney;
+
+    public UiButton? Button => button;
+
+    /// <summary>Levels bought through this button since the scene began (paid or by an advertisement).</summary>
+    public int Purchases { get; private set; }
+
+    /// <summary>The per-object hash its tweens carry as id.</summary>
+    public int Identity => GetHashCode();
+
+    public UpgradeType GetUpgradeType() => upgradeScriptable?.upgradeType ?? default;
+
+    protected override void OnCreate()
+    {
+        adReady = AdReady;
+        adComplete = AdComplete;
+        restoreScale = () => Transform.LocalScale = restingScale;
+        restorePosition = () => Transform.LocalPosition = restingPosition;
+        noData = () => ActionManager.GetData?.Invoke() is null;
+
+        button = Get<UiButton>();
+        button?.AddClickHandler(ButtonClick);
+        var sprites = ActionManager.SpriteManager?.Invoke();
+        if (sprites is not null && !string.IsNullOrEmpty(sprites.UpgradeButtonGray)) graySprite = new Sprite(sprites.UpgradeButtonGray);
+        initialSprite = buttonImage?.Sprite;
+        adIcon?.SetActive(false);
+        ActionManager.DataUpdated += DataUpdated;
+    }
+
+    protected override void OnEnabled() => RefreshWhenDataAsync().Forget();
+
+    private async GameTask RefreshWhenDataAsync()
+    {
+        await Wait.While(noData, ct: DestroyToken);
+        var data = ActionManager.GetData?.Invoke();
+        if (data is not null) DataUpdated(data, GetUpgradeType());
+    }
+
+    public void DataUpdated(GameData gameData, UpgradeType type) => UpdateButton(gameData);
+
+    public void UpdateButton(GameData gameData)
+    {
+        if (upgradeScriptable is not { } asset) return;
+        int level = asset.GetLevel(gameData);
+        int max = asset.GetUpgradeCount();
+        if (infoText is not null) infoText.Text = asset.upgradeType.ToDescription();
+        if (levelText is not null) levelText.Text = level + "/" + max;
+        if (fillImage is not null) fillImage.FillAmount = max > 0 ? level / (float)max : 1f;
+
+        bool hasNext = asset.HasUpdate(level);
+        checkmark?.SetActive(!hasNext);
+        if (buttonImage is not null) buttonImage.Owner.SetActive(hasNext);
+        if (!hasNext)
+        {
+            if (button is not null) button.Interactable = false;
+            if (levelText is not null) levelText.Text = MAX_TEXT;
+            adIcon?.SetActive(false);
+            return;
+        }
+
+        buyMoney = asset.GetPrice(level);
+        int money = PrefManager.GetMoney;
+        adIcon?.SetActive(money < buyMoney);
+        if (buyMoney <= 0)
+        {
+            // A free level is the tutorial's: its hand points at this button.
+            var hand = ActionManager.GetHand?.Invoke();
+            if (hand is not null)
+            {
+                hand.SetActive(true);
+                hand.Transform.SetParent(Transform, keepWorld: false);
+                hand.Transform.LocalPosition = HandLocalPosition;
+            }
+            if (moneyText is not null) moneyText.Text = FREE_TEXT;
+        }
+        else if (moneyText is not null)
+        {
+            moneyText.Text = buyMoney.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (buttonImage is not null) buttonImage.Sprite = initialSprite;
+        if (money < buyMoney)
+        {
+            if (moneyText is not null) moneyText.Text = FREE_TEXT;
+            if (buttonImage is not null) buttonImage.Sprite = graySprite ?? initialSprite;
+        }
+    }
+
+    public void ButtonClick()
+    {
+        if (PrefManager.GetMoney >= buyMoney)
+        {
+            SuccessBuy(false);
+            return;
+        }
+        if (ActionManager.ShowRewardedAd is not { } showAd) return;
+        showAd(adReady, adComplete);
+    }
+
+    private void AdReady(bool hasAd)
+    {
+        // The answer can come after a reload took the button away.
+        if (IsDestroyed) return;
+        if (hasAd)
+        {
+            if (button is not null) button.Interactable = false;
+            return;
+        }
+        ActionManager.ShowToastMessage?.Invoke(KestrovaUtil.TOAST_MESSAGE_AD);
+        Shake();
+    }
+
+    private void AdComplete(RewardedAdResult result)
+    {
+        if (IsDestroyed) return;
+        if (result == RewardedAdResult.Succeeded) SuccessBuy(true);
+        else ActionManager.ShowToastMessage?.Invoke(KestrovaUtil.TOAST_MESSAGE_AD_FAIL);
+        if (button is not null) button.Interactable = true;
+    }
+
+    public void SuccessBuy(bool isFree)
+    {
+        // Two presses in one frame are one purchase: the second would book again before the panel shows the new price.
+        int frame = GameTime.FrameCount;
+        if (frame == lastPurchaseFrame) return;
+        lastPurchaseFrame = frame;
+
+        var type = GetUpgradeType();
+        var source = KestrovaEnum.GetTransactionSourceType(type);
+        if (!isFree) ActionManager.OnMoneyTransaction?.Invoke(source, -buyMoney);
+        ActionManager.UpdateData?.Invoke(type);
+        Purchases++;
+        BuyAnimation();
+    }
+
+    private void BuyAnimation()
+    {
+        Tweens.Kill(Identity);
+        restingScale = Transform.LocalScale;
+        Tweens.Scale(Transform, restingScale * BUY_PUNCH, BUY_PUNCH_SECONDS)
+            .Relative().Loops(2, LoopKind.Yoyo).Id(Identity).OnKill(restoreScale);
+    }
+
+    public void Shake()
+    {
+        Tweens.Kill(Identity);
+        restingPosition = Transform.LocalPosition;
+        Tweens.ShakePosition(Transform, SHAKE_SECONDS, SHAKE_STRENGTH, SHAKE_VIBRATO, SHAKE_RANDOMNESS, snapping: false, fadeOut: true)
+            .Id(Identity).OnKill(restorePosition);
+    }
+}

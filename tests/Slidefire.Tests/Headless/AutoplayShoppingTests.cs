@@ -1,0 +1,68 @@
+using Kestrova;
+using Slidefire.App;
+using Slidefire.Engine;
+
+namespace Slidefire.Tests.Headless;
+
+public sealed class AutoplayShoppingTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "slidefire-shop-" + Guid.NewGuid().ToString("N"));
+
+    public AutoplayShoppingTests()
+    {
+        EngineRuntime.Reset();
+        ActionManager.ClearActionManagerData();
+        Directory.CreateDirectory(folder);
+        DataFolder.Override(folder);
+        PreferenceStore.DeleteAll();
+    }
+
+    public void Dispose()
+    {
+        DataFolder.Override(null);
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void OnAnOpenPanelItBuysWhatTheMoneyPaysForThroughTheScreenThenCloses()
+    {
+        var driver = new HeadlessDriver(seed: 1);
+        var walker = new AutoplayWalker();
+        // Straight into the game scene: the start scene's network and remote values are not the point here.
+        GameBoot.RegisterScenes();
+        SceneLoader.LoadImmediately(GameBoot.MAIN_SCENE_INDEX);
+        bool played = false;
+        Assert.True(driver.StepUntil(() =>
+        {
+            if (played) walker.AfterFrame();
+            else played = walker.TapPlay();
+            return GameManager.Instance is { ExecuteGame: true };
+        }, 600));
+        driver.Step(2);
+        walker.AfterFrame();
+
+        PrefManager.SetMoney(120);
+        // What the area does when the player walks in.
+        ActionManager.UpgradePanelStatus?.Invoke(true);
+        var panel = World.FindFirst<UpgradePanel>()!;
+        for (int i = 0; i < 600 && panel.IsOpen; i++)
+        {
+            driver.Step(1);
+            walker.AfterFrame();
+        }
+
+        Assert.False(panel.IsOpen);
+        int bought = EconomyTemplates.PanelUpgrades.Sum(walker.UpgradesBought);
+        Assert.True(bought >= 2, $"bought {bought}");
+        var data = ActionManager.GetData!()!;
+        Assert.Equal(bought, data.playerDamage + data.playerFireRate + data.playerHealth + data.playerMovementSpeed + data.playerRange);
+        // Nothing left it could pay for.
+        foreach (var button in panel.playerPanel!.GetAllInChildren<PlayerUpgradeButton>(includeInactive: true))
+        {
+            var asset = button.upgradeScriptable!;
+            int level = asset.GetLevel(data);
+            if (asset.HasUpdate(level)) Assert.True(asset.GetPrice(level) > PrefManager.GetMoney, button.Name);
+        }
+        Assert.Equal(0, EngineLog.ExceptionCount);
+    }
+}
