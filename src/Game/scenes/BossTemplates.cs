@@ -18,16 +18,18 @@ public static class BossTemplates
         CharacterKind Kind, float Scale, int Health, float Damage, float FireRate, float Radar,
         GunType Gun, int Bullets, float SpreadDegrees, float BurstDelay, float Speed, float HitClipSeconds);
 
-    // The designers' values. A boss holds levels 5 to 9: at upgrade level 0 it outlasts the
-    // player (its bursts cost about 1.7 health a second, the player's gun does 1.7), so it asks for
-    // two or three levels of damage and fire rate, or range to shoot it from outside its radar.
-    // A big boss holds levels 10, 15 and 20 and asks for more of everything, health among it.
+    // The designers' values, set against what a player holds on arrival. A boss holds levels 5 to
+    // 9: its bursts cost about a health point a second while it is not flinching, so a player with
+    // the first levels of damage and fire rate (the road so far pays for them) outlasts it, and
+    // two bosses in one level ask for a level more of health or fire rate. A big boss holds levels
+    // 10, 15 and 20: a fan of five, of which one or two meet a player standing in front of it, and
+    // more than twice a boss's health, so it takes the range and fire rate of the levels before it.
     public static readonly Tuning Boss = new(
-        CharacterKind.Boss, Scale: 1.35f, Health: 24, Damage: 1f, FireRate: 1.8f, Radar: 5f,
+        CharacterKind.Boss, Scale: 1.35f, Health: 12, Damage: 1f, FireRate: 2.4f, Radar: 5f,
         Gun: GunType.Burst, Bullets: 3, SpreadDegrees: 0f, BurstDelay: 0.15f, Speed: 3f, HitClipSeconds: 0.25f);
 
     public static readonly Tuning BigBoss = new(
-        CharacterKind.BigBoss, Scale: 1.75f, Health: 50, Damage: 2f, FireRate: 1.6f, Radar: 5.5f,
+        CharacterKind.BigBoss, Scale: 1.75f, Health: 30, Damage: 1f, FireRate: 2.4f, Radar: 5.5f,
         Gun: GunType.Area, Bullets: 5, SpreadDegrees: 9f, BurstDelay: 0f, Speed: 2.5f, HitClipSeconds: 0.25f);
 
     public const string CONTACT = "BossContact";

@@ -273,4 +273,47 @@ public sealed class BossTests : IDisposable
         if (tuning.Gun == GunType.Area) Assert.Equal([tuning.Bullets], launches);
         else Assert.Equal(Enumerable.Repeat(1, tuning.Bullets), launches);
     }
+
+    // Roaming (waits, slides, turns) and fighting (bursts or fans, flinches, bars): once the pools
+    // are warm a boss makes no garbage in either.
+    [Theory]
+    [InlineData(PoolType.Boss)]
+    [InlineData(PoolType.BigBoss)]
+    public void AWarmBossAllocatesNothingWhileItRoamsAndFires(PoolType type)
+    {
+        var (boss, fighter, _) = BossOnALine(type);
+        fighter.healthInfo!.health = fighter.healthInfo.currentHealth = 100_000;
+        Player.healthInfo!.health = Player.healthInfo.currentHealth = 100_000;
+        PrefManager.SetBulletCount(10_000);
+        world.BookBullets = false;
+        int slides = 0;
+
+        long Phase(float seconds)
+        {
+            PlacePlayer(new Vector3(0f, 0f, -20f));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < (int)(seconds * 60f); f++)
+            {
+                bool was = boss.IsMoving();
+                world.Driver.Step();
+                if (!was && boss.IsMoving()) slides++;
+            }
+            // In its radar: it stands and fires.
+            PlacePlayer(boss.Transform.Position + new Vector3(0f, 0f, -3f * Spacing));
+            world.Driver.StepSeconds(seconds);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // Every pooled copy used once (its own materials are made on its first use): the bar hides
+        // in each roam and comes back from its pool, one copy after another.
+        for (int i = 0; i < 4; i++) Phase(12f);
+        slides = 0;
+        int launched = Bullet.Launched;
+        long bytes = Phase(10f);
+
+        Assert.True(slides > 0, "the boss never slid");
+        Assert.True(Bullet.Launched - launched > 2 * BossTemplates.Boss.Bullets, "the boss hardly fired");
+        Assert.True(fighter.healthInfo.currentHealth < 100_000, "the boss was never hit");
+        Assert.Equal(0, bytes);
+    }
 }
