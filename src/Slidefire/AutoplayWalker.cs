@@ -44,6 +44,7 @@ public sealed class AutoplayWalker
     private bool replayTapPending;
     private Vector3 lastSwipeFrom = new(float.NaN);
     private int stuckSwipes;
+    private int noShopLevel = -1;
     private const int MAX_STUCK_SWIPES = 3;
     private int failFrames;
     private UpgradePanel? upgradePanel;
@@ -158,13 +159,15 @@ public sealed class AutoplayWalker
 
         if (p.moveType != MoveType.CanMove && ++waitFrames < MAX_WAIT_FRAMES) return;
         if (p.moveType == MoveType.CanMove && fight.ShouldHold(p)) return;
-        // Shopping first: an open pad where the money buys something is worth the walk.
-        heading = shop.Plan(p);
         // A planned swipe that left the character where it was (something took the touch) is not
         // tried over and over: after a few the walker turns to another way until it has moved.
         var here = p.Transform.Position;
         stuckSwipes = Vector3.DistanceSquared(here, lastSwipeFrom) < 0.01f ? stuckSwipes + 1 : 0;
         lastSwipeFrom = here;
+        // A way to the pad that keeps bringing it back (a pickup path runs the other way) is given up for the level.
+        if (stuckSwipes >= MAX_STUCK_SWIPES) noShopLevel = PrefManager.GetLevel;
+        // Shopping first: an open pad where the money buys something is worth the walk.
+        heading = PrefManager.GetLevel == noShopLevel ? SwipeDirection.None : shop.Plan(p);
         if (heading == SwipeDirection.None)
             heading = stuckSwipes >= MAX_STUCK_SWIPES ? OtherWay(p, lastHeading, stuckSwipes) : fight.Plan(p);
         if (heading == SwipeDirection.None) heading = Choose(p);
