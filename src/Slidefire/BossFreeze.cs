@@ -82,7 +82,7 @@ internal sealed class BossFreeze
         return n;
     }
 
-    /// <summary>Well inside the picture, head and feet, away from the bars at the top and bottom.</summary>
+    /// <summary>In the picture: the feet clear of the edges and the bars, the head below the top.</summary>
     private static bool OnScreen(Vector3 at)
     {
         var cam = World.FindFirst<CameraMovement>()?.cam;
@@ -90,9 +90,7 @@ internal sealed class BossFreeze
         var feet = cam.WorldToScreenPoint(at);
         var head = cam.WorldToScreenPoint(at + new Vector3(0f, 3.5f, 0f));
         float w = ScreenInfo.Width, h = ScreenInfo.Height;
-        return feet.Z > 0f && Inside(feet, w, h) && Inside(head, w, h);
+        return feet.Z > 0f && feet.X > w * 0.1f && feet.X < w * 0.9f && feet.Y > h * 0.15f && feet.Y < h * 0.85f
+               && head.Y > h * 0.03f && head.Y < h * 0.97f;
     }
-
-    private static bool Inside(Vector3 p, float w, float h) =>
-        p.X > w * 0.1f && p.X < w * 0.9f && p.Y > h * 0.15f && p.Y < h * 0.85f;
 }
