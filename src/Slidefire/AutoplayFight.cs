@@ -30,11 +30,16 @@ internal sealed class AutoplayFight
     private readonly List<Vector3> pickups = new();
     private int holdFrames;
 
+    /// <summary>The live bosses near the player and the lines they slide along.</summary>
+    public readonly AutoplayBoss Bosses = new();
+
     /// <summary>True while the character should stand and shoot: a target in range and bullets to spend (for a while at most).</summary>
     public bool ShouldHold(PlayerMovementController p)
     {
         var radar = p.Get<PlayerController>()?.radar;
-        if (radar is null || !radar.HasController() || PrefManager.GetBulletCount <= 0)
+        // A boss about to slide into it: move rather than stand.
+        Bosses.Refresh(p.Transform.Position);
+        if (radar is null || !radar.HasController() || PrefManager.GetBulletCount <= 0 || Bosses.Threatens(p.Transform.Position))
         {
             holdFrames = 0;
             return false;
@@ -62,6 +67,7 @@ internal sealed class AutoplayFight
         float reach = (p.Get<PlayerController>()?.radar?.range ?? 4f) - RANGE_MARGIN;
 
         var start = p.Transform.Position;
+        Bosses.Refresh(start);
         seen.Clear();
         states.Clear();
         states.Add((start, SwipeDirection.None, 0));
@@ -74,6 +80,8 @@ internal sealed class AutoplayFight
             foreach (var d in directions)
             {
                 if (Slide(p, cell, KestrovaEnum.GetDirection(d)) is not { } to) continue;
+                // A slide through a boss costs health and throws the player back.
+                if (Bosses.Crosses(cell, to)) continue;
                 var firstMove = first == SwipeDirection.None ? d : first;
                 if (pickups.Count > 0)
                 {
@@ -82,7 +90,7 @@ internal sealed class AutoplayFight
                 }
                 else if (enemies.Count > 0)
                 {
-                    if (InRange(to, reach)) return firstMove;
+                    if (InRange(to, reach) && !Bosses.Threatens(to)) return firstMove;
                 }
                 if (!seen.TryAdd(Key(to), states.Count)) continue;
                 states.Add((to, firstMove, depth + 1));

@@ -47,6 +47,7 @@ public sealed class AutoplayWalker
     private bool replayTapPending;
     private Vector3 lastSwipeFrom = new(float.NaN);
     private int stuckSwipes;
+    private int noShopLevel = -1;
     private const int MAX_STUCK_SWIPES = 3;
     private int failFrames;
     private UpgradePanel? upgradePanel;
@@ -72,6 +73,13 @@ public sealed class AutoplayWalker
         {
             if (source == TransactionSourceType.CollectMoney && amount > 0) CoinsCollected += amount;
         };
+    }
+
+    /// <summary>False lets the walker run into bosses (development, for pictures of a touch).</summary>
+    public bool AvoidBosses
+    {
+        get => fight.Bosses.Enabled;
+        set => fight.Bosses.Enabled = value;
     }
 
     /// <summary>Coins booked as money (singly or at a level completion).</summary>
@@ -158,14 +166,16 @@ public sealed class AutoplayWalker
         if (p.moveType != MoveType.CanMove && ++waitFrames < MAX_WAIT_FRAMES) return;
         if (tutorial.Reading) return;
         if (p.moveType == MoveType.CanMove && fight.ShouldHold(p)) return;
-        // Shopping first: an open pad where the money buys something is worth the walk; during the
-        // tutorial not before its upgrade step, as a new player does what the prompt says.
-        heading = AutoplayTutorial.HoldsPurchases ? SwipeDirection.None : shop.Plan(p);
         // A planned swipe that left the character where it was (something took the touch) is not
         // tried over and over: after a few the walker turns to another way until it has moved.
         var here = p.Transform.Position;
         stuckSwipes = Vector3.DistanceSquared(here, lastSwipeFrom) < 0.01f ? stuckSwipes + 1 : 0;
         lastSwipeFrom = here;
+        // A way to the pad that keeps bringing it back (a pickup path runs the other way) is given up for the level.
+        if (stuckSwipes >= MAX_STUCK_SWIPES) noShopLevel = PrefManager.GetLevel;
+        // Shopping first: an open pad where the money buys something is worth the walk; during the
+        // tutorial not before its upgrade step, as a new player does what the prompt says.
+        heading = AutoplayTutorial.HoldsPurchases || PrefManager.GetLevel == noShopLevel ? SwipeDirection.None : shop.Plan(p);
         if (heading == SwipeDirection.None)
             heading = stuckSwipes >= MAX_STUCK_SWIPES ? OtherWay(p, lastHeading, stuckSwipes) : fight.Plan(p);
         if (heading == SwipeDirection.None) heading = Choose(p);
@@ -315,6 +325,8 @@ public sealed class AutoplayWalker
             p.FindWay(KestrovaEnum.GetDirection(d), takeWay);
             if (probed is not { } to) continue;
             int score = UnvisitedBetween(from, to) * 10 + TutorialPull(from, to);
+            // Through a boss only when nothing else is open.
+            if (fight.Bosses.Crosses(from, to)) score -= 1000;
             if (d == SwipeDirection.Up) score += 4;
             if (KestrovaEnum.IsReverse(d, lastHeading)) score -= 3;
             score += GameRandom.Range(0, 3);

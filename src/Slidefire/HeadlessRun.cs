@@ -177,6 +177,8 @@ public static class HeadlessRun
         report.Set("enemiesKilled", FightRecord.EnemiesKilled);
         report.Set("levelsCompleted", FightRecord.LevelsCompleted);
         report.Set("deaths", FightRecord.Deaths);
+        report.Set("bossesKilled", BossRecord.BossesKilled);
+        report.Set("bossContacts", BossRecord.BossContacts);
         report.Set("bulletsFired", Bullet.Launched);
         report.Set("playerShots", FightRecord.PlayerShots);
         report.Set("bulletsCollected", BulletCollectable.Collected);

@@ -21,6 +21,9 @@ public sealed class Options
           --show PANEL        development: open "win", "fail" or "settings" 30 frames
                               into the game scene (for screenshots)
           --dev-keys          development keys: F9 wins the level, F10 fails it
+          --freeze-on MOMENT  development: stop the game's clock just after a boss moment
+                              ("boss-roam", "boss-burst", "boss-area", "boss-contact"),
+                              so the --screenshot at the end shows it
           --scene NAME        open a scene directly: "game" (default), "gallery",
                               "ragdoll" (a fighter falling as a ragdoll onto cubes), or
                               "fighters" (30 fighters aiming, 60 bullets, effects from the pools)
@@ -91,6 +94,7 @@ public sealed class Options
     public bool WindowGiven { get; private set; }
     public string? ShowPanel { get; private set; }
     public bool DevKeys { get; private set; }
+    public string? FreezeOn { get; private set; }
 
     // The first option given that only a window run can honour.
     private string? windowOnly;
@@ -183,6 +187,15 @@ public sealed class Options
                     o.ShowPanel = panel;
                     break;
                 case "--dev-keys": o.DevKeys = true; break;
+                case "--freeze-on":
+                    o.FreezeOn = Next();
+                    o.windowOnly ??= a;
+                    if (o.FreezeOn is null || Array.IndexOf(BossFreeze.Moments, o.FreezeOn) < 0)
+                    {
+                        error = "--freeze-on must be one of " + string.Join(", ", BossFreeze.Moments);
+                        return null;
+                    }
+                    break;
                 default:
                     error = $"unknown option '{a}'";
                     return null;

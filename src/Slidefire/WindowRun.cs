@@ -15,6 +15,8 @@ public static class WindowRun
         DevelopmentTrigger.KeysEnabled = options.DevKeys;
         DevelopmentTrigger.ShowPanel = options.ShowPanel;
         var walker = options.Autoplay ? new AutoplayWalker() : null;
+        var freeze = options.FreezeOn is { } moment ? new BossFreeze(moment) : null;
+        if (walker is not null && freeze is { WantsContact: true }) walker.AvoidBosses = false;
         bool tapped = false;
         var cpu = new ProcessorClock();
         var settings = new HostSettings
@@ -34,6 +36,7 @@ public static class WindowRun
             {
                 if (frame == DesktopHost.WarmUpFrames) cpu.Start(frame);
                 if (Input.IsKeyDown(Key.F2)) ToggleNetwork();
+                freeze?.AfterFrame();
                 if (walker is null) return;
                 if (!tapped) tapped = walker.TapPlay();
                 else walker.AfterFrame();

@@ -17,6 +17,8 @@ public abstract class Behaviour : Component
     // Position in each loop list (all, physics, frame, late); -1 when not listed.
     internal readonly int[] LoopSlots = { -1, -1, -1, -1 };
     internal int LoopSlot => LoopSlots[0];
+    // Lane of the loop lists, from the type's RunOrder; fixed while the behaviour is listed.
+    internal int RunOrder;
     internal bool Started;
 
     protected internal virtual void OnStart() { }

@@ -104,6 +104,7 @@ public static class World
     private static void Enlist(Behaviour b)
     {
         if (b.LoopSlot >= 0) return;
+        b.RunOrder = LoopHookCache.OrderFor(b.GetType());
         running.Add(b);
         var hooks = LoopHookCache.For(b.GetType());
         if ((hooks & LoopHooks.PhysicsStep) != 0) physicsList.Add(b);
@@ -254,37 +255,50 @@ public static class World
     private enum Callback { PhysicsStep, Frame, LateFrame }
 
     /// <summary>
-    /// Calls one hook on every started behaviour in loop order. Behaviours enabled during the pass
-    /// are appended and reached in the same pass; disabled ones leave a hole that is skipped.
+    /// Calls one hook on every started behaviour in loop order: lane by lane from the lowest run
+    /// order, each lane in enabling order. Behaviours enabled during the pass are appended to
+    /// their lane and reached in the same pass unless their lane has already run; disabled ones
+    /// leave a hole that is skipped.
     /// </summary>
     private static void RunCallbacks(LoopList list, Callback which)
     {
-        for (int i = 0; i < list.Count; i++)
+        for (int l = 0; l < list.LaneCount; l++)
         {
-            var b = list[i];
-            if (b is null || !b.Started) continue;
-            try
+            var lane = list.GetLane(l);
+            int version = list.Version;
+            for (int i = 0; i < lane.Count; i++)
             {
-                switch (which)
+                var b = lane[i];
+                if (b is null || !b.Started) continue;
+                try
                 {
-                    case Callback.PhysicsStep: b.OnPhysicsStep(); break;
-                    case Callback.Frame: b.OnFrame(); break;
-                    default: b.OnLateFrame(); break;
+                    switch (which)
+                    {
+                        case Callback.PhysicsStep: b.OnPhysicsStep(); break;
+                        case Callback.Frame: b.OnFrame(); break;
+                        default: b.OnLateFrame(); break;
+                    }
                 }
+                catch (Exception e) { EngineLog.Exception(e, b.Name); }
             }
-            catch (Exception e) { EngineLog.Exception(e, b.Name); }
+            // A lane added during the pass shifted the lanes after it: go on after this one.
+            if (list.Version != version) l = list.LaneIndex(lane.Order);
         }
     }
 
     /// <summary>Tells every running behaviour that the window gained or lost focus.</summary>
     public static void BroadcastFocus(bool focused)
     {
-        for (int i = 0; i < running.Count; i++)
+        for (int l = 0; l < running.LaneCount; l++)
         {
-            var b = running[i];
-            if (b is null) continue;
-            try { b.OnFocusChanged(focused); }
-            catch (Exception e) { EngineLog.Exception(e, b.Name); }
+            var lane = running.GetLane(l);
+            for (int i = 0; i < lane.Count; i++)
+            {
+                var b = lane[i];
+                if (b is null) continue;
+                try { b.OnFocusChanged(focused); }
+                catch (Exception e) { EngineLog.Exception(e, b.Name); }
+            }
         }
     }
 

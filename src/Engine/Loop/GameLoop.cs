@@ -12,6 +12,13 @@ namespace Slidefire.Engine;
 ///   7. frame-phase tweens, then animators, particles, trails and sound sources;
 ///   8. OnLateFrame callbacks;
 ///   9. drawing, by whoever hosts the loop (window or headless driver).
+///
+/// Within each pass of callbacks (physics steps, frame, late) behaviours run by the run order of
+/// their class, lowest first ([RunOrder(n)], default 0), and within one order in the order they
+/// were enabled. The order is explicit where it matters, never the order components were added:
+///   0    everything by default, the fighters' combat step among it;
+///   100  a boss's roaming (BossMovementController), so its slower roaming animation speed
+///        overrules the speed the combat step set in the same physics step.
 /// </summary>
 public static class GameLoop
 {

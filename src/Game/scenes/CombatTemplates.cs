@@ -10,8 +10,9 @@ using Slidefire.Engine;
 ///
 /// Colliders: every collider here is a trigger. The player carries a kinematic body (its capsule
 /// and radar move with it); bullets fly under the bullet parent's kinematic body; pickups carry
-/// one of their own because they bob. Opponents stand still and carry none: their capsules and
-/// radars are statics that the player's and the bullets' colliders meet.
+/// one of their own because they bob. Ordinary opponents stand still and carry none: their capsules
+/// and radars are statics that the player's and the bullets' colliders meet. Bosses roam and carry
+/// one (see the boss templates).
 /// </summary>
 public static class CombatTemplates
 {
@@ -30,13 +31,6 @@ public static class CombatTemplates
     public const int ENEMY_HEALTH = 3;
     public const float ENEMY_DAMAGE = 1f;
     public const float ENEMY_FIRE_RATE = 1.5f;
-    public const int BOSS_HEALTH = 12;
-    public const float BOSS_DAMAGE = 2f;
-    public const float BOSS_FIRE_RATE = 1.2f;
-    public const int BIG_BOSS_HEALTH = 25;
-    public const float BIG_BOSS_DAMAGE = 3f;
-    public const float BIG_BOSS_FIRE_RATE = 1f;
-    public const float BOSS_RADAR = 4.5f;
     public const float BULLET_SPEED = 12f;
     public const float BULLET_RADIUS = 0.15f;
     public const int PICKUP_BULLETS = 10;
@@ -58,8 +52,8 @@ public static class CombatTemplates
     {
         ConfigureTriggerLayers();
         Wrap(PoolType.Enemy, fighter => ArmEnemy(fighter, CharacterKind.Enemy, ENEMY_HEALTH, ENEMY_DAMAGE, ENEMY_FIRE_RATE, ENEMY_RADAR));
-        Wrap(PoolType.Boss, fighter => ArmEnemy(fighter, CharacterKind.Boss, BOSS_HEALTH, BOSS_DAMAGE, BOSS_FIRE_RATE, BOSS_RADAR));
-        Wrap(PoolType.BigBoss, fighter => ArmEnemy(fighter, CharacterKind.BigBoss, BIG_BOSS_HEALTH, BIG_BOSS_DAMAGE, BIG_BOSS_FIRE_RATE, BOSS_RADAR));
+        Wrap(PoolType.Boss, fighter => BossTemplates.ArmBoss(fighter, BossTemplates.Boss));
+        Wrap(PoolType.BigBoss, fighter => BossTemplates.ArmBoss(fighter, BossTemplates.BigBoss));
         PrefabLibrary.Register(nameof(PoolType.PlayerBullet), () => BuildBullet(PoolType.PlayerBullet, PlayerBulletMaterial));
         PrefabLibrary.Register(nameof(PoolType.EnemyBullet), () => BuildBullet(PoolType.EnemyBullet, EnemyBulletMaterial));
         PrefabLibrary.Register(nameof(PoolType.CollectableBullet), BuildPickup);
@@ -78,6 +72,9 @@ public static class CombatTemplates
         PhysicsWorld.SetTriggerLayers(Layers.Radar, fighters);
         PhysicsWorld.SetTriggerLayers(Layers.Bullet, fighters);
         PhysicsWorld.SetTriggerLayers(Layers.Collectable, Layers.MaskOf(Layers.Player));
+        // A boss's touch is for the player alone: radars and bullets keep to its body.
+        Layers.Define(BossController.CONTACT_LAYER, BossController.CONTACT_LAYER_NAME);
+        PhysicsWorld.SetTriggerLayers(BossController.CONTACT_LAYER, Layers.MaskOf(Layers.Player));
     }
 
     /// <summary>Gives the player's character its body, radar, gun and health, wired to the upgrade tables.</summary>

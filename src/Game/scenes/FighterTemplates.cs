@@ -137,7 +137,8 @@ public static class FighterTemplates
         }
     }
 
-    private static AnimatorSetup BuildAnimations()
+    /// <summary>The fighters' animator with the hit clip lasting <paramref name="hitClipSeconds"/> (the pause a standing fighter takes per hit); the table's own length by default.</summary>
+    public static AnimatorSetup BuildAnimations(float hitClipSeconds = 0f)
     {
         var setup = new AnimatorSetup()
             .AddParameter(PlayerAnimatorController.BODY_LAYER)
@@ -149,7 +150,8 @@ public static class FighterTemplates
             string parameter = layer == 0 ? PlayerAnimatorController.BODY_LAYER : PlayerAnimatorController.FOOT_LAYER;
             foreach (var (type, length, loop) in clips)
             {
-                setup.AddState(layer, type.ToString(), length, loop);
+                float seconds = type == AnimationType.Hit && hitClipSeconds > 0f ? hitClipSeconds : length;
+                setup.AddState(layer, type.ToString(), seconds, loop);
                 setup.AddTransition(layer, parameter, (int)type, type.ToString());
             }
         }

@@ -59,3 +59,84 @@ public sealed class LoopHookTests
         Assert.Equal(new[] { "b.frame", "a.frame" }, calls);
     }
 }
+
+public sealed class RunOrderTests
+{
+    public RunOrderTests() => EngineRuntime.Reset();
+
+    private static readonly List<string> calls = new();
+
+    [RunOrder(10)]
+    private class Late : Behaviour
+    {
+        protected internal override void OnPhysicsStep() => calls.Add($"{Name}.physics");
+        protected internal override void OnFrame() => calls.Add($"{Name}.frame");
+    }
+
+    // Takes its base's order without saying so.
+    private sealed class LateChild : Late
+    {
+    }
+
+    [RunOrder(-5)]
+    private sealed class Early : Behaviour
+    {
+        protected internal override void OnPhysicsStep() => calls.Add($"{Name}.physics");
+        protected internal override void OnFrame() => calls.Add($"{Name}.frame");
+    }
+
+    private sealed class Plain : Behaviour
+    {
+        public Action? OnStep;
+        protected internal override void OnPhysicsStep()
+        {
+            calls.Add($"{Name}.physics");
+            OnStep?.Invoke();
+        }
+        protected internal override void OnFrame() => calls.Add($"{Name}.frame");
+    }
+
+    [Fact]
+    public void BehavioursRunByTheirClassOrderWhateverTheOrderTheyWereAdded()
+    {
+        calls.Clear();
+        new SceneObject("late").Add<Late>();
+        new SceneObject("child").Add<LateChild>();
+        new SceneObject("plain").Add<Plain>();
+        new SceneObject("early").Add<Early>();
+
+        new HeadlessDriver(frameTime: 0.02f).Step();
+
+        Assert.Equal(new[]
+        {
+            "early.physics", "plain.physics", "late.physics", "child.physics",
+            "early.frame", "plain.frame", "late.frame", "child.frame",
+        }, calls);
+    }
+
+    // A behaviour of a new order enabled in the middle of a pass: the lanes shift under the pass,
+    // yet nobody runs twice and a later lane is still reached in the same pass.
+    [Fact]
+    public void ALaneAddedDuringAPassNeitherRepeatsNorSkipsAnyone()
+    {
+        calls.Clear();
+        var plain = new SceneObject("plain").Add<Plain>();
+        new SceneObject("late").Add<Late>();
+        var driver = new HeadlessDriver(frameTime: 0.02f);
+        driver.Step();
+        plain.OnStep = () =>
+        {
+            plain.OnStep = null;
+            new SceneObject("early").Add<Early>();
+        };
+
+        calls.Clear();
+        driver.Step();
+        // It starts before the frame callbacks, so its first frame callback comes in this frame.
+        Assert.Equal(new[] { "plain.physics", "late.physics", "early.frame", "plain.frame", "late.frame" }, calls);
+
+        calls.Clear();
+        driver.Step();
+        Assert.Equal(new[] { "early.physics", "plain.physics", "late.physics", "early.frame", "plain.frame", "late.frame" }, calls);
+    }
+}

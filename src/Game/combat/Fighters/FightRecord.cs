@@ -14,5 +14,6 @@ public static class FightRecord
         EnemiesKilled = LevelsCompleted = Deaths = PlayerShots = 0;
         Bullet.ResetCounts();
         BulletCollectable.ResetCounts();
+        BossRecord.Reset();
     }
 }

@@ -89,6 +89,8 @@ public class PlayerController : ControlBase
         ActionManager.CameraShake?.Invoke(CameraShakeStrenght.Hard);
         Flash(FLASH_TIME, 1, true);
         Damage(BOSS_DAMAGE);
+        // A touch that killed the player throws nobody back.
+        if (healthInfo is not null && !healthInfo.HasHealth()) return;
         movementController?.JumpBack();
     }
 

@@ -7,4 +7,9 @@ public abstract class MovementBase : Behaviour
     public float movementSpeed;
 
     public abstract bool IsMoving();
+
+    /// <summary>A bullet reached the fighter, before its damage counts. Most movement goes on; a roaming boss stops where it is.</summary>
+    public virtual void StopOnHit()
+    {
+    }
 }

@@ -13,13 +13,13 @@ public class PlayerMovementController : MovementBase
     public const string JUMP_TWEEN_ID = "JumpBack";
 
     /// <summary>How far a swipe looks for cubes.</summary>
-    public const float WAY_RAY_LENGTH = 30f;
+    public const float WAY_RAY_LENGTH = WayFinder.RAY_LENGTH;
 
     /// <summary>The first cube must be closer than this (no neighbour means no way).</summary>
-    public const float NEIGHBOUR_DISTANCE = 1.8f;
+    public const float NEIGHBOUR_DISTANCE = WayFinder.NEIGHBOUR_DISTANCE;
 
     /// <summary>Cubes closer than this to each other belong to one unbroken line.</summary>
-    public const float LINE_GAP = 1.1f;
+    public const float LINE_GAP = WayFinder.LINE_GAP;
 
     /// <summary>A bullet path is run this many times as fast as a slide.</summary>
     public const float PATH_SPEED_FACTOR = 2.5f;
@@ -45,12 +45,10 @@ public class PlayerMovementController : MovementBase
     private Touch touch;
 
     // Reused by every way search, so a finger held against a wall costs no garbage per frame.
-    private readonly List<RayHit> hits = [];
-    private Vector3 searchOrigin;
+    private readonly WayFinder wayFinder = new();
     private float jumpStartHeight;
 
     // Callbacks made once: a tween or hub handler built from a lambda per call would allocate per slide.
-    private Func<RayHit, float> distanceFromSearchOrigin = null!;
     private Action<Vector3> lookAndMove = null!;
     private Action<Vector3> lookAndJump = null!;
     private Action slideCompleted = null!;
@@ -63,7 +61,6 @@ public class PlayerMovementController : MovementBase
 
     protected override void OnCreate()
     {
-        distanceFromSearchOrigin = hit => Vector3.Distance(searchOrigin, hit.Transform.Position);
         lookAndMove = LookAndMove;
         lookAndJump = LookAndJump;
         slideCompleted = SlideCompleted;
@@ -192,17 +189,7 @@ public class PlayerMovementController : MovementBase
     /// </summary>
     public void FindWay(Vector3 dir, Action<Vector3> callback)
     {
-        searchOrigin = Transform.Position;
-        int count = PhysicsWorld.RayCastAll(searchOrigin, dir, WAY_RAY_LENGTH, layerMask, hits);
-        if (count == 0) return;
-        hits.Sort(distanceFromSearchOrigin);
-        if (distanceFromSearchOrigin(hits[0]) > NEIGHBOUR_DISTANCE) return;
-
-        int last = 0;
-        while (last + 1 < hits.Count
-               && Vector3.Distance(hits[last].Transform.Position, hits[last + 1].Transform.Position) < LINE_GAP)
-            last++;
-        callback(hits[last].Transform.Position);
+        if (wayFinder.TryFind(Transform.Position, dir, layerMask, out var end)) callback(end);
     }
 
     public void Move(Vector3 pos)
