@@ -42,12 +42,13 @@ public sealed class AutoplayAds
     /// <summary>
     /// When the money pays for no upgrade, an upgrade to buy with a rewarded advertisement: the
     /// first one left that costs more than the money, once per level and only while an
-    /// advertisement is ready (asking the button without one only shakes it).
+    /// advertisement is ready (asking the button without one only shakes it). With
+    /// <paramref name="only"/> just that upgrade, as often as it is needed.
     /// </summary>
-    public PlayerUpgradeButton? RewardedUpgrade(List<PlayerUpgradeButton> buttons)
+    public PlayerUpgradeButton? RewardedUpgrade(List<PlayerUpgradeButton> buttons, UpgradeType? only = null)
     {
         int level = PrefManager.GetLevel;
-        if (level == watchedAtLevel || !AdMediation.IsInitialized) return null;
+        if ((level == watchedAtLevel && only is null) || !AdMediation.IsInitialized) return null;
         if (AppLovinMAXManager.Instance is not { } max || !max.IsRewardedVideoAvailable()) return null;
         var data = ActionManager.GetData?.Invoke();
         if (data is null) return null;
@@ -55,6 +56,7 @@ public sealed class AutoplayAds
         foreach (var b in buttons)
         {
             if (b.Button is not { Interactable: true } || b.upgradeScriptable is null || b.BuyMoney <= money) continue;
+            if (only is { } wanted && b.GetUpgradeType() != wanted) continue;
             if (!b.upgradeScriptable.HasUpdate(b.upgradeScriptable.GetLevel(data))) continue;
             watchedAtLevel = level;
             RewardedAsked++;

@@ -30,6 +30,12 @@ internal sealed class AutoplayFight
     private readonly List<Vector3> pickups = new();
     private int holdFrames;
 
+    /// <summary>True when the last plan found the active level's enemies alive but no slide that brings one into range.</summary>
+    public bool OutOfReach { get; private set; }
+
+    /// <summary>A longer reach is on its way: the next plan finds out whether it is enough.</summary>
+    public void ReachBought() => OutOfReach = false;
+
     /// <summary>The live bosses near the player and the lines they slide along.</summary>
     public readonly AutoplayBoss Bosses = new();
 
@@ -74,6 +80,7 @@ internal sealed class AutoplayFight
         seen[Key(start)] = 0;
         int best = -1;
         float bestZ = start.Z + 0.5f;
+        OutOfReach = false;
         for (int s = 0; s < states.Count && states.Count < MAX_STATES; s++)
         {
             var (cell, first, depth) = states[s];
@@ -90,7 +97,8 @@ internal sealed class AutoplayFight
                 }
                 else if (enemies.Count > 0)
                 {
-                    if (InRange(to, reach) && !Bosses.Threatens(to)) return firstMove;
+                    // An enemy standing off the road may come in range only on the way past: it fires then too.
+                    if ((InRange(to, reach) || PassesInRange(cell, to, reach)) && !Bosses.Threatens(to)) return firstMove;
                 }
                 if (!seen.TryAdd(Key(to), states.Count)) continue;
                 states.Add((to, firstMove, depth + 1));
@@ -101,6 +109,8 @@ internal sealed class AutoplayFight
                 }
             }
         }
+        // Every way searched and none comes near: only a longer reach (or a wander) helps.
+        OutOfReach = enemies.Count > 0 && pickups.Count == 0 && states.Count < MAX_STATES;
         return best >= 0 ? states[best].First : SwipeDirection.None;
     }
 
@@ -109,6 +119,17 @@ internal sealed class AutoplayFight
         foreach (var e in enemies)
         {
             float dx = e.X - cell.X, dz = e.Z - cell.Z;
+            if (dx * dx + dz * dz < reach * reach) return true;
+        }
+        return false;
+    }
+
+    private bool PassesInRange(Vector3 from, Vector3 to, float reach)
+    {
+        foreach (var e in enemies)
+        {
+            var c = ClosestOnSegment(from, to, e);
+            float dx = c.X - e.X, dz = c.Z - e.Z;
             if (dx * dx + dz * dz < reach * reach) return true;
         }
         return false;

@@ -30,12 +30,15 @@ public sealed class AutoplayShop
         nearerFirst = (a, b) => Vector3.DistanceSquared(rayOrigin, a.Transform.Position).CompareTo(Vector3.DistanceSquared(rayOrigin, b.Transform.Position));
     }
 
-    /// <summary>The first slide towards an open upgrade pad worth a visit, or None.</summary>
-    public SwipeDirection Plan(PlayerMovementController p)
+    /// <summary>
+    /// The first slide towards an open upgrade pad worth a visit, or None. <paramref name="needRange"/>:
+    /// an enemy stands beyond the radar's reach, so the range is worth a visit even without the money.
+    /// </summary>
+    public SwipeDirection Plan(PlayerMovementController p, bool needRange = false)
     {
         pads.Clear();
         World.FindAll(pads);
-        if (pads.Count == 0 || !CanBuySomething()) return SwipeDirection.None;
+        if (pads.Count == 0 || !(CanBuySomething() || needRange && RangeLeft())) return SwipeDirection.None;
 
         var start = p.Transform.Position;
         states.Clear();
@@ -65,6 +68,16 @@ public sealed class AutoplayShop
             if (table is null) continue;
             int level = table.GetLevel(data);
             if (table.HasUpdate(level) && table.GetPrice(level) <= money) return true;
+        }
+        return false;
+    }
+
+    private bool RangeLeft()
+    {
+        if (ActionManager.GetData?.Invoke() is not { } data) return false;
+        foreach (var table in tables)
+        {
+            if (table is { upgradeType: UpgradeType.Range } && table.HasUpdate(table.GetLevel(data))) return true;
         }
         return false;
     }

@@ -48,6 +48,7 @@ public sealed class AutoplayWalker
     private Vector3 lastSwipeFrom = new(float.NaN);
     private int stuckSwipes;
     private int noShopLevel = -1;
+    private int rangeRetryLevel = -1;
     private const int MAX_STUCK_SWIPES = 3;
     private int failFrames;
     private UpgradePanel? upgradePanel;
@@ -173,9 +174,15 @@ public sealed class AutoplayWalker
         lastSwipeFrom = here;
         // A way to the pad that keeps bringing it back (a pickup path runs the other way) is given up for the level.
         if (stuckSwipes >= MAX_STUCK_SWIPES) noShopLevel = PrefManager.GetLevel;
+        // An enemy out of reach is worth one more try at the pad in the level, for the range.
+        if (fight.OutOfReach && noShopLevel == PrefManager.GetLevel && rangeRetryLevel != noShopLevel)
+        {
+            rangeRetryLevel = noShopLevel;
+            noShopLevel = -1;
+        }
         // Shopping first: an open pad where the money buys something is worth the walk; during the
         // tutorial not before its upgrade step, as a new player does what the prompt says.
-        heading = AutoplayTutorial.HoldsPurchases || PrefManager.GetLevel == noShopLevel ? SwipeDirection.None : shop.Plan(p);
+        heading = AutoplayTutorial.HoldsPurchases || PrefManager.GetLevel == noShopLevel ? SwipeDirection.None : shop.Plan(p, fight.OutOfReach);
         if (heading == SwipeDirection.None)
             heading = stuckSwipes >= MAX_STUCK_SWIPES ? OtherWay(p, lastHeading, stuckSwipes) : fight.Plan(p);
         if (heading == SwipeDirection.None) heading = Choose(p);
@@ -243,7 +250,11 @@ public sealed class AutoplayWalker
         if (++shopWait < SHOP_THINK_FRAMES) return true;
 
         // Before the tutorial asks for an upgrade, a new player only looks and closes the panel.
-        var wanted = AutoplayTutorial.HoldsPurchases ? null : BestUpgrade() ?? ads.RewardedUpgrade(upgradeButtons);
+        // An enemy beyond the radar's reach: the range first, bought or paid by an advertisement.
+        var wanted = AutoplayTutorial.HoldsPurchases ? null
+            : fight.OutOfReach ? BestUpgrade(UpgradeType.Range) ?? ads.RewardedUpgrade(upgradeButtons, UpgradeType.Range) ?? BestUpgrade()
+            : BestUpgrade() ?? ads.RewardedUpgrade(upgradeButtons);
+        if (wanted?.GetUpgradeType() == UpgradeType.Range) fight.ReachBought();
         var press = wanted?.Owner.Get<UiRect>() ?? upgradePanel.playerPanel?.GetInChildren<ClosePanelButton>()?.Get<UiRect>();
         if (press is null) return false;
         InputFeed.TouchDown(SHOP_TOUCH_ID, press.GetScreenRect().Center);
@@ -251,7 +262,7 @@ public sealed class AutoplayWalker
         return true;
     }
 
-    private PlayerUpgradeButton? BestUpgrade()
+    private PlayerUpgradeButton? BestUpgrade(UpgradeType? only = null)
     {
         upgradeButtons.Clear();
         upgradePanel!.playerPanel?.GetAllInChildren(upgradeButtons);
@@ -261,6 +272,7 @@ public sealed class AutoplayWalker
         foreach (var b in upgradeButtons)
         {
             if (b.Button is not { Interactable: true } || b.upgradeScriptable is null || b.BuyMoney > money) continue;
+            if (only is { } wanted && b.GetUpgradeType() != wanted) continue;
             var data = ActionManager.GetData?.Invoke();
             if (data is null || !b.upgradeScriptable.HasUpdate(b.upgradeScriptable.GetLevel(data))) continue;
             float cost = Math.Max(b.BuyMoney, 0) / Worth(b.GetUpgradeType());
