@@ -14,7 +14,13 @@ public sealed class AutoplayAds
     private const int TOUCH_ID = 5;
 
     private bool touchDown;
-    private int watchedAtLevel = -1;
+    private int watchedAtLevel = int.MinValue / 2;
+
+    /// <summary>
+    /// Levels between two advertisements watched by choice: a person does not ask for one every
+    /// level, and each one watched starts the interstitial countdown anew.
+    /// </summary>
+    private const int LEVELS_BETWEEN_CHOSEN_ADS = 4;
 
     /// <summary>Close taps on a rewarded advertisement after its reward.</summary>
     public int ClosePresses { get; private set; }
@@ -41,14 +47,14 @@ public sealed class AutoplayAds
 
     /// <summary>
     /// When the money pays for no upgrade, an upgrade to buy with a rewarded advertisement: the
-    /// first one left that costs more than the money, once per level and only while an
+    /// first one left that costs more than the money, once every few levels and only while an
     /// advertisement is ready (asking the button without one only shakes it). With
     /// <paramref name="only"/> just that upgrade, as often as it is needed.
     /// </summary>
     public PlayerUpgradeButton? RewardedUpgrade(List<PlayerUpgradeButton> buttons, UpgradeType? only = null)
     {
         int level = PrefManager.GetLevel;
-        if ((level == watchedAtLevel && only is null) || !AdMediation.IsInitialized) return null;
+        if ((level - watchedAtLevel < LEVELS_BETWEEN_CHOSEN_ADS && only is null) || !AdMediation.IsInitialized) return null;
         if (AppLovinMAXManager.Instance is not { } max || !max.IsRewardedVideoAvailable()) return null;
         var data = ActionManager.GetData?.Invoke();
         if (data is null) return null;
