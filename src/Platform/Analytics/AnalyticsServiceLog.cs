@@ -15,6 +15,11 @@ public sealed class AnalyticsServiceLog
 
     private static readonly UTF8Encoding utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
     private bool writeFailureSaid;
+    private FileStream? file;
+    private string? openRoot;
+    private string? openPath;
+    private bool startOnNewLine;
+    private byte[] lineBytes = new byte[512];
 
     public AnalyticsServiceLog(string name) => Name = name;
 
@@ -38,15 +43,22 @@ public sealed class AnalyticsServiceLog
         AnalyticsUploader.Queue(Name, line);
         try
         {
-            string path = FilePath;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var stream = OpenFile();
+            int length = utf8NoMark.GetMaxByteCount(line.Length) + 2;
+            if (lineBytes.Length < length) lineBytes = new byte[Math.Max(length, lineBytes.Length * 2)];
+            int n = 0;
             // A line cut short by a crash would swallow this event into it: start on a line of our own.
-            string start = File.Exists(path) && EndsWithoutNewLine(path) ? "\n" : "";
-            File.AppendAllText(path, start + line + "\n", utf8NoMark);
+            if (startOnNewLine) lineBytes[n++] = (byte)'\n';
+            n += utf8NoMark.GetBytes(line, lineBytes.AsSpan(n));
+            lineBytes[n++] = (byte)'\n';
+            // Unbuffered: the line reaches the file now, in one write.
+            stream.Write(lineBytes, 0, n);
+            startOnNewLine = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            CloseFile();
             WriteFailures++;
             if (!writeFailureSaid)
             {
@@ -55,6 +67,34 @@ public sealed class AnalyticsServiceLog
             }
             return false;
         }
+    }
+
+    /// <summary>
+    /// The file, kept open between events: opening it (and reading its tail) for every event cost a
+    /// few kilobytes and several calls to the system each. Opened anew when the data folder moves or
+    /// somebody took the file away.
+    /// </summary>
+    private FileStream OpenFile()
+    {
+        string root = DataFolder.Path;
+        bool sameRoot = string.Equals(root, openRoot, StringComparison.Ordinal);
+        if (!sameRoot) openPath = Path.Combine(root, FOLDER, FileName);
+        string path = openPath!;
+        if (file is not null && sameRoot && File.Exists(path)) return file;
+        CloseFile();
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        startOnNewLine = File.Exists(path) && EndsWithoutNewLine(path);
+        file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        openRoot = root;
+        return file;
+    }
+
+    private void CloseFile()
+    {
+        try { file?.Dispose(); }
+        catch (IOException) { }
+        file = null;
+        openRoot = null;
     }
 
     private static bool EndsWithoutNewLine(string path)
@@ -67,6 +107,7 @@ public sealed class AnalyticsServiceLog
 
     internal void Reset()
     {
+        CloseFile();
         EventCount = 0;
         WriteFailures = 0;
         writeFailureSaid = false;

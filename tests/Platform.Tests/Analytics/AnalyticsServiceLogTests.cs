@@ -99,4 +99,28 @@ public sealed class AnalyticsServiceLogTests : IDisposable
         Assert.Equal(lineCount, written.Length);
         Assert.Equal("after_crash", JsonDocument.Parse(written[^1]).RootElement.GetProperty("event").GetString());
     }
+
+    [Fact]
+    public void TheNextEventFollowsAFileTakenAwayAndAMovedDataFolder()
+    {
+        var log = AppEventsService.Log;
+        Assert.True(log.Append(AnalyticsLine.Map("first", null, 1)));
+        File.Delete(log.FilePath);
+        Assert.True(log.Append(AnalyticsLine.Map("second", null, 2)));
+        Assert.Equal(["second"], Events(log.FilePath));
+
+        string moved = Path.Combine(Path.GetTempPath(), "slidefire-moved-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string before = log.FilePath;
+            DataFolder.Override(moved);
+            Assert.True(log.Append(AnalyticsLine.Map("third", null, 3)));
+            Assert.Equal(["third"], Events(log.FilePath));
+            Assert.Equal(["second"], Events(before));
+        }
+        finally { Directory.Delete(moved, recursive: true); }
+    }
+
+    private static string[] Events(string path) =>
+        File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()!).ToArray();
 }
