@@ -69,6 +69,7 @@ public sealed class DesktopHost
         long last = clock.ElapsedTicks;
         int frame = 0;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        int loadsBefore = SceneLoader.LoadCount;
         bool quit = false;
         while (!quit && !Raylib.WindowShouldClose())
         {
@@ -80,9 +81,11 @@ public sealed class DesktopHost
             else if (frame > WarmUpFrames)
             {
                 stats.Add(dt);
-                stats.AddAllocated(allocated - allocatedBefore);
+                // A scene load builds a whole scene in one frame: a one-off, not what a frame costs.
+                if (SceneLoader.LoadCount == loadsBefore) stats.AddAllocated(allocated - allocatedBefore);
             }
             allocatedBefore = allocated;
+            loadsBefore = SceneLoader.LoadCount;
 
             SyncScreenSize();
 

@@ -26,10 +26,17 @@ public sealed class FrameStats
     /// <summary>The longest frame recorded, in seconds.</summary>
     public float Max { get; private set; }
 
-    /// <summary>Bytes the main thread allocated during the recorded frames.</summary>
+    /// <summary>Bytes the main thread allocated during the frames counted for allocation.</summary>
     public long AllocatedBytes { get; private set; }
 
-    public void AddAllocated(long bytes) => AllocatedBytes += Math.Max(0, bytes);
+    /// <summary>Frames whose allocation was counted (a frame that loads a scene is left out by the host).</summary>
+    public int AllocatedFrames { get; private set; }
+
+    public void AddAllocated(long bytes)
+    {
+        AllocatedBytes += Math.Max(0, bytes);
+        AllocatedFrames++;
+    }
 
     /// <summary>Records one frame of <paramref name="seconds"/>.</summary>
     public void Add(float seconds)
@@ -59,6 +66,7 @@ public sealed class FrameStats
         Max = 0;
         Count = 0;
         AllocatedBytes = 0;
+        AllocatedFrames = 0;
     }
 
     /// <summary>Nearest-rank percentile: the sample at rank ceil(fraction x count), as the histogram holds it.</summary>
@@ -83,7 +91,7 @@ public sealed class FrameStats
             Percentile(0.5),
             Percentile(0.99),
             total > 0 ? Count / total : 0,
-            AllocatedBytes / (double)Count);
+            AllocatedFrames == 0 ? 0 : AllocatedBytes / (double)AllocatedFrames);
     }
 
     /// <summary>Nearest-rank percentile of an ascending array: the smallest sample at or above the fraction.</summary>
@@ -100,5 +108,5 @@ public readonly record struct FrameSummary(int Frames, float Median, float P99, 
     public override string ToString() => Frames == 0
         ? "no frames measured"
         : string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{Frames} frames: median {Median * 1000f:0.00} ms, 99th percentile {P99 * 1000f:0.00} ms, {FramesPerSecond:0.0} fps, {BytesPerFrame:0} bytes allocated per frame");
+            $"{Frames} frames: median {Median * 1000f:0.00} ms, 99th percentile {P99 * 1000f:0.00} ms, {FramesPerSecond:0.0} fps, {BytesPerFrame:0} bytes allocated per frame (scene loads left out)");
 }

@@ -38,6 +38,22 @@ public class FrameStatsTests
         Assert.Equal(50.0, stats.Summarize().FramesPerSecond, 3);
     }
 
+    [Fact]
+    public void Allocation_is_averaged_over_the_frames_it_was_counted_for()
+    {
+        // The host leaves out the frame that loads a scene: four frames timed, three counted for bytes.
+        var stats = new FrameStats();
+        for (int i = 0; i < 4; i++) stats.Add(0.01f);
+        stats.AddAllocated(100);
+        stats.AddAllocated(0);
+        stats.AddAllocated(200);
+
+        Assert.Equal(100.0, stats.Summarize().BytesPerFrame, 6);
+        stats.Clear();
+        stats.Add(0.01f);
+        Assert.Equal(0.0, stats.Summarize().BytesPerFrame);
+    }
+
     [Theory]
     [InlineData(new float[] { 3, 1, 2 }, 0.5, 2f)]
     [InlineData(new float[] { 5 }, 0.99, 5f)]
