@@ -20,14 +20,7 @@ public static class EconomyFrames
 
     public static void Run()
     {
-        MainThread.Claim();
-        DataFolder.Override(Path.Combine(Path.GetTempPath(), "slidefire-bench-" + Guid.NewGuid().ToString("N")));
-        var driver = new HeadlessDriver(seed: 1) { AfterFrame = UiLayout.Refresh };
-        GameBoot.RegisterScenes();
-        SceneLoader.LoadImmediately(GameBoot.MAIN_SCENE_INDEX);
-        driver.StepUntil(() => World.FindFirst<PlayButton>() is { } p && p.Owner.ActiveInHierarchy, 2000);
-        driver.Step(30);
-        World.FindFirst<PlayButton>()!.ButtonClick();
+        var driver = PlayingGame.Start();
         driver.Step(60);
 
         var quiet = Frames(driver, QUIET_FRAMES, null, out double quietBytes);

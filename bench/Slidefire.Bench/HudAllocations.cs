@@ -18,15 +18,7 @@ public static class HudAllocations
 
     public static void Run()
     {
-        MainThread.Claim();
-        DataFolder.Override(Path.Combine(Path.GetTempPath(), "slidefire-bench-" + Guid.NewGuid().ToString("N")));
-        var driver = new HeadlessDriver(seed: 1) { AfterFrame = UiLayout.Refresh };
-        // The game scene itself: the start scene would wait on the publisher's network check.
-        GameBoot.RegisterScenes();
-        SceneLoader.LoadImmediately(GameBoot.MAIN_SCENE_INDEX);
-        driver.StepUntil(() => World.FindFirst<PlayButton>() is { } p && p.Owner.ActiveInHierarchy && CanvasManager.Instance is not null, 2000);
-        driver.Step(WARM_FRAMES);
-        World.FindFirst<PlayButton>()!.ButtonClick();
+        var driver = PlayingGame.Start();
 
         Print("play, status bar up, values unchanged", Measure(driver, null));
 

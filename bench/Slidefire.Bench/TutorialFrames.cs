@@ -18,13 +18,7 @@ public static class TutorialFrames
 
     public static void Run()
     {
-        MainThread.Claim();
-        DataFolder.Override(Path.Combine(Path.GetTempPath(), "slidefire-bench-" + Guid.NewGuid().ToString("N")));
-        var driver = new HeadlessDriver(seed: 1) { AfterFrame = UiLayout.Refresh };
-        // Straight into the game scene, as the game tests open it: the start scene waits for the publisher's services.
-        GameBoot.RegisterScenes();
-        SceneLoader.LoadImmediately(KestrovaUtil.MAIN_SCENE);
-        StartPlay(driver);
+        var driver = PlayingGame.Start();
 
         Print("SwipeToMove (prompt pulsing)", driver, null);
         Print("CollectBullet", driver, () => ActionManager.OnSwipe!());
@@ -48,15 +42,8 @@ public static class TutorialFrames
         // The same scene for a player past the tutorial.
         PrefManager.SetTutorialIndex(TutorialManager.COMPLETED_INDEX_RAISE);
         GameManager.Instance.RestartLevel();
-        StartPlay(driver);
+        PlayingGame.TapPlay(driver);
         Print("tutorial finished, nothing shown", driver, null);
-    }
-
-    private static void StartPlay(HeadlessDriver driver)
-    {
-        driver.StepUntil(() => World.FindFirst<PlayButton>() is { } p && p.Owner.ActiveInHierarchy && CanvasManager.Instance is not null, 2000);
-        driver.Step(WARM_FRAMES);
-        World.FindFirst<PlayButton>()!.ButtonClick();
     }
 
     private static void Print(string what, HeadlessDriver driver, Action? start, Action? eachFrame = null)

@@ -92,13 +92,13 @@ internal sealed class AutoplayFight
                 var firstMove = first == SwipeDirection.None ? d : first;
                 if (pickups.Count > 0)
                 {
-                    if (PassesPickup(cell, to)) return firstMove;
+                    if (PassesNear(pickups, cell, to, PICKUP_REACH)) return firstMove;
                     // Without bullets there is nothing else worth going to.
                 }
                 else if (enemies.Count > 0)
                 {
                     // An enemy standing off the road may come in range only on the way past: it fires then too.
-                    if ((InRange(to, reach) || PassesInRange(cell, to, reach)) && !Bosses.Threatens(to)) return firstMove;
+                    if (PassesNear(enemies, cell, to, reach) && !Bosses.Threatens(to)) return firstMove;
                 }
                 if (!seen.TryAdd(Key(to), states.Count)) continue;
                 states.Add((to, firstMove, depth + 1));
@@ -114,34 +114,14 @@ internal sealed class AutoplayFight
         return best >= 0 ? states[best].First : SwipeDirection.None;
     }
 
-    private bool InRange(Vector3 cell, float reach)
+    /// <summary>True when a slide from <paramref name="from"/> to <paramref name="to"/> passes within <paramref name="reach"/> of one of <paramref name="points"/> (on the ground).</summary>
+    private static bool PassesNear(List<Vector3> points, Vector3 from, Vector3 to, float reach)
     {
-        foreach (var e in enemies)
-        {
-            float dx = e.X - cell.X, dz = e.Z - cell.Z;
-            if (dx * dx + dz * dz < reach * reach) return true;
-        }
-        return false;
-    }
-
-    private bool PassesInRange(Vector3 from, Vector3 to, float reach)
-    {
-        foreach (var e in enemies)
-        {
-            var c = ClosestOnSegment(from, to, e);
-            float dx = c.X - e.X, dz = c.Z - e.Z;
-            if (dx * dx + dz * dz < reach * reach) return true;
-        }
-        return false;
-    }
-
-    private bool PassesPickup(Vector3 from, Vector3 to)
-    {
-        foreach (var q in pickups)
+        foreach (var q in points)
         {
             var c = ClosestOnSegment(from, to, q);
             float dx = c.X - q.X, dz = c.Z - q.Z;
-            if (dx * dx + dz * dz < PICKUP_REACH * PICKUP_REACH) return true;
+            if (dx * dx + dz * dz < reach * reach) return true;
         }
         return false;
     }
