@@ -13,6 +13,12 @@ internal static class PlayingGame
     /// <summary>Frames the scene settles before the tap.</summary>
     private const int SETTLE_FRAMES = 30;
 
+    /// <summary>
+    /// Frames of play before anything is measured: the advertising's start loads (3 and 4 s in) and
+    /// the banner's first load are one-offs of a new scene, not what a frame of play costs.
+    /// </summary>
+    private const int SERVICES_UP_FRAMES = 600;
+
     public static HeadlessDriver Start()
     {
         MainThread.Claim();
@@ -21,6 +27,7 @@ internal static class PlayingGame
         GameBoot.RegisterScenes();
         SceneLoader.LoadImmediately(GameBoot.MAIN_SCENE_INDEX);
         TapPlay(driver);
+        driver.Step(SERVICES_UP_FRAMES);
         return driver;
     }
 
