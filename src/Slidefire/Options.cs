@@ -1,3 +1,4 @@
+using Slidefire.Autoplay;
 using System.Globalization;
 using Slidefire.Engine;
 using Slidefire.Desktop;

@@ -1,3 +1,5 @@
+using Slidefire.Platform;
+using Slidefire.Autoplay;
 using Slidefire.Engine;
 
 namespace Slidefire.App;
@@ -46,7 +48,7 @@ public static class Program
             int exitCode;
             try
             {
-                exitCode = options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+                exitCode = options.Headless ? HeadlessCommand.Run(options) : WindowRun.Run(options);
             }
             finally
             {
