@@ -1,6 +1,4 @@
 using System.CommandLine;
-using System.Diagnostics;
-using System.Globalization;
 using Slidefire.Platform;
 
 namespace Slidefire.App;
@@ -65,53 +63,15 @@ public static class BackendCommand
             Console.WriteLine($"Hosting from \"{hosting}\": file manager {HostingFiles.FETCH_PATH}, download {HostingFiles.DOWNLOAD_PATH}, version file {HostingFiles.VERSION_PATH}" +
                 (token ? "; the token is set." : $"; no token in {BackendSettings.HostingTokenVariable}, so the file manager and the download turn everyone away."));
         }
-        using var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Set();
-        };
-        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
-        {
-            signal.Cancel = true;
-            stop.Set();
-        });
-        stop.Wait();
+        StopSignal.Wait();
         Console.WriteLine($"Publisher backend stopped after {backend.RequestCount} requests.");
         return 0;
     }
 
     private static int Load(PublisherBackend backend, int seconds, int clients)
     {
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, UseProxy = false });
-        string url = backend.BaseUrl + TimeEndpoint.PATH;
-        // One round first, so start-up costs stay out of the figure.
-        using (var warm = http.GetAsync(url).GetAwaiter().GetResult()) warm.EnsureSuccessStatusCode();
-
-        long ok = 0, failed = 0;
-        var clock = Stopwatch.StartNew();
-        var deadline = TimeSpan.FromSeconds(seconds);
-        var workers = new Task[clients];
-        for (int c = 0; c < clients; c++)
-        {
-            workers[c] = Task.Run(async () =>
-            {
-                while (clock.Elapsed < deadline)
-                {
-                    try
-                    {
-                        using var answer = await http.GetAsync(url);
-                        if (answer.Headers.Date is not null) Interlocked.Increment(ref ok);
-                        else Interlocked.Increment(ref failed);
-                    }
-                    catch (HttpRequestException) { Interlocked.Increment(ref failed); }
-                }
-            });
-        }
-        Task.WaitAll(workers);
-        double elapsed = clock.Elapsed.TotalSeconds;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Time check load: {ok} answers with a date header, {failed} failures, {clients} clients, {elapsed:0.00} s: {ok / elapsed:0} requests/s"));
-        return failed == 0 ? 0 : 1;
+        var load = TimeCheckLoad.Run(backend, seconds, clients);
+        Console.WriteLine(load.Summary);
+        return load.Failures == 0 ? 0 : 1;
     }
 }
