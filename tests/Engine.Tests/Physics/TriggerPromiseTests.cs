@@ -144,4 +144,36 @@ public sealed class TriggerPromiseTests : IDisposable
         driver.Step();
         Assert.Equal(["inside-wide", "outside-wide", "wide-inside", "wide-outside"], Sorted(log));
     }
+
+    // Every behaviour of the object hears, switched off or not; one that throws is logged and
+    // the ones after it still hear; one already destroyed hears nothing.
+    [Fact]
+    public void Every_living_behaviour_of_the_object_hears_its_enter_and_exit()
+    {
+        var bullet = Add<SphereCollider>("bullet", Vector3.Zero, Layers.Bullet, trigger: true, body: true);
+        var owner = bullet.Owner;
+        var throwing = owner.Add(new TriggerRecorder(log) { OnEnter = _ => throw new InvalidOperationException("boom") });
+        owner.Add(new TriggerRecorder(log)).Enabled = false;
+        var gone = owner.Add(new TriggerRecorder(log));
+        owner.Add(new TriggerRecorder(log));
+        SceneObject.Destroy(gone);
+        var enemy = Add<CapsuleCollider>("enemy", new Vector3(0.5f, 0f, 0f), Layers.Enemy);
+        int exceptions = EngineLog.ExceptionCount;
+
+        driver.Step();
+        Assert.Equal(["bullet+enemy", "bullet+enemy", "bullet+enemy"], log);
+        Assert.Equal(exceptions + 1, EngineLog.ExceptionCount);
+        Assert.True(throwing.Enabled);
+
+        log.Clear();
+        enemy.Transform.Position = new Vector3(20f, 0f, 0f);
+        driver.Step();
+        Assert.Equal(["bullet-enemy", "bullet-enemy", "bullet-enemy"], log);
+
+        log.Clear();
+        enemy.Transform.Position = Vector3.Zero;
+        SceneObject.Destroy(owner);
+        driver.Step();
+        Assert.Empty(log);
+    }
 }
