@@ -2,6 +2,7 @@ using Slidefire.Platform;
 using Slidefire.Autoplay;
 using Slidefire.Desktop;
 using Slidefire.Engine;
+using Slidefire.TestScenes;
 
 namespace Slidefire.App;
 
@@ -69,7 +70,7 @@ public static class WindowRun
     private static void BuildScene(string scene)
     {
         if (scene == "gallery") GalleryBench.Open(GalleryBench.GALLERY_BUILD_INDEX, GalleryScene.Name, GalleryScene.Build);
-        else if (scene == "fighters") FightersScene.Open();
+        else if (TestSceneCatalog.Resolve(scene) is { } test) TestSceneCatalog.Open(test);
         else if (scene == "ragdoll") GalleryBench.Open(GalleryBench.GALLERY_BUILD_INDEX + 2, RagdollScene.Name, RagdollScene.Build);
         else
         {

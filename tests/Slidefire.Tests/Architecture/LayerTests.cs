@@ -17,9 +17,10 @@ public class LayerTests
     private const string PLATFORM = "Slidefire.Platform";
     private const string GAME = "Slidefire.Game";
     private const string AUTOPLAY = "Slidefire.Autoplay";
+    private const string TEST_SCENES = "Slidefire.TestScenes";
     private const string RAYLIB = "Raylib-cs";
 
-    private static readonly string[] Ours = { ENGINE, DESKTOP, PLATFORM, GAME, AUTOPLAY, "Slidefire" };
+    private static readonly string[] Ours = { ENGINE, DESKTOP, PLATFORM, GAME, AUTOPLAY, TEST_SCENES, "Slidefire" };
 
     public static TheoryData<string, string, string[]> Projects => new()
     {
@@ -27,7 +28,8 @@ public class LayerTests
         { DESKTOP, "Engine.Desktop", new[] { ENGINE, RAYLIB } },
         { PLATFORM, "Platform", new[] { ENGINE } },
         { GAME, "Game", new[] { ENGINE, PLATFORM } },
-        { AUTOPLAY, "Autoplay", new[] { ENGINE, PLATFORM, GAME } },
+        { TEST_SCENES, "TestScenes", new[] { ENGINE, PLATFORM, GAME } },
+        { AUTOPLAY, "Autoplay", new[] { ENGINE, PLATFORM, GAME, TEST_SCENES } },
     };
 
     [Theory]
