@@ -79,9 +79,25 @@ public sealed class LevelReachability
     /// exactly one start and one door, a ragged grid).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public bool Analyse(LevelScriptable level, float reach)
+    public bool Analyse(LevelScriptable level, float reach) => !level.isHome && Load(level) && Run(reach);
+
+    /// <summary>
+    /// <see cref="Analyse(LevelScriptable, float)"/> for a grid given as its cells, row by row
+    /// (row × <paramref name="columnCount"/> + column), as the generator draws it.
+    /// </summary>
+    public bool Analyse(ModulType[] grid, int rowCount, int columnCount, float cellSpacing, float reach)
     {
-        if (level.isHome || !Load(level)) return false;
+        if (!Size(rowCount, columnCount, cellSpacing)) return false;
+        Array.Copy(grid, kinds, rowCount * columnCount);
+        return FindEnds() && Run(reach);
+    }
+
+    /// <summary>Whether the grid keeps every reachability rule; no text is made.</summary>
+    public bool IsPlayable(ModulType[] grid, int rowCount, int columnCount, float cellSpacing, float reach) =>
+        Analyse(grid, rowCount, columnCount, cellSpacing, reach) && CountProblems(reach, null) == 0;
+
+    private bool Run(float reach)
+    {
         doorOpen = false;
         doorReached = false;
         queueCount = 0;
@@ -109,10 +125,22 @@ public sealed class LevelReachability
 
     private bool Load(LevelScriptable level)
     {
-        rows = level.RowCount;
-        columns = level.ColumnCount;
-        if (rows == 0 || columns == 0) return false;
-        spacing = level.spacing;
+        if (!Size(level.RowCount, level.ColumnCount, level.spacing)) return false;
+        for (int i = 0; i < rows; i++)
+        {
+            var cells = level.mapDatas[i].cellDatas;
+            if (cells.Count != columns) return false;
+            for (int j = 0; j < columns; j++) kinds[i * columns + j] = cells[j].type;
+        }
+        return FindEnds();
+    }
+
+    private bool Size(int rowCount, int columnCount, float cellSpacing)
+    {
+        rows = rowCount;
+        columns = columnCount;
+        spacing = cellSpacing;
+        if (rows <= 0 || columns <= 0) return false;
         int size = rows * columns;
         if (kinds.Length < size)
         {
@@ -123,20 +151,21 @@ public sealed class LevelReachability
             queue = new int[size];
             chain = new int[size];
         }
+        return true;
+    }
+
+    /// <summary>Clears the marks and finds the one start and the one door; false unless there is exactly one of each.</summary>
+    private bool FindEnds()
+    {
         startCell = doorCell = -1;
-        for (int i = 0; i < rows; i++)
+        int size = rows * columns;
+        Array.Clear(stopped, 0, size);
+        Array.Clear(touched, 0, size);
+        Array.Clear(inChain, 0, size);
+        for (int k = 0; k < size; k++)
         {
-            var cells = level.mapDatas[i].cellDatas;
-            if (cells.Count != columns) return false;
-            for (int j = 0; j < columns; j++)
-            {
-                int k = i * columns + j;
-                var kind = cells[j].type;
-                kinds[k] = kind;
-                stopped[k] = touched[k] = inChain[k] = false;
-                if (kind == ModulType.Start) startCell = startCell < 0 ? k : int.MaxValue;
-                else if (kind == ModulType.Dungeon) doorCell = doorCell < 0 ? k : int.MaxValue;
-            }
+            if (kinds[k] == ModulType.Start) startCell = startCell < 0 ? k : int.MaxValue;
+            else if (kinds[k] == ModulType.Dungeon) doorCell = doorCell < 0 ? k : int.MaxValue;
         }
         return startCell >= 0 && startCell != int.MaxValue && doorCell >= 0 && doorCell != int.MaxValue;
     }
