@@ -87,6 +87,8 @@ public class LevelSequenceTests
         Assert.Equal("Level - " + stored, part.Owner.Name);
         Assert.Equal("Area-" + stored, part.areaText!.areaText!.Text);
         Assert.Equal(stored, part.LevelIndex);
+        Assert.Equal(1, LevelManager.LevelsGenerated.Value);
+        Assert.Equal(0, LevelManager.LevelsNotGenerated.Value);
         var expected = new LevelGenerator().Generate(stored)!;
         Assert.Equal(LevelGeneratorTests.Digest(expected), LevelGeneratorTests.Digest(part.ActiveLevelScriptable!));
     }
@@ -113,6 +115,8 @@ public class LevelSequenceTests
         var parts = World.FindFirst<HomeController>()!.levelParts;
         Assert.Equal(["Level - 5", "Level - 5"], parts.Skip(1).Select(p => p.Owner.Name));
         Assert.Equal("Area-45", parts[1].areaText!.areaText!.Text);
+        Assert.Equal(2, LevelManager.LevelsNotGenerated.Value);
+        Assert.Equal(0, LevelManager.LevelsGenerated.Value);
         string said = Assert.Single(lines);
         Assert.Equal("Level 45 could not be generated in " + LevelGenerator.MAX_ATTEMPTS + " tries: the authored \"Levels/Level 5\" is played in its place", said);
     }

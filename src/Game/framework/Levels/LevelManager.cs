@@ -56,6 +56,12 @@ namespace Kestrova
         /// <summary>Numbered parts built since the game started, across scene loads.</summary>
         public static readonly RunCounter PartsBuilt = new("partsBuilt");
 
+        /// <summary>Parts built from a level generated from its number.</summary>
+        public static readonly RunCounter LevelsGenerated = new("levelsGenerated");
+
+        /// <summary>Parts past the authored levels built from an authored map because no generated level passed.</summary>
+        public static readonly RunCounter LevelsNotGenerated = new("levelsNotGenerated");
+
         /// <summary>Wall-clock milliseconds the last start-up spent building the home and the first two levels.</summary>
         public static double BootBuildMilliseconds { get; private set; }
 
@@ -122,7 +128,7 @@ namespace Kestrova
         public async GameTask CreateNewLevelAsync(int levelIndex, bool isSlowCreate)
         {
             totalLevelCount = GetTotalLevelCount();
-            var asset = LevelFor(levelIndex, out bool generated);
+            var asset = LevelFor(levelIndex, out bool generated, out bool notGenerated);
             if (asset is null)
             {
                 if (!brokenSaid.Contains(KestrovaUtil.LEVELS_PATH + levelIndex.ToString(CultureInfo.InvariantCulture)) && missingSaid.Add(levelIndex))
@@ -139,6 +145,8 @@ namespace Kestrova
             if (root is null) return;
             level = root;
             PartsBuilt.Add();
+            if (generated) LevelsGenerated.Add();
+            if (notGenerated) LevelsNotGenerated.Add();
             var controller = root.Get<LevelController>();
             if (controller is null) return;
             controller.levelIndex = levelIndex;
@@ -149,11 +157,11 @@ namespace Kestrova
         /// The asset of that number; past the last one, a level generated from the number, or the
         /// asset the number wraps round to when generation is off or fails.
         /// </summary>
-        public LevelScriptable? GetLevel(int levelIndex) => LevelFor(levelIndex, out _);
+        public LevelScriptable? GetLevel(int levelIndex) => LevelFor(levelIndex, out _, out _);
 
-        private LevelScriptable? LevelFor(int levelIndex, out bool generated)
+        private LevelScriptable? LevelFor(int levelIndex, out bool generated, out bool notGenerated)
         {
-            generated = false;
+            generated = notGenerated = false;
             var asset = Load(KestrovaUtil.LEVELS_PATH + levelIndex.ToString(CultureInfo.InvariantCulture));
             if (asset is not null) return asset;
             int n = totalLevelCount == 0 ? levelIndex - 1 : (levelIndex - 1) % totalLevelCount;
@@ -167,6 +175,7 @@ namespace Kestrova
                     fresh.prefabManager = managers?.PrefabManager;
                     return fresh;
                 }
+                notGenerated = true;
                 if (generationFailedSaid.Add(levelIndex))
                     // Said in the game's log file, where a maintainer looks, not only in a development build.
                     EngineLog.Warning("Level " + levelIndex.ToString(CultureInfo.InvariantCulture) + " could not be generated in "
