@@ -11,7 +11,7 @@ using System.Globalization;
 /// </summary>
 public sealed class LevelGenerator
 {
-    public const int MAX_ATTEMPTS = 32;
+    public const int MAX_ATTEMPTS = 64;
     public const int HALL_EVERY = 5;
     public const int BIG_BOSS_EVERY = 10;
 
