@@ -4,14 +4,15 @@ using System.Globalization;
 /// Fresh levels past the authored ones, each made from its number alone, in the authored levels'
 /// vocabulary: a road of straight lines from the start up to the door with every turn at the end
 /// of a line, enemies on pedestals beside it, bullet pickup chains along it, an upgrade pad off
-/// its first turn, a boss hall on every fifth level and a big boss on every tenth. A drawing is
+/// its first turn, a small room with a boss, and on every fifth level a hall with two bosses in
+/// place of the room, one of them a big boss on every tenth. A drawing is
 /// kept only when it passes the level rules and the reachability check; a number that gives no
 /// sound drawing in <see cref="MAX_ATTEMPTS"/> tries gives none at all.
 /// One generator reuses its buffers from level to level.
 /// </summary>
 public sealed class LevelGenerator
 {
-    public const int MAX_ATTEMPTS = 64;
+    public const int MAX_ATTEMPTS = 96;
     public const int HALL_EVERY = 5;
     public const int BIG_BOSS_EVERY = 10;
 
@@ -83,10 +84,12 @@ public sealed class LevelGenerator
         y -= up;
         AddCorner(x, y);
 
-        int hallLeg = hall ? random.Range(1, 3) : -1;
+        // Every level has a room with a boss in it, as the later authored levels do; every fifth a hall.
+        int roomLeg = random.Range(1, 3);
+        bool roomDrawn = false;
         for (int leg = 0; y >= 6 && corners < MAX_CORNERS - 4; leg++)
         {
-            if (leg == hallLeg && DrawHall(number, ref random, ref x, ref y)) continue;
+            if (!roomDrawn && leg >= roomLeg && (roomDrawn = hall ? DrawHall(number, ref random, ref x, ref y) : DrawRoom(ref random, ref x, ref y))) continue;
             int to = PickAcross(ref random, x);
             if (to < 0) return false;
             sketch.Line(y, x, to);
@@ -98,7 +101,7 @@ public sealed class LevelGenerator
             y -= up;
             AddCorner(x, y);
         }
-        if (hall && hallTop < 0) return false;
+        if (!roomDrawn) return false;
 
         // Across to the door's line and up to it.
         if (x != home)
@@ -117,7 +120,7 @@ public sealed class LevelGenerator
 
     /// <summary>More enemies the farther the road has gone, as the authored levels grow.</summary>
     private static int EnemyCount(int number, ref LevelRandom random) =>
-        8 + Math.Min(Math.Max(number - 21, 0) / 12, 6) + random.Range(0, 3);
+        11 + Math.Min(Math.Max(number - 21, 0) / 10, 7) + random.Range(0, 3);
 
     private void AddCorner(int x, int y)
     {
@@ -144,9 +147,27 @@ public sealed class LevelGenerator
     /// </summary>
     private bool DrawHall(int number, ref LevelRandom random, ref int x, ref int y)
     {
-        int hallHeight = random.Range(4, 7);
-        int hallWidth = Math.Min(random.Range(5, 10), sketch.Width - 2);
-        int bottom = y - 2, top = bottom - hallHeight + 1;
+        if (!DrawBlock(ref random, x, y, random.Range(5, 10), random.Range(4, 7))) return false;
+        PlaceInHall(ref random, HasBigBoss(number) ? ModulType.BigBoss : ModulType.Boss, x);
+        PlaceInHall(ref random, ModulType.Boss, x);
+        LeaveBlock(ref random, ref x, ref y);
+        return true;
+    }
+
+    /// <summary>A small room, two lines deep, with one boss: too tight for a hall.</summary>
+    private bool DrawRoom(ref LevelRandom random, ref int x, ref int y)
+    {
+        if (!DrawBlock(ref random, x, y, random.Range(3, 5), 2)) return false;
+        PlaceInHall(ref random, ModulType.Boss, x);
+        LeaveBlock(ref random, ref x, ref y);
+        return true;
+    }
+
+    /// <summary>A block of floor above (x, y), joined to it by one cell of road; false (nothing drawn) when it does not fit.</summary>
+    private bool DrawBlock(ref LevelRandom random, int x, int y, int blockWidth, int blockHeight)
+    {
+        int hallWidth = Math.Min(blockWidth, sketch.Width - 2);
+        int bottom = y - 2, top = bottom - blockHeight + 1;
         if (top < 4) return false;
         int left = Math.Clamp(x - random.Range(0, hallWidth), 1, sketch.Width - 1 - hallWidth);
         if (x < left || x >= left + hallWidth) return false;
@@ -157,19 +178,19 @@ public sealed class LevelGenerator
         hallRight = left + hallWidth - 1;
         hallTop = top;
         hallBottom = bottom;
+        return true;
+    }
 
-        PlaceInHall(ref random, HasBigBoss(number) ? ModulType.BigBoss : ModulType.Boss, x);
-        // Later halls hold a second boss.
-        if (HasBigBoss(number) ? number >= 40 : number >= 45) PlaceInHall(ref random, ModulType.Boss, x);
-
-        x = random.Range(left, left + hallWidth);
-        y = top;
+    /// <summary>On up out of the block, from a column of its top line.</summary>
+    private void LeaveBlock(ref LevelRandom random, ref int x, ref int y)
+    {
+        x = random.Range(hallLeft, hallRight + 1);
+        y = hallTop;
         AddCorner(x, y);
         int up = Math.Min(random.Range(2, 4), y - 3);
         sketch.Column(x, y, y - up);
         y -= up;
         AddCorner(x, y);
-        return true;
     }
 
     /// <summary>A boss in the upper part of the hall, off the column the road comes in by.</summary>
