@@ -49,19 +49,17 @@ public sealed class LevelGenerator
     /// <summary>Level <paramref name="number"/>, named "Level " and the number; null when no drawing passes.</summary>
     public LevelScriptable? Generate(int number)
     {
-        var level = null as LevelScriptable;
         for (int attempt = 0; attempt < MAX_ATTEMPTS; attempt++)
         {
             LastAttempts = attempt + 1;
             var random = LevelRandom.For(number, attempt);
             if (!Draw(number, ref random)) continue;
             if (!reachability.IsPlayable(sketch.Cells, sketch.Width, sketch.Height, LevelAsset.DEFAULT_SPACING, reach)) continue;
-            level = sketch.ToLevel(LevelAssetChecker.NUMBERED_PREFIX + number.ToString(CultureInfo.InvariantCulture), random.Range(250, 380));
-            // The builder's own rules and the layout are kept by the drawing; asked once more, cheaply.
-            if (!LevelAssetChecker.CanBuild(level)) level = null;
-            break;
+            var level = sketch.ToLevel(LevelAssetChecker.NUMBERED_PREFIX + number.ToString(CultureInfo.InvariantCulture), random.Range(250, 380));
+            // The drawing keeps the builder's own rules; asked once more, cheaply, before the game relies on them.
+            if (LevelAssetChecker.CanBuild(level)) return level;
         }
-        return level;
+        return null;
     }
 
     /// <summary>One drawing of level <paramref name="number"/>; false when it could not be finished.</summary>
