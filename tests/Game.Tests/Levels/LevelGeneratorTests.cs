@@ -37,11 +37,11 @@ public class LevelGeneratorTests
     /// runtime that computes them differently, shows here (a player's level 93 would change under them).
     /// </summary>
     [Theory]
-    [InlineData(21, 13845678525746546465UL)]
-    [InlineData(25, 17026512987708349348UL)]
+    [InlineData(21, 15137931204094816855UL)]
+    [InlineData(25, 829292084231562808UL)]
     [InlineData(30, 15804822354540353091UL)]
-    [InlineData(93, 9900645230714156348UL)]
-    [InlineData(500, 17965429321469354309UL)]
+    [InlineData(93, 17615390828285228365UL)]
+    [InlineData(500, 17153613568203213681UL)]
     public void Known_numbers_give_known_maps(int number, ulong digest)
     {
         // Checked against a fixed range, so that retuning the range table does not show here.
@@ -110,7 +110,7 @@ public class LevelGeneratorTests
     public void Generated_levels_use_the_authored_vocabulary_and_keep_the_road_straight_ahead()
     {
         var generator = new LevelGenerator();
-        for (int n = 21; n <= 120; n++)
+        for (int n = 21; n <= 500; n++)
         {
             var level = generator.Generate(n)!;
             Assert.Equal("Level " + n, level.Name);

@@ -28,8 +28,16 @@ public sealed class LevelGenerator
     private int corners;
     private int hallLeft, hallTop, hallRight, hallBottom;
 
+    // Farthest, in cells squared, an enemy is put from the road cell it stands by.
+    private readonly int enemyOffset2;
+
     /// <summary>A generator that checks its levels against <paramref name="shotReach"/>.</summary>
-    public LevelGenerator(float shotReach) => reach = shotReach;
+    public LevelGenerator(float shotReach)
+    {
+        reach = shotReach;
+        float cells = shotReach / LevelAsset.DEFAULT_SPACING;
+        enemyOffset2 = cells > 0f ? (int)MathF.Floor(cells * cells) : 0;
+    }
 
     /// <summary>A generator that checks its levels against the base range, no upgrade bought.</summary>
     public LevelGenerator() : this(LevelReachability.ShotReach(LevelReachability.BaseRange)) { }
@@ -110,7 +118,8 @@ public sealed class LevelGenerator
         sketch.Column(home, y, 1);
         sketch[home, 0] = ModulType.Dungeon;
 
-        LayChains(ref random);
+        // Every level has bullets to find, as every authored one does.
+        if (LayChains(ref random) == 0) return false;
         if (!PlacePad(ref random)) return false;
         if (!PlaceLabel(ref random, home)) return false;
         return PlaceEnemies(ref random, EnemyCount(number, ref random));
@@ -208,21 +217,25 @@ public sealed class LevelGenerator
     /// Pickup chains along the straight stretches between turns, so that a slide runs into one
     /// end: some by chance, and at least two where the road has the stretches for them.
     /// </summary>
-    private void LayChains(ref LevelRandom random)
+    private int LayChains(ref LevelRandom random)
     {
         int laid = 0;
         for (int c = 1; c < corners && laid < 4; c++)
-            if (random.Chance(50) && LayChain(c)) laid++;
+            if (random.Chance(50) && LayChain(c, 4)) laid++;
         for (int c = corners - 1; c >= 1 && laid < 2; c--)
-            if (LayChain(c)) laid++;
+            if (LayChain(c, 4)) laid++;
+        // A road of short stretches still gets a short chain.
+        for (int c = corners - 1; c >= 1 && laid == 0; c--)
+            if (LayChain(c, 3)) laid++;
+        return laid;
     }
 
-    /// <summary>Turns the inside of the stretch that ends at turn <paramref name="c"/> into pickups; false when it is too short, in a hall or laid already.</summary>
-    private bool LayChain(int c)
+    /// <summary>Turns the inside of the stretch that ends at turn <paramref name="c"/> into pickups; false when it is shorter than <paramref name="shortest"/>, in a hall or laid already.</summary>
+    private bool LayChain(int c, int shortest)
     {
         int x0 = cornerX[c - 1], y0 = cornerY[c - 1], x1 = cornerX[c], y1 = cornerY[c];
         int length = Math.Abs(x1 - x0) + Math.Abs(y1 - y0);
-        if (length < 4 || InHall(x0, y0) || InHall(x1, y1)) return false;
+        if (length < shortest || InHall(x0, y0) || InHall(x1, y1)) return false;
         int dx = Math.Sign(x1 - x0), dy = Math.Sign(y1 - y0);
         if (sketch[x0 + dx, y0 + dy] != ModulType.Way) return false;
         for (int k = 1; k < length; k++)
@@ -276,8 +289,10 @@ public sealed class LevelGenerator
             int length = Math.Abs(x1 - x0) + Math.Abs(y1 - y0);
             int k = random.Range(0, length + 1);
             int rx = x0 + Math.Sign(x1 - x0) * k, ry = y0 + Math.Sign(y1 - y0) * k;
-            int ex = rx + random.Range(-3, 4), ey = ry + random.Range(-3, 4);
-            if (ey <= 0 || !sketch.IsClear(ex, ey) || !sketch.NoneAround(ex, ey, ModulType.Enemy)
+            int dx = random.Range(-3, 4), dy = random.Range(-3, 4);
+            int ex = rx + dx, ey = ry + dy;
+            // Within the reach of the road cell beside it, so that a shorter range still finds a level.
+            if (dx * dx + dy * dy > enemyOffset2 || ey <= 0 || !sketch.IsClear(ex, ey) || !sketch.NoneAround(ex, ey, ModulType.Enemy)
                 || !sketch.NoneAround(ex, ey, ModulType.AreaText)) continue;
             sketch[ex, ey] = ModulType.Enemy;
             placed++;
