@@ -1,0 +1,210 @@
+using System.Data.Common;
+using System.Text;
+
+namespace Slidefire.Platform;
+
+/// <summary>
+/// Writes batches into the collector's database: the events themselves, and the small summary
+/// tables the dashboard reads (kept as events arrive, so a page costs the same at a million
+/// events as at a thousand). A batch id seen before stores nothing. The summaries are counted
+/// from the event-analytics service alone: every game event goes to all four services, and that
+/// one carries them all.
+/// </summary>
+public static class CollectorStore
+{
+    /// <summary>The service whose events feed the funnels, the advertisements and the returns.</summary>
+    public const string SUMMARY_SERVICE = "event-analytics";
+
+    public const string TUTORIAL_EVENT = "tutorial_step";
+    public const string AD_IMPRESSION_EVENT = "ad_impression";
+
+    private const long DAY_MS = 86_400_000;
+    private const int ROWS_PER_STATEMENT = 100;
+
+    /// <summary>The UTC day of a time, as days since 1970-01-01.</summary>
+    public static int Day(long unixMs) => (int)Math.Floor(unixMs / (double)DAY_MS);
+
+    /// <summary>Stores a batch in one transaction; 0 for a batch stored before, else its event count.</summary>
+    public static int Store(CollectorDatabase db, CollectorBatch batch, long receivedMs) =>
+        db.Write((connection, tx) =>
+        {
+            int fresh = CollectorDatabase.Execute(connection, tx,
+                "INSERT INTO batches (batch_id, service, install_id, received_ms, events) VALUES (@b, @s, @i, @r, @n) ON CONFLICT (batch_id) DO NOTHING",
+                ("@b", batch.BatchId), ("@s", batch.Service), ("@i", batch.InstallId), ("@r", receivedMs), ("@n", batch.Events.Count));
+            if (fresh == 0) return 0;
+            InsertEvents(connection, tx, batch);
+            var summary = new Summary();
+            summary.Count(batch);
+            summary.Write(connection, tx, batch.Service);
+            return batch.Events.Count;
+        });
+
+    private static void InsertEvents(DbConnection connection, DbTransaction tx, CollectorBatch batch)
+    {
+        var events = batch.Events;
+        for (int start = 0; start < events.Count; start += ROWS_PER_STATEMENT)
+        {
+            int end = Math.Min(events.Count, start + ROWS_PER_STATEMENT);
+            using var command = connection.CreateCommand();
+            command.Transaction = tx;
+            var sql = new StringBuilder("INSERT INTO events (batch_id, service, install_id, session_id, name, time_ms, line) VALUES ");
+            CollectorDatabase.Add(command, "@b", batch.BatchId);
+            CollectorDatabase.Add(command, "@s", batch.Service);
+            for (int i = start; i < end; i++)
+            {
+                var e = events[i];
+                int k = i - start;
+                if (k > 0) sql.Append(',');
+                sql.Append($"(@b, @s, @i{k}, @x{k}, @n{k}, @t{k}, @l{k})");
+                CollectorDatabase.Add(command, "@i" + k, e.InstallId);
+                CollectorDatabase.Add(command, "@x" + k, e.SessionId);
+                CollectorDatabase.Add(command, "@n" + k, e.Name);
+                CollectorDatabase.Add(command, "@t" + k, e.TimeMs);
+                CollectorDatabase.Add(command, "@l" + k, e.Line);
+            }
+            command.CommandText = sql.ToString();
+            command.ExecuteNonQuery();
+        }
+    }
+
+    private sealed class LevelRow
+    {
+        public int Started, Completed, Failed;
+        public long? FirstStart, FirstComplete;
+    }
+
+    private sealed class TutorialRow
+    {
+        public string StepName = "";
+        public int Started, Completed;
+    }
+
+    /// <summary>What one batch adds to each summary table, gathered first so each row is written once.</summary>
+    private sealed class Summary
+    {
+        // Sorted keys: two PostgreSQL transactions then lock shared rows in the same order and cannot deadlock.
+        private readonly SortedDictionary<string, (long Events, long LastMs)> counts = new(StringComparer.Ordinal);
+        private readonly SortedDictionary<string, int> installs = new(StringComparer.Ordinal);
+        private readonly SortedSet<(string Install, int Day)> installDays = new();
+        private readonly SortedDictionary<string, (string Install, int Day)> sessions = new(StringComparer.Ordinal);
+        private readonly SortedDictionary<(string Install, int Level), LevelRow> levels = new();
+        private readonly SortedDictionary<(string Install, int Step), TutorialRow> tutorial = new();
+        private readonly SortedDictionary<(int Day, string Format), (long Impressions, double Revenue)> ads = new();
+
+        public void Count(CollectorBatch batch)
+        {
+            bool summarised = batch.Service == SUMMARY_SERVICE;
+            for (int i = 0; i < batch.Events.Count; i++)
+            {
+                var e = batch.Events[i];
+                counts[e.Name] = counts.TryGetValue(e.Name, out var c) ? (c.Events + 1, Math.Max(c.LastMs, e.TimeMs)) : (1, e.TimeMs);
+                if (!summarised) continue;
+                int day = Day(e.TimeMs);
+                if (e.InstallId.Length > 0)
+                {
+                    installs[e.InstallId] = installs.TryGetValue(e.InstallId, out int first) ? Math.Min(first, day) : day;
+                    installDays.Add((e.InstallId, day));
+                    if (e.SessionId.Length > 0 && !sessions.ContainsKey(e.SessionId)) sessions[e.SessionId] = (e.InstallId, day);
+                }
+                Game(e, batch.Parameters[i], day);
+            }
+        }
+
+        private void Game(in CollectedEvent e, System.Text.Json.JsonElement p, int day)
+        {
+            switch (e.Name)
+            {
+                case "level_started" or "level_completed" or "level_failed" when CollectorBatch.TryInteger(p, "level", out long level) && level is > 0 and < int.MaxValue:
+                {
+                    var key = (e.InstallId, (int)level);
+                    if (!levels.TryGetValue(key, out var row)) levels[key] = row = new LevelRow();
+                    if (e.Name == "level_started")
+                    {
+                        row.Started++;
+                        row.FirstStart = row.FirstStart is long s ? Math.Min(s, e.TimeMs) : e.TimeMs;
+                    }
+                    else if (e.Name == "level_completed")
+                    {
+                        row.Completed++;
+                        row.FirstComplete = row.FirstComplete is long s ? Math.Min(s, e.TimeMs) : e.TimeMs;
+                    }
+                    else row.Failed++;
+                    break;
+                }
+                case TUTORIAL_EVENT when CollectorBatch.TryInteger(p, "tutorial_step", out long step) && step is >= 0 and < 1000:
+                {
+                    var key = (e.InstallId, (int)step);
+                    if (!tutorial.TryGetValue(key, out var row)) tutorial[key] = row = new TutorialRow();
+                    row.StepName = Trim(CollectorBatch.Text(p, "tutorial_step_name") ?? "", 64);
+                    if (CollectorBatch.Text(p, "tutorial_status") == "completed") row.Completed++;
+                    else row.Started++;
+                    break;
+                }
+                case AD_IMPRESSION_EVENT:
+                {
+                    string format = Trim(CollectorBatch.Text(p, "ad_format") ?? "unknown", 32);
+                    CollectorBatch.TryNumber(p, "value", out double revenue);
+                    var key = (day, format);
+                    ads[key] = ads.TryGetValue(key, out var a) ? (a.Impressions + 1, a.Revenue + revenue) : (1, revenue);
+                    break;
+                }
+            }
+        }
+
+        private static string Trim(string text, int length) => text.Length <= length ? text : text[..length];
+
+        public void Write(DbConnection connection, DbTransaction tx, string service)
+        {
+            foreach (var (name, (events, last)) in counts)
+            {
+                CollectorDatabase.Execute(connection, tx,
+                    "INSERT INTO event_counts (service, name, events, last_ms) VALUES (@s, @n, @e, @l) " +
+                    "ON CONFLICT (service, name) DO UPDATE SET events = event_counts.events + excluded.events, " +
+                    "last_ms = CASE WHEN excluded.last_ms > event_counts.last_ms THEN excluded.last_ms ELSE event_counts.last_ms END",
+                    ("@s", service), ("@n", name), ("@e", events), ("@l", last));
+            }
+            foreach (var (install, day) in installs)
+            {
+                CollectorDatabase.Execute(connection, tx,
+                    "INSERT INTO installs (install_id, first_day) VALUES (@i, @d) " +
+                    "ON CONFLICT (install_id) DO UPDATE SET first_day = CASE WHEN excluded.first_day < installs.first_day THEN excluded.first_day ELSE installs.first_day END",
+                    ("@i", install), ("@d", day));
+            }
+            foreach (var (install, day) in installDays)
+            {
+                CollectorDatabase.Execute(connection, tx,
+                    "INSERT INTO install_days (install_id, day) VALUES (@i, @d) ON CONFLICT (install_id, day) DO NOTHING", ("@i", install), ("@d", day));
+            }
+            foreach (var (session, (install, day)) in sessions)
+            {
+                CollectorDatabase.Execute(connection, tx,
+                    "INSERT INTO sessions (session_id, install_id, day) VALUES (@x, @i, @d) ON CONFLICT (session_id) DO NOTHING",
+                    ("@x", session), ("@i", install), ("@d", day));
+            }
+            foreach (var ((install, level), row) in levels)
+            {
+                CollectorDatabase.Execute(connection, tx,
+                    "INSERT INTO level_progress (install_id, level, started, completed, failed, first_start_ms, first_complete_ms) VALUES (@i, @v, @s, @c, @f, @fs, @fc) " +
+                    "ON CONFLICT (install_id, level) DO UPDATE SET started = level_progress.started + excluded.started, " +
+                    "completed = level_progress.completed + excluded.completed, failed = level_progress.failed + excluded.failed, " +
+                    "first_start_ms = CASE WHEN level_progress.first_start_ms IS NULL OR excluded.first_start_ms < level_progress.first_start_ms THEN excluded.first_start_ms ELSE level_progress.first_start_ms END, " +
+                    "first_complete_ms = CASE WHEN level_progress.first_complete_ms IS NULL OR excluded.first_complete_ms < level_progress.first_complete_ms THEN excluded.first_complete_ms ELSE level_progress.first_complete_ms END",
+                    ("@i", install), ("@v", level), ("@s", row.Started), ("@c", row.Completed), ("@f", row.Failed), ("@fs", row.FirstStart), ("@fc", row.FirstComplete));
+            }
+            foreach (var ((install, step), row) in tutorial)
+            {
+                CollectorDatabase.Execute(connection, tx,
+                    "INSERT INTO tutorial_progress (install_id, step, step_name, started, completed) VALUES (@i, @p, @n, @s, @c) " +
+                    "ON CONFLICT (install_id, step) DO UPDATE SET step_name = excluded.step_name, started = tutorial_progress.started + excluded.started, completed = tutorial_progress.completed + excluded.completed",
+                    ("@i", install), ("@p", step), ("@n", row.StepName), ("@s", row.Started), ("@c", row.Completed));
+            }
+            foreach (var ((day, format), (impressions, revenue)) in ads)
+            {
+                CollectorDatabase.Execute(connection, tx,
+                    "INSERT INTO ad_daily (day, ad_format, impressions, revenue) VALUES (@d, @f, @n, @r) " +
+                    "ON CONFLICT (day, ad_format) DO UPDATE SET impressions = ad_daily.impressions + excluded.impressions, revenue = ad_daily.revenue + excluded.revenue",
+                    ("@d", day), ("@f", format), ("@n", impressions), ("@r", revenue));
+            }
+        }
+    }
+}
