@@ -199,7 +199,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(30, backend.Collector.Count(DesignEventService.NAME));
         // One batch per service, not one request per event.
         Assert.Equal(4, AnalyticsUploader.BatchesPosted);
-        var stored = File.ReadAllLines(Path.Combine(folder, "collector", "event-analytics.jsonl"));
+        var stored = CollectorReport.Lines(backend.Collector.Database, EventAnalyticsService.NAME);
         Assert.Equal(File.ReadAllLines(EventAnalyticsService.Log.FilePath), stored);
     }
 
@@ -223,7 +223,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.True(AnalyticsUploader.BatchesPosted >= 4 * 4, $"only {AnalyticsUploader.BatchesPosted} batches");
         Assert.InRange(mostInFlight, 1, 4);
         foreach (var log in AnalyticsServices.Logs)
-            Assert.Equal(File.ReadAllLines(log.FilePath), File.ReadAllLines(Path.Combine(folder, "collector", Path.GetFileName(log.FilePath))));
+            Assert.Equal(File.ReadAllLines(log.FilePath), CollectorReport.Lines(backend.Collector.Database, log.Name));
     }
 
     [Fact]
@@ -245,12 +245,13 @@ public sealed class AnalyticsTests : IDisposable
                 Thread.Sleep(1);
             }
             Assert.Equal(8, AnalyticsUploader.PendingCount);
-            Assert.Single(lines, l => l.Contains("collector cannot be reached"));
+            Assert.Single(lines, l => l.Contains("collector cannot take events now"));
         }
         finally { WebRequests.Transport = null; }
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (backend.Collector.Total < 8 && clock.Elapsed < TimeSpan.FromSeconds(15))
+        // An event stays kept until its batch's answer is back, not only until it is sent.
+        while ((backend.Collector.Total < 8 || AnalyticsUploader.InFlight > 0) && clock.Elapsed < TimeSpan.FromSeconds(15))
         {
             driver.Step();
             Thread.Sleep(1);
@@ -258,7 +259,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(8, backend.Collector.Total);
         Assert.Equal(0, AnalyticsUploader.PendingCount);
         // Kept in their order: level 1 before level 2.
-        Assert.Equal(File.ReadAllLines(AppEventsService.Log.FilePath), File.ReadAllLines(Path.Combine(folder, "collector", "app-events.jsonl")));
+        Assert.Equal(File.ReadAllLines(AppEventsService.Log.FilePath), CollectorReport.Lines(backend.Collector.Database, AppEventsService.NAME));
     }
 
     [Fact]
