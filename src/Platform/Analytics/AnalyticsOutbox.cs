@@ -41,7 +41,16 @@ internal sealed class AnalyticsOutbox
     public string Service { get; }
 
     /// <summary>Events kept and not yet delivered (those on their way included).</summary>
-    public int Pending { get; private set; }
+    public int Pending
+    {
+        get
+        {
+            Load();
+            return pending;
+        }
+    }
+
+    private int pending;
 
     /// <summary>Lines of the file that were not events (cut by a crash) and were left out.</summary>
     public int Unreadable { get; private set; }
@@ -55,7 +64,6 @@ internal sealed class AnalyticsOutbox
     {
         get
         {
-            Load();
             return Pending > 0;
         }
     }
@@ -65,7 +73,7 @@ internal sealed class AnalyticsOutbox
     {
         Load();
         var settings = AnalyticsServices.Settings;
-        if (Pending >= Math.Max(1, settings.maxPendingEvents) || length + count + 2 > settings.maxOutboxBytes)
+        if (pending >= Math.Max(1, settings.maxPendingEvents) || length + count + 2 > settings.maxOutboxBytes)
         {
             if (!fullSaid)
             {
@@ -78,7 +86,7 @@ internal sealed class AnalyticsOutbox
         {
             file.Append(journal, buffer, start, count);
             length = file.Length;
-            Pending++;
+            pending++;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -157,7 +165,7 @@ internal sealed class AnalyticsOutbox
     {
         if (inFlightEnd <= delivered) return;
         delivered = inFlightEnd;
-        Pending = Math.Max(0, Pending - inFlightCount);
+        pending = Math.Max(0, pending - inFlightCount);
         inFlightEnd = 0;
         inFlightCount = 0;
         if (delivered >= length && length >= COMPACT_BYTES) StartOver();
@@ -241,7 +249,7 @@ internal sealed class AnalyticsOutbox
         generation = "";
         delivered = inFlightEnd = 0;
         inFlightCount = 0;
-        Pending = 0;
+        pending = 0;
         fullSaid = failureSaid = false;
         length = File.Exists(journal) ? new FileInfo(journal).Length : 0;
         ReadCursor();
@@ -286,7 +294,7 @@ internal sealed class AnalyticsOutbox
             using var stream = new FileStream(journal, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             stream.Position = delivered;
             int n;
-            while ((n = stream.Read(read, 0, read.Length)) > 0) Pending += read.AsSpan(0, n).Count((byte)'\n');
+            while ((n = stream.Read(read, 0, read.Length)) > 0) pending += read.AsSpan(0, n).Count((byte)'\n');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

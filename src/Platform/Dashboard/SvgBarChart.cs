@@ -50,7 +50,10 @@ public static class SvgBarChart
             html.Append(inv, $"<text x=\"{legendX + 16}\" y=\"18\" class=\"legend\">{Escape(s.Name)}</text>");
             legendX += 24 + 8 * s.Name.Length;
         }
-        int labelEvery = Math.Max(1, (int)Math.Ceiling(groups * 34.0 / Math.Max(1, width - LEFT - RIGHT)));
+        int longest = 1;
+        foreach (string c in categories) longest = Math.Max(longest, c.Length);
+        // Every label that fits beside its neighbours, at about 6 pixels a character.
+        int labelEvery = Math.Max(1, (int)Math.Ceiling((longest * 6 + 8) / (double)groupWidth));
         for (int g = 0; g < categories.Count; g++)
         {
             int x0 = LEFT + g * groupWidth + 2;

@@ -263,6 +263,48 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Events_a_run_could_not_deliver_are_delivered_by_the_next_run_in_order_and_once()
+    {
+        Up();
+        WebRequests.Transport = WebTransports.Offline;
+        try
+        {
+            for (int level = 1; level <= 3; level++) FB_Init.Instance.StartLevelEvent(level);
+            driver.StepSeconds(1.2f);
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (AnalyticsUploader.InFlight > 0 && wait.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                driver.Step();
+                Thread.Sleep(1);
+            }
+            Assert.Equal(12, AnalyticsUploader.PendingCount);
+        }
+        finally { WebRequests.Transport = null; }
+        string install = InstallId.Current;
+
+        // The game quits; a new run in the same data folder, with nothing new to say yet.
+        AnalyticsServices.Reset();
+        AnalyticsServices.Settings = new AnalyticsSettings { appEventsStartSeconds = 0.25f, batchSeconds = 1f };
+        AppEventsService.Initialize();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while ((backend.Collector.Total < 12 || AnalyticsUploader.InFlight > 0) && clock.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            driver.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(12, backend.Collector.Total);
+        Assert.Equal(0, AnalyticsUploader.PendingCount);
+        Assert.Equal(install, InstallId.Current);
+        var stored = CollectorReport.Lines(backend.Collector.Database, EventAnalyticsService.NAME);
+        Assert.Equal(File.ReadAllLines(EventAnalyticsService.Log.FilePath), stored);
+        Assert.All(stored, l => Assert.Equal(install, JsonDocument.Parse(l).RootElement.GetProperty("install").GetString()));
+
+        // A third run finds nothing left to send.
+        AnalyticsServices.Reset();
+        Assert.Equal(0, AnalyticsUploader.PendingCount);
+    }
+
+    [Fact]
     public void Impressions_go_to_the_event_analytics_service_twice_with_six_parameters()
     {
         Up();
