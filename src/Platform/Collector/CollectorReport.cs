@@ -53,7 +53,7 @@ public static class CollectorReport
     public static void Summary(CollectorDatabase db, TextWriter output)
     {
         var rows = CollectorQueries.EventCounts(db);
-        output.WriteLine($"Taken in by the publisher backend's collector ({db.Description}): {Events(CollectorQueries.EventTotal(db))} from {CollectorQueries.InstallTotal(db)} installs");
+        output.WriteLine($"Taken in by the publisher backend's collector ({db.Description}): {Events(CollectorQueries.EventTotal(db))} from {Installs(CollectorQueries.InstallTotal(db))}");
         foreach (string service in AnalyticsCollectorEndpoint.Services)
         {
             var mine = rows.FindAll(r => r.Service == service);
@@ -78,6 +78,8 @@ public static class CollectorReport
             }
         }
     }
+
+    private static string Installs(long n) => n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " install" : " installs");
 
     private static string Events(long n) => n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " event" : " events");
 
