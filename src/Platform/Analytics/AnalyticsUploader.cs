@@ -58,6 +58,9 @@ public static class AnalyticsUploader
         }
     }
 
+    /// <summary>Batches the collector answered with "too many requests" since start (each sent again later).</summary>
+    public static int SlowedDown { get; private set; }
+
     /// <summary>Requests sent and not yet answered.</summary>
     public static int InFlight => inFlight;
 
@@ -153,10 +156,16 @@ public static class AnalyticsUploader
             PostNext(i);
             return;
         }
-        if (!outageSaid)
+        if (response.Code == 429)
+        {
+            // Not an outage: the collector only paces this game. Said once a run, with no "again".
+            SlowedDown++;
+            if (SlowedDown == 1) EngineLog.Warning("Analytics: the collector asks this game to send more slowly; its events wait in the data folder a little longer.");
+        }
+        else if (!outageSaid)
         {
             outageSaid = true;
-            string why = response.Code == 429 ? "it asks this game to send more slowly" : response.Error ?? response.Code.ToString(CultureInfo.InvariantCulture);
+            string why = response.Error ?? response.Code.ToString(CultureInfo.InvariantCulture);
             EngineLog.Warning($"Analytics: the collector cannot take events now ({why}); they are kept in the data folder and sent later.");
         }
         Schedule(Math.Max(1f, AnalyticsServices.Settings.batchSeconds));
@@ -213,5 +222,6 @@ public static class AnalyticsUploader
         outageSaid = false;
         Delivered = 0;
         BatchesPosted = 0;
+        SlowedDown = 0;
     }
 }

@@ -63,14 +63,18 @@ public sealed class CollectorLimits(CollectorLimitSettings settings)
 public sealed class CollectorLimitSettings
 {
     /// <summary>Requests a client may send at once after a quiet spell.</summary>
-    public double BurstRequests { get; init; } = 60;
+    public double BurstRequests { get; init; } = 200;
 
-    /// <summary>Requests a client may send per second in the long run; the game sends one batch per service every few seconds.</summary>
-    public double RequestsPerSecond { get; init; } = 10;
+    /// <summary>
+    /// Requests a client may send per second in the long run: a player sends about one a second
+    /// (a batch per service every few seconds), a headless autoplay run at twenty times the speed
+    /// of play about thirty. The bytes are what guards the disk.
+    /// </summary>
+    public double RequestsPerSecond { get; init; } = 50;
 
     public double BurstBytes { get; init; } = 4 * 1024 * 1024;
 
-    public double BytesPerSecond { get; init; } = 256 * 1024;
+    public double BytesPerSecond { get; init; } = 512 * 1024;
 
     /// <summary>Seconds on a steady clock; the stopwatch when null (tests give their own).</summary>
     public Func<double>? Clock { get; init; }

@@ -305,6 +305,33 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_collector_that_asks_for_patience_gets_every_event_later_and_the_game_says_so_once()
+    {
+        double now = 0;
+        using var paced = PublisherBackend.Start(new BackendSettings
+        {
+            DatabaseFromEnvironment = false,
+            CollectorLimits = new CollectorLimitSettings { BurstRequests = 1, RequestsPerSecond = 1, Clock = () => now },
+        }, out string? error) ?? throw new InvalidOperationException(error);
+        PublisherServices.BaseUrl = paced.BaseUrl;
+        Up();
+        for (int level = 1; level <= 3; level++) FB_Init.Instance.StartLevelEvent(level);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while ((paced.Collector.Total < 12 || AnalyticsUploader.InFlight > 0) && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            driver.Step();
+            now += 0.05;
+            Thread.Sleep(1);
+        }
+        Assert.Equal(12, paced.Collector.Total);
+        Assert.Equal(0, AnalyticsUploader.PendingCount);
+        Assert.True(AnalyticsUploader.SlowedDown >= 3, $"{AnalyticsUploader.SlowedDown} batches paced");
+        Assert.Single(lines, l => l.Contains("send more slowly"));
+        Assert.DoesNotContain(lines, l => l.Contains("refused"));
+    }
+
+    [Fact]
     public void Impressions_go_to_the_event_analytics_service_twice_with_six_parameters()
     {
         Up();
