@@ -155,55 +155,60 @@ public static class CollectorStore
 
         public void Write(DbConnection connection, DbTransaction tx, string service)
         {
-            foreach (var (name, (events, last)) in counts)
+            // Rows of this install first; the rows every client shares (the counts, the advertisement
+            // days) last, so their locks are held only for the moment before the commit.
+            Upsert(connection, tx, "installs (install_id, first_day)", installs, (k, v) => [k, v],
+                "ON CONFLICT (install_id) DO UPDATE SET first_day = CASE WHEN excluded.first_day < installs.first_day THEN excluded.first_day ELSE installs.first_day END");
+            Upsert(connection, tx, "install_days (install_id, day)", installDays.ToDictionary(k => k, _ => 0), (k, _) => [k.Install, k.Day],
+                "ON CONFLICT (install_id, day) DO NOTHING");
+            Upsert(connection, tx, "sessions (session_id, install_id, day)", sessions, (k, v) => [k, v.Install, v.Day],
+                "ON CONFLICT (session_id) DO NOTHING");
+            Upsert(connection, tx, "level_progress (install_id, level, started, completed, failed, first_start_ms, first_complete_ms)", levels,
+                (k, r) => [k.Install, k.Level, r.Started, r.Completed, r.Failed, r.FirstStart, r.FirstComplete],
+                "ON CONFLICT (install_id, level) DO UPDATE SET started = level_progress.started + excluded.started, " +
+                "completed = level_progress.completed + excluded.completed, failed = level_progress.failed + excluded.failed, " +
+                "first_start_ms = CASE WHEN level_progress.first_start_ms IS NULL OR excluded.first_start_ms < level_progress.first_start_ms THEN excluded.first_start_ms ELSE level_progress.first_start_ms END, " +
+                "first_complete_ms = CASE WHEN level_progress.first_complete_ms IS NULL OR excluded.first_complete_ms < level_progress.first_complete_ms THEN excluded.first_complete_ms ELSE level_progress.first_complete_ms END");
+            Upsert(connection, tx, "tutorial_progress (install_id, step, step_name, started, completed)", tutorial,
+                (k, r) => [k.Install, k.Step, r.StepName, r.Started, r.Completed],
+                "ON CONFLICT (install_id, step) DO UPDATE SET step_name = excluded.step_name, started = tutorial_progress.started + excluded.started, completed = tutorial_progress.completed + excluded.completed");
+            Upsert(connection, tx, "ad_daily (day, ad_format, impressions, revenue)", ads, (k, v) => [k.Day, k.Format, v.Impressions, v.Revenue],
+                "ON CONFLICT (day, ad_format) DO UPDATE SET impressions = ad_daily.impressions + excluded.impressions, revenue = ad_daily.revenue + excluded.revenue");
+            Upsert(connection, tx, "event_counts (service, name, events, last_ms)", counts, (k, v) => [service, k, v.Events, v.LastMs],
+                "ON CONFLICT (service, name) DO UPDATE SET events = event_counts.events + excluded.events, " +
+                "last_ms = CASE WHEN excluded.last_ms > event_counts.last_ms THEN excluded.last_ms ELSE event_counts.last_ms END");
+        }
+
+        /// <summary>
+        /// One INSERT of many rows (a hundred at most) per statement, each value a parameter: a
+        /// round trip per table, not per row. The keys are unique and in order, as one statement
+        /// may touch a row only once.
+        /// </summary>
+        private static void Upsert<TKey, TValue>(DbConnection connection, DbTransaction tx, string table, IEnumerable<KeyValuePair<TKey, TValue>> rows,
+            Func<TKey, TValue, object?[]> values, string conflict)
+        {
+            using var enumerator = rows.GetEnumerator();
+            bool more = enumerator.MoveNext();
+            while (more)
             {
-                CollectorDatabase.Execute(connection, tx,
-                    "INSERT INTO event_counts (service, name, events, last_ms) VALUES (@s, @n, @e, @l) " +
-                    "ON CONFLICT (service, name) DO UPDATE SET events = event_counts.events + excluded.events, " +
-                    "last_ms = CASE WHEN excluded.last_ms > event_counts.last_ms THEN excluded.last_ms ELSE event_counts.last_ms END",
-                    ("@s", service), ("@n", name), ("@e", events), ("@l", last));
-            }
-            foreach (var (install, day) in installs)
-            {
-                CollectorDatabase.Execute(connection, tx,
-                    "INSERT INTO installs (install_id, first_day) VALUES (@i, @d) " +
-                    "ON CONFLICT (install_id) DO UPDATE SET first_day = CASE WHEN excluded.first_day < installs.first_day THEN excluded.first_day ELSE installs.first_day END",
-                    ("@i", install), ("@d", day));
-            }
-            foreach (var (install, day) in installDays)
-            {
-                CollectorDatabase.Execute(connection, tx,
-                    "INSERT INTO install_days (install_id, day) VALUES (@i, @d) ON CONFLICT (install_id, day) DO NOTHING", ("@i", install), ("@d", day));
-            }
-            foreach (var (session, (install, day)) in sessions)
-            {
-                CollectorDatabase.Execute(connection, tx,
-                    "INSERT INTO sessions (session_id, install_id, day) VALUES (@x, @i, @d) ON CONFLICT (session_id) DO NOTHING",
-                    ("@x", session), ("@i", install), ("@d", day));
-            }
-            foreach (var ((install, level), row) in levels)
-            {
-                CollectorDatabase.Execute(connection, tx,
-                    "INSERT INTO level_progress (install_id, level, started, completed, failed, first_start_ms, first_complete_ms) VALUES (@i, @v, @s, @c, @f, @fs, @fc) " +
-                    "ON CONFLICT (install_id, level) DO UPDATE SET started = level_progress.started + excluded.started, " +
-                    "completed = level_progress.completed + excluded.completed, failed = level_progress.failed + excluded.failed, " +
-                    "first_start_ms = CASE WHEN level_progress.first_start_ms IS NULL OR excluded.first_start_ms < level_progress.first_start_ms THEN excluded.first_start_ms ELSE level_progress.first_start_ms END, " +
-                    "first_complete_ms = CASE WHEN level_progress.first_complete_ms IS NULL OR excluded.first_complete_ms < level_progress.first_complete_ms THEN excluded.first_complete_ms ELSE level_progress.first_complete_ms END",
-                    ("@i", install), ("@v", level), ("@s", row.Started), ("@c", row.Completed), ("@f", row.Failed), ("@fs", row.FirstStart), ("@fc", row.FirstComplete));
-            }
-            foreach (var ((install, step), row) in tutorial)
-            {
-                CollectorDatabase.Execute(connection, tx,
-                    "INSERT INTO tutorial_progress (install_id, step, step_name, started, completed) VALUES (@i, @p, @n, @s, @c) " +
-                    "ON CONFLICT (install_id, step) DO UPDATE SET step_name = excluded.step_name, started = tutorial_progress.started + excluded.started, completed = tutorial_progress.completed + excluded.completed",
-                    ("@i", install), ("@p", step), ("@n", row.StepName), ("@s", row.Started), ("@c", row.Completed));
-            }
-            foreach (var ((day, format), (impressions, revenue)) in ads)
-            {
-                CollectorDatabase.Execute(connection, tx,
-                    "INSERT INTO ad_daily (day, ad_format, impressions, revenue) VALUES (@d, @f, @n, @r) " +
-                    "ON CONFLICT (day, ad_format) DO UPDATE SET impressions = ad_daily.impressions + excluded.impressions, revenue = ad_daily.revenue + excluded.revenue",
-                    ("@d", day), ("@f", format), ("@n", impressions), ("@r", revenue));
+                using var command = connection.CreateCommand();
+                command.Transaction = tx;
+                var sql = new StringBuilder("INSERT INTO ").Append(table).Append(" VALUES ");
+                int row = 0;
+                for (; more && row < ROWS_PER_STATEMENT; row++, more = enumerator.MoveNext())
+                {
+                    var cells = values(enumerator.Current.Key, enumerator.Current.Value);
+                    sql.Append(row == 0 ? "(" : ",(");
+                    for (int c = 0; c < cells.Length; c++)
+                    {
+                        string name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"@r{row}c{c}");
+                        sql.Append(c == 0 ? "" : ", ").Append(name);
+                        CollectorDatabase.Add(command, name, cells[c]);
+                    }
+                    sql.Append(')');
+                }
+                command.CommandText = sql.Append(' ').Append(conflict).ToString();
+                command.ExecuteNonQuery();
             }
         }
     }
