@@ -176,6 +176,16 @@ public sealed class CollectorDatabase : IDisposable
             "CREATE TABLE tutorial_progress (install_id TEXT NOT NULL, step INTEGER NOT NULL, step_name TEXT NOT NULL, started INTEGER NOT NULL, completed INTEGER NOT NULL, PRIMARY KEY (install_id, step))",
             "CREATE TABLE ad_daily (day INTEGER NOT NULL, ad_format TEXT NOT NULL, impressions BIGINT NOT NULL, revenue DOUBLE PRECISION NOT NULL, PRIMARY KEY (day, ad_format))",
         ],
+        // The level page read every install's row of every level: per-level totals and clear times instead, filled from what is there.
+        [
+            "CREATE TABLE level_totals (level INTEGER PRIMARY KEY, reached BIGINT NOT NULL, finished BIGINT NOT NULL, deaths BIGINT NOT NULL)",
+            "CREATE TABLE level_clear_times (level INTEGER NOT NULL, tenths BIGINT NOT NULL, installs BIGINT NOT NULL, PRIMARY KEY (level, tenths))",
+            "INSERT INTO level_totals (level, reached, finished, deaths) SELECT level, SUM(CASE WHEN started > 0 OR completed > 0 THEN 1 ELSE 0 END), " +
+            "SUM(CASE WHEN completed > 0 THEN 1 ELSE 0 END), SUM(failed) FROM level_progress GROUP BY level",
+            "INSERT INTO level_clear_times (level, tenths, installs) SELECT level, (CASE WHEN first_complete_ms - first_start_ms > 86400000 THEN 86400000 ELSE first_complete_ms - first_start_ms END + 50) / 100, COUNT(*) " +
+            "FROM level_progress WHERE completed > 0 AND first_start_ms IS NOT NULL AND first_complete_ms IS NOT NULL AND first_complete_ms >= first_start_ms " +
+            "GROUP BY level, (CASE WHEN first_complete_ms - first_start_ms > 86400000 THEN 86400000 ELSE first_complete_ms - first_start_ms END + 50) / 100",
+        ],
     ];
 
     /// <summary>The schema version this program writes.</summary>
@@ -240,7 +250,7 @@ public sealed class CollectorDatabase : IDisposable
     {
         Write((connection, tx) =>
         {
-            foreach (string table in (string[])["batches", "events", "event_counts", "installs", "install_days", "sessions", "level_progress", "tutorial_progress", "ad_daily"])
+            foreach (string table in (string[])["batches", "events", "event_counts", "installs", "install_days", "sessions", "level_progress", "tutorial_progress", "ad_daily", "level_totals", "level_clear_times"])
                 Execute(connection, tx, "DELETE FROM " + table);
             return 0;
         });

@@ -49,22 +49,35 @@ public static class CollectorQueries
     /// <summary>Per level: installs that reached it (started or finished it), installs that finished it, deaths, and the median time from first start to first finish.</summary>
     public static List<LevelFunnelRow> LevelFunnel(CollectorDatabase db)
     {
-        var clears = new Dictionary<int, List<long>>();
-        foreach (var (level, ms) in Read(db,
-                     "SELECT level, first_complete_ms - first_start_ms FROM level_progress WHERE first_complete_ms IS NOT NULL AND first_start_ms IS NOT NULL AND first_complete_ms >= first_start_ms",
-                     r => (Int(r, 0), Long(r, 1))))
+        var clears = new Dictionary<int, List<(long Tenths, long Count)>>();
+        foreach (var (level, tenths, count) in Read(db, "SELECT level, tenths, installs FROM level_clear_times ORDER BY level, tenths", r => (Int(r, 0), Long(r, 1), Long(r, 2))))
         {
-            if (!clears.TryGetValue(level, out var list)) clears[level] = list = new List<long>();
-            list.Add(ms);
+            if (!clears.TryGetValue(level, out var list)) clears[level] = list = new List<(long, long)>();
+            list.Add((tenths, count));
         }
-        return Read(db,
-            "SELECT level, CAST(SUM(CASE WHEN started > 0 OR completed > 0 THEN 1 ELSE 0 END) AS BIGINT), " +
-            "CAST(SUM(CASE WHEN completed > 0 THEN 1 ELSE 0 END) AS BIGINT), CAST(SUM(failed) AS BIGINT) FROM level_progress GROUP BY level ORDER BY level",
+        return Read(db, "SELECT level, reached, finished, deaths FROM level_totals ORDER BY level",
             r =>
             {
                 int level = Int(r, 0);
-                return new LevelFunnelRow(level, Long(r, 1), Long(r, 2), Long(r, 3), clears.TryGetValue(level, out var list) ? Median(list) / 1000.0 : null);
+                return new LevelFunnelRow(level, Long(r, 1), Long(r, 2), Long(r, 3), clears.TryGetValue(level, out var list) ? Median(list) / 10.0 : null);
             });
+    }
+
+    /// <summary>The median of values given as (value, how many times), in order of value.</summary>
+    public static double Median(List<(long Value, long Count)> sorted)
+    {
+        long n = 0;
+        foreach (var (_, c) in sorted) n += c;
+        double Nth(long k)
+        {
+            foreach (var (v, c) in sorted)
+            {
+                if (k < c) return v;
+                k -= c;
+            }
+            return sorted[^1].Value;
+        }
+        return n % 2 == 1 ? Nth(n / 2) : (Nth(n / 2 - 1) + Nth(n / 2)) / 2.0;
     }
 
     /// <summary>The middle value; the mean of the two middle ones for an even count.</summary>

@@ -90,6 +90,63 @@ public static class CollectorStore
         private readonly SortedDictionary<(string Install, int Level), LevelRow> levels = new();
         private readonly SortedDictionary<(string Install, int Step), TutorialRow> tutorial = new();
         private readonly SortedDictionary<(int Day, string Format), (long Impressions, double Revenue)> ads = new();
+        private readonly SortedDictionary<int, (long Reached, long Finished, long Deaths)> totals = new();
+        private readonly SortedDictionary<(int Level, long Tenths), long> clears = new();
+
+        /// <summary>
+        /// What this batch adds to the per-level totals: an install reaches a level with its first
+        /// event there and finishes it with its first completion, whose time from the first start
+        /// goes into the level's clear times (tenths of a second). Read against the install's rows
+        /// as they stand before this batch; one install's batches come one at a time.
+        /// </summary>
+        private void LevelTotals(DbConnection connection, DbTransaction tx)
+        {
+            if (levels.Count == 0) return;
+            var before = new Dictionary<(string, int), (bool Reached, bool Finished, long? FirstStart)>();
+            string? install = null;
+            int lo = 0, hi = 0;
+            foreach (var (key, _) in levels)
+            {
+                if (key.Install != install)
+                {
+                    if (install is not null) Existing(connection, tx, install, lo, hi, before);
+                    install = key.Install;
+                    lo = key.Level;
+                }
+                hi = key.Level;
+            }
+            Existing(connection, tx, install!, lo, hi, before);
+            foreach (var (key, row) in levels)
+            {
+                var was = before.TryGetValue(key, out var b) ? b : (Reached: false, Finished: false, FirstStart: (long?)null);
+                bool reached = !was.Reached && (row.Started > 0 || row.Completed > 0);
+                bool finished = !was.Finished && row.Completed > 0;
+                var t = totals.TryGetValue(key.Level, out var sum) ? sum : (0, 0, 0);
+                totals[key.Level] = (t.Reached + (reached ? 1 : 0), t.Finished + (finished ? 1 : 0), t.Deaths + row.Failed);
+                long? start = was.FirstStart is long s0 && (row.FirstStart is not long s1 || s0 <= s1) ? s0 : row.FirstStart;
+                if (finished && start is long begun && row.FirstComplete is long done && done >= begun)
+                {
+                    var bucket = (key.Level, (Math.Min(done - begun, DAY_MS) + 50) / 100);
+                    clears[bucket] = clears.GetValueOrDefault(bucket) + 1;
+                }
+            }
+        }
+
+        private static void Existing(DbConnection connection, DbTransaction tx, string install, int lo, int hi,
+            Dictionary<(string, int), (bool Reached, bool Finished, long? FirstStart)> into)
+        {
+            using var command = CollectorDatabase.Command(connection, tx,
+                "SELECT level, started, completed, first_start_ms FROM level_progress WHERE install_id = @i AND level >= @lo AND level <= @hi",
+                ("@i", install), ("@lo", lo), ("@hi", hi));
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                long started = Convert.ToInt64(reader.GetValue(1), System.Globalization.CultureInfo.InvariantCulture);
+                long completed = Convert.ToInt64(reader.GetValue(2), System.Globalization.CultureInfo.InvariantCulture);
+                long? firstStart = reader.IsDBNull(3) ? null : Convert.ToInt64(reader.GetValue(3), System.Globalization.CultureInfo.InvariantCulture);
+                into[(install, Convert.ToInt32(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture))] = (started > 0 || completed > 0, completed > 0, firstStart);
+            }
+        }
 
         public void Count(CollectorBatch batch)
         {
@@ -163,6 +220,7 @@ public static class CollectorStore
                 "ON CONFLICT (install_id, day) DO NOTHING");
             Upsert(connection, tx, "sessions (session_id, install_id, day)", sessions, (k, v) => [k, v.Install, v.Day],
                 "ON CONFLICT (session_id) DO NOTHING");
+            LevelTotals(connection, tx);
             Upsert(connection, tx, "level_progress (install_id, level, started, completed, failed, first_start_ms, first_complete_ms)", levels,
                 (k, r) => [k.Install, k.Level, r.Started, r.Completed, r.Failed, r.FirstStart, r.FirstComplete],
                 "ON CONFLICT (install_id, level) DO UPDATE SET started = level_progress.started + excluded.started, " +
@@ -172,6 +230,10 @@ public static class CollectorStore
             Upsert(connection, tx, "tutorial_progress (install_id, step, step_name, started, completed)", tutorial,
                 (k, r) => [k.Install, k.Step, r.StepName, r.Started, r.Completed],
                 "ON CONFLICT (install_id, step) DO UPDATE SET step_name = excluded.step_name, started = tutorial_progress.started + excluded.started, completed = tutorial_progress.completed + excluded.completed");
+            Upsert(connection, tx, "level_totals (level, reached, finished, deaths)", totals, (k, v) => [k, v.Reached, v.Finished, v.Deaths],
+                "ON CONFLICT (level) DO UPDATE SET reached = level_totals.reached + excluded.reached, finished = level_totals.finished + excluded.finished, deaths = level_totals.deaths + excluded.deaths");
+            Upsert(connection, tx, "level_clear_times (level, tenths, installs)", clears, (k, v) => [k.Level, k.Tenths, v],
+                "ON CONFLICT (level, tenths) DO UPDATE SET installs = level_clear_times.installs + excluded.installs");
             Upsert(connection, tx, "ad_daily (day, ad_format, impressions, revenue)", ads, (k, v) => [k.Day, k.Format, v.Impressions, v.Revenue],
                 "ON CONFLICT (day, ad_format) DO UPDATE SET impressions = ad_daily.impressions + excluded.impressions, revenue = ad_daily.revenue + excluded.revenue");
             Upsert(connection, tx, "event_counts (service, name, events, last_ms)", counts, (k, v) => [service, k, v.Events, v.LastMs],

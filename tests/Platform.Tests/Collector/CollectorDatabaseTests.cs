@@ -97,6 +97,30 @@ public sealed class CollectorDatabaseTests
         finally { Directory.Delete(exported, recursive: true); }
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(Kinds))]
+    public void A_database_of_the_first_schema_gets_its_level_totals_from_the_events_it_holds(string kind)
+    {
+        using var test = TestServices.Database(kind);
+        KnownEvents.Store(test.Db);
+        var expected = CollectorQueries.LevelFunnel(test.Db);
+        // As the first version left it: no per-level totals.
+        test.Db.Write((c, tx) =>
+        {
+            CollectorDatabase.Execute(c, tx, "DROP TABLE level_totals");
+            CollectorDatabase.Execute(c, tx, "DROP TABLE level_clear_times");
+            return CollectorDatabase.Execute(c, tx, "UPDATE schema_version SET version = 1");
+        });
+        var again = test.Reopen();
+        Assert.Equal(expected, CollectorQueries.LevelFunnel(again));
+        Assert.Equal(new LevelFunnelRow(1, 3, 3, 1, 50.0), expected[0]);
+        // And they keep counting from there.
+        KnownEvents.Store(again, """{"service":"event-analytics","batch":"late","install":"dddddddddddddddddddddddddddddddd","events":[""" +
+            """{"time":1796083200000,"event":"level_started","install":"dddddddddddddddddddddddddddddddd","params":[{"name":"level","type":"int64","value":3}]},""" +
+            """{"time":1796083212345,"event":"level_completed","install":"dddddddddddddddddddddddddddddddd","params":[{"name":"level","type":"int64","value":3}]}]}""");
+        Assert.Equal(new LevelFunnelRow(3, 2, 1, 0, 12.3), CollectorQueries.LevelFunnel(again)[2]);
+    }
+
     [Fact]
     public void A_database_of_a_newer_schema_is_refused_rather_than_written_wrongly()
     {
@@ -105,6 +129,14 @@ public sealed class CollectorDatabaseTests
         var e = Assert.Throws<InvalidOperationException>(() => test.Reopen());
         Assert.Contains("newer", e.Message);
     }
+
+    [Theory]
+    [InlineData(new long[] { 5 }, new long[] { 1 }, 5.0)]
+    [InlineData(new long[] { 1, 5, 9 }, new long[] { 1, 3, 1 }, 5.0)]
+    [InlineData(new long[] { 1, 2, 3 }, new long[] { 2, 1, 1 }, 1.5)]
+    [InlineData(new long[] { 1, 9 }, new long[] { 1, 1 }, 5.0)]
+    public void The_median_of_counted_values_is_the_middle_one_or_the_mean_of_the_two_middle_ones(long[] values, long[] counts, double median) =>
+        Assert.Equal(median, CollectorQueries.Median(values.Zip(counts).ToList()));
 
     [Theory]
     [InlineData(new long[] { 5 }, 5.0)]
