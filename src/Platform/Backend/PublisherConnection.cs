@@ -56,6 +56,8 @@ public static class PublisherConnection
         var settings = new BackendSettings
         {
             DataFolder = DataFolder.Path,
+            // The game's own stand-in keeps to its data folder; a shared database is the backend command's.
+            DatabaseFromEnvironment = false,
             // Server threads hand their problems to the game's log on the main thread.
             OnProblem = problem => MainThread.Post(() => EngineLog.Error("Publisher backend: " + problem)),
         };
