@@ -25,6 +25,9 @@ internal sealed class AnalyticsOutbox
 
     private readonly AppendOnlyFile file = new();
     private readonly byte[] read = new byte[AnalyticsUploader.MAX_BATCH_BYTES];
+    private readonly byte[] cursorBytes = new byte[96];
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? readHandle;
+    private string cursorTemporary = "";
     private string? root;
     private string journal = "";
     private string cursor = "";
@@ -215,16 +218,16 @@ internal sealed class AnalyticsOutbox
         }
     }
 
+    /// <summary>Reads through a handle kept open between batches, so a batch opens no file.</summary>
     private int ReadAt(long offset, int count)
     {
         try
         {
-            using var stream = new FileStream(journal, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
-            stream.Position = offset;
+            readHandle ??= File.OpenHandle(journal, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             int total = 0;
             while (total < count)
             {
-                int n = stream.Read(read, total, count - total);
+                int n = RandomAccess.Read(readHandle, read.AsSpan(total, count - total), offset + total);
                 if (n <= 0) break;
                 total += n;
             }
@@ -232,8 +235,15 @@ internal sealed class AnalyticsOutbox
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            CloseRead();
             return 0;
         }
+    }
+
+    private void CloseRead()
+    {
+        readHandle?.Dispose();
+        readHandle = null;
     }
 
     /// <summary>Reads the cursor and counts the waiting events, once per data folder.</summary>
@@ -242,10 +252,12 @@ internal sealed class AnalyticsOutbox
         string now = DataFolder.Path;
         if (string.Equals(now, root, StringComparison.Ordinal)) return;
         file.Close();
+        CloseRead();
         root = now;
         string folder = Path.Combine(now, AnalyticsServiceLog.FOLDER, FOLDER);
         journal = Path.Combine(folder, Service + ".jsonl");
         cursor = Path.Combine(folder, Service + ".cursor");
+        cursorTemporary = cursor + ".tmp";
         generation = "";
         delivered = inFlightEnd = 0;
         inFlightCount = 0;
@@ -320,14 +332,22 @@ internal sealed class AnalyticsOutbox
         Save();
     }
 
+    /// <summary>"generation delivered in-flight-end", written beside and moved over the cursor, so it is never seen half written.</summary>
     private void Save()
     {
         try
         {
+            int n = System.Text.Encoding.ASCII.GetBytes(generation, cursorBytes);
+            cursorBytes[n++] = (byte)' ';
+            System.Buffers.Text.Utf8Formatter.TryFormat(delivered, cursorBytes.AsSpan(n), out int w);
+            n += w;
+            cursorBytes[n++] = (byte)' ';
+            System.Buffers.Text.Utf8Formatter.TryFormat(inFlightEnd, cursorBytes.AsSpan(n), out w);
+            n += w;
+            cursorBytes[n++] = (byte)'\n';
             Directory.CreateDirectory(Path.GetDirectoryName(cursor)!);
-            string temporary = cursor + ".tmp";
-            File.WriteAllText(temporary, string.Create(CultureInfo.InvariantCulture, $"{generation} {delivered} {inFlightEnd}\n"));
-            File.Move(temporary, cursor, overwrite: true);
+            using (var handle = File.OpenHandle(cursorTemporary, FileMode.Create, FileAccess.Write)) RandomAccess.Write(handle, cursorBytes.AsSpan(0, n), 0);
+            File.Move(cursorTemporary, cursor, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -342,6 +362,7 @@ internal sealed class AnalyticsOutbox
     internal void Reset()
     {
         file.Close();
+        CloseRead();
         root = null;
     }
 }
