@@ -98,10 +98,45 @@ internal sealed class AnalyticsOutbox
             if (!failureSaid)
             {
                 failureSaid = true;
-                EngineLog.Error($"Analytics: \"{AnalyticsServiceLog.FOLDER}/{FOLDER}/{Service}.jsonl\" cannot be written, so this run's \"{Service}\" events cannot be kept for the collector: {e.Message}");
+                EngineLog.Error($"Analytics: \"{AnalyticsServiceLog.FOLDER}/{FOLDER}/{Service}.jsonl\" cannot be written; this run's \"{Service}\" events wait for the collector in memory only: {e.Message}");
             }
-            return false;
+            // Still sent while the game runs; only a quit before they are delivered loses them.
+            memory.Add(buffer.AsSpan(start, count).ToArray());
+            pending++;
+            return true;
         }
+    }
+
+    /// <summary>Events that could not be written to the outbox file, oldest first; sent after the file's.</summary>
+    private readonly List<byte[]> memory = new();
+    private int memoryInFlight;
+    private string memoryBatchId = "";
+
+    /// <summary>The next batch from <see cref="memory"/> (the same one again while it is on its way).</summary>
+    private bool TryMemoryBatch(out int bodyLength, out int events)
+    {
+        bodyLength = 0;
+        events = 0;
+        if (memory.Count == 0) return false;
+        if (memoryInFlight == 0)
+        {
+            memoryBatchId = InstallId.Current + "." + NewGeneration() + "." + Service + ".memory";
+            int size = 0;
+            while (memoryInFlight < memory.Count && (memoryInFlight == 0 || size + memory[memoryInFlight].Length + 1 <= read.Length))
+                size += memory[memoryInFlight++].Length + 1;
+        }
+        BatchId = memoryBatchId;
+        bodyLength = Header();
+        for (int i = 0; i < memoryInFlight; i++)
+        {
+            if (i > 0) Body[bodyLength++] = (byte)',';
+            memory[i].CopyTo(Body, bodyLength);
+            bodyLength += memory[i].Length;
+        }
+        eventsTail.CopyTo(Body, bodyLength);
+        bodyLength += eventsTail.Length;
+        events = memoryInFlight;
+        return true;
     }
 
     /// <summary>
@@ -113,11 +148,12 @@ internal sealed class AnalyticsOutbox
         bodyLength = 0;
         events = 0;
         Load();
+        if (memoryInFlight > 0 || inFlightEnd <= delivered && length <= delivered) return TryMemoryBatch(out bodyLength, out events);
         while (true)
         {
             long start = delivered;
             long available = length - start;
-            if (available <= 0) return false;
+            if (available <= 0) return TryMemoryBatch(out bodyLength, out events);
             int want = (int)Math.Min(available, inFlightEnd > start ? inFlightEnd - start : read.Length);
             int got = ReadAt(start, want);
             if (got <= 0) return false;
@@ -129,7 +165,8 @@ internal sealed class AnalyticsOutbox
                 SkipTo(start + got);
                 continue;
             }
-            bodyLength = Header(start);
+            BatchId = string.Concat(InstallId.Current, ".", generation, ".", Service, ".", start.ToString(CultureInfo.InvariantCulture));
+            bodyLength = Header();
             int lines = 0;
             int lineStart = 0;
             for (int i = 0; i < end; i++)
@@ -166,6 +203,13 @@ internal sealed class AnalyticsOutbox
     /// <summary>The batch on its way arrived (or was refused for good): the cursor moves past it.</summary>
     public void Delivered()
     {
+        if (memoryInFlight > 0)
+        {
+            memory.RemoveRange(0, memoryInFlight);
+            pending = Math.Max(0, pending - memoryInFlight);
+            memoryInFlight = 0;
+            return;
+        }
         if (inFlightEnd <= delivered) return;
         delivered = inFlightEnd;
         pending = Math.Max(0, pending - inFlightCount);
@@ -195,9 +239,8 @@ internal sealed class AnalyticsOutbox
     }
 
     /// <summary>{"service":NAME,"batch":ID,"install":ID,"events":[ into the body: known service names and hex ids, all ASCII.</summary>
-    private int Header(long start)
+    private int Header()
     {
-        BatchId = string.Concat(InstallId.Current, ".", generation, ".", Service, ".", start.ToString(CultureInfo.InvariantCulture));
         int n = 0;
         foreach (string piece in (ReadOnlySpan<string>)["{\"service\":\"", Service, "\",\"batch\":\"", BatchId, "\",\"install\":\"", InstallId.Current, "\",\"events\":["])
             n += Encoding.ASCII.GetBytes(piece, Body.AsSpan(n));
@@ -262,6 +305,8 @@ internal sealed class AnalyticsOutbox
         delivered = inFlightEnd = 0;
         inFlightCount = 0;
         pending = 0;
+        memory.Clear();
+        memoryInFlight = 0;
         fullSaid = failureSaid = false;
         length = File.Exists(journal) ? new FileInfo(journal).Length : 0;
         ReadCursor();

@@ -110,6 +110,30 @@ public sealed class AnalyticsOutboxTests : IDisposable
     }
 
     [Fact]
+    public void An_outbox_that_cannot_be_written_keeps_the_runs_events_in_memory_and_still_sends_them_once()
+    {
+        // Something that is not a folder where the outbox folder goes.
+        Directory.CreateDirectory(Path.Combine(folder, "analytics"));
+        File.WriteAllText(Path.Combine(folder, "analytics", "outbox"), "");
+        var box = new AnalyticsOutbox("design-events");
+        for (int i = 0; i < 3; i++) Append(box, Line(i));
+        Assert.Equal(3, box.Pending);
+        Assert.Single(lines, l => l.Contains("in memory only"));
+
+        var sent = Send(box);
+        Assert.Equal(["e0", "e1", "e2"], sent.Names);
+        Append(box, Line(3));
+        // Not answered yet: the same batch again, under its id.
+        var again = Send(box);
+        Assert.Equal((sent.Id, 0), (again.Id, again.Stored));
+        box.Delivered();
+        Assert.Equal(["e3"], Send(box).Names);
+        box.Delivered();
+        Assert.Equal(0, box.Pending);
+        Assert.Equal(4, CollectorQueries.EventTotal(collector.Db));
+    }
+
+    [Fact]
     public void A_full_outbox_keeps_no_more_and_says_so_once()
     {
         AnalyticsServices.Settings = new AnalyticsSettings { maxPendingEvents = 3 };
