@@ -75,7 +75,7 @@ public static class TestSceneCatalog
         fight.Enemy(new Vector3(0f, 0f, 5f));
     }
 
-    /// <summary>The game scene's interface with its counters, and coins dropped by three deaths.</summary>
+    /// <summary>The upgrade panel open over three coins dropped by deaths raised through the hub.</summary>
     private static void BuildEconomy()
     {
         using (World.BeginBuild()) Look(new Vector3(0f, 8f, -6f), new Vector3(0f, 0f, 2f));
@@ -83,13 +83,15 @@ public static class TestSceneCatalog
         new SceneObject("Deaths").Add<StagedDeaths>();
     }
 
-    /// <summary>Three deaths raised through the hub in the first frame, once the coin container listens.</summary>
+    /// <summary>Three deaths raised through the hub in the first frame, once the coin container listens, then the panel opened.</summary>
     private sealed class StagedDeaths : Behaviour
     {
         protected override void OnFrame()
         {
             foreach (var at in new[] { new Vector3(-1.5f, 0f, 2f), new Vector3(0f, 0f, 3f), new Vector3(1.5f, 0f, 2f) })
                 ActionManager.EnemyDead?.Invoke(EconomyFixture.EnemyAt(at));
+            // The upgrade panel, as the button tests open it.
+            ActionManager.UpgradePanelStatus?.Invoke(true);
             Enabled = false;
         }
     }

@@ -54,14 +54,16 @@ public sealed class TestSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_economy_scene_shows_the_interface_and_its_dropped_coins()
+    public void The_economy_scene_shows_the_open_upgrade_panel_and_its_dropped_coins()
     {
         var driver = new HeadlessDriver(seed: 3);
         TestSceneCatalog.Open("economy");
         driver.Step(2);
         var coins = World.FindFirst<CoinContainer>()!;
         Assert.Equal(3, coins.coins.Count);
-        Assert.NotEmpty(World.FindAll<PlayerUpgradeButton>(includeInactive: true));
+        var buttons = World.FindAll<PlayerUpgradeButton>();
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, b => Assert.True(b.Owner.ActiveInHierarchy));
         Assert.Equal(0, EngineLog.ExceptionCount);
     }
 
