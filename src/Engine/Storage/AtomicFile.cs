@@ -16,6 +16,14 @@ public static class AtomicFile
     private static readonly UTF8Encoding utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
     private static bool folderSyncWarned;
     private static readonly HashSet<string> swept = new(StringComparer.Ordinal);
+    private static string? repeatedFailure;
+    private static int repeats;
+
+    /// <summary>Whole-file writes that reached the disk since start.</summary>
+    public static int WritesDone { get; private set; }
+
+    /// <summary>Whole-file writes that failed since start.</summary>
+    public static int WritesFailed { get; private set; }
 
     /// <summary>Writes <paramref name="text"/> as UTF-8; false (and a log line) when it could not.</summary>
     public static bool WriteAllText(string path, string text) => WriteAllText(path, text, out _);
@@ -49,10 +57,13 @@ public static class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             failure = Path.GetFileName(path) + ": " + Brief(e);
-            EngineLog.Error($"Cannot write \"{path}\": {e.Message}");
+            WritesFailed++;
+            LogFailure($"Cannot write \"{path}\": {e.Message}");
             TryDelete(temporary);
             return false;
         }
+        WritesDone++;
+        EndRepeats();
         if (!string.IsNullOrEmpty(folder) && !SyncFolder(folder) && !folderSyncWarned)
         {
             folderSyncWarned = true;
@@ -60,6 +71,27 @@ public static class AtomicFile
         }
         failure = null;
         return true;
+    }
+
+    // A disk that stays full fails every save the same way: the first is logged, the repeats counted.
+    private static void LogFailure(string line)
+    {
+        if (line == repeatedFailure)
+        {
+            repeats++;
+            return;
+        }
+        EndRepeats();
+        repeatedFailure = line;
+        EngineLog.Error(line);
+    }
+
+    /// <summary>Logs how often the last failure came again since it was logged; the host calls it at exit too.</summary>
+    public static void EndRepeats()
+    {
+        if (repeats > 0) EngineLog.Error($"The same failure came {repeats} more time{(repeats == 1 ? "" : "s")}: {repeatedFailure}");
+        repeats = 0;
+        repeatedFailure = null;
     }
 
     /// <summary>
@@ -138,6 +170,10 @@ public static class AtomicFile
     {
         swept.Clear();
         FaultBeforeRename = null;
+        repeatedFailure = null;
+        repeats = 0;
+        WritesDone = 0;
+        WritesFailed = 0;
         folderSyncWarned = false;
     }
 
