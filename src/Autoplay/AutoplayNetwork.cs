@@ -3,8 +3,8 @@ using Slidefire.Engine;
 namespace Slidefire.Autoplay;
 
 /// <summary>
-/// The autoplay's hand on the blocking network panels: while one is up it taps RETRY about once a
-/// second, through a touch, as a person waiting for the network would.
+/// The autoplay's hand on the blocking panels (no network, progress that cannot be saved): while
+/// one is up it taps RETRY about once a second, through a touch, as a person waiting would.
 /// </summary>
 public sealed class AutoplayNetwork
 {
@@ -14,6 +14,8 @@ public sealed class AutoplayNetwork
     private int sceneLoad = -1;
     private SDKNetworkFailedPanel? startPanel;
     private NetworkErrorPanel? gamePanel;
+    private SaveFailedPanel? savePanel;
+    private bool retryingSave;
     private bool touchDown;
     private int waited;
 
@@ -37,7 +39,8 @@ public sealed class AutoplayNetwork
         if (button.Owner.Get<UiRect>() is not { } rect) return true;
         InputFeed.TouchDown(TOUCH_ID, rect.GetScreenRect().Center);
         touchDown = true;
-        AutoplayRecord.NetworkRetries.Add();
+        if (retryingSave) AutoplayRecord.SaveRetries.Add();
+        else AutoplayRecord.NetworkRetries.Add();
         return true;
     }
 
@@ -49,7 +52,11 @@ public sealed class AutoplayNetwork
             sceneLoad = SceneLoader.LoadCount;
             startPanel = World.FindFirst<SDKNetworkFailedPanel>();
             gamePanel = World.FindFirst<NetworkErrorPanel>();
+            savePanel = World.FindFirst<SaveFailedPanel>();
         }
+        // The save panel draws over the network panel, so it is the one a touch reaches.
+        retryingSave = savePanel is { IsShown: true } && !savePanel.IsDestroyed;
+        if (retryingSave) return savePanel!.retryButton;
         if (startPanel is { IsShown: true } && !startPanel.IsDestroyed) return startPanel.retryConnectionButton;
         if (gamePanel is { IsShown: true } && !gamePanel.IsDestroyed) return gamePanel.retryConnectionButton;
         return null;

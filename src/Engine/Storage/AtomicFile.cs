@@ -19,11 +19,14 @@ public static class AtomicFile
     private static string? repeatedFailure;
     private static int repeats;
 
-    /// <summary>Whole-file writes that reached the disk since start.</summary>
-    public static int WritesDone { get; private set; }
+    private static readonly RunCounter written = new("saves.written");
+    private static readonly RunCounter failed = new("saves.failed");
 
-    /// <summary>Whole-file writes that failed since start.</summary>
-    public static int WritesFailed { get; private set; }
+    /// <summary>Whole-file writes of this run that reached the disk.</summary>
+    public static int WritesDone => written.Value;
+
+    /// <summary>Whole-file writes of this run that failed.</summary>
+    public static int WritesFailed => failed.Value;
 
     /// <summary>Writes <paramref name="text"/> as UTF-8; false (and a log line) when it could not.</summary>
     public static bool WriteAllText(string path, string text) => WriteAllText(path, text, out _);
@@ -57,12 +60,12 @@ public static class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             failure = Path.GetFileName(path) + ": " + Brief(e);
-            WritesFailed++;
+            failed.Add();
             LogFailure($"Cannot write \"{path}\": {e.Message}");
             TryDelete(temporary);
             return false;
         }
-        WritesDone++;
+        written.Add();
         EndRepeats();
         if (!string.IsNullOrEmpty(folder) && !SyncFolder(folder) && !folderSyncWarned)
         {
@@ -172,8 +175,6 @@ public static class AtomicFile
         FaultBeforeRename = null;
         repeatedFailure = null;
         repeats = 0;
-        WritesDone = 0;
-        WritesFailed = 0;
         folderSyncWarned = false;
     }
 

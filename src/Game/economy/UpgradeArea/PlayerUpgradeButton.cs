@@ -49,8 +49,10 @@ public class PlayerUpgradeButton : Behaviour
     /// <summary>Levels bought through this button since the scene began (paid or by an advertisement).</summary>
     public int Purchases { get; private set; }
 
-    /// <summary>Purchases undone because they could not be saved.</summary>
-    public int PurchasesRefused { get; private set; }
+    private static readonly RunCounter purchasesRefused = new("purchasesRefused");
+
+    /// <summary>Purchases of this run undone because they could not be saved.</summary>
+    public static int PurchasesRefused => purchasesRefused.Value;
 
     /// <summary>The per-object hash its tweens carry as id.</summary>
     public int Identity => GetHashCode();
@@ -179,7 +181,7 @@ public class PlayerUpgradeButton : Behaviour
         ActionManager.UpdateData?.Invoke(type);
         if (!EconomyCommit.End(undo: true))
         {
-            PurchasesRefused++;
+            purchasesRefused.Add();
             ActionManager.ShowToastMessage?.Invoke(NOT_SAVED_TOAST);
             if (ActionManager.GetData?.Invoke() is { } record) UpdateButton(record);
             Shake();

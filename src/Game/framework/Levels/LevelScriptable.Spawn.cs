@@ -141,7 +141,7 @@ public partial class LevelScriptable
                         if (way is not null) part.SetDungeonWay(way.Transform);
                         break;
                     case ModulType.Bullet:
-                        ActionManager.GetItemFromPool?.Invoke(PoolType.CollectableBullet, pos, bullets);
+                        Take(PoolType.CollectableBullet, pos, bullets, part);
                         Mark(Take(PoolType.Way, pos, ways, part), i, j);
                         break;
                     case ModulType.UpgradeTrigger:

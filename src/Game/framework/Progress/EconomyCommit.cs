@@ -17,9 +17,12 @@ namespace Kestrova
         private static GameData? record;
         private static Action? afterWrite;
 
-        /// <summary>Commits written since start, and commits that could not be written.</summary>
-        public static int Written { get; private set; }
-        public static int Failed { get; private set; }
+        private static readonly RunCounter written = new("saves.commits");
+        private static readonly RunCounter failed = new("saves.commitsFailed");
+
+        /// <summary>Commits of this run written, and commits that could not be written.</summary>
+        public static int Written => written.Value;
+        public static int Failed => failed.Value;
 
         /// <summary>The reason of the latest commit that could not be written, or null.</summary>
         public static string? FailureReason { get; private set; }
@@ -53,12 +56,12 @@ namespace Kestrova
             record = null;
             if (PreferenceStore.Save(force: true))
             {
-                Written++;
+                written.Add();
                 FailureReason = null;
                 then?.Invoke();
                 return true;
             }
-            Failed++;
+            failed.Add();
             FailureReason = SaveProblems.LatestReason ?? PreferenceStore.FileName;
             if (undo)
             {
@@ -77,8 +80,6 @@ namespace Kestrova
             depth = 0;
             record = null;
             afterWrite = null;
-            Written = 0;
-            Failed = 0;
             FailureReason = null;
         }
     }

@@ -21,9 +21,12 @@ namespace Kestrova
         /// <summary>What keeps the progress from the disk, while blocked.</summary>
         public static string? Reason { get; private set; }
 
-        /// <summary>Times play was stopped, and retries asked for, since start.</summary>
-        public static int Blocks { get; private set; }
-        public static int Retries { get; private set; }
+        private static readonly RunCounter blocks = new("saves.playStopped");
+        private static readonly RunCounter retries = new("saves.retries");
+
+        /// <summary>Times play was stopped in this run, and retries asked for.</summary>
+        public static int Blocks => blocks.Value;
+        public static int Retries => retries.Value;
 
         /// <summary>At a start of play: the folder must take a save before anything is played.</summary>
         public static void CheckAtStart()
@@ -37,7 +40,7 @@ namespace Kestrova
             if (!IsBlocked)
             {
                 IsBlocked = true;
-                Blocks++;
+                blocks.Add();
                 GamePause.Hold(pauseHolder, PAUSE_NAME);
                 EngineLog.Error($"Play stands still until the progress can be saved: {Reason}");
             }
@@ -47,7 +50,7 @@ namespace Kestrova
         /// <summary>Tries the save again; true (and play goes on) once it reached the disk.</summary>
         public static bool Retry()
         {
-            Retries++;
+            retries.Add();
             if (!PreferenceStore.Save(force: true))
             {
                 Reason = SaveProblems.LatestReason ?? Reason;
@@ -77,8 +80,6 @@ namespace Kestrova
         internal static void Reset()
         {
             SceneEnds();
-            Blocks = 0;
-            Retries = 0;
         }
     }
 }
