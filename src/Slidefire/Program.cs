@@ -62,4 +62,5 @@ public static class ExitCodes
     public const int FolderInUse = 4;
     public const int NotSaved = 5;
     public const int BrokenContent = 6;
+    public const int GameNotReached = 7;
 }

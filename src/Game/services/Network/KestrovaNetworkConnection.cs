@@ -18,6 +18,9 @@ public static class KestrovaNetworkConnection
 
     public static bool HasInternet { get; private set; }
 
+    /// <summary>Why the latest check found no network (or an error answer), until one succeeds; null after a good answer.</summary>
+    public static string? LastFailure { get; private set; }
+
     /// <summary>The time server; by default the publisher backend's time check.</summary>
     public static string TimeServerAddress
     {
@@ -43,13 +46,31 @@ public static class KestrovaNetworkConnection
         {
             if (response.Result == WebResult.ConnectionError)
             {
+                Failed(website, response.Error ?? "no answer");
                 callback?.Invoke(false, string.Empty);
                 return;
             }
+            if (response.Result == WebResult.Success) Recovered(website);
+            else Failed(website, "HTTP " + response.Code.ToString(CultureInfo.InvariantCulture));
             // An error status or an unreadable body is still an answer.
             string header = string.IsNullOrEmpty(requestedHeader) ? string.Empty : response.GetHeader(requestedHeader) ?? string.Empty;
             callback?.Invoke(true, header);
         });
+
+    // A network that stays away fails every check the same way: said once, and once more when it is back.
+    private static void Failed(string website, string reason)
+    {
+        if (LastFailure == reason) return;
+        LastFailure = reason;
+        EngineLog.Warning($"The network check at \"{website}\" failed: {reason}.");
+    }
+
+    private static void Recovered(string website)
+    {
+        if (LastFailure is null) return;
+        LastFailure = null;
+        EngineLog.Info($"The network check at \"{website}\" answers again.");
+    }
 
     public static void GetInternetTime(Action<bool, DateTime> callback) => callback?.Invoke(Today != DateTime.MaxValue, Today);
 
@@ -58,6 +79,7 @@ public static class KestrovaNetworkConnection
     {
         Today = DateTime.MaxValue;
         HasInternet = false;
+        LastFailure = null;
         timeServerAddress = null;
     }
 }
