@@ -11,6 +11,9 @@ public static class KestrovaNetworkConnection
     /// <summary>How long one check may take before it counts as no network.</summary>
     public const float CHECK_TIMEOUT_SECONDS = 10f;
 
+    /// <summary>Only the answer's headers matter; a body past this size is not taken in.</summary>
+    public const int MAX_ANSWER_BYTES = 256 * 1024;
+
     private static string? timeServerAddress;
 
     /// <summary>The internet time of the last successful check; the largest date and time until then.</summary>
@@ -42,7 +45,7 @@ public static class KestrovaNetworkConnection
 
     /// <summary>One GET of <paramref name="website"/>: whether any answer came, and the named answer header.</summary>
     public static void GetConnection(string website, string requestedHeader, Action<bool, string> callback) =>
-        WebRequests.Get(website, timeoutSeconds: CHECK_TIMEOUT_SECONDS).OnCompleted(response =>
+        WebRequests.Get(website, timeoutSeconds: CHECK_TIMEOUT_SECONDS, maxBytes: MAX_ANSWER_BYTES).OnCompleted(response =>
         {
             if (response.Result == WebResult.ConnectionError)
             {
