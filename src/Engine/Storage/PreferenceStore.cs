@@ -127,8 +127,23 @@ public static class PreferenceStore
         return saveBytes.WrittenSpan;
     }
 
+    /// <summary>
+    /// Runs after every load with the values just read from the file: the game brings values no
+    /// play can make back into range here. Wiring, so it outlives <see cref="Reset"/>.
+    /// </summary>
+    public static Action? AfterLoad { get; set; }
+
+    /// <summary>Whether the values have been read (or defaulted) since the last reset.</summary>
+    public static bool IsLoaded => loaded;
+
     /// <summary>Reads the store from its file again, dropping unsaved changes.</summary>
     public static void Load()
+    {
+        ReadFile();
+        AfterLoad?.Invoke();
+    }
+
+    private static void ReadFile()
     {
         values.Clear();
         keysChanged = true;
