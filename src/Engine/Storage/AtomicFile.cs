@@ -39,7 +39,7 @@ public static class AtomicFile
 
     public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes, out string? failure)
     {
-        // A name of its own per write: a leftover or a stray folder of an earlier name can never block this one.
+        // A name of its own per target and run: a leftover of an earlier run never matches it, one of this run is overwritten.
         string temporary = TemporaryName(path);
         string? folder = Path.GetDirectoryName(path);
         // Writes cut off by a crash in an earlier run left their own names behind: cleared once per target and run.
@@ -48,11 +48,13 @@ public static class AtomicFile
         {
             if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
             if (Directory.Exists(path)) throw new IOException("a folder of that name is in the way");
-            // Unbuffered: the bytes go out in one write, and no buffer is made per save.
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // Nothing of this run's own name can be in the way, unless someone put a folder there.
+            if (Directory.Exists(temporary)) temporary = FreshTemporaryName(path);
+            // A bare handle: the bytes go out in one write, and no stream or buffer is made per save.
+            using (var handle = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             FaultBeforeRename?.Invoke(path);
             File.Move(temporary, path, overwrite: true);
@@ -136,7 +138,24 @@ public static class AtomicFile
         return cut > 0 ? message[..cut] : message;
     }
 
-    internal static string TemporaryName(string path) => $"{path}.{Guid.NewGuid():N}{TemporarySuffix}";
+    // One name per target and run: no two runs share it, and a save makes no new one.
+    internal static string TemporaryName(string path)
+    {
+        if (!temporaryNames.TryGetValue(path, out string? name))
+        {
+            name = $"{path}.{Guid.NewGuid():N}{TemporarySuffix}";
+            temporaryNames[path] = name;
+        }
+        return name;
+    }
+
+    private static string FreshTemporaryName(string path)
+    {
+        temporaryNames.Remove(path);
+        return TemporaryName(path);
+    }
+
+    private static readonly Dictionary<string, string> temporaryNames = new(StringComparer.Ordinal);
 
     private static bool IsTemporaryOf(string name, string candidate)
     {
@@ -172,6 +191,7 @@ public static class AtomicFile
     internal static void Reset()
     {
         swept.Clear();
+        temporaryNames.Clear();
         FaultBeforeRename = null;
         repeatedFailure = null;
         repeats = 0;

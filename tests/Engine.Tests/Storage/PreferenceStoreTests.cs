@@ -170,6 +170,26 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(120 + 13 * 1000, sum);
     }
 
+    [Fact]
+    public void A_save_reuses_its_buffers()
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            PreferenceStore.SetInt("BulletCount", i);
+            Assert.True(PreferenceStore.Save());
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            PreferenceStore.SetInt("BulletCount", 100 + i);
+            Assert.True(PreferenceStore.Save());
+        }
+        long perSave = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+
+        // The file handle and the rename cost a few small objects of the runtime (192 bytes); the text, its bytes and the temporary name are reused.
+        Assert.InRange(perSave, 0, 256);
+    }
+
     [Theory]
     [InlineData("12.5")]
     [InlineData("\"three\"")]
