@@ -40,8 +40,6 @@ public sealed class SaveFailedPanel : Behaviour
         panelGO?.SetActive(false);
     }
 
-    public void OnRetryClick()
-    {
-        if (!SaveGate.Retry()) ActionManager.ShowToastMessage?.Invoke(SaveProblems.NOTICE_PREFIX + (SaveGate.Reason ?? ""));
-    }
+    // A retry that fails again shows its cause on the panel (and at the top of the window); nothing more to say.
+    public void OnRetryClick() => SaveGate.Retry();
 }
