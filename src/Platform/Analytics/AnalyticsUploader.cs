@@ -111,7 +111,8 @@ public static class AnalyticsUploader
     {
         inFlight++;
         BatchesPosted++;
-        var response = await WebRequests.Post(url, body, "application/json", timeoutSeconds: 10f);
+        // The collector only says whether it took the batch.
+        var response = await WebRequests.Post(url, body, "application/json", timeoutSeconds: 10f, maxBytes: 64 * 1024);
         inFlight--;
         if (ct.IsCancellationRequested) return;
         posting.Remove(service);

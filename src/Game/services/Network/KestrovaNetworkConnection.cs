@@ -54,7 +54,7 @@ public static class KestrovaNetworkConnection
                 return;
             }
             if (response.Result == WebResult.Success) Recovered(website);
-            else Failed(website, "HTTP " + response.Code.ToString(CultureInfo.InvariantCulture));
+            else Failed(website, response.Error ?? "HTTP " + response.Code.ToString(CultureInfo.InvariantCulture));
             // An error status or an unreadable body is still an answer.
             string header = string.IsNullOrEmpty(requestedHeader) ? string.Empty : response.GetHeader(requestedHeader) ?? string.Empty;
             callback?.Invoke(true, header);
