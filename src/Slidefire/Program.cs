@@ -48,6 +48,8 @@ public static class Program
             }
             // The last changes of the run; a failure here is progress lost, so the run does not end as a success.
             if (!PreferenceStore.Save() && exitCode == 0) exitCode = ExitCodes.NotSaved;
+            // A failure repeated since its line was logged gets its count now.
+            AtomicFile.EndRepeats();
             EngineLog.Info($"Slidefire ended with exit code {exitCode}");
             EngineLog.Sink = null;
             return exitCode;
