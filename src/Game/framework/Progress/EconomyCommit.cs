@@ -48,7 +48,11 @@ namespace Kestrova
         /// </summary>
         public static bool End(bool undo)
         {
-            if (depth == 0) throw new InvalidOperationException("EconomyCommit.End without Begin");
+            if (depth == 0)
+            {
+                EngineLog.Error("An economy commit was ended that was never begun; saving what there is.");
+                return PreferenceStore.Save(force: true);
+            }
             if (--depth > 0) return true;
             var then = afterWrite;
             afterWrite = null;
