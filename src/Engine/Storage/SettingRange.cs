@@ -27,6 +27,7 @@ public static class SettingRanges
                 float f => f,
                 double d => d,
                 int i => i,
+                long l => l,
                 _ => double.NaN,
             };
             if (value is null || (read >= range.Min && read <= range.Max)) continue;
@@ -36,6 +37,7 @@ public static class SettingRanges
             {
                 float => (object)(float)kept,
                 int => (int)kept,
+                long => (long)kept,
                 _ => kept,
             });
             changed++;
