@@ -128,7 +128,7 @@ public sealed class AdvertisingTests : AdvertisingHarness
         Assert.Equal(1, watched);
         Assert.False(GamePause.IsPaused);
         Assert.InRange(listener.InterCounter, 0, 1);
-        Assert.Equal(2, AdMediation.RewardedShown);
+        Assert.Equal(2, AdMediation.RewardedShown.Value);
     }
 
     [Fact]
@@ -199,7 +199,7 @@ public sealed class AdvertisingTests : AdvertisingHarness
         // Real time: the countdown is not held up by the pause.
         Until(() => !AdMediation.IsShowing, "the interstitial closed by itself");
         Assert.False(GamePause.IsPaused);
-        Assert.Equal(1, AdMediation.InterstitialsShown);
+        Assert.Equal(1, AdMediation.InterstitialsShown.Value);
         Assert.InRange(listener.InterCounter, 0, 1);
         Assert.True(listener.IsCounting);
 
@@ -217,7 +217,7 @@ public sealed class AdvertisingTests : AdvertisingHarness
         ActionManager.LevelCompleted!();
         driver.Step();
         Assert.True(AdMediation.IsShowing);
-        Assert.Equal(2, AdMediation.InterstitialsShown);
+        Assert.Equal(2, AdMediation.InterstitialsShown.Value);
     }
 
     [Fact]

@@ -108,6 +108,32 @@ public sealed class BreakMomentTests : IDisposable
         Assert.Equal(0, Bullet.InFlight);
     }
 
+    // What the run record counts when an interstitial comes, whatever let it through.
+    [Theory]
+    [InlineData("calm", 0, 0, 0)]
+    [InlineData("tutorial running", 1, 0, 0)]
+    [InlineData("bullet in the air", 0, 1, 0)]
+    [InlineData("enemy in range", 0, 1, 0)]
+    [InlineData("fail panel", 0, 0, 1)]
+    public void AnInterstitialAtABadMomentIsCountedAsSuch(string situation, int inTutorial, int inFight, int overFailPanel)
+    {
+        Start(tutorialOver: situation != "tutorial running");
+        var player = Player.Instance!;
+        if (situation == "bullet in the air")
+            ActionManager.GetItemFromPool!(PoolType.PlayerBullet, player.Transform.Position + new Vector3(0f, 1f, 30f), null)!.Get<Bullet>()!.Init(new Vector3(0f, 0f, 1f), 1f, true);
+        if (situation == "enemy in range") player.Get<PlayerController>()!.radar!.EnterEnemy(World.FindAll<EnemyController>().First());
+        if (situation == "fail panel") GameManager.Instance.GameFail!();
+        RunRecord.Begin();
+
+        InterruptionRecord.InterstitialShown();
+        InterruptionRecord.ReviewAsked();
+
+        Assert.Equal(inTutorial, InterruptionRecord.InterstitialsBeforeTutorialEnd.Value);
+        Assert.Equal(inTutorial, InterruptionRecord.ReviewBeforeTutorialEnd.Value);
+        Assert.Equal(inFight, InterruptionRecord.InterstitialsInFight.Value);
+        Assert.Equal(overFailPanel, InterruptionRecord.InterstitialsOverEndPanel.Value);
+    }
+
     // One boundary, one interruption: whoever takes the break leaves none for the other watcher.
     [Fact]
     public void ABreakTakenByOneWatcherIsGoneForTheOtherUntilTheNextDoor()

@@ -10,7 +10,7 @@ public sealed class RateUsRemoteValueTests : StartUpHarness
     public RateUsRemoteValueTests()
     {
         StoreReviewSettings.Reset();
-        RateUsRequest.ResetCount();
+        Slidefire.Engine.RunRecord.Begin();
     }
 
     [Fact]
@@ -27,9 +27,9 @@ public sealed class RateUsRemoteValueTests : StartUpHarness
         StepUntil(() => request.IsDue, "the review delay");
 
         Assert.InRange(GameTime.Now - start, seconds - 1e-3, seconds + driver.FrameTime + 1e-3);
-        Assert.Equal(0, RateUsRequest.RequestsMade);
+        Assert.Equal(0, RateUsRequest.RequestsMade.Value);
         ActionManager.LevelCompleted!();
-        StepUntil(() => RateUsRequest.RequestsMade > 0, "the review request");
+        StepUntil(() => RateUsRequest.RequestsMade.Value > 0, "the review request");
         Assert.True(PrefManager.IsRateUsRequested());
     }
 }

@@ -16,7 +16,7 @@ public sealed class RateUsRequestTests : IDisposable
         EngineRuntime.Reset();
         ActionManager.ClearActionManagerData();
         StoreReviewSettings.Reset();
-        RateUsRequest.ResetCount();
+        Slidefire.Engine.RunRecord.Begin();
         PublisherServiceState.Reset();
         extraRequesters = 0;
         EngineLog.Sink = (s, l) => lines.Add((s, l));
@@ -63,7 +63,7 @@ public sealed class RateUsRequestTests : IDisposable
         for (int i = 0; i < frames; i++)
         {
             driver.Step();
-            if (RateUsRequest.RequestsMade > already) return GameTime.Now;
+            if (RateUsRequest.RequestsMade.Value > already) return GameTime.Now;
         }
         return null;
     }
@@ -107,7 +107,7 @@ public sealed class RateUsRequestTests : IDisposable
         driver.Step();
         World.FindFirst<PlayButton>()!.ButtonClick();
         driver.StepSeconds(60f);
-        Assert.Equal(1, RateUsRequest.RequestsMade);
+        Assert.Equal(1, RateUsRequest.RequestsMade.Value);
         Assert.Equal(1, StoreReviewManager.RequestCount);
         Assert.Equal(1, ReviewPrompt.ShownCount);
     }
@@ -123,7 +123,7 @@ public sealed class RateUsRequestTests : IDisposable
         GamePause.Hold(holder, "advertisement");
         double realBefore = GameTime.UnscaledNow;
         driver.StepSeconds(7f);
-        Assert.Equal(0, RateUsRequest.RequestsMade);
+        Assert.Equal(0, RateUsRequest.RequestsMade.Value);
         GamePause.Release(holder);
 
         double? at = StepUntilRequested(driver, 7f);
@@ -142,7 +142,7 @@ public sealed class RateUsRequestTests : IDisposable
         var driver = new HeadlessDriver();
         StartPlay(driver);
         driver.Step();
-        Assert.Equal(1, RateUsRequest.RequestsMade);
+        Assert.Equal(1, RateUsRequest.RequestsMade.Value);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public sealed class RateUsRequestTests : IDisposable
         Assert.NotNull(at);
         Assert.InRange(at!.Value - second, 30.0 - 1e-3, 30.0 + driver.FrameTime + 1e-3);
         driver.StepSeconds(5f);
-        Assert.Equal(1, RateUsRequest.RequestsMade);
+        Assert.Equal(1, RateUsRequest.RequestsMade.Value);
         Assert.Equal(1, ReviewPrompt.ShownCount);
     }
 
@@ -175,7 +175,7 @@ public sealed class RateUsRequestTests : IDisposable
         GameManager.Instance.GameStart?.Invoke();
         driver.StepSeconds(10f);
 
-        Assert.Equal(1, RateUsRequest.RequestsMade);
+        Assert.Equal(1, RateUsRequest.RequestsMade.Value);
         Assert.Equal(1, StoreReviewManager.RequestCount);
         Assert.Equal(1, ReviewPrompt.ShownCount);
     }
@@ -210,7 +210,7 @@ public sealed class RateUsRequestTests : IDisposable
         var driver = new HeadlessDriver();
         StartPlay(driver);
         driver.Step();
-        Assert.Equal(1, RateUsRequest.RequestsMade);
+        Assert.Equal(1, RateUsRequest.RequestsMade.Value);
 
         // Reading the file again drops anything not yet written.
         PreferenceStore.Load();

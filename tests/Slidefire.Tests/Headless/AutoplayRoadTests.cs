@@ -1,3 +1,5 @@
+using Slidefire.Autoplay;
+using Slidefire.Platform;
 using System.Text.Json;
 using Slidefire.App;
 using Slidefire.Engine;
@@ -14,11 +16,11 @@ public sealed class AutoplayRoadTests
     }
 
     [Fact]
-    public void ItClearsTheLevelsPastOneWithAnEnemyStandingOffTheRoad()
+    public void ItClearsTheLevelsPastOneWithAnEnemyStandingOffTheRoadAndIsInterruptedOnlyBetweenLevels()
     {
         // Level 16 keeps an enemy beside its road that only a longer radar reaches: the walker has
         // to notice, fetch the range at the pad, and come back for it.
-        var report = HeadlessRun.Execute(30000, seed: 7, autoplay: true);
+        var report = HeadlessRun.Execute(36000, seed: 7, autoplay: true);
         using var doc = JsonDocument.Parse(report.ToJson());
         var root = doc.RootElement;
         Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
@@ -26,5 +28,10 @@ public sealed class AutoplayRoadTests
         Assert.True(root.GetProperty("levelsCompleted").GetInt32() >= 17, report.ToJson());
         Assert.True(root.GetProperty("bossesKilled").GetInt32() > 0);
         Assert.True(root.GetProperty("upgradesBought").GetProperty("Range").GetInt32() > 0);
+        // Advertisements and the review prompt still come, but only at the breaks between levels.
+        Assert.True(root.GetProperty("ads").GetProperty("interstitials").GetInt32() >= 3, report.ToJson());
+        Assert.True(root.GetProperty("reviewRequested").GetBoolean());
+        foreach (var field in new[] { "interstitialsBeforeTutorialEnd", "interstitialsInFight", "interstitialsOverEndPanel", "reviewBeforeTutorialEnd" })
+            Assert.True(root.GetProperty(field).GetInt32() == 0, field + ": " + report.ToJson());
     }
 }

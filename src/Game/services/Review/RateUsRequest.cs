@@ -23,10 +23,8 @@ public sealed class RateUsRequest : Behaviour
         RequestAtBreak();
     };
 
-    /// <summary>Requests this component's kind has made since start (the report's "reviewRequested").</summary>
-    public static int RequestsMade { get; private set; }
-
-    public static void ResetCount() => RequestsMade = 0;
+    /// <summary>Requests this component's kind has made in the run (the report's "reviewRequested").</summary>
+    public static readonly Slidefire.Engine.RunCounter RequestsMade = new("reviewRequested", Slidefire.Engine.RunCounterKind.Happened);
 
     /// <summary>The delay has passed: the request waits for the next break in play.</summary>
     public bool IsDue => due;
@@ -62,7 +60,8 @@ public sealed class RateUsRequest : Behaviour
         PrefManager.SetRateUsRequested(true);
         // Kept at once: a run that ends badly must not ask again next time.
         PreferenceStore.Save();
-        RequestsMade++;
+        RequestsMade.Add();
+        InterruptionRecord.ReviewAsked();
         RequestAndroid().Forget();
     }
 
