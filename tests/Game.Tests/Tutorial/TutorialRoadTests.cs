@@ -52,6 +52,7 @@ public sealed class TutorialRoadTests : IDisposable
 
         var moves = swipes.Split(' ').Select(Enum.Parse<SwipeDirection>).ToArray();
         Swipe(moves[0]);
+        driver.StepSeconds(SwipeTutorialObject.MIN_PROMPT_SECONDS);
         Assert.Equal(TutorialStepType.UpgradePlayer, ActionManager.CurrentTutorial!());
         Assert.True(Mover.Transform.Position.Z > start.Z + 5f, "the first swipe did not reach the bullets");
         Assert.All(World.FindAll<BulletCollectable>().Where(b => b.Transform.Position.Z < Mover.Transform.Position.Z + 0.5f && b.Transform.Position.Z > start.Z),
@@ -68,5 +69,22 @@ public sealed class TutorialRoadTests : IDisposable
         }
         Assert.Equal(start.X, at.X, 2);
         Assert.Equal(start.Z, at.Z, 2);
+    }
+
+    // The first slide swipes and collects at once; each prompt still stays up long enough to read.
+    [Fact]
+    public void ThePromptsOfTheFirstSlideEachStayUpLongEnoughToRead()
+    {
+        var started = new List<(TutorialStepType Step, float At)>();
+        ActionManager.OnTutorialStepStarted += step => started.Add((step, GameTime.UnscaledNow));
+        var prompt = World.FindFirst<SwipeTutorialObject>()!.tutorialText!;
+
+        Swipe(SwipeDirection.Up);
+        driver.StepSeconds(2f * SwipeTutorialObject.MIN_PROMPT_SECONDS);
+
+        Assert.Equal([TutorialStepType.CollectBullet, TutorialStepType.UpgradePlayer], started.Select(s => s.Step));
+        Assert.True(started[1].At - started[0].At >= SwipeTutorialObject.MIN_PROMPT_SECONDS - 0.02f,
+            $"the bullet prompt stayed {started[1].At - started[0].At:F2} s");
+        Assert.Equal(TutorialScene.Texts().First(t => t.tutorialStep == TutorialStepType.UpgradePlayer).text, prompt.Text);
     }
 }

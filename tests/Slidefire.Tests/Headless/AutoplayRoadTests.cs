@@ -29,7 +29,8 @@ public sealed class AutoplayRoadTests
         Assert.True(root.GetProperty("bossesKilled").GetInt32() > 0);
         Assert.True(root.GetProperty("upgradesBought").GetProperty("Range").GetInt32() > 0);
         // Advertisements and the review prompt still come, but only at the breaks between levels.
-        Assert.True(root.GetProperty("ads").GetProperty("interstitials").GetInt32() >= 3, report.ToJson());
+        // (Each rewarded advertisement the walker watches puts the next interstitial a full minute off.)
+        Assert.True(root.GetProperty("ads").GetProperty("interstitials").GetInt32() >= 2, report.ToJson());
         Assert.True(root.GetProperty("reviewRequested").GetBoolean());
         foreach (var field in new[] { "interstitialsBeforeTutorialEnd", "interstitialsInFight", "interstitialsOverEndPanel", "reviewBeforeTutorialEnd" })
             Assert.True(root.GetProperty(field).GetInt32() == 0, field + ": " + report.ToJson());
