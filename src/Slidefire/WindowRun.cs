@@ -11,9 +11,19 @@ public static class WindowRun
     private const int GalleryBuildIndex = 100;
     private const int BenchFrames = 600;
 
+    /// <summary>The exit code of a screenshot that could not be made or missed its reference.</summary>
+    public const int ScreenshotFailedExitCode = 3;
+
     public static int Run(Options options)
     {
         if (options.Bench is { } bench) return RunBench(options, bench);
+        // Refused before the window opens: the run would end without its picture.
+        foreach (var (picture, what) in (ReadOnlySpan<(string?, string)>)[(options.Screenshot, "screenshot"), (options.UpdateReference ? options.Reference : null, "reference picture")])
+        {
+            if (picture is null || PictureFile.FolderProblem(picture) is not { } problem) continue;
+            Console.Error.WriteLine($"Slidefire: cannot write the {what}: {problem}.");
+            return ScreenshotFailedExitCode;
+        }
         DevelopmentTrigger.KeysEnabled = options.DevKeys;
         DevelopmentTrigger.ShowPanel = options.ShowPanel;
         var walker = options.Autoplay ? new AutoplayWalker() : null;
