@@ -29,7 +29,7 @@ public class SwipeTutorialObject : Behaviour
     /// </summary>
     public const float MIN_PROMPT_SECONDS = 1.5f;
     /// <summary>Where the hand points at the upgrade panel's close button once the free upgrade is bought.</summary>
-    public static readonly Vector3 CloseHandLocalPosition = new(40f, -70f, 0f);
+    public static readonly Vector3 CloseHandLocalPosition = new(-30f, -25f, 0f);
 
     public SceneObject? swipeToMoveGO;
     public TutorialText[] tutorialTexts = [];
