@@ -152,7 +152,8 @@ public sealed class PublisherRunTests : IDisposable
         PublisherServices.BaseUrl = backend.BaseUrl;
         try
         {
-            var report = HeadlessRun.Execute(480, seed: 3, autoplay: true);
+            // Long enough for the tutorial and the door after it, where the prompt may come.
+            var report = HeadlessRun.Execute(9000, seed: 3, autoplay: true);
             using var doc = JsonDocument.Parse(report.ToJson());
             var root = doc.RootElement;
 

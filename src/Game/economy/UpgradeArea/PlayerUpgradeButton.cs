@@ -127,11 +127,8 @@ public class PlayerUpgradeButton : Behaviour
             moneyText.Text = buyMoney.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (buttonImage is not null) buttonImage.Sprite = initialSprite;
-        if (money < buyMoney)
-        {
-            if (moneyText is not null) moneyText.Text = FREE_TEXT;
-            if (buttonImage is not null) buttonImage.Sprite = graySprite ?? initialSprite;
-        }
+        // Short of money: the price stays in sight, the advertisement badge beside it offers to pay.
+        if (money < buyMoney && buttonImage is not null) buttonImage.Sprite = graySprite ?? initialSprite;
     }
 
     public void ButtonClick()
