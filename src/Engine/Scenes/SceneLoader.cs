@@ -76,6 +76,9 @@ public static class SceneLoader
         var scene = pending;
         pending = null;
         World.DestroySceneObjects();
+        // The falls are pictures of the scene just taken down (every fighter in it "left"); the
+        // new scene must not start with them lying about.
+        FallenFigures.Clear();
         Current = scene;
         LoadCount++;
         using (World.BeginBuild())

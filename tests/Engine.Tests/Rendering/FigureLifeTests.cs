@@ -105,6 +105,27 @@ public class FigureLifeTests
         Assert.Equal(0, FallenFigures.Count);
     }
 
+    // A reload takes every figure of the old scene away at once: none of them may lie in the new
+    // scene's first frames. A figure taken away in the new scene still falls.
+    [Fact]
+    public void Figures_taken_away_by_a_scene_load_leave_no_fall_in_the_next_scene()
+    {
+        Animator? standing = null;
+        SceneLoader.Register(1, "Main", () => standing = Figure(falls: true));
+        SceneLoader.LoadImmediately("Main");
+        driver.Step(30);
+        Assert.True(standing!.LifeTime > 0.3f);
+
+        SceneLoader.Reload();
+        driver.Step(1);
+        Assert.Equal(2, SceneLoader.LoadCount);
+        Assert.Equal(0, FallenFigures.Count);
+
+        driver.Step(30);
+        standing.Owner.SetActive(false);
+        Assert.Equal(1, FallenFigures.Count);
+    }
+
     [Fact]
     public void Many_falls_at_once_keep_the_newest()
     {
