@@ -62,6 +62,8 @@ public sealed class DesktopHost
         var audio = new AudioOut();
         var painter = new ScenePainter(settings.AssetFolder);
         var input = new InputPump();
+        var pacer = new FramePacer(60, Raylib.GetTime, static s => Thread.Sleep(TimeSpan.FromSeconds(s)));
+        Action pollInput = input.PollBetweenFrames;
         SyncScreenSize();
         buildScene();
 
@@ -103,6 +105,7 @@ public sealed class DesktopHost
 
             settings.AfterFrame?.Invoke(frame, this);
             if (finalFrame || settings.QuitNow?.Invoke() == true) quit = true;
+            else if (!settings.Uncapped) pacer.WaitForNextFrame(pollInput);
         }
 
         settings.OnQuit?.Invoke();
@@ -120,7 +123,8 @@ public sealed class DesktopHost
         if (!OpenWindow(antialias: settings.Antialias ?? !GraphicsRenderer.ExpectSoftware())) return false;
         // Escape is the game's back key, not a way out; closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(settings.Uncapped ? 0 : 60);
+        // The host keeps the frame rate itself (FramePacer), reading input while it waits.
+        Raylib.SetTargetFPS(0);
         return true;
     }
 
@@ -128,7 +132,7 @@ public sealed class DesktopHost
     {
         var flags = ConfigFlags.ResizableWindow;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
-        if (!settings.Uncapped) flags |= ConfigFlags.VSyncHint;
+        // No vertical sync: a swap that blocks for the screen would be a wait without input.
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Raylib.IsWindowReady())

@@ -11,31 +11,63 @@ namespace Slidefire.Desktop;
 /// Raylib's y runs down from the top; the engine's screen y runs up from the bottom.
 /// A key pressed and let go between two frames is still seen: raylib queues every press of the
 /// frame, and each is reported as a press before the key's state now. Mouse buttons have no
-/// such queue in raylib, so a click shorter than a frame can still be missed.
+/// such queue in raylib, so the host also reads input while it waits for the next frame
+/// (<see cref="PollBetweenFrames"/>) and the pump keeps every press it sees on the way; a press
+/// and release that the window system hands over together still leave no trace.
 /// </summary>
 internal sealed class InputPump
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] keyMap = BuildKeyMap();
     private bool hadFocus = true;
     private static readonly Func<KeyboardKey, bool> isKeyDown = static k => Raylib.IsKeyDown(k);
+    private static readonly MouseButton[] buttonMap = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    private static readonly Func<int, bool> isButtonDown = static b => Raylib.IsMouseButtonDown(buttonMap[b]);
     private readonly KeyboardKey[] pressedThisFrame = new KeyboardKey[32];
+    private int keysPressed;
+    private readonly bool[] buttonPressed = new bool[InputFeed.MouseButtonCount];
 
     public void Pump(int screenHeight)
     {
+        Collect();
         bool focused = Raylib.IsWindowFocused();
         if (!focused && hadFocus) InputFeed.ReleaseAll();
         hadFocus = focused;
 
         var m = Raylib.GetMousePosition();
         InputFeed.SetMousePosition(ToEngine(m, screenHeight));
-        InputFeed.SetMouseButton(0, focused && Raylib.IsMouseButtonDown(MouseButton.Left));
-        InputFeed.SetMouseButton(1, focused && Raylib.IsMouseButtonDown(MouseButton.Right));
-        InputFeed.SetMouseButton(2, focused && Raylib.IsMouseButtonDown(MouseButton.Middle));
+        ReportButtons(buttonPressed, isButtonDown, focused);
+        ReportKeys(pressedThisFrame.AsSpan(0, keysPressed), isKeyDown, focused);
+        keysPressed = 0;
+        Array.Clear(buttonPressed);
+    }
 
-        int pressed = 0;
-        for (var k = Raylib.GetKeyPressed(); k != 0 && pressed < pressedThisFrame.Length; k = Raylib.GetKeyPressed())
-            pressedThisFrame[pressed++] = (KeyboardKey)k;
-        ReportKeys(pressedThisFrame.AsSpan(0, pressed), isKeyDown, focused);
+    /// <summary>Reads the window's events now, between frames; what it brings is reported with the next frame.</summary>
+    public void PollBetweenFrames()
+    {
+        Raylib.PollInputEvents();
+        Collect();
+    }
+
+    // Every read of the window's events forgets the last one's presses: keep them until the frame takes them.
+    private void Collect()
+    {
+        for (int b = 0; b < buttonMap.Length; b++)
+            if (Raylib.IsMouseButtonPressed(buttonMap[b])) buttonPressed[b] = true;
+        for (var k = Raylib.GetKeyPressed(); k != 0 && keysPressed < pressedThisFrame.Length; k = Raylib.GetKeyPressed())
+            pressedThisFrame[keysPressed++] = (KeyboardKey)k;
+    }
+
+    /// <summary>
+    /// Every button pressed since the last frame goes down first, then every button takes its
+    /// state now: a click shorter than a frame shows as pressed this frame and released the next.
+    /// </summary>
+    internal static void ReportButtons(ReadOnlySpan<bool> pressedSince, Func<int, bool> isDown, bool focused)
+    {
+        for (int b = 0; b < pressedSince.Length && b < InputFeed.MouseButtonCount; b++)
+        {
+            if (focused && pressedSince[b]) InputFeed.SetMouseButton(b, true);
+            InputFeed.SetMouseButton(b, focused && isDown(b));
+        }
     }
 
     /// <summary>
