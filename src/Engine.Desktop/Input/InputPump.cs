@@ -44,6 +44,8 @@ internal sealed class InputPump
     /// <summary>Reads the window's events now, between frames; what it brings is reported with the next frame.</summary>
     public void PollBetweenFrames()
     {
+        // First what the last read brought (the one at the end of drawing included): a new read forgets it.
+        Collect();
         Raylib.PollInputEvents();
         Collect();
     }
