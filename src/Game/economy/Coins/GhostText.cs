@@ -24,7 +24,20 @@ public class GhostText : Behaviour, IPooledObject
     private Vector3 restingScale = Vector3.One;
     private bool scaleKnown;
 
+    private static readonly List<GhostText> shown = new();
+
     public PoolType PoolType => PoolType.GhostText;
+
+    /// <summary>The texts rising now (others keep clear of them).</summary>
+    public static IReadOnlyList<GhostText> Shown => shown;
+
+    public Text3D? Text => gtText;
+
+    protected override void OnEnabled() => shown.Add(this);
+
+    protected override void OnDisabled() => shown.Remove(this);
+
+    protected override void OnDestroyed() => shown.Remove(this);
 
     protected override void OnCreate()
     {
