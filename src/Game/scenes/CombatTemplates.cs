@@ -113,6 +113,7 @@ public static class CombatTemplates
         controller.originalMaterial = FighterTemplates.OriginalMaterial(kind);
         controller.damage = damage;
         controller.fireRate = fireRate;
+        controller.kind = kind;
         return fighter;
     }
 

@@ -64,6 +64,16 @@ public abstract class ControlBase : Behaviour, IRadarInteract, IBulletInteract
         callback?.Invoke();
     }
 
+    /// <summary>Whether it takes part in fights; asleep, its body and its radar are out of the physics world.</summary>
+    public bool IsAwake => capsuleCollider?.Enabled ?? true;
+
+    /// <summary>Wakes it, or puts it to sleep: a sleeping fighter sees nobody and no radar or bullet meets it.</summary>
+    public void SetAwake(bool awake)
+    {
+        if (capsuleCollider is not null && capsuleCollider.Enabled != awake) capsuleCollider.Enabled = awake;
+        if (radar is not null && radar.Owner.ActiveSelf != awake) radar.Owner.SetActive(awake);
+    }
+
     /// <summary>What death means for this kind of fighter.</summary>
     public abstract void Dead();
 

@@ -103,6 +103,8 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
     {
         if (!isPass) SendPos();
         if (meshRenderer is null || !meshRenderer.ActiveSelf) return;
+        // With a full gun the pickup stays for later rather than be spent on nothing.
+        if (PrefManager.GetBulletCount >= GameDataController.BULLET_CAP) return;
 
         BulletStop();
         particleManager ??= ActionManager.ParticleManager?.Invoke();

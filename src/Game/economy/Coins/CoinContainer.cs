@@ -30,14 +30,24 @@ public class CoinContainer : Behaviour
 
     protected override void OnStart() => player ??= Player.Instance;
 
+    /// <summary>How far from the fallen fighter the coins of a boss lie, in a ring on its cube.</summary>
+    public const float COIN_RING_RADIUS = 0.4f;
+
+    /// <summary>Drops the enemy's coins where it fell: one for an ordinary enemy, a ring of them for a boss.</summary>
     public void EnemyDead(ControlBase enemy)
     {
-        var item = ActionManager.GetItemFromPool?.Invoke(PoolType.Coin, Transform.Position, Transform);
-        var coin = item?.Get<Coin>();
-        if (coin is null) return;
+        int count = enemy is EnemyController e ? e.coins : 1;
         var at = enemy.Transform.Position;
-        coin.Transform.Position = new Vector3(at.X, coinHeight, at.Z);
-        coins.Add(coin);
+        for (int k = 0; k < count; k++)
+        {
+            var item = ActionManager.GetItemFromPool?.Invoke(PoolType.Coin, Transform.Position, Transform);
+            var coin = item?.Get<Coin>();
+            if (coin is null) return;
+            float angle = MathF.Tau * k / count;
+            float r = count == 1 ? 0f : COIN_RING_RADIUS;
+            coin.Transform.Position = new Vector3(at.X + r * MathF.Cos(angle), coinHeight, at.Z + r * MathF.Sin(angle));
+            coins.Add(coin);
+        }
     }
 
     public void RemoveCoin(Coin coin) => coins.Remove(coin);

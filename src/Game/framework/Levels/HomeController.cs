@@ -123,7 +123,11 @@ public class HomeController : LevelPart
         activeLevel.OpenDoor();
         int index = levelParts.IndexOf(activeLevel);
         LevelPart? next = index >= 0 && index + 1 < levelParts.Count ? levelParts[index + 1] : null;
-        if (next is not null) activeLevel = next;
+        if (next is not null)
+        {
+            activeLevel = next;
+            next.SetFightersAwake(true);
+        }
         else waitingForNextPart = true;
 
         fbInit?.CompletedLevelEvent(PrefManager.GetLevel);
@@ -166,6 +170,7 @@ public class HomeController : LevelPart
     private void Activate(LevelPart part)
     {
         activeLevel = part;
+        part.SetFightersAwake(true);
         // Its enemies may all have died before it became active; nothing else would complete it.
         if (part.enemyList.Count == 0) ActionManager.LevelCompleted?.Invoke();
     }

@@ -66,6 +66,7 @@ namespace Kestrova
                 SceneObject.Destroy(leftover.Owner);
             currentLevel = PrefManager.GetLevel;
             FatalProblem = null;
+            LevelArming.Reload();
             // None of the three start-up builds waits, so the whole build happens inside this call.
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             SetLevel().Forget();
@@ -142,6 +143,7 @@ namespace Kestrova
             if (controller is null) return;
             controller.levelIndex = levelIndex;
             controller.ActiveLevelScriptable = built;
+            LevelArming.Arm(controller, levelIndex);
         }
 
         /// <summary>The asset of that number, or the one it wraps round to once the numbers run out.</summary>

@@ -70,6 +70,16 @@ public class LevelPart : Behaviour
         objects.Clear();
     }
 
+    /// <summary>
+    /// Wakes or puts to sleep the part's opponents. A part ahead sleeps until it is the active
+    /// one: its fighters neither see nor can be seen, so no level is fought, or cleared, from the
+    /// one before it, whatever the radar's reach.
+    /// </summary>
+    public void SetFightersAwake(bool awake)
+    {
+        for (int i = 0; i < enemyList.Count; i++) enemyList[i].SetAwake(awake);
+    }
+
     public void SetEnemy(ControlBase controlBase)
     {
         if (!enemyList.Contains(controlBase)) enemyList.Add(controlBase);

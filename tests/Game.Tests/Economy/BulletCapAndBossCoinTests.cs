@@ -1,0 +1,83 @@
+using System.Numerics;
+using Kestrova;
+using Slidefire.Engine;
+
+namespace Game.Tests.Economy;
+
+/// <summary>The stored bullets stop at the cap; a boss drops a ring of coins.</summary>
+public sealed class BulletCapAndBossCoinTests : IDisposable
+{
+    private readonly EconomyWorld world = new(withData: true, coinPool: 2);
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(0, 10, 10)]
+    [InlineData(55, 10, GameDataController.BULLET_CAP)]
+    [InlineData(GameDataController.BULLET_CAP, 10, GameDataController.BULLET_CAP)]
+    [InlineData(GameDataController.BULLET_CAP, -1, GameDataController.BULLET_CAP - 1)]
+    [InlineData(1, -1, 0)]
+    public void APickupFillsTheGunUpToTheCap(int stored, int change, int after)
+    {
+        PrefManager.SetBulletCount(stored);
+        int shown = -1;
+        ActionManager.ChangeBullet += n => shown = n;
+        ActionManager.AddBullet!(change);
+        Assert.Equal(after, PrefManager.GetBulletCount);
+        Assert.Equal(after, shown);
+    }
+
+    [Fact]
+    public void AStoreAboveTheCapIsBroughtDownToItAtStart()
+    {
+        PrefManager.SetBulletCount(8200);
+        int shown = -1;
+        ActionManager.ChangeBullet += n => shown = n;
+        // The next scene's controller finds the old store.
+        using (World.BeginBuild())
+            new SceneObject("GameDataController").Add<GameDataController>().dataManager = new DataManager { Name = "DataManager" };
+        world.Driver.Step(1);
+        Assert.Equal(GameDataController.BULLET_CAP, PrefManager.GetBulletCount);
+        Assert.Equal(GameDataController.BULLET_CAP, shown);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(0)]
+    public void AFallenFighterDropsItsCoinsOnItsCube(int coins)
+    {
+        var boss = new SceneObject("Boss").Add<BossStandIn>();
+        boss.coins = coins;
+        var at = new Vector3(3f, 0f, 7f);
+        boss.Transform.Position = at;
+        ActionManager.EnemyDead!(boss);
+
+        var dropped = world.Container!.coins;
+        Assert.Equal(coins, dropped.Count);
+        Assert.Equal(coins, dropped.Distinct().Count());
+        foreach (var coin in dropped)
+        {
+            var p = coin.Transform.Position;
+            Assert.InRange(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z)), 0f, 0.5f);
+            Assert.Equal(world.Container.coinHeight, p.Y);
+        }
+    }
+
+    [Fact]
+    public void EveryCoinOfABossIsBookedWhenTheLevelIsCleared()
+    {
+        var boss = new SceneObject("Boss").Add<BossStandIn>();
+        boss.coins = 5;
+        boss.Transform.Position = new Vector3(0f, 0f, 40f);
+        ActionManager.EnemyDead!(boss);
+        ActionManager.LevelCompleted!();
+        world.StepMs(CoinContainer.LEVEL_COMPLETED_FIRST_WAIT_MS + CoinContainer.LEVEL_COMPLETED_BOOK_WAIT_MS + 100);
+        Assert.Equal(5, world.Money);
+    }
+
+    private sealed class BossStandIn : EnemyController
+    {
+        public override void Dead() { }
+    }
+}
