@@ -53,6 +53,8 @@ public sealed class AutoplayAds
         int level = PrefManager.GetLevel;
         if ((level - watchedAtLevel < LEVELS_BETWEEN_CHOSEN_ADS && only is null) || !AdMediation.IsInitialized) return null;
         if (AppLovinMAXManager.Instance is not { } max || !max.IsRewardedVideoAvailable()) return null;
+        // The level's allowance is spent: the button would only say so.
+        if (!RewardedUpgradeAllowance.CanWatch) return null;
         var data = ActionManager.GetData?.Invoke();
         if (data is null) return null;
         int money = PrefManager.GetMoney;

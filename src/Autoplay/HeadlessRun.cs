@@ -17,16 +17,42 @@ public static class HeadlessRun
     /// <summary>Frames after a scene load that still warm pools and code; the fight's figures leave them out.</summary>
     private const int COMBAT_SETTLE_FRAMES = 300;
 
-    /// <summary>Boots the game, runs <paramref name="frames"/> frames and returns the report.</summary>
-    public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game")
+    /// <summary>
+    /// Boots the game, runs <paramref name="frames"/> frames and returns the report. The autoplay
+    /// pays upgrades as <paramref name="shop"/> says; <paramref name="ads"/> false gives the
+    /// advertisements no fill for this run.
+    /// </summary>
+    public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game", ShopPolicy shop = ShopPolicy.All, bool ads = true)
+    {
+        try
+        {
+            return Run(frames, seed, autoplay, scene, shop, ads);
+        }
+        finally
+        {
+            // The next run reads its own settings again.
+            if (!ads) AdMediation.Settings = null!;
+        }
+    }
+
+    /// <summary>The same settings with no advertisement ever found.</summary>
+    public static AdMediationSettings WithoutFill(AdMediationSettings settings)
+    {
+        var none = JsonRecords.FromJson<AdMediationSettings>(JsonRecords.ToJson(settings)) ?? new AdMediationSettings();
+        none.interstitialFillRate = none.rewardedFillRate = none.bannerFillRate = 0;
+        return none;
+    }
+
+    private static RunReport Run(int frames, int? seed, bool autoplay, string scene, ShopPolicy shop, bool ads)
     {
         var driver = new HeadlessDriver(seed: seed);
         DeclareFigures();
         var record = RunRecord.Begin();
         Bullet.ResetInFlight();
-        var walker = autoplay ? new AutoplayWalker() : null;
+        var walker = autoplay ? new AutoplayWalker(shop) : null;
         PublisherConnection.WaitReady();
         PublisherServiceState.Reset();
+        if (!ads) AdMediation.Settings = WithoutFill(AdMediation.Settings);
         // The game's log counts for the whole process (the engine's restarts with the driver): this run counts from 0.
         Log.ResetErrorCount();
         using var tutorial = new AutoplayTutorial();

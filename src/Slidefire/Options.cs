@@ -32,6 +32,8 @@ public sealed class Options
     public string? ShowPanel { get; private init; }
     public bool DevKeys { get; private init; }
     public string? FreezeOn { get; private init; }
+    public ShopPolicy Shop { get; private init; }
+    public bool Ads { get; private init; } = true;
 
     /// <summary>Parses a line of game options; on failure returns null and the reason, as the command line says it.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -73,6 +75,8 @@ public sealed class Options
             ShowPanel = r.GetValue(o.Show),
             DevKeys = r.GetValue(o.DevKeys),
             FreezeOn = r.GetValue(o.FreezeOn),
+            Shop = ShopPolicies.Parse(r.GetValue(o.Shop)) ?? ShopPolicy.All,
+            Ads = r.GetValue(o.Ads) != "off",
         };
     }
 }
@@ -112,6 +116,11 @@ public sealed class GameOptions
     public readonly Option<bool> Headless = OptionValues.Flag("--headless", "run the game without a window (fixed 1/60 s frames)");
     public readonly Option<int?> Seed = OptionValues.Whole("--seed", "S", "seed the shared random generator (reproducible run)", "--seed needs a whole number");
     public readonly Option<bool> Autoplay = OptionValues.Flag("--autoplay", "tap play on the first frame and play like a person");
+    public readonly Option<string?> Shop = OptionValues.Word("--shop", "POLICY",
+        "what the autoplay pays upgrades with: \"all\" (default: coins, or a rewarded advertisement when short), \"coins\", or \"none\" (only a free level)",
+        "--shop must be all, coins or none", ShopPolicies.Names);
+    public readonly Option<string?> Ads = OptionValues.Word("--ads", "on|off",
+        "advertisements: \"on\" (default) or \"off\" (no advertisement is ever found)", "--ads must be on or off", "on", "off");
     public readonly Option<string?> Report = OptionValues.Text("--report", "FILE", "write the JSON run report to FILE (default: standard output)", "--report needs a file name");
     public readonly Option<string?> Publisher = OptionValues.One<string>("--publisher", "URL",
         "use the publisher backend at URL (default: one started in this process on a free loopback port)",
@@ -129,7 +138,7 @@ public sealed class GameOptions
 
     /// <summary>Every game option, in the order the help lists them.</summary>
     public Option[] All => [Window, Device, Show, DevKeys, FreezeOn, Scene, Uncapped, Screenshot, Reference, UpdateReference, Frames,
-        FpsReport, Bench, Headless, Seed, Autoplay, Report, Publisher, Offline, DataDir, Language, Verbose];
+        FpsReport, Bench, Headless, Seed, Autoplay, Shop, Ads, Report, Publisher, Offline, DataDir, Language, Verbose];
 
     /// <summary>The options only a window run can honour, with how a problem names each.</summary>
     public (Option Option, Func<OptionResult, string?> Name)[] WindowOnly =>

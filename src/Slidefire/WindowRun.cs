@@ -16,7 +16,8 @@ public static class WindowRun
         if (options.Bench is { } bench) return RunBench(options, bench);
         DevelopmentTrigger.KeysEnabled = options.DevKeys;
         DevelopmentTrigger.ShowPanel = options.ShowPanel;
-        var walker = options.Autoplay ? new AutoplayWalker() : null;
+        if (!options.Ads) Slidefire.Platform.AdMediation.Settings = HeadlessRun.WithoutFill(Slidefire.Platform.AdMediation.Settings);
+        var walker = options.Autoplay ? new AutoplayWalker(options.Shop) : null;
         var freeze = options.FreezeOn is { } moment ? new BossFreeze(moment) : null;
         if (walker is not null && freeze is { WantsContact: true }) walker.AvoidBosses = false;
         bool tapped = false;

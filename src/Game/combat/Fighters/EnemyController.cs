@@ -64,7 +64,11 @@ public class EnemyController : ControlBase
 
     public override void Dead()
     {
-        if (Owner.ActiveSelf) FightRecord.EnemiesKilled.Add();
+        if (Owner.ActiveSelf)
+        {
+            FightRecord.EnemiesKilled.Add();
+            LevelPlays.Killed(kind);
+        }
         Owner.SetActive(false);
         ActionManager.EnemyDead?.Invoke(this);
     }

@@ -80,6 +80,7 @@ public class CoinContainer : Behaviour
 
         ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, Coin.GHOST_TEXT_HEIGHT, 0f), "+" + n);
         ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, n);
+        LevelPlays.CompletionCoinsBooked(n);
         CoinsBookedAtCompletion += n;
         ShowMoneyFly(target.Position);
     }

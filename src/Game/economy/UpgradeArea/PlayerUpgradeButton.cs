@@ -185,6 +185,7 @@ public class PlayerUpgradeButton : Behaviour
         var source = KestrovaEnum.GetTransactionSourceType(type);
         if (!isFree) ActionManager.OnMoneyTransaction?.Invoke(source, -buyMoney);
         ActionManager.UpdateData?.Invoke(type);
+        LevelPlays.Bought(byAdvertisement: isFree);
         Purchases++;
         BuyAnimation();
     }

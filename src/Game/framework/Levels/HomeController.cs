@@ -121,6 +121,7 @@ public class HomeController : LevelPart
     {
         if (activeLevel is null || waitingForNextPart) return;
         activeLevel.OpenDoor();
+        LevelPlays.DoorOpened();
         int index = levelParts.IndexOf(activeLevel);
         LevelPart? next = index >= 0 && index + 1 < levelParts.Count ? levelParts[index + 1] : null;
         if (next is not null)
