@@ -46,6 +46,7 @@ public sealed class CommandTree
         Root.Add(LevelsCommand.Build(output));
         Root.Add(AnalyticsCommand.Build(output, errors));
         Root.Add(BackendCommand.Build());
+        Root.Add(Balance.BalanceCommand.Build(output, errors));
     }
 
     /// <summary>Parses and runs a command line; the exit code of what ran.</summary>
