@@ -41,7 +41,8 @@ public sealed class AutoplayShop
     {
         pads.Clear();
         World.FindAll(pads);
-        if (pads.Count == 0 || !(CanBuySomething() || needRange && RangeLeft())) return SwipeDirection.None;
+        // With the level's advertisement allowance spent, a visit for the range could only look and leave.
+        if (pads.Count == 0 || !(CanBuySomething() || needRange && RangeLeft() && RewardedUpgradeAllowance.CanWatch)) return SwipeDirection.None;
 
         var start = p.Transform.Position;
         states.Clear();
