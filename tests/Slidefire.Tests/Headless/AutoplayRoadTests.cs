@@ -19,8 +19,9 @@ public sealed class AutoplayRoadTests
     public void ItClearsTheLevelsPastOneWithAnEnemyStandingOffTheRoad()
     {
         // Level 16 keeps an enemy beside its road that only a longer radar reaches: the walker has
-        // to notice, fetch the range at the pad, and come back for it.
-        var report = HeadlessRun.Execute(30000, seed: 7, autoplay: true);
+        // to notice, fetch the range at the pad, and come back for it. Ten minutes of play: the
+        // difficulty curve makes the first levels last that long.
+        var report = HeadlessRun.Execute(36000, seed: 7, autoplay: true);
         using var doc = JsonDocument.Parse(report.ToJson());
         var root = doc.RootElement;
         Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
