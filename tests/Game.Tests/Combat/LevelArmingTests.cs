@@ -71,9 +71,15 @@ public sealed class LevelArmingTests : IDisposable
     public void AnEnemyOfAPartAheadNeitherSeesNorIsSeenUntilItsPartWakes()
     {
         var enemy = world.Enemy(new Vector3(0f, 0f, 3f));
-        var part = PartWith(enemy);
+        // A boss ahead, near enough to roam were it awake (it sees nobody in its radar).
+        var boss = Boss(new Vector3(0f, 0f, 12f));
+        var part = PartWith(enemy, boss);
         part.SetFightersAwake(false);
         world.Driver.StepSeconds(3f);
+
+        Assert.False(boss.movementBase!.Enabled);
+        Assert.False(boss.movementBase.IsMoving());
+        Assert.False(boss.IsAwake);
 
         Assert.False(world.Player!.radar!.HasController());
         Assert.False(enemy.radar!.HasController());
@@ -83,5 +89,7 @@ public sealed class LevelArmingTests : IDisposable
         world.Driver.StepSeconds(0.1f);
         Assert.True(world.Player.radar.HasController());
         Assert.True(enemy.radar.HasController());
+        Assert.True(boss.IsAwake);
+        Assert.True(boss.movementBase.Enabled);
     }
 }

@@ -42,10 +42,11 @@ public sealed class BulletCapAndBossCoinTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(5)]
-    [InlineData(0)]
-    public void AFallenFighterDropsItsCoinsOnItsCube(int coins)
+    [InlineData(1, 1)]
+    [InlineData(5, 5)]
+    [InlineData(0, 0)]
+    [InlineData(20, CoinContainer.MAX_COINS_PER_FIGHTER)] // a handful of coins, together worth all 20
+    public void AFallenFighterDropsItsCoinsOnItsCube(int coins, int objects)
     {
         var boss = new SceneObject("Boss").Add<BossStandIn>();
         boss.coins = coins;
@@ -54,8 +55,10 @@ public sealed class BulletCapAndBossCoinTests : IDisposable
         ActionManager.EnemyDead!(boss);
 
         var dropped = world.Container!.coins;
-        Assert.Equal(coins, dropped.Count);
-        Assert.Equal(coins, dropped.Distinct().Count());
+        Assert.Equal(objects, dropped.Count);
+        Assert.Equal(objects, dropped.Distinct().Count());
+        Assert.Equal(coins, dropped.Sum(c => c.value));
+        if (objects > 0) Assert.InRange(dropped.Max(c => c.value) - dropped.Min(c => c.value), 0, 1);
         foreach (var coin in dropped)
         {
             var p = coin.Transform.Position;
@@ -68,12 +71,13 @@ public sealed class BulletCapAndBossCoinTests : IDisposable
     public void EveryCoinOfABossIsBookedWhenTheLevelIsCleared()
     {
         var boss = new SceneObject("Boss").Add<BossStandIn>();
-        boss.coins = 5;
+        boss.coins = 17;
         boss.Transform.Position = new Vector3(0f, 0f, 40f);
         ActionManager.EnemyDead!(boss);
         ActionManager.LevelCompleted!();
         world.StepMs(CoinContainer.LEVEL_COMPLETED_FIRST_WAIT_MS + CoinContainer.LEVEL_COMPLETED_BOOK_WAIT_MS + 100);
-        Assert.Equal(5, world.Money);
+        Assert.Equal(17, world.Money);
+        Assert.Contains(world.GhostTexts, g => g.text == "+17");
     }
 
     private sealed class BossStandIn : EnemyController

@@ -67,11 +67,15 @@ public abstract class ControlBase : Behaviour, IRadarInteract, IBulletInteract
     /// <summary>Whether it takes part in fights; asleep, its body and its radar are out of the physics world.</summary>
     public bool IsAwake => capsuleCollider?.Enabled ?? true;
 
-    /// <summary>Wakes it, or puts it to sleep: a sleeping fighter sees nobody and no radar or bullet meets it.</summary>
+    /// <summary>
+    /// Wakes it, or puts it to sleep: a sleeping fighter sees nobody, no radar or bullet meets it,
+    /// and it does not move (a boss would otherwise roam, seeing nobody in its radar).
+    /// </summary>
     public void SetAwake(bool awake)
     {
         if (capsuleCollider is not null && capsuleCollider.Enabled != awake) capsuleCollider.Enabled = awake;
         if (radar is not null && radar.Owner.ActiveSelf != awake) radar.Owner.SetActive(awake);
+        if (movementBase is not null && movementBase.Enabled != awake) movementBase.Enabled = awake;
     }
 
     /// <summary>What death means for this kind of fighter.</summary>

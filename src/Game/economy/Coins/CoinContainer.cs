@@ -33,16 +33,22 @@ public class CoinContainer : Behaviour
     /// <summary>How far from the fallen fighter the coins of a boss lie, in a ring on its cube.</summary>
     public const float COIN_RING_RADIUS = 0.4f;
 
+    /// <summary>A fighter worth more drops at most this many coins, each worth its share.</summary>
+    public const int MAX_COINS_PER_FIGHTER = 6;
+
     /// <summary>Drops the enemy's coins where it fell: one for an ordinary enemy, a ring of them for a boss.</summary>
     public void EnemyDead(ControlBase enemy)
     {
-        int count = enemy is EnemyController e ? e.coins : 1;
+        int worth = enemy is EnemyController e ? e.coins : 1;
+        int count = Math.Min(worth, MAX_COINS_PER_FIGHTER);
         var at = enemy.Transform.Position;
         for (int k = 0; k < count; k++)
         {
             var item = ActionManager.GetItemFromPool?.Invoke(PoolType.Coin, Transform.Position, Transform);
             var coin = item?.Get<Coin>();
             if (coin is null) return;
+            // The worth is shared out, the first coins taking what does not divide.
+            coin.value = worth / count + (k < worth % count ? 1 : 0);
             float angle = MathF.Tau * k / count;
             float r = count == 1 ? 0f : COIN_RING_RADIUS;
             coin.Transform.Position = new Vector3(at.X + r * MathF.Cos(angle), coinHeight, at.Z + r * MathF.Sin(angle));
@@ -66,14 +72,15 @@ public class CoinContainer : Behaviour
         var batch = spareBatches.Count > 0 ? spareBatches.Pop() : new List<Coin>();
         batch.AddRange(coins);
         coins.Clear();
+        int n = 0;
         for (int i = 0; i < batch.Count; i++)
         {
+            n += batch[i].value;
             batch[i].Stop();
             batch[i].Fly(target);
         }
 
         bool waited = await Wait.Delay(LEVEL_COMPLETED_BOOK_WAIT_MS, ct: DestroyToken).Quietly();
-        int n = batch.Count;
         batch.Clear();
         spareBatches.Push(batch);
         if (!waited || !target.Owner.IsAlive()) return;
