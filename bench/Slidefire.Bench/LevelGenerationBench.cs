@@ -34,6 +34,8 @@ public class LevelGenerationBench
         double total = 0, slowest = 0;
         int slowestNumber = first, tries = 0, mostTries = 0, failed = 0;
         long bytes = 0, mostBytes = 0;
+        var times = new double[last - first + 1];
+        int collections = GC.CollectionCount(0);
         for (int n = first; n <= last; n++)
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -43,6 +45,7 @@ public class LevelGenerationBench
             long made = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (level is null) failed++;
             total += ms;
+            times[n - first] = ms;
             bytes += made;
             mostBytes = Math.Max(mostBytes, made);
             tries += generator.LastAttempts;
@@ -50,8 +53,11 @@ public class LevelGenerationBench
             if (ms > slowest) (slowest, slowestNumber) = (ms, n);
         }
         int count = last - first + 1;
+        collections = GC.CollectionCount(0) - collections;
+        Array.Sort(times);
         Console.WriteLine($"levels {first}..{last}: {count} generated, {failed} without a sound level");
-        Console.WriteLine($"time per level: mean {total / count:0.000} ms, slowest {slowest:0.000} ms (level {slowestNumber})");
+        Console.WriteLine($"time per level: mean {total / count:0.000} ms, 99th percentile {times[(int)(count * 0.99)]:0.000} ms, "
+                          + $"99.9th {times[(int)(count * 0.999)]:0.000} ms, slowest {slowest:0.000} ms (level {slowestNumber}; {collections} collections in the run)");
         Console.WriteLine($"tries per level: mean {tries / (double)count:0.00}, most {mostTries}");
         Console.WriteLine($"allocated per level: mean {bytes / count} bytes, most {mostBytes} bytes");
     }

@@ -37,14 +37,16 @@ public class LevelGeneratorTests
     /// runtime that computes them differently, shows here (a player's level 93 would change under them).
     /// </summary>
     [Theory]
-    [InlineData(21, 2403683277046887787UL)]
-    [InlineData(25, 13987827680146380786UL)]
-    [InlineData(30, 16316852009653938925UL)]
-    [InlineData(93, 4059343286200740942UL)]
-    [InlineData(500, 6009761615647780526UL)]
+    [InlineData(21, 15137931204094816855UL)]
+    [InlineData(25, 829292084231562808UL)]
+    [InlineData(30, 15804822354540353091UL)]
+    [InlineData(93, 17615390828285228365UL)]
+    [InlineData(500, 17153613568203213681UL)]
     public void Known_numbers_give_known_maps(int number, ulong digest)
     {
-        Assert.Equal(digest, Digest(new LevelGenerator().Generate(number)!));
+        // Checked against a fixed range, so that retuning the range table does not show here.
+        var generator = new LevelGenerator(LevelReachability.ShotReach(LevelReachability.FALLBACK_RANGE));
+        Assert.Equal(digest, Digest(generator.Generate(number)!));
     }
 
     [Fact]
@@ -68,6 +70,7 @@ public class LevelGeneratorTests
     [InlineData(25, true, false)]
     [InlineData(30, true, true)]
     [InlineData(41, false, false)]
+    [InlineData(44, false, false)]
     [InlineData(95, true, false)]
     [InlineData(100, true, true)]
     public void Every_fifth_level_has_a_boss_hall_and_every_tenth_a_big_boss(int number, bool hall, bool bigBoss)
@@ -75,10 +78,11 @@ public class LevelGeneratorTests
         var level = new LevelGenerator().Generate(number)!;
         Assert.Equal(hall, LevelGenerator.HasHall(number));
         Assert.Equal(bigBoss, LevelGenerator.HasBigBoss(number));
+        // Every level has a boss, in a small room; a hall has two, one of them the big boss every tenth level.
         int bosses = Count(level, ModulType.Boss) + Count(level, ModulType.BigBoss);
-        Assert.Equal(hall, bosses > 0);
-        Assert.Equal(bigBoss, Count(level, ModulType.BigBoss) == 1);
-        if (hall) Assert.True(HasHallAround(level), $"level {number}: its boss stands in no hall");
+        Assert.Equal(hall ? 2 : 1, bosses);
+        Assert.Equal(bigBoss ? 1 : 0, Count(level, ModulType.BigBoss));
+        Assert.Equal(hall, HasHallAround(level));
     }
 
     /// <summary>A boss with a block of at least three by three floor cells around it.</summary>
@@ -106,13 +110,14 @@ public class LevelGeneratorTests
     public void Generated_levels_use_the_authored_vocabulary_and_keep_the_road_straight_ahead()
     {
         var generator = new LevelGenerator();
-        for (int n = 21; n <= 120; n++)
+        for (int n = 21; n <= 500; n++)
         {
             var level = generator.Generate(n)!;
             Assert.Equal("Level " + n, level.Name);
             Assert.NotNull(level.levelMap);
             Assert.Equal(1, Count(level, ModulType.UpgradeTrigger));
-            Assert.True(Count(level, ModulType.Enemy) >= 8, $"level {n}: too few enemies");
+            // At least as many as the authored levels 11 to 20 have.
+            Assert.True(Count(level, ModulType.Enemy) >= 11, $"level {n}: too few enemies");
             Assert.True(Count(level, ModulType.Bullet) > 0, $"level {n}: no pickups");
             // The door ahead of the start: a wrap of generated levels never drifts sideways.
             Assert.Empty(LevelAssetChecker.CheckRoad([level]));

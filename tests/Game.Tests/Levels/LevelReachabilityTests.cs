@@ -58,6 +58,39 @@ public class LevelReachabilityTests
         Assert.Equal(expected, Check(map));
     }
 
+    /// <summary>Level 16 as it shipped before: its enemy far off the road, and its pad beside the start.</summary>
+    [Fact]
+    public void The_old_level_16_is_caught()
+    {
+        var problems = Check(
+            "....D..........",
+            "....W..E.......",
+            "..E.W..........",
+            "....W..........",
+            "....WBBBWWWWWW.",
+            ".............W.",
+            ".........E...WE",
+            ".............W.",
+            "........WWWWWW.",
+            "......E.WWWWW..",
+            "...E....WWWXW..",
+            "........W......",
+            ".WBBBBBBW......",
+            ".W.............",
+            "EW....E.....E..",
+            ".W.............",
+            ".WBBBBBWWWWWWW.",
+            "...WWWW......W.",
+            "...WXWW.E....WE",
+            ".............W.",
+            ".......WBBBBBW.",
+            ".......W.......",
+            ".E.....W....E..",
+            "......US..L...."
+);
+        Assert.Equal(["enemy out of reach at line 23 col 2: no slide comes within 3.8 units", "upgrade pad never reached at line 24 col 7"], problems);
+    }
+
     [Fact]
     public void A_pickup_chain_is_run_to_its_far_end()
     {

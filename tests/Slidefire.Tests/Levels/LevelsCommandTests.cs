@@ -99,6 +99,9 @@ public sealed class LevelsCommandTests : IDisposable
     [Theory]
     [InlineData("Level 3.json", "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\"] }", "Level 3.json: not exactly one start cell (none); missing label")]
     [InlineData("Level 3.json", "{ \"levelMap\": true, \"map\": [", "Level 3.json: not valid JSON")]
+    // Sound by the file's rules, but its enemy stands six cells off the road.
+    [InlineData("Level 3.json", "{ \"levelMap\": true, \"map\": [\"E.....D\", \"......W\", \"......W\", \"......W\", \".L....S\"] }",
+        "Level 3.json: enemy out of reach at line 1 col 1: no slide comes within 3.8 units")]
     [InlineData("Home.json", null, "folder: no \"Home\" asset: no part at all is built")]
     [InlineData("Level 7.json", null, "folder: numbering has gaps, missing: Level 7")]
     public void A_broken_folder_fails_and_names_the_file_and_the_rule(string file, string? text, string expected)

@@ -4,14 +4,15 @@ using System.Globalization;
 /// Fresh levels past the authored ones, each made from its number alone, in the authored levels'
 /// vocabulary: a road of straight lines from the start up to the door with every turn at the end
 /// of a line, enemies on pedestals beside it, bullet pickup chains along it, an upgrade pad off
-/// its first turn, a boss hall on every fifth level and a big boss on every tenth. A drawing is
+/// its first turn, a small room with a boss, and on every fifth level a hall with two bosses in
+/// place of the room, one of them a big boss on every tenth. A drawing is
 /// kept only when it passes the level rules and the reachability check; a number that gives no
 /// sound drawing in <see cref="MAX_ATTEMPTS"/> tries gives none at all.
 /// One generator reuses its buffers from level to level.
 /// </summary>
 public sealed class LevelGenerator
 {
-    public const int MAX_ATTEMPTS = 64;
+    public const int MAX_ATTEMPTS = 96;
     public const int HALL_EVERY = 5;
     public const int BIG_BOSS_EVERY = 10;
 
@@ -27,8 +28,16 @@ public sealed class LevelGenerator
     private int corners;
     private int hallLeft, hallTop, hallRight, hallBottom;
 
+    // Farthest, in cells squared, an enemy is put from the road cell it stands by.
+    private readonly int enemyOffset2;
+
     /// <summary>A generator that checks its levels against <paramref name="shotReach"/>.</summary>
-    public LevelGenerator(float shotReach) => reach = shotReach;
+    public LevelGenerator(float shotReach)
+    {
+        reach = shotReach;
+        float cells = shotReach / LevelAsset.DEFAULT_SPACING;
+        enemyOffset2 = cells > 0f ? (int)MathF.Floor(cells * cells) : 0;
+    }
 
     /// <summary>A generator that checks its levels against the base range, no upgrade bought.</summary>
     public LevelGenerator() : this(LevelReachability.ShotReach(LevelReachability.BaseRange)) { }
@@ -48,19 +57,17 @@ public sealed class LevelGenerator
     /// <summary>Level <paramref name="number"/>, named "Level " and the number; null when no drawing passes.</summary>
     public LevelScriptable? Generate(int number)
     {
-        var level = null as LevelScriptable;
         for (int attempt = 0; attempt < MAX_ATTEMPTS; attempt++)
         {
             LastAttempts = attempt + 1;
             var random = LevelRandom.For(number, attempt);
             if (!Draw(number, ref random)) continue;
             if (!reachability.IsPlayable(sketch.Cells, sketch.Width, sketch.Height, LevelAsset.DEFAULT_SPACING, reach)) continue;
-            level = sketch.ToLevel(LevelAssetChecker.NUMBERED_PREFIX + number.ToString(CultureInfo.InvariantCulture), random.Range(250, 380));
-            // The builder's own rules and the layout are kept by the drawing; asked once more, cheaply.
-            if (!LevelAssetChecker.CanBuild(level)) level = null;
-            break;
+            var level = sketch.ToLevel(LevelAssetChecker.NUMBERED_PREFIX + number.ToString(CultureInfo.InvariantCulture), random.Range(250, 380));
+            // The drawing keeps the builder's own rules; asked once more, cheaply, before the game relies on them.
+            if (LevelAssetChecker.CanBuild(level)) return level;
         }
-        return level;
+        return null;
     }
 
     /// <summary>One drawing of level <paramref name="number"/>; false when it could not be finished.</summary>
@@ -83,10 +90,12 @@ public sealed class LevelGenerator
         y -= up;
         AddCorner(x, y);
 
-        int hallLeg = hall ? random.Range(1, 3) : -1;
+        // Every level has a room with a boss in it, as the later authored levels do; every fifth a hall.
+        int roomLeg = random.Range(1, 3);
+        bool roomDrawn = false;
         for (int leg = 0; y >= 6 && corners < MAX_CORNERS - 4; leg++)
         {
-            if (leg == hallLeg && DrawHall(number, ref random, ref x, ref y)) continue;
+            if (!roomDrawn && leg >= roomLeg && (roomDrawn = hall ? DrawHall(number, ref random, ref x, ref y) : DrawRoom(ref random, ref x, ref y))) continue;
             int to = PickAcross(ref random, x);
             if (to < 0) return false;
             sketch.Line(y, x, to);
@@ -98,7 +107,7 @@ public sealed class LevelGenerator
             y -= up;
             AddCorner(x, y);
         }
-        if (hall && hallTop < 0) return false;
+        if (!roomDrawn) return false;
 
         // Across to the door's line and up to it.
         if (x != home)
@@ -109,7 +118,8 @@ public sealed class LevelGenerator
         sketch.Column(home, y, 1);
         sketch[home, 0] = ModulType.Dungeon;
 
-        LayChains(ref random);
+        // Every level has bullets to find, as every authored one does.
+        if (LayChains(ref random) == 0) return false;
         if (!PlacePad(ref random)) return false;
         if (!PlaceLabel(ref random, home)) return false;
         return PlaceEnemies(ref random, EnemyCount(number, ref random));
@@ -117,7 +127,7 @@ public sealed class LevelGenerator
 
     /// <summary>More enemies the farther the road has gone, as the authored levels grow.</summary>
     private static int EnemyCount(int number, ref LevelRandom random) =>
-        8 + Math.Min(Math.Max(number - 21, 0) / 12, 6) + random.Range(0, 3);
+        11 + Math.Min(Math.Max(number - 21, 0) / 10, 7) + random.Range(0, 3);
 
     private void AddCorner(int x, int y)
     {
@@ -144,9 +154,27 @@ public sealed class LevelGenerator
     /// </summary>
     private bool DrawHall(int number, ref LevelRandom random, ref int x, ref int y)
     {
-        int hallHeight = random.Range(4, 7);
-        int hallWidth = Math.Min(random.Range(5, 10), sketch.Width - 2);
-        int bottom = y - 2, top = bottom - hallHeight + 1;
+        if (!DrawBlock(ref random, x, y, random.Range(5, 10), random.Range(4, 7))) return false;
+        PlaceInHall(ref random, HasBigBoss(number) ? ModulType.BigBoss : ModulType.Boss, x);
+        PlaceInHall(ref random, ModulType.Boss, x);
+        LeaveBlock(ref random, ref x, ref y);
+        return true;
+    }
+
+    /// <summary>A small room, two lines deep, with one boss: too tight for a hall.</summary>
+    private bool DrawRoom(ref LevelRandom random, ref int x, ref int y)
+    {
+        if (!DrawBlock(ref random, x, y, random.Range(3, 5), 2)) return false;
+        PlaceInHall(ref random, ModulType.Boss, x);
+        LeaveBlock(ref random, ref x, ref y);
+        return true;
+    }
+
+    /// <summary>A block of floor above (x, y), joined to it by one cell of road; false (nothing drawn) when it does not fit.</summary>
+    private bool DrawBlock(ref LevelRandom random, int x, int y, int blockWidth, int blockHeight)
+    {
+        int hallWidth = Math.Min(blockWidth, sketch.Width - 2);
+        int bottom = y - 2, top = bottom - blockHeight + 1;
         if (top < 4) return false;
         int left = Math.Clamp(x - random.Range(0, hallWidth), 1, sketch.Width - 1 - hallWidth);
         if (x < left || x >= left + hallWidth) return false;
@@ -157,19 +185,19 @@ public sealed class LevelGenerator
         hallRight = left + hallWidth - 1;
         hallTop = top;
         hallBottom = bottom;
+        return true;
+    }
 
-        PlaceInHall(ref random, HasBigBoss(number) ? ModulType.BigBoss : ModulType.Boss, x);
-        // Later halls hold a second boss.
-        if (HasBigBoss(number) ? number >= 40 : number >= 45) PlaceInHall(ref random, ModulType.Boss, x);
-
-        x = random.Range(left, left + hallWidth);
-        y = top;
+    /// <summary>On up out of the block, from a column of its top line.</summary>
+    private void LeaveBlock(ref LevelRandom random, ref int x, ref int y)
+    {
+        x = random.Range(hallLeft, hallRight + 1);
+        y = hallTop;
         AddCorner(x, y);
         int up = Math.Min(random.Range(2, 4), y - 3);
         sketch.Column(x, y, y - up);
         y -= up;
         AddCorner(x, y);
-        return true;
     }
 
     /// <summary>A boss in the upper part of the hall, off the column the road comes in by.</summary>
@@ -189,21 +217,25 @@ public sealed class LevelGenerator
     /// Pickup chains along the straight stretches between turns, so that a slide runs into one
     /// end: some by chance, and at least two where the road has the stretches for them.
     /// </summary>
-    private void LayChains(ref LevelRandom random)
+    private int LayChains(ref LevelRandom random)
     {
         int laid = 0;
         for (int c = 1; c < corners && laid < 4; c++)
-            if (random.Chance(50) && LayChain(c)) laid++;
+            if (random.Chance(50) && LayChain(c, 4)) laid++;
         for (int c = corners - 1; c >= 1 && laid < 2; c--)
-            if (LayChain(c)) laid++;
+            if (LayChain(c, 4)) laid++;
+        // A road of short stretches still gets a short chain.
+        for (int c = corners - 1; c >= 1 && laid == 0; c--)
+            if (LayChain(c, 3)) laid++;
+        return laid;
     }
 
-    /// <summary>Turns the inside of the stretch that ends at turn <paramref name="c"/> into pickups; false when it is too short, in a hall or laid already.</summary>
-    private bool LayChain(int c)
+    /// <summary>Turns the inside of the stretch that ends at turn <paramref name="c"/> into pickups; false when it is shorter than <paramref name="shortest"/>, in a hall or laid already.</summary>
+    private bool LayChain(int c, int shortest)
     {
         int x0 = cornerX[c - 1], y0 = cornerY[c - 1], x1 = cornerX[c], y1 = cornerY[c];
         int length = Math.Abs(x1 - x0) + Math.Abs(y1 - y0);
-        if (length < 4 || InHall(x0, y0) || InHall(x1, y1)) return false;
+        if (length < shortest || InHall(x0, y0) || InHall(x1, y1)) return false;
         int dx = Math.Sign(x1 - x0), dy = Math.Sign(y1 - y0);
         if (sketch[x0 + dx, y0 + dy] != ModulType.Way) return false;
         for (int k = 1; k < length; k++)
@@ -257,8 +289,10 @@ public sealed class LevelGenerator
             int length = Math.Abs(x1 - x0) + Math.Abs(y1 - y0);
             int k = random.Range(0, length + 1);
             int rx = x0 + Math.Sign(x1 - x0) * k, ry = y0 + Math.Sign(y1 - y0) * k;
-            int ex = rx + random.Range(-3, 4), ey = ry + random.Range(-3, 4);
-            if (ey <= 0 || !sketch.IsClear(ex, ey) || !sketch.NoneAround(ex, ey, ModulType.Enemy)
+            int dx = random.Range(-3, 4), dy = random.Range(-3, 4);
+            int ex = rx + dx, ey = ry + dy;
+            // Within the reach of the road cell beside it, so that a shorter range still finds a level.
+            if (dx * dx + dy * dy > enemyOffset2 || ey <= 0 || !sketch.IsClear(ex, ey) || !sketch.NoneAround(ex, ey, ModulType.Enemy)
                 || !sketch.NoneAround(ex, ey, ModulType.AreaText)) continue;
             sketch[ex, ey] = ModulType.Enemy;
             placed++;
