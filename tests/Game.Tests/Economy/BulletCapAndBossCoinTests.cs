@@ -13,7 +13,7 @@ public sealed class BulletCapAndBossCoinTests : IDisposable
 
     [Theory]
     [InlineData(0, 10, 10)]
-    [InlineData(55, 10, GameDataController.BULLET_CAP)]
+    [InlineData(GameDataController.BULLET_CAP - 5, 10, GameDataController.BULLET_CAP)]
     [InlineData(GameDataController.BULLET_CAP, 10, GameDataController.BULLET_CAP)]
     [InlineData(GameDataController.BULLET_CAP, -1, GameDataController.BULLET_CAP - 1)]
     [InlineData(1, -1, 0)]

@@ -41,8 +41,11 @@ public sealed class AutoplayRoadTests
     {
         string folder = Path.Combine(Path.GetTempPath(), "slidefire-road-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        // Every table at its top, however long the designers make them.
+        int Top(UpgradeType type) => UpgradeAssets.Load(type)!.GetUpgradeCount();
         File.WriteAllText(Path.Combine(folder, "GameData.json"),
-            "{\"name\":[{\"playerDamage\":10,\"playerFireRate\":10,\"playerHealth\":10,\"playerMovementSpeed\":10,\"playerRange\":10}]}");
+            $"{{\"name\":[{{\"playerDamage\":{Top(UpgradeType.Damage)},\"playerFireRate\":{Top(UpgradeType.FireRate)},\"playerHealth\":{Top(UpgradeType.MaxHP)},"
+            + $"\"playerMovementSpeed\":{Top(UpgradeType.MovementSpeed)},\"playerRange\":{Top(UpgradeType.Range)}}}]}}");
         DataFolder.Override(folder);
         try
         {

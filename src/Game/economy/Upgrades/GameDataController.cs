@@ -14,10 +14,11 @@ public class GameDataController : Behaviour
     public const float NO_BULLET_ARROW_SECONDS = 1000f;
 
     /// <summary>
-    /// The most bullets the player can carry: a few pickups' worth, so the pickups on the road
-    /// keep mattering and the counter stays two digits wide.
+    /// The most bullets the player can carry: some twenty pickups' worth, so the pickups on the
+    /// road keep mattering and the counter stays three digits wide, yet a late level's opponents
+    /// (many shots each) can be fought without a walk back for every few kills.
     /// </summary>
-    public const int BULLET_CAP = 60;
+    public const int BULLET_CAP = 200;
 
     // Set before creation only by tests that bring their own store; the scene takes the managers' one.
     internal DataManager? dataManager;
