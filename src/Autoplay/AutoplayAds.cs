@@ -11,9 +11,8 @@ namespace Slidefire.Autoplay;
 /// </summary>
 public sealed class AutoplayAds
 {
-    private const int TOUCH_ID = 5;
 
-    private bool touchDown;
+    private readonly AutoplayTap tap = new(5);
     private int watchedAtLevel = int.MinValue / 2;
 
     /// <summary>
@@ -25,18 +24,12 @@ public sealed class AutoplayAds
     /// <summary>Runs after each frame; true while an advertisement covers the screen.</summary>
     public bool AfterFrame()
     {
-        if (touchDown)
-        {
-            InputFeed.TouchUp(TOUCH_ID);
-            touchDown = false;
-            return true;
-        }
+        if (tap.Release()) return true;
         if (!AdMediation.IsShowing) return false;
         if (AdMediation.IsShowingRewarded && AdScreen.CountdownText == "Reward earned!" &&
             AdScreen.CloseButton?.Owner.Get<UiRect>() is { } close)
         {
-            InputFeed.TouchDown(TOUCH_ID, close.GetScreenRect().Center);
-            touchDown = true;
+            tap.Press(close);
             AutoplayRecord.AdClosePresses.Add();
         }
         return true;
@@ -52,6 +45,10 @@ public sealed class AutoplayAds
     {
         int level = PrefManager.GetLevel;
         if ((level - watchedAtLevel < LEVELS_BETWEEN_CHOSEN_ADS && only is null) || !AdMediation.IsInitialized) return null;
+        // Each advertisement watched puts the next interstitial a full countdown away: one by choice
+        // comes early in a countdown, never when an interstitial is nearly or already due.
+        if (only is null && World.FindFirst<InterstitialListener>() is { } listener &&
+            (listener.IsDue || listener.InterCounter > listener.InterstitialWaitTime / 2)) return null;
         if (AppLovinMAXManager.Instance is not { } max || !max.IsRewardedVideoAvailable()) return null;
         // The level's allowance is spent: the button would only say so.
         if (!RewardedUpgradeAllowance.CanWatch) return null;

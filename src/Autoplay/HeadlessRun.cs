@@ -3,6 +3,7 @@ using System.Reflection;
 using Kestrova;
 using Slidefire.Engine;
 using Slidefire.Platform;
+using Slidefire.TestScenes;
 
 namespace Slidefire.Autoplay;
 
@@ -16,6 +17,9 @@ public static class HeadlessRun
 {
     /// <summary>Frames after a scene load that still warm pools and code; the fight's figures leave them out.</summary>
     private const int COMBAT_SETTLE_FRAMES = 300;
+
+    /// <summary>Whether the last run came as far as the game scene (a staged fight always does).</summary>
+    public static bool ReachedGame { get; private set; }
 
     /// <summary>
     /// Boots the game, runs <paramref name="frames"/> frames and returns the report. The autoplay
@@ -60,8 +64,8 @@ public static class HeadlessRun
         LevelManager.ClearFatalProblem();
         StoreReviewSettings.Reset();
 
-        bool fighters = scene == "fighters";
-        if (fighters) FightersScene.Open();
+        bool fighters = TestSceneCatalog.Resolve(scene) == TestSceneCatalog.FIGHTERS;
+        if (TestSceneCatalog.Resolve(scene) is { } test) TestSceneCatalog.Open(test);
         else GameBoot.Start();
         var frameCost = new FrameCost(frames);
         bool played = false;
@@ -81,6 +85,7 @@ public static class HeadlessRun
         walker?.RecordEnd(record);
         tutorial.RecordEnd(record);
         RecordEnd(record, fighters);
+        ReachedGame = fighters || frameCost.ReachedGame;
         return Write(frameCost, record);
     }
 
@@ -137,6 +142,7 @@ public static class HeadlessRun
     {
         var report = new RunReport();
         report.Set("frames", cost.Stepped);
+        report.Set("reachedGame", cost.ReachedGame);
         report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
         report.Set("exceptions", EngineLog.ExceptionCount);
         report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
@@ -177,6 +183,9 @@ public static class HeadlessRun
             this.frames = frames;
             lateFrom = frames / 2;
         }
+
+        /// <summary>Whether the game scene came up and was ready to play at some frame.</summary>
+        public bool ReachedGame => startupMs >= 0;
 
         /// <summary>Frames this run stepped (the engine's own count goes on across runs in one process).</summary>
         public int Stepped { get; private set; }

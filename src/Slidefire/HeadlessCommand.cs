@@ -10,17 +10,13 @@ public static class HeadlessCommand
     public static int Run(Options options)
     {
         MainThread.Claim();
-        if (options.Device is DeviceKind device)
-        {
-            var (w, h) = DeviceDensity.ScreenFor(device);
-            ScreenInfo.SetSize(w, h, DeviceDensity.DpiFor(w, h, device));
-        }
+        if (options.Device is DeviceKind device) DeviceDensity.ApplyToScreen(device);
         DevelopmentTrigger.ShowPanel = options.ShowPanel;
         string json = HeadlessRun.Execute(options.Frames ?? 600, options.Seed, options.Autoplay, options.Scene, options.Shop, options.Ads).ToJson();
         if (options.ReportFile is not { } file)
         {
             Console.WriteLine(json);
-            return ContentProblem.ExitCode();
+            return ExitCode();
         }
         try { File.WriteAllText(file, json + Environment.NewLine); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -28,7 +24,16 @@ public static class HeadlessCommand
             Console.Error.WriteLine($"Slidefire: cannot write the report to \"{file}\": {e.Message}");
             return 1;
         }
-        return ContentProblem.ExitCode();
+        return ExitCode();
+    }
+
+    private static int ExitCode()
+    {
+        int content = ContentProblem.ExitCode();
+        if (content != 0 || HeadlessRun.ReachedGame) return content;
+        string why = KestrovaNetworkConnection.LastFailure is { } failure ? "the time check failed: " + failure : "the start scene did not hand over in the frames given";
+        Console.Error.WriteLine("Slidefire: the run ended before the game scene was reached; " + why);
+        return ExitCodes.GameNotReached;
     }
 }
 

@@ -86,19 +86,23 @@ public sealed class GameDataControllerTests : IDisposable
         Assert.False(File.Exists(RecordPath));
     }
 
+    // The tutorial's damage level is free; levels above it were paid for and are never taken back,
+    // even when lost preferences send the player through the tutorial again.
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(-1, 0)]
-    [InlineData(100, 3)]
-    public void DamageBoughtDuringTheTutorialIsResetInMemoryOnly(int tutorialIndex, int expectedDamage)
+    [InlineData(1, 0, 0)]
+    [InlineData(1, -1, 0)]
+    [InlineData(1, 100, 1)]
+    [InlineData(3, 0, 3)]
+    [InlineData(3, 100, 3)]
+    public void DamageBoughtDuringTheTutorialIsResetInMemoryOnly(int damage, int tutorialIndex, int expectedDamage)
     {
-        WriteRecord(3);
+        WriteRecord(damage);
         PrefManager.SetTutorialIndex(tutorialIndex);
         var data = Initialized(out _);
         Assert.NotNull(data);
         Assert.Equal(expectedDamage, data.playerDamage);
         Assert.Equal(3, data.playerMovementSpeed);
-        Assert.Equal(3, store.ReadJson<GameData>(false, false)![0].playerDamage);
+        Assert.Equal(damage, store.ReadJson<GameData>(false, false)![0].playerDamage);
     }
 
     [Fact]
@@ -133,6 +137,37 @@ public sealed class GameDataControllerTests : IDisposable
         }
         Assert.False(File.Exists(RecordPath + AtomicFile.TemporarySuffix));
     }
+
+    [Theory]
+    [InlineData(UpgradeType.Damage, "player_damage_upgrade")]
+    [InlineData(UpgradeType.FireRate, "player_firerate_upgrade")]
+    [InlineData(UpgradeType.MaxHP, "player_health_upgrade")]
+    [InlineData(UpgradeType.MovementSpeed, "player_movement_speed_upgrade")]
+    [InlineData(UpgradeType.Range, "player_range_upgrade")]
+    public void A_purchase_raises_its_own_level_by_exactly_one_and_no_other(UpgradeType bought, string parameter)
+    {
+        File.WriteAllText(RecordPath, Record(damage: 1, fireRate: 1, health: 2, speed: 3, range: 4));
+        PrefManager.SetTutorialIndex(100);
+        var before = Levels(Initialized(out _)!);
+        Assert.Equal([1, 1, 2, 3, 4], before.Values);
+
+        ActionManager.UpdateData!(bought);
+
+        var after = Levels(store.ReadJson<GameData>(false, false)!.Single());
+        foreach (var type in before.Keys)
+            Assert.Equal(before[type] + (type == bought ? 1 : 0), after[type]);
+        var sent = Assert.Single(Events());
+        Assert.Equal(after[bought], sent.parameters.GetProperty(parameter).GetInt32());
+    }
+
+    private static Dictionary<UpgradeType, int> Levels(GameData data) => new()
+    {
+        [UpgradeType.Damage] = data.playerDamage,
+        [UpgradeType.FireRate] = data.playerFireRate,
+        [UpgradeType.MaxHP] = data.playerHealth,
+        [UpgradeType.MovementSpeed] = data.playerMovementSpeed,
+        [UpgradeType.Range] = data.playerRange,
+    };
 
     [Fact]
     public void UnknownUpgradeChangesNothingAndReportsNothing()

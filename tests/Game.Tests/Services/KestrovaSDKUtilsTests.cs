@@ -35,6 +35,21 @@ public sealed class KestrovaSDKUtilsTests : IDisposable
         Assert.Single(lines, l => l.Contains("REMOTE_CONFIG_DATA"));
     }
 
+    // A cache or settings file past the size cap is never taken in: its reader gets nothing and says why once.
+    [Theory]
+    [InlineData("REMOTE_CONFIG_DATA")]
+    [InlineData(FileFetchSettings.FILE_NAME)]
+    public void AFilePastTheSizeCapIsNotReadAndSaidOnce(string name)
+    {
+        using (var f = File.Create(DataFolder.Combine(name))) f.SetLength(StoredFile.MaxBytes + 1);
+
+        if (name == FileFetchSettings.FILE_NAME) Assert.False(FileFetchSettings.Load(DataFolder.Combine(name)).IsControlPanelSet);
+        else Assert.Null(KestrovaSDKUtils.ReadFile(name));
+
+        Assert.Single(lines, l => l.Contains("larger than"));
+        Assert.True(File.Exists(DataFolder.Combine(name)));
+    }
+
     [Fact]
     public void ReadingAMissingFileIsNullAndOneLogLine()
     {
@@ -75,8 +90,27 @@ public sealed class KestrovaSDKUtilsTests : IDisposable
     [Fact]
     public void SharedValueNamesOneOfItsMembers()
     {
-        Assert.Contains(TransactionSourceType.CollectMoney.ToDescription(), new[] { "collect_money", "player_speed_upgrade" });
+        Assert.Equal("collect_money", TransactionSourceType.CollectMoney.ToDescription());
         Assert.Equal("Fire Rate", UpgradeType.FireRate.ToDescription());
         Assert.Equal("missing_transaction_source", TransactionSourceType.Missing.ToDescription());
+    }
+
+    public enum SharedValues
+    {
+        Zed = 0,
+        Alpha = 0,
+        Middle = 0,
+        One = 1,
+    }
+
+    // Value 0 of the transaction sources reads as coin collection only because the runtime names
+    // the member declared first, whatever the names' order; if that ever changes, this says so.
+    [Fact]
+    public void TheRuntimeNamesASharedValueByTheMemberDeclaredFirst()
+    {
+        Assert.Equal("Zed", Enum.GetName((SharedValues)0));
+        Assert.Equal("Zed", ((SharedValues)0).ToString());
+        Assert.Equal("CollectMoney", Enum.GetName((TransactionSourceType)0));
+        Assert.Equal("CollectMoney", TransactionSourceType.PlayerSpeedUpgrade.ToString());
     }
 }

@@ -20,7 +20,8 @@ public static class LevelArming
 
     /// <summary>
     /// Gives every opponent of <paramref name="part"/> the values of level <paramref name="level"/>;
-    /// they sleep unless the part is already the active one (its home wakes them when it becomes so).
+    /// they sleep unless the part is already the active one (its home wakes them once the player
+    /// stands in it).
     /// </summary>
     public static void Arm(LevelPart part, int level)
     {

@@ -26,6 +26,9 @@ public class Coin : Behaviour, IPooledObject
     public bool isCollected;
     public Quaternion startRotation = Quaternion.Identity;
 
+    /// <summary>The stored level when the coin dropped (<see cref="CoinLedger"/>).</summary>
+    public int dropLevel;
+
     /// <summary>The position constraint the fly step switches on; the template carries it, off.</summary>
     public FollowConstraint? constraint;
 
@@ -86,11 +89,14 @@ public class Coin : Behaviour, IPooledObject
     {
         ActionManager.RemoveCoin?.Invoke(this);
         Stop();
+        // The coin is back in its pool (and may drop again) before it is booked.
+        int level = dropLevel;
+        int amount = value;
         Fly(target);
         await Wait.Delay(COLLECT_DELAY_MS, ct: DestroyToken);
         if (!target.Owner.IsAlive()) return;
-        int amount = value;
         ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, GHOST_TEXT_HEIGHT, 0f), amount == 1 ? SINGLE_COIN_TEXT : "+" + amount);
+        CoinLedger.Booking(level, amount);
         ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, amount);
         LevelPlays.CoinsBooked(amount);
         CoinContainer.ShowMoneyFly(target.Position);

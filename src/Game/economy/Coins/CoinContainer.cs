@@ -52,6 +52,7 @@ public class CoinContainer : Behaviour
             float angle = MathF.Tau * k / count;
             float r = count == 1 ? 0f : COIN_RING_RADIUS;
             coin.Transform.Position = new Vector3(at.X + r * MathF.Cos(angle), coinHeight, at.Z + r * MathF.Sin(angle));
+            coin.dropLevel = CoinLedger.Dropped(coin.value);
             coins.Add(coin);
         }
     }
@@ -72,10 +73,14 @@ public class CoinContainer : Behaviour
         var batch = spareBatches.Count > 0 ? spareBatches.Pop() : new List<Coin>();
         batch.AddRange(coins);
         coins.Clear();
+        // Coins of the finished level are owed by now; one dropped since belongs to the level being played.
+        int level = PrefManager.GetLevel;
+        int ofLevel = 0;
         int n = 0;
         for (int i = 0; i < batch.Count; i++)
         {
             n += batch[i].value;
+            if (batch[i].dropLevel == level) ofLevel += batch[i].value;
             batch[i].Stop();
             batch[i].Fly(target);
         }
@@ -86,6 +91,8 @@ public class CoinContainer : Behaviour
         if (!waited || !target.Owner.IsAlive()) return;
 
         ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, Coin.GHOST_TEXT_HEIGHT, 0f), "+" + n);
+        CoinLedger.Booking(level, ofLevel);
+        CoinLedger.Booking(0, n - ofLevel);
         ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, n);
         LevelPlays.CompletionCoinsBooked(n);
         CoinsBookedAtCompletion += n;

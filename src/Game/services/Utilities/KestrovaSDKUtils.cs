@@ -1,5 +1,3 @@
-using System.ComponentModel;
-using System.Reflection;
 using Kestrova;
 using Slidefire.Engine;
 
@@ -24,15 +22,9 @@ public static class KestrovaSDKUtils
     {
         string? path = DataFileName.Resolve(filename, nameof(ReadFile));
         if (path is null) return null;
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            EngineLog.Error("ReadFile could not read \"" + filename + "\": " + e.Message);
-            return null;
-        }
+        if (StoredFile.TryReadText(path, out string text, out string? problem)) return text;
+        EngineLog.Error("ReadFile could not read \"" + filename + "\": " + problem);
+        return null;
     }
 
     /// <summary>Creates or replaces the file; the old file stays whole if the write is cut off.</summary>
@@ -69,14 +61,7 @@ public static class KestrovaSDKUtils
     }
 
     /// <summary>The description text of the member <paramref name="value"/> names, else the member's name.</summary>
-    public static string ToDescription(this Enum value)
-    {
-        var type = value.GetType();
-        string? name = Enum.GetName(type, value);
-        if (name is null) return value.ToString();
-        var field = type.GetField(name, BindingFlags.Public | BindingFlags.Static);
-        return field?.GetCustomAttribute<DescriptionAttribute>()?.Description ?? name;
-    }
+    public static string ToDescription(this Enum value) => EnumExt.ToDescription(value);
 
     public static void LogMessage(string message) => DiagnosticSink?.Invoke(message);
 }
