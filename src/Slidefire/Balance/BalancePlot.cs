@@ -50,6 +50,11 @@ public static class BalancePlot
             line.LegendText = "median clear time (s)";
         }
         plot.ShowLegend();
+        // Every level in sight, from 0 up on both axes: the picture compares runs at a glance.
+        plot.Axes.AutoScale();
+        plot.Axes.SetLimitsX(0.5, Math.Max(highest, 1) + 0.5);
+        plot.Axes.SetLimitsY(0, (seconds.Count > 0 ? seconds.Max() : 1) * 1.1);
+        plot.Axes.SetLimitsY(0, (deaths.Count > 0 ? deaths.Max() : 1) * 1.1 + 0.5, plot.Axes.Right);
         plot.SavePng(path, WIDTH, HEIGHT);
     }
 }
