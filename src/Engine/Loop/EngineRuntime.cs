@@ -17,6 +17,7 @@ public static class EngineRuntime
         PhysicsWorld.Reset();
         RigidBodySimulation.Reset();
         Input.Reset();
+        FeedTap.Reset();
         Presentation.Reset();
         MainThread.Reset();
         GameLoop.Reset();

@@ -2,7 +2,8 @@ namespace Slidefire.Engine;
 
 /// <summary>
 /// Steps the frame loop without a window at a fixed frame time, for tests and the --headless
-/// run. With a seed the whole run is reproducible.
+/// run. With a seed the whole run is reproducible: the random numbers, and the frames web
+/// answers arrive on (drawn from the seed; a late answer is waited for, as no one watches).
 /// </summary>
 public sealed class HeadlessDriver
 {
@@ -11,7 +12,11 @@ public sealed class HeadlessDriver
     public HeadlessDriver(float frameTime = DefaultFrameTime, int? seed = null)
     {
         FrameTime = frameTime;
-        if (seed is int s) GameRandom.Seed(s);
+        if (seed is int s)
+        {
+            GameRandom.Seed(s);
+            WebRequests.Pacing = WebPacing.FromSeed(float.PositiveInfinity);
+        }
     }
 
     public float FrameTime { get; }

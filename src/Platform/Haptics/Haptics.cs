@@ -51,6 +51,7 @@ public static class Haptics
             return false;
         }
         SoftImpactCount++;
+        Vibration.Buzz(2f * SoftNudgeSeconds);
         if (NudgeCamera) Nudge(SoftNudgeDegrees, SoftNudgeSeconds);
         return true;
     }

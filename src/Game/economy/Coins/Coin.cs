@@ -87,6 +87,7 @@ public class Coin : Behaviour, IPooledObject
         if (!target.Owner.IsAlive()) return;
         ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, GHOST_TEXT_HEIGHT, 0f), SINGLE_COIN_TEXT);
         ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, 1);
+        ActionManager.PlayAudio?.Invoke(AudioType.Coin, true, null);
         CoinContainer.ShowMoneyFly(target.Position);
     }
 

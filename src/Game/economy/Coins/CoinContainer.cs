@@ -70,6 +70,7 @@ public class CoinContainer : Behaviour
 
         ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, Coin.GHOST_TEXT_HEIGHT, 0f), "+" + n);
         ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, n);
+        ActionManager.PlayAudio?.Invoke(AudioType.Coin, true, null);
         CoinsBookedAtCompletion += n;
         ShowMoneyFly(target.Position);
     }
