@@ -33,5 +33,6 @@ public static class EngineRuntime
         WebRequests.Reset();
         Device.Reset();
         EngineLog.ResetCounters();
+        RunRecord.Begin();
     }
 }
