@@ -6,6 +6,24 @@ using Slidefire.Platform;
 
 namespace Slidefire.Autoplay;
 
+/// <summary>How a headless run is played: what <see cref="HeadlessRun.Execute(RunPlan)"/> is given.</summary>
+public sealed class RunPlan
+{
+    public int Frames { get; init; } = 600;
+    public int? Seed { get; init; }
+    public bool Autoplay { get; init; }
+    public string Scene { get; init; } = "game";
+
+    /// <summary>Records the run (started before its first frame); the caller writes it out.</summary>
+    public ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>Plays a recording instead of the seed and the autoplay: its frames, input and web answers.</summary>
+    public ReplayPlayer? Replay { get; init; }
+
+    /// <summary>Mixes the run's sound to a file, after every frame.</summary>
+    public SoundMixer? Mixer { get; init; }
+}
+
 /// <summary>
 /// The game without a window at a fixed 1/60 s frame time. Measures each frame's simulation time
 /// and allocations, and returns the run report: the measurements, then every figure of the run
@@ -18,13 +36,25 @@ public static class HeadlessRun
     private const int COMBAT_SETTLE_FRAMES = 300;
 
     /// <summary>Boots the game, runs <paramref name="frames"/> frames and returns the report.</summary>
-    public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game")
+    public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game") =>
+        Execute(new RunPlan { Frames = frames, Seed = seed, Autoplay = autoplay, Scene = scene });
+
+    /// <summary>
+    /// Boots the game and runs it as <paramref name="plan"/> says: recorded, replayed from a
+    /// recording (its frames, input and web answers; no autoplay then), with its mix written out.
+    /// </summary>
+    public static RunReport Execute(RunPlan plan)
     {
-        var driver = new HeadlessDriver(seed: seed);
+        var player = plan.Replay;
+        int frames = player?.Replay.FrameCount ?? plan.Frames;
+        string scene = plan.Scene;
+        var driver = new HeadlessDriver(seed: player is null ? plan.Seed : null);
+        player?.Start();
+        plan.Recorder?.Start();
         DeclareFigures();
         var record = RunRecord.Begin();
         Bullet.ResetInFlight();
-        var walker = autoplay ? new AutoplayWalker() : null;
+        var walker = plan.Autoplay && player is null ? new AutoplayWalker() : null;
         PublisherConnection.WaitReady();
         PublisherServiceState.Reset();
         // The game's log counts for the whole process (the engine's restarts with the driver): this run counts from 0.
@@ -41,7 +71,8 @@ public static class HeadlessRun
         bool played = false;
         for (int i = 0; i < frames; i++)
         {
-            frameCost.Step(driver, i);
+            frameCost.Step(player is null ? driver.Step : () => player.Step(), i);
+            plan.Mixer?.EndFrame();
             // The road cannot be built: the run ends here and says why.
             if (LevelManager.FatalProblem is not null) break;
             if (walker is null) continue;
@@ -55,7 +86,7 @@ public static class HeadlessRun
         walker?.RecordEnd(record);
         tutorial.RecordEnd(record);
         RecordEnd(record, fighters);
-        return Write(frameCost, record);
+        return Write(frameCost, record, plan);
     }
 
     /// <summary>
@@ -104,10 +135,12 @@ public static class HeadlessRun
     }
 
     /// <summary>The report: the run's own state and cost first, then the record's figures in one pass.</summary>
-    private static RunReport Write(FrameCost cost, RunRecord record)
+    private static RunReport Write(FrameCost cost, RunRecord record, RunPlan plan)
     {
         var report = new RunReport();
         report.Set("frames", cost.Stepped);
+        report.Set("seed", plan.Replay?.Replay.Header.seed ?? plan.Seed);
+        report.Set("stateHash", StateHash.Compute().ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
         report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
         report.Set("exceptions", EngineLog.ExceptionCount);
         report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
@@ -152,15 +185,15 @@ public static class HeadlessRun
         /// <summary>Frames this run stepped (the engine's own count goes on across runs in one process).</summary>
         public int Stepped { get; private set; }
 
-        public void Step(HeadlessDriver driver, int i)
+        public void Step(Action step, int i)
         {
             Stepped++;
             // The start scene runs at the pace of a window: its logo lasts as long as a player sees it,
-            // so "startupMs" is the time a player waits, and the network answers arrive in the same frames.
-            if (startupMs < 0) PaceFrame(i, driver.FrameTime);
+            // so "startupMs" is the time a player waits.
+            if (startupMs < 0) PaceFrame(i, HeadlessDriver.DefaultFrameTime);
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
-            driver.Step();
+            step();
             clock.Stop();
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (i >= lateFrom) allocatedLate += frameBytes;

@@ -7,7 +7,7 @@ namespace Slidefire.App;
 /// <summary>The --headless run: the report goes to the file given, or to standard output.</summary>
 public static class HeadlessCommand
 {
-    public static int Run(Options options)
+    public static int Run(Options options, RunSession session)
     {
         MainThread.Claim();
         if (options.Device is DeviceKind device)
@@ -16,7 +16,12 @@ public static class HeadlessCommand
             ScreenInfo.SetSize(w, h, DeviceDensity.DpiFor(w, h, device));
         }
         DevelopmentTrigger.ShowPanel = options.ShowPanel;
-        string json = HeadlessRun.Execute(options.Frames ?? 600, options.Seed, options.Autoplay, options.Scene).ToJson();
+        var plan = new RunPlan
+        {
+            Frames = options.Frames ?? 600, Seed = options.Seed, Autoplay = options.Autoplay, Scene = options.Scene,
+            Recorder = session.Recorder, Replay = session.Player, Mixer = session.Mixer,
+        };
+        string json = HeadlessRun.Execute(plan).ToJson();
         if (options.ReportFile is not { } file)
         {
             Console.WriteLine(json);

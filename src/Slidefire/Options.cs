@@ -32,6 +32,42 @@ public sealed class Options
     public string? ShowPanel { get; private init; }
     public bool DevKeys { get; private init; }
     public string? FreezeOn { get; private init; }
+    public string? RecordFile { get; private init; }
+    public string? ReplayFile { get; private init; }
+    public string? AudioOut { get; private init; }
+
+    /// <summary>The choices of a recorded run that shape its play, by option name, for its replay's header.</summary>
+    public Dictionary<string, string> PlayShaping() => new(StringComparer.Ordinal)
+    {
+        ["autoplay"] = Autoplay ? "true" : "false",
+        ["scene"] = Scene,
+        ["devKeys"] = DevKeys ? "true" : "false",
+        ["show"] = ShowPanel ?? "",
+        ["freezeOn"] = FreezeOn ?? "",
+        ["language"] = Language?.ToString() ?? "",
+    };
+
+    /// <summary>These options with <paramref name="seed"/> as the run's seed.</summary>
+    public Options WithSeed(int seed) => ForReplay(new ReplayHeader { seed = seed, options = PlayShaping() }, RecordFile);
+
+    /// <summary>These options with the play-shaping choices of a recorded run put back (the autoplay's input is in the recording).</summary>
+    public Options ForReplay(ReplayHeader header) => ForReplay(header, null);
+
+    private Options ForReplay(ReplayHeader header, string? record)
+    {
+        string Get(string name) => header.options.TryGetValue(name, out string? v) ? v : "";
+        return new Options
+        {
+            Headless = Headless, Frames = Frames, Seed = header.seed, Autoplay = Get("autoplay") == "true", ReportFile = ReportFile,
+            DataDir = DataDir, Verbose = Verbose, WindowWidth = WindowWidth, WindowHeight = WindowHeight,
+            Scene = Get("scene") is { Length: > 0 } scene ? scene : "game", Screenshot = Screenshot, Reference = Reference,
+            UpdateReference = UpdateReference, FpsReport = FpsReport, Bench = Bench, Uncapped = Uncapped, Publisher = Publisher,
+            Offline = Offline, Language = Enum.TryParse(Get("language"), out SystemLanguage l) ? l : null, Device = Device,
+            WindowGiven = WindowGiven, ShowPanel = Get("show") is { Length: > 0 } show ? show : null, DevKeys = Get("devKeys") == "true",
+            FreezeOn = Get("freezeOn") is { Length: > 0 } freeze ? freeze : null, ReplayFile = ReplayFile, AudioOut = AudioOut,
+            RecordFile = record,
+        };
+    }
 
     /// <summary>Parses a line of game options; on failure returns null and the reason, as the command line says it.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -73,6 +109,9 @@ public sealed class Options
             ShowPanel = r.GetValue(o.Show),
             DevKeys = r.GetValue(o.DevKeys),
             FreezeOn = r.GetValue(o.FreezeOn),
+            RecordFile = r.GetValue(o.Record),
+            ReplayFile = r.GetValue(o.Replay),
+            AudioOut = r.GetValue(o.AudioOut),
         };
     }
 }
@@ -126,10 +165,16 @@ public sealed class GameOptions
         "interface language by name or code (\"German\", \"de\", \"tr\"); default: the SLIDEFIRE_LANGUAGE variable, else the system locale",
         "--language needs a language name or code, like German or de", LanguageCodes.Parse);
     public readonly Option<bool> Verbose = OptionValues.Flag("--verbose", "write the game's diagnostic lines to standard error");
+    public readonly Option<string?> Record = OptionValues.Text("--record", "FILE",
+        "record the run to FILE: seed, options, content version and every frame's input", "--record needs a file name");
+    public readonly Option<string?> Replay = OptionValues.Text("--replay", "FILE",
+        "play a recorded run back (headless or in the window), checking its state every few seconds", "--replay needs a file name");
+    public readonly Option<string?> AudioOut = OptionValues.Text("--audio-out", "FILE.wav",
+        "write the game's sound mix to FILE.wav, and the vibration to FILE.vibration.wav (headless too)", "--audio-out needs a file name");
 
     /// <summary>Every game option, in the order the help lists them.</summary>
     public Option[] All => [Window, Device, Show, DevKeys, FreezeOn, Scene, Uncapped, Screenshot, Reference, UpdateReference, Frames,
-        FpsReport, Bench, Headless, Seed, Autoplay, Report, Publisher, Offline, DataDir, Language, Verbose];
+        FpsReport, Bench, Headless, Seed, Autoplay, Report, Publisher, Offline, DataDir, Language, Verbose, Record, Replay, AudioOut];
 
     /// <summary>The options only a window run can honour, with how a problem names each.</summary>
     public (Option Option, Func<OptionResult, string?> Name)[] WindowOnly =>

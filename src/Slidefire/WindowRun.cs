@@ -11,20 +11,32 @@ public static class WindowRun
     private const int GalleryBuildIndex = 100;
     private const int BenchFrames = 600;
 
-    public static int Run(Options options)
+    public static int Run(Options options, RunSession session)
     {
         if (options.Bench is { } bench) return RunBench(options, bench);
         DevelopmentTrigger.KeysEnabled = options.DevKeys;
         DevelopmentTrigger.ShowPanel = options.ShowPanel;
-        var walker = options.Autoplay ? new AutoplayWalker() : null;
+        var player = session.Player;
+        var mixer = session.Mixer;
+        // A seeded window run dresses the levels the same way each time, for comparing screenshots,
+        // and meets its web answers on frames drawn from the seed (waiting a moment at most for one).
+        if (player is null && options.Seed is int seed)
+        {
+            GameRandom.Seed(seed);
+            WebRequests.Pacing = WebPacing.FromSeed(WINDOW_PATIENCE_SECONDS);
+        }
+
+        // A replay's input is in its recording, the autoplay's presses included.
+        var walker = options.Autoplay && player is null ? new AutoplayWalker() : null;
+        var (width, height) = player?.Replay.Header.screen is [var w, var h, _] ? ((int)w, (int)h) : (options.WindowWidth, options.WindowHeight);
         var freeze = options.FreezeOn is { } moment ? new BossFreeze(moment) : null;
         if (walker is not null && freeze is { WantsContact: true }) walker.AvoidBosses = false;
         bool tapped = false;
         var cpu = new ProcessorClock();
         var settings = new HostSettings
         {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
+            Width = width,
+            Height = height,
             ScreenshotPath = options.Screenshot,
             ReferencePath = options.Reference,
             UpdateReference = options.UpdateReference,
@@ -34,8 +46,10 @@ public static class WindowRun
             Uncapped = options.Uncapped,
             Device = options.Device,
             QuitNow = static () => Kestrova.LevelManager.FatalProblem is not null,
+            ReplayFrame = player is null ? null : () => player.TryNextFrame(out float delta) ? delta : null,
             AfterFrame = (frame, _) =>
             {
+                mixer?.EndFrame();
                 if (frame == DesktopHost.WarmUpFrames) cpu.Start(frame);
                 if (Input.IsKeyDown(Key.F2)) ToggleNetwork();
                 freeze?.AfterFrame();
@@ -43,11 +57,19 @@ public static class WindowRun
                 if (!tapped) tapped = walker.TapPlay();
                 else walker.AfterFrame();
             },
-            OnQuit = options.FpsReport ? cpu.Report : null,
+            OnQuit = () =>
+            {
+                if (options.FpsReport) cpu.Report();
+                player?.CheckEnd();
+            },
         };
-        // A seeded window run dresses the levels the same way each time, for comparing screenshots.
-        if (options.Seed is int seed) GameRandom.Seed(seed);
-        int code = DesktopHost.Run(settings, () => BuildScene(options.Scene));
+        int code = DesktopHost.Run(settings, () =>
+        {
+            // Recording starts on the window's own screen, just before the game boots on it.
+            player?.Start();
+            session.Recorder?.Start();
+            BuildScene(options.Scene, replaying: player is not null);
+        });
         return code != 0 ? code : ContentProblem.ExitCode();
     }
 
@@ -59,14 +81,17 @@ public static class WindowRun
         Console.WriteLine(offline ? "Slidefire: network off (F2 brings it back)" : "Slidefire: network back (RETRY goes on)");
     }
 
-    private static void BuildScene(string scene)
+    /// <summary>How long a frame of the window waits for a web answer that is due, before the game goes on without it.</summary>
+    private const float WINDOW_PATIENCE_SECONDS = 0.25f;
+
+    private static void BuildScene(string scene, bool replaying)
     {
         if (scene == "gallery") Open(GalleryBuildIndex, GalleryScene.Name, GalleryScene.Build);
         else if (scene == "fighters") FightersScene.Open();
         else if (scene == "ragdoll") Open(GalleryBuildIndex + 2, RagdollScene.Name, RagdollScene.Build);
         else
         {
-            PublisherConnection.WaitReady();
+            if (!replaying) PublisherConnection.WaitReady();
             GameBoot.Start();
         }
     }

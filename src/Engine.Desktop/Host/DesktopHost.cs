@@ -62,6 +62,7 @@ public sealed class DesktopHost
         var audio = new AudioOut();
         var painter = new ScenePainter(settings.AssetFolder);
         var input = new InputPump();
+        var pad = new GamepadPump();
         SyncScreenSize();
         buildScene();
 
@@ -89,8 +90,20 @@ public sealed class DesktopHost
 
             SyncScreenSize();
 
-            input.Pump(height);
-            GameLoop.RunFrame(settings.FixedStep ? 1f / 60f : MathF.Min(dt, 0.25f));
+            float step = settings.FixedStep ? 1f / 60f : MathF.Min(dt, 0.25f);
+            if (settings.ReplayFrame is { } replay)
+            {
+                // A replay brings each frame's input and length with it; the window only shows it.
+                if (replay() is not float recorded) break;
+                step = recorded;
+            }
+            else
+            {
+                Device.SetFocus(Raylib.IsWindowFocused());
+                input.Pump(height);
+                pad.Pump();
+            }
+            GameLoop.RunFrame(step);
             audio.Update();
 
             Raylib.BeginDrawing();
@@ -145,6 +158,7 @@ public sealed class DesktopHost
         if (w == width && h == height) return;
         width = w;
         height = h;
-        ScreenInfo.SetSize(w, h, DeviceDensity.DpiFor(w, h, settings.Device));
+        // A replay keeps the screen it was recorded on: its layout decided where its presses landed.
+        if (settings.ReplayFrame is null) ScreenInfo.SetSize(w, h, DeviceDensity.DpiFor(w, h, settings.Device));
     }
 }

@@ -33,6 +33,15 @@ public sealed class ReplayHeader
 
     /// <summary>Why it was kept: empty for --record, the logged problem for a bug report.</summary>
     public string reason = "";
+
+    /// <summary>The screen when recording began (width, height, density), set again before a replay boots.</summary>
+    public float[] screen = [];
+
+    /// <summary>The safe area when recording began (x, y, width, height); null for the whole screen.</summary>
+    public float[]? safeArea;
+
+    /// <summary>Whether the window had the focus when recording began.</summary>
+    public bool focused = true;
 }
 
 /// <summary>A recorded answer to one web request.</summary>

@@ -31,12 +31,16 @@ public sealed class ReplayPlayer : IFeedListener, IWebPlayback
     public int DivergedAt { get; private set; } = -1;
 
     /// <summary>
-    /// Takes over input and the network for the replay: seeds the game with the recorded seed.
-    /// The caller has put the recorded files in the data folder and applied the recorded options.
+    /// Takes over input and the network for the replay: the recorded screen and focus, the recorded
+    /// seed. Call before the game boots. The caller has put the recorded files in the data folder and applied the recorded options.
     /// </summary>
     public void Start()
     {
-        GameRandom.Seed(replay.Header.seed);
+        var h = replay.Header;
+        if (h.screen.Length == 3) ScreenInfo.SetSize((int)h.screen[0], (int)h.screen[1], h.screen[2]);
+        ScreenInfo.SetSafeArea(h.safeArea is { Length: 4 } a ? new RectF(a[0], a[1], a[2], a[3]) : null);
+        Device.SetFocus(h.focused);
+        GameRandom.Seed(h.seed);
         WebRequests.Pacing = null;
         WebRequests.Playback = this;
         FeedTap.Listener = this;

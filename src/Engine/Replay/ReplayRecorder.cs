@@ -28,6 +28,9 @@ public sealed class ReplayRecorder : IFeedListener, IWebRecorder
 
     public int HashEvery { get; }
 
+    /// <summary>Called with the header just before it is written, to add what was only known later.</summary>
+    public Action<ReplayHeader>? BeforeSave { get; set; }
+
     public long Bytes => log.Length;
 
     /// <summary>Frames recorded so far.</summary>
@@ -36,20 +39,17 @@ public sealed class ReplayRecorder : IFeedListener, IWebRecorder
     public bool IsFull => log.Length >= MaxBytes;
 
     /// <summary>
-    /// Starts listening: the screen and focus as they are now are the recording's first reports, so
-    /// a replay begins from the same screen. Call before the first frame of the run.
+    /// Starts listening: the screen and focus as they are now go in the header, so a replay boots
+    /// on the same screen. Call before the game boots.
     /// </summary>
     public void Start()
     {
         if (started) return;
         started = true;
-        Write(new FeedEvent(FeedKind.Screen, X: ScreenInfo.Width, Y: ScreenInfo.Height, Z: ScreenInfo.Dpi));
-        if (ScreenInfo.SafeArea != new RectF(0, 0, ScreenInfo.Width, ScreenInfo.Height))
-        {
-            var a = ScreenInfo.SafeArea;
-            Write(new FeedEvent(FeedKind.SafeArea, X: a.X, Y: a.Y, Z: a.Width, W: a.Height));
-        }
-        if (!Device.HasFocus) Write(new FeedEvent(FeedKind.Focus, Down: false));
+        header.screen = [ScreenInfo.Width, ScreenInfo.Height, ScreenInfo.Dpi];
+        var a = ScreenInfo.SafeArea;
+        header.safeArea = a == new RectF(0, 0, ScreenInfo.Width, ScreenInfo.Height) ? null : [a.X, a.Y, a.Width, a.Height];
+        header.focused = Device.HasFocus;
         FeedTap.Listener = this;
         WebRequests.Recorder = this;
     }
@@ -68,8 +68,36 @@ public sealed class ReplayRecorder : IFeedListener, IWebRecorder
 
     private void Write(in FeedEvent e) => Replay.WriteFeed(log, e);
 
+    private string? savePath;
+    private int saveWatchFrom;
+    private string saveReason = "";
+
+    /// <summary>
+    /// Writes the replay once the frame running now is done (a replay ends between two frames), or
+    /// at once when no frame is running. A later call before then replaces the earlier one.
+    /// </summary>
+    public void SaveBetweenFrames(string path, int watchFrom, string reason)
+    {
+        if (!GameLoop.InFrame)
+        {
+            Save(path, watchFrom, reason);
+            return;
+        }
+        savePath = path;
+        saveWatchFrom = watchFrom;
+        saveReason = reason;
+    }
+
+    /// <summary>Raised after a replay asked for with <see cref="SaveBetweenFrames"/> was written (or failed), with its path.</summary>
+    public Action<string, bool>? Saved { get; set; }
+
     public void OnFrame(float realDelta)
     {
+        if (savePath is { } due)
+        {
+            savePath = null;
+            Saved?.Invoke(due, Save(due, saveWatchFrom, saveReason));
+        }
         if (!Room()) return;
         int done = GameTime.FrameCount;
         if (done > 0 && done % HashEvery == 0)
@@ -110,9 +138,10 @@ public sealed class ReplayRecorder : IFeedListener, IWebRecorder
     /// </summary>
     public byte[] ToBytes(int watchFrom = 0, string reason = "")
     {
+        BeforeSave?.Invoke(header);
         var end = new ByteLog();
         end.Byte(Replay.END);
-        end.Var((ulong)Frames);
+        end.Var((ulong)GameTime.FrameCount);
         end.U64(StateHash.Compute());
         header.watchFrom = Math.Clamp(watchFrom, 0, Frames);
         header.reason = reason ?? "";
