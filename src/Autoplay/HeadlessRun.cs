@@ -22,6 +22,9 @@ public sealed class RunPlan
 
     /// <summary>Mixes the run's sound to a file, after every frame.</summary>
     public SoundMixer? Mixer { get; init; }
+
+    /// <summary>Called after every frame with its number from 0, for a test watching the run.</summary>
+    public Action<int>? AfterFrame { get; init; }
 }
 
 /// <summary>
@@ -73,6 +76,7 @@ public static class HeadlessRun
         {
             frameCost.Step(player is null ? driver.Step : () => player.Step(), i);
             plan.Mixer?.EndFrame();
+            plan.AfterFrame?.Invoke(i);
             // The road cannot be built: the run ends here and says why.
             if (LevelManager.FatalProblem is not null) break;
             if (walker is null) continue;

@@ -1,5 +1,5 @@
 using Slidefire.Engine;
-using Slidefire.Platform;
+using Slidefire.Autoplay;
 
 namespace Slidefire.App;
 
@@ -24,13 +24,7 @@ public sealed class RunSession : IDisposable
     public static Replay? LoadReplay(string path, out string? problem)
     {
         var replay = Replay.Load(path, out problem);
-        if (replay is null) return null;
-        if (replay.Header.contentVersion != ContentStore.Version)
-        {
-            problem = $"it was recorded on other content (version {replay.Header.contentVersion}, this build has {ContentStore.Version})";
-            return null;
-        }
-        return replay;
+        return replay is not null && RunRecording.SameContent(replay, out problem) ? replay : null;
     }
 
     /// <summary>
@@ -44,36 +38,19 @@ public sealed class RunSession : IDisposable
         if (replay is not null)
         {
             session.Options = options.ForReplay(replay.Header);
-            session.Player = new ReplayPlayer(replay);
-            session.Player.RestoreFiles(DataFolder.Path);
-            // Answers come from the recording, asked for at the addresses they were recorded at.
-            replay.Header.options.TryGetValue(PUBLISHER, out string? url);
-            PublisherServices.BaseUrl = string.IsNullOrEmpty(url) ? null : url;
+            session.Player = RunRecording.NewPlayer(replay);
         }
         else if (options.Bench is null && (options.RecordFile is not null || !options.Headless))
         {
             // A recording needs a seed: a run given none draws one, so it can be played again.
             int seed = options.Seed ?? Random.Shared.Next(1, int.MaxValue);
             session.Options = options.WithSeed(seed);
-            var header = new ReplayHeader
-            {
-                seed = seed,
-                contentVersion = ContentStore.Version,
-                options = session.Options.PlayShaping(),
-                files = ReplayRecorder.SnapshotFolder(DataFolder.Path),
-                recordedIn = options.Headless ? "headless" : "window",
-            };
-            session.Recorder = new ReplayRecorder(header)
-            {
-                BeforeSave = h => h.options[PUBLISHER] = PublisherServices.BaseUrl ?? "",
-            };
+            session.Recorder = RunRecording.NewRecorder(seed, session.Options.PlayShaping(), options.Headless ? "headless" : "window");
             session.BugReports = new BugReports(session.Recorder);
         }
         if (options.AudioOut is { } wav) session.OpenMix(wav);
         return session;
     }
-
-    private const string PUBLISHER = "publisher";
 
     private void OpenMix(string path)
     {

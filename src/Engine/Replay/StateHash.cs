@@ -34,7 +34,7 @@ public static class StateHash
     {
         var o = t.Owner;
         if (o.IsDestroyed) return;
-        Mix(ref h, o.Name);
+        MixName(ref h, o.Name);
         Mix(ref h, o.ActiveSelf ? 1 : 0);
         Mix(ref h, t.LocalPosition);
         var r = t.LocalRotation;
@@ -73,6 +73,18 @@ public static class StateHash
         Mix(ref h, text.Length);
         foreach (char c in text)
         {
+            h ^= c;
+            h *= PRIME;
+        }
+    }
+
+    // Pooled copies carry the process-wide object id in their names ("Way :-715"): those numbers
+    // say nothing of the game's state, and a second run in the same process counts on from the first.
+    private static void MixName(ref ulong h, string text)
+    {
+        foreach (char c in text)
+        {
+            if (c is (>= '0' and <= '9') or '-') continue;
             h ^= c;
             h *= PRIME;
         }
