@@ -125,8 +125,8 @@ public sealed class GameOptions
         "the device the window stands for: \"phone\" (9:16), \"tall-phone\" (9:19.5) or \"tablet\" (3:4); without it the window's shape decides (headless: the screen imitated)",
         "--device must be phone, tall-phone or tablet", t => DeviceDensity.TryParse(t, out var kind) ? kind : null);
     public readonly Option<string?> Show = OptionValues.Word("--show", "PANEL",
-        "development: open \"win\", \"fail\" or \"settings\" 30 frames into the game scene (for screenshots)",
-        "--show must be win, fail or settings", "win", "fail", "settings");
+        "development: open \"win\", \"fail\", \"settings\" or \"options\" 30 frames into the game scene (for screenshots)",
+        "--show must be win, fail, settings or options", "win", "fail", "settings", "options");
     public readonly Option<bool> DevKeys = OptionValues.Flag("--dev-keys", "development keys: F9 wins the level, F10 fails it");
     public readonly Option<string?> FreezeOn = OptionValues.Word("--freeze-on", "MOMENT",
         "development: stop the game's clock just after a boss moment (" + string.Join(", ", BossFreeze.Moments) + "), so the --screenshot at the end shows it",

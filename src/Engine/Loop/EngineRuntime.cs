@@ -18,6 +18,7 @@ public static class EngineRuntime
         RigidBodySimulation.Reset();
         Input.Reset();
         FeedTap.Reset();
+        Accessibility.Reset();
         Presentation.Reset();
         MainThread.Reset();
         GameLoop.Reset();

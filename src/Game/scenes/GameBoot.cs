@@ -27,6 +27,7 @@ public static class GameBoot
     public static void Start()
     {
         RegisterScenes();
+        AccessibilitySettings.Apply();
         SceneLoader.LoadImmediately(START_SCENE_INDEX);
     }
 }

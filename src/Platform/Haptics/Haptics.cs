@@ -52,7 +52,7 @@ public static class Haptics
         }
         SoftImpactCount++;
         Vibration.Buzz(2f * SoftNudgeSeconds);
-        if (NudgeCamera) Nudge(SoftNudgeDegrees, SoftNudgeSeconds);
+        if (NudgeCamera && !Accessibility.ReducedMotion) Nudge(SoftNudgeDegrees, SoftNudgeSeconds);
         return true;
     }
 
