@@ -28,6 +28,7 @@ public static class GameBoot
     {
         RegisterScenes();
         AccessibilitySettings.Apply();
+        SwipeKeys.Reset();
         SceneLoader.LoadImmediately(START_SCENE_INDEX);
     }
 }

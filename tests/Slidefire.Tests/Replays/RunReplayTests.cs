@@ -11,11 +11,14 @@ namespace Slidefire.Tests.Replays;
 public sealed class RunReplayTests : IDisposable
 {
     private readonly List<string> folders = new();
+    // A replay points the services at the address it was recorded with; the tests after this one get theirs back.
+    private readonly string? publisher = Slidefire.Platform.PublisherServices.BaseUrl;
 
     public RunReplayTests() => Fresh();
 
     public void Dispose()
     {
+        Slidefire.Platform.PublisherServices.BaseUrl = publisher;
         EngineRuntime.Reset();
         foreach (var f in folders)
             try { Directory.Delete(f, recursive: true); } catch (IOException) { }

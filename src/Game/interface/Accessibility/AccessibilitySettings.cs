@@ -19,6 +19,22 @@ public static class AccessibilitySettings
         Accessibility.TextStep = PreferenceStore.GetInt(PKEY_TEXT_STEP, 0);
         Accessibility.ReducedMotion = PreferenceStore.GetInt(PKEY_REDUCED_MOTION, 0) != 0;
         Accessibility.PauseWhenAway = PreferenceStore.GetInt(PKEY_PAUSE_WHEN_AWAY, 0) != 0;
+        PaintBars(Accessibility.ColourSafe);
+    }
+
+    // The health bars tell friend from foe by colour too: green against red becomes blue against orange.
+    private static readonly Color safePlayerBar = new(0.2f, 0.6f, 1f), safeEnemyBar = new(0.95f, 0.62f, 0f);
+
+    private static void PaintBars(bool safe)
+    {
+        Paint(CombatTemplates.PlayerBarMaterial, safe ? safePlayerBar : CombatTemplates.PlayerBarColor);
+        Paint(CombatTemplates.EnemyBarMaterial, safe ? safeEnemyBar : CombatTemplates.EnemyBarColor);
+    }
+
+    private static void Paint(Material material, Color color)
+    {
+        material.Color = color;
+        material.EmissionColor = color * 0.8f;
     }
 
     public static void ToggleColourSafe() => Flip(PKEY_COLOUR_SAFE);
