@@ -46,7 +46,7 @@ public static class WindowRun
             Uncapped = options.Uncapped,
             Device = options.Device,
             QuitNow = static () => Kestrova.LevelManager.FatalProblem is not null,
-            ReplayFrame = player is null ? null : () => player.TryNextFrame(out float delta) ? delta : null,
+            ReplayFrame = player is null ? null : () => NextReplayFrame(player),
             AfterFrame = (frame, _) =>
             {
                 mixer?.EndFrame();
@@ -79,6 +79,20 @@ public static class WindowRun
         bool offline = !PublisherConnection.IsOffline;
         PublisherConnection.SetOffline(offline);
         Console.WriteLine(offline ? "Slidefire: network off (F2 brings it back)" : "Slidefire: network back (RETRY goes on)");
+    }
+
+    /// <summary>Frames played unseen per shown frame on the way to the frame a replay marks as worth watching.</summary>
+    private const int FAST_FORWARD_FRAMES = 30;
+
+    /// <summary>
+    /// The next frame of a replay to show. Before the frame its header marks (a bug report's last
+    /// minutes) the frames run unseen, many to each frame shown, so the window gets there soon.
+    /// </summary>
+    private static float? NextReplayFrame(ReplayPlayer player)
+    {
+        int watchFrom = player.Replay.Header.watchFrom;
+        for (int i = 0; i < FAST_FORWARD_FRAMES && player.Played + 1 < watchFrom; i++) player.Step();
+        return player.TryNextFrame(out float delta) ? delta : null;
     }
 
     /// <summary>How long a frame of the window waits for a web answer that is due, before the game goes on without it.</summary>
