@@ -5,7 +5,8 @@ namespace Slidefire.App;
 /// <summary>
 /// "levels check [DIR]": reads every level file of DIR (default: the shipped levels), prints one
 /// line per file, "ok" or its broken rules, and a last line for the folder's own rules when they
-/// fail. Exit code 1 when anything is broken, 0 otherwise, 2 for a bad command line.
+/// fail. "levels check --generated A..B" checks instead the levels generated for the numbers A
+/// to B, one line each. Exit code 1 when anything is broken, 0 otherwise, 2 for a bad command line.
 /// </summary>
 public static class LevelsCommand
 {
@@ -23,7 +24,26 @@ public static class LevelsCommand
             if (r.GetValueOrDefault<string?>() is { } d && !Directory.Exists(d)) r.AddError($"no folder '{d}'");
         });
         check.Add(dir);
-        check.SetAction(r => Check(r.GetValue(dir) ?? DefaultFolder, output));
+        var generated = new Option<(int First, int Last)?>("--generated")
+        {
+            Description = "check the levels generated for the numbers A to B (A..B) instead of the files",
+            HelpName = "A..B",
+            CustomParser = result =>
+            {
+                string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+                if (TryParseSpan(text, out int first, out int last)) return (first, last);
+                result.AddError($"--generated takes A..B, two level numbers from 1 up with A not above B (at most {MAX_GENERATED} levels), not '{text}'");
+                return null;
+            },
+        };
+        check.Add(generated);
+        check.Validators.Add(r =>
+        {
+            if (r.GetResult(generated) is not null && r.GetResult(dir) is { Tokens.Count: > 0 }) r.AddError("--generated checks no folder: give either DIR or --generated");
+        });
+        check.SetAction(r => r.GetValue(generated) is { } span
+            ? CheckGenerated(span.First, span.Last, output)
+            : Check(r.GetValue(dir) ?? DefaultFolder, output));
         levels.Add(check);
         return levels;
     }
@@ -59,6 +79,57 @@ public static class LevelsCommand
         {
             broken = true;
             output.WriteLine($"folder: {string.Join("; ", folderProblems)}");
+        }
+        return broken ? 1 : 0;
+    }
+
+    /// <summary>Most levels one --generated check makes.</summary>
+    public const int MAX_GENERATED = 100_000;
+
+    /// <summary>"A..B" with 1 ≤ A ≤ B and at most <see cref="MAX_GENERATED"/> numbers.</summary>
+    public static bool TryParseSpan(string text, out int first, out int last)
+    {
+        first = last = 0;
+        int dots = text.IndexOf("..", StringComparison.Ordinal);
+        if (dots <= 0) return false;
+        return int.TryParse(text.AsSpan(0, dots), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out first)
+               && int.TryParse(text.AsSpan(dots + 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out last)
+               && first >= 1 && last >= first && last - first < MAX_GENERATED;
+    }
+
+    /// <summary>
+    /// Makes the level of every number from <paramref name="first"/> to <paramref name="last"/> as
+    /// the game does and checks it by every rule a level file keeps, reachability included. A
+    /// number that gives no sound level is broken: the game would play an authored map in its place.
+    /// </summary>
+    private static int CheckGenerated(int first, int last, TextWriter output)
+    {
+        var generator = new LevelGenerator();
+        var made = new List<LevelScriptable>(last - first + 1);
+        bool broken = false;
+        for (int n = first; n <= last; n++)
+        {
+            var level = generator.Generate(n);
+            List<string> problems;
+            if (level is null)
+            {
+                problems = [$"no level passes the checks in {generator.LastAttempts} tries: the game plays an authored map in its place"];
+            }
+            else
+            {
+                problems = LevelAssetChecker.CheckLevel(level);
+                problems.AddRange(LevelAssetChecker.CheckLayout(level));
+                if (problems.Count == 0) problems.AddRange(LevelAssetChecker.CheckReach(level));
+                made.Add(level);
+            }
+            broken |= problems.Count > 0;
+            output.WriteLine($"{LevelAssetChecker.NUMBERED_PREFIX}{n} (generated): {(problems.Count == 0 ? "ok" : string.Join("; ", problems))}");
+        }
+        var road = LevelAssetChecker.CheckRoad(made);
+        if (road.Count > 0)
+        {
+            broken = true;
+            output.WriteLine($"road: {string.Join("; ", road)}");
         }
         return broken ? 1 : 0;
     }

@@ -31,6 +31,8 @@ public sealed class LevelWorld : IDisposable
         ActionManager.ClearActionManagerData();
         Directory.CreateDirectory(dataDir);
         DataFolder.Override(dataDir);
+        // The run's figures start from nothing for each test.
+        RunRecord.Begin();
         PublisherServiceState.Reset();
         Slidefire.Platform.AppEventsService.InitializeNow();
         LevelPieceTemplates.RegisterAll();
