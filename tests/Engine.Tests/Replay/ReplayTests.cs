@@ -7,9 +7,16 @@ using Input = Slidefire.Engine.Input;
 using Replay = Slidefire.Engine.Replay;
 
 /// <summary>Recording what the host reports and playing it back frame for frame.</summary>
-public sealed class ReplayTests
+public sealed class ReplayTests : IDisposable
 {
     public ReplayTests() => EngineRuntime.Reset();
+
+    // The recorded host changes the screen; the tests after these get the default one back.
+    public void Dispose()
+    {
+        EngineRuntime.Reset();
+        ScreenInfo.Reset();
+    }
 
     /// <summary>Moves by every kind of input it can read, rolls the shared dice, and follows the screen and the focus.</summary>
     private sealed class Mover : Behaviour

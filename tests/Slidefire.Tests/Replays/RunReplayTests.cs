@@ -13,6 +13,8 @@ public sealed class RunReplayTests : IDisposable
     private readonly List<string> folders = new();
     // A replay points the services at the address it was recorded with; the tests after this one get theirs back.
     private readonly string? publisher = Slidefire.Platform.PublisherServices.BaseUrl;
+    // And the screen it was recorded on.
+    private readonly (int W, int H, float Dpi, RectF Safe) screen = (ScreenInfo.Width, ScreenInfo.Height, ScreenInfo.Dpi, ScreenInfo.SafeArea);
 
     public RunReplayTests() => Fresh();
 
@@ -20,6 +22,8 @@ public sealed class RunReplayTests : IDisposable
     {
         Slidefire.Platform.PublisherServices.BaseUrl = publisher;
         EngineRuntime.Reset();
+        ScreenInfo.SetSize(screen.W, screen.H, screen.Dpi);
+        ScreenInfo.SetSafeArea(screen.Safe == new RectF(0, 0, screen.W, screen.H) ? null : screen.Safe);
         foreach (var f in folders)
             try { Directory.Delete(f, recursive: true); } catch (IOException) { }
     }
