@@ -127,6 +127,9 @@ public static class HeadlessRun
         var events = new OrderedDictionary<string, int>();
         foreach (var log in AnalyticsServices.Logs) events[log.Name] = log.EventCount;
         record.Snapshot("analyticsEvents", events);
+        // Taken by the collector during play, and still waiting in the outbox when the run ended.
+        record.Snapshot("analyticsDelivered", AnalyticsUploader.Delivered);
+        record.Snapshot("analyticsWaiting", AnalyticsUploader.PendingCount);
         if (fighters && World.FindFirst<FightersShow>() is { } show)
         {
             // What the staged fight did: fighters aiming, shots, and the copies its own pools made.

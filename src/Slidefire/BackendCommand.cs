@@ -7,7 +7,9 @@ namespace Slidefire.App;
 
 /// <summary>
 /// <c>Slidefire backend</c>: the publisher backend on its own, until Ctrl+C; or, with --load, a
-/// bounded load loop against its time check that prints the requests per second and stops by itself.
+/// bounded load loop against its time check (or its collector) that prints the rate and stops by itself.
+/// The collector keeps its events in "collector.db" of --data-dir (default: the player's data
+/// folder), or in the PostgreSQL database --db or SLIDEFIRE_COLLECTOR_DB names.
 /// </summary>
 public static class BackendCommand
 {
@@ -33,21 +35,52 @@ public static class BackendCommand
             "--load needs a number of seconds from 1 to 60", 1, 60);
         var clients = OptionValues.Whole("--clients", "N", "parallel clients of --load (default 16, at most 256)",
             "--clients needs a number from 1 to 256", 1, 256);
-        foreach (var option in new Option[] { port, values, hosting, load, clients }) backend.Add(option);
-        backend.SetAction(r => Serve(r.GetValue(port) ?? DEFAULT_PORT,
+        var target = OptionValues.Word("--load-target", "WHAT",
+            "what --load hits: \"time\" (the time check, the default) or \"collector\" (batches of " + CollectorLoad.EVENTS_PER_BATCH +
+            " events from each client, one install each, printing the events stored per second)", "--load-target is \"time\" or \"collector\"", "time", "collector");
+        var dataDir = OptionValues.Text("--data-dir", "DIR",
+            "the backend's data folder: the collector's SQLite database " + CollectorDatabase.FILE_NAME + " is kept there (default: the player's data folder; a fresh one for --load)",
+            "--data-dir needs a folder");
+        var db = OptionValues.Text("--db", "CONNECTION",
+            "keep the collector's events in this PostgreSQL database instead (\"Host=...;Database=...;Username=...\"; default: the " +
+            CollectorDatabase.CONNECTION_VARIABLE + " environment variable when set)", "--db needs a connection string");
+        var synthetic = OptionValues.Whole("--synthetic", "EVENTS",
+            "before serving, store about EVENTS events of simulated players (a fixed seed), to try the dashboard at scale", "--synthetic needs a number of events from 1 to 100000000", 1, 100_000_000);
+        foreach (var option in new Option[] { port, values, hosting, dataDir, db, synthetic, load, target, clients }) backend.Add(option);
+        backend.SetAction(r => Serve(new ServeOptions(r.GetValue(port) ?? DEFAULT_PORT,
             r.GetValue(values) is { } file ? Path.GetFullPath(file) : BackendSettings.DefaultRemoteValuesFile,
-            r.GetValue(hosting), r.GetValue(load), r.GetValue(clients) ?? 16));
+            r.GetValue(hosting), r.GetValue(dataDir), r.GetValue(db), r.GetValue(synthetic), r.GetValue(load), r.GetValue(target) ?? "time", r.GetValue(clients) ?? 16)));
         return backend;
     }
 
-    private static int Serve(int port, string file, string? hosting, int? loadSeconds, int clients)
+    private sealed record ServeOptions(int Port, string RemoteValues, string? Hosting, string? DataDir, string? Database, int? Synthetic,
+        int? LoadSeconds, string LoadTarget, int Clients);
+
+    private static int Serve(ServeOptions o)
     {
+        string? scratch = o.LoadSeconds is not null && o.DataDir is null ? Directory.CreateTempSubdirectory("slidefire-load").FullName : null;
+        try { return Serve(o, o.DataDir ?? scratch ?? Slidefire.Engine.DataFolder.UserDataDirectory()); }
+        finally
+        {
+            if (scratch is not null) Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    private static int Serve(ServeOptions o, string dataDir)
+    {
+        int port = o.Port;
+        string file = o.RemoteValues;
+        string? hosting = o.Hosting;
         var settings = new BackendSettings
         {
-            Port = loadSeconds is null ? port : 0,
+            Port = o.LoadSeconds is null ? port : 0,
             RemoteValuesFile = file,
             HostingFolder = hosting,
             HostingToken = Environment.GetEnvironmentVariable(BackendSettings.HostingTokenVariable),
+            DataFolder = Path.GetFullPath(dataDir),
+            Database = o.Database,
+            // The load's clients are there to be fast; everyone else gets the usual share.
+            CollectorLimits = o.LoadSeconds is null ? new CollectorLimitSettings() : new CollectorLimitSettings { BurstRequests = 1e9, RequestsPerSecond = 1e9, BurstBytes = 1e12, BytesPerSecond = 1e12 },
             OnProblem = problem => Console.Error.WriteLine("[backend] " + problem),
         };
         using var backend = PublisherBackend.Start(settings, out string? error);
@@ -56,9 +89,23 @@ public static class BackendCommand
             Console.Error.WriteLine("Slidefire backend: " + error);
             return 1;
         }
-        if (loadSeconds is int seconds) return Load(backend, seconds, clients);
+        if (o.Synthetic is int events)
+        {
+            var fill = Stopwatch.StartNew();
+            long stored = SyntheticPlayers.Fill(backend.Collector.Database, events, seed: 31, new DateTimeOffset(DateTime.UtcNow.Date.AddDays(-14), TimeSpan.Zero).ToUnixTimeMilliseconds());
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Stored {stored} events of simulated players in {fill.Elapsed.TotalSeconds:0.0} s."));
+        }
+        if (o.LoadSeconds is int seconds)
+        {
+            if (o.LoadTarget == "time") return Load(backend, seconds, o.Clients);
+            var result = CollectorLoad.Run(backend.BaseUrl, TimeSpan.FromSeconds(seconds), o.Clients);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Collector load on {backend.Collector.Database.Description}: {result.Events} events in {result.Batches} batches stored, {result.Failures} failures, {o.Clients} clients, {result.Seconds:0.00} s: {result.EventsPerSecond:0} events/s"));
+            return result.Failures == 0 ? 0 : 1;
+        }
 
         Console.WriteLine($"Publisher backend on {backend.BaseUrl} (time check {TimeEndpoint.PATH}, remote values {RemoteConfigEndpoint.PATH} from \"{file}\"). Ctrl+C or SIGTERM stops it.");
+        Console.WriteLine($"Analytics collector {AnalyticsCollectorEndpoint.PATH}, events in {backend.Collector.Database.Description}; dashboard: {backend.BaseUrl}{DashboardPages.PATH}");
         if (hosting is not null)
         {
             bool token = !string.IsNullOrEmpty(settings.HostingToken);

@@ -5,7 +5,8 @@ using System.Text.Json;
 namespace Slidefire.Platform;
 
 /// <summary>
-/// One event as a JSON line: {"time": ms since 1970 UTC, "event": name, "params": ...}. The
+/// One event as a JSON line: {"time": ms since 1970 UTC, "event": name, "install": id, "session":
+/// id, "params": ...}, with the data folder's install id and this run's id. The
 /// params are an object for the services that take a map, and an array of {"name", "type",
 /// "value"} for the ones that take an ordered list (where a name may come twice).
 /// </summary>
@@ -49,6 +50,8 @@ public static class AnalyticsLine
             writer.WriteStartObject();
             writer.WriteNumber("time", unixMilliseconds);
             writer.WriteString("event", eventName);
+            writer.WriteString("install", InstallId.Current);
+            writer.WriteString("session", InstallId.Session);
             body(writer);
             writer.WriteEndObject();
         }
