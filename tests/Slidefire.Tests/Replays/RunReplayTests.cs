@@ -20,6 +20,8 @@ public sealed class RunReplayTests : IDisposable
 
     public void Dispose()
     {
+        // A run may end with an advertisement on screen: the services start the next test afresh.
+        PublisherServiceState.Reset();
         Slidefire.Platform.PublisherServices.BaseUrl = publisher;
         EngineRuntime.Reset();
         ScreenInfo.SetSize(screen.W, screen.H, screen.Dpi);

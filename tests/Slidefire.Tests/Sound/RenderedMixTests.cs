@@ -29,6 +29,8 @@ public sealed class RenderedMixTests : IDisposable
 
     public void Dispose()
     {
+        // A run may end with an advertisement on screen: the services start the next test afresh.
+        PublisherServiceState.Reset();
         EngineRuntime.Reset();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
