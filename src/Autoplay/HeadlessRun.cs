@@ -3,6 +3,7 @@ using System.Reflection;
 using Kestrova;
 using Slidefire.Engine;
 using Slidefire.Platform;
+using Slidefire.TestScenes;
 
 namespace Slidefire.Autoplay;
 
@@ -67,8 +68,8 @@ public static class HeadlessRun
         LevelManager.ClearFatalProblem();
         StoreReviewSettings.Reset();
 
-        bool fighters = scene == "fighters";
-        if (fighters) FightersScene.Open();
+        bool fighters = TestSceneCatalog.Resolve(scene) == TestSceneCatalog.FIGHTERS;
+        if (TestSceneCatalog.Resolve(scene) is { } test) TestSceneCatalog.Open(test);
         else GameBoot.Start();
         var frameCost = new FrameCost(frames);
         bool played = false;

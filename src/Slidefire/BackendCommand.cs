@@ -1,6 +1,4 @@
 using System.CommandLine;
-using System.Diagnostics;
-using System.Globalization;
 using Slidefire.Platform;
 
 namespace Slidefire.App;
@@ -47,118 +45,9 @@ public static class BackendCommand
         var synthetic = OptionValues.Whole("--synthetic", "EVENTS",
             "before serving, store about EVENTS events of simulated players (a fixed seed), to try the dashboard at scale", "--synthetic needs a number of events from 1 to 100000000", 1, 100_000_000);
         foreach (var option in new Option[] { port, values, hosting, dataDir, db, synthetic, load, target, clients }) backend.Add(option);
-        backend.SetAction(r => Serve(new ServeOptions(r.GetValue(port) ?? DEFAULT_PORT,
+        backend.SetAction(r => BackendRun.Serve(new BackendRunOptions(r.GetValue(port) ?? DEFAULT_PORT,
             r.GetValue(values) is { } file ? Path.GetFullPath(file) : BackendSettings.DefaultRemoteValuesFile,
             r.GetValue(hosting), r.GetValue(dataDir), r.GetValue(db), r.GetValue(synthetic), r.GetValue(load), r.GetValue(target) ?? "time", r.GetValue(clients) ?? 16)));
         return backend;
-    }
-
-    private sealed record ServeOptions(int Port, string RemoteValues, string? Hosting, string? DataDir, string? Database, int? Synthetic,
-        int? LoadSeconds, string LoadTarget, int Clients);
-
-    private static int Serve(ServeOptions o)
-    {
-        string? scratch = o.LoadSeconds is not null && o.DataDir is null ? Directory.CreateTempSubdirectory("slidefire-load").FullName : null;
-        try { return Serve(o, o.DataDir ?? scratch ?? Slidefire.Engine.DataFolder.UserDataDirectory()); }
-        finally
-        {
-            if (scratch is not null) Directory.Delete(scratch, recursive: true);
-        }
-    }
-
-    private static int Serve(ServeOptions o, string dataDir)
-    {
-        int port = o.Port;
-        string file = o.RemoteValues;
-        string? hosting = o.Hosting;
-        var settings = new BackendSettings
-        {
-            Port = o.LoadSeconds is null ? port : 0,
-            RemoteValuesFile = file,
-            HostingFolder = hosting,
-            HostingToken = Environment.GetEnvironmentVariable(BackendSettings.HostingTokenVariable),
-            DataFolder = Path.GetFullPath(dataDir),
-            Database = o.Database,
-            // The load's clients are there to be fast; everyone else gets the usual share.
-            CollectorLimits = o.LoadSeconds is null ? new CollectorLimitSettings() : new CollectorLimitSettings { BurstRequests = 1e9, RequestsPerSecond = 1e9, BurstBytes = 1e12, BytesPerSecond = 1e12 },
-            OnProblem = problem => Console.Error.WriteLine("[backend] " + problem),
-        };
-        using var backend = PublisherBackend.Start(settings, out string? error);
-        if (backend is null)
-        {
-            Console.Error.WriteLine("Slidefire backend: " + error);
-            return 1;
-        }
-        if (o.Synthetic is int events)
-        {
-            var fill = Stopwatch.StartNew();
-            long stored = SyntheticPlayers.Fill(backend.Collector.Database, events, seed: 31, new DateTimeOffset(DateTime.UtcNow.Date.AddDays(-14), TimeSpan.Zero).ToUnixTimeMilliseconds());
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Stored {stored} events of simulated players in {fill.Elapsed.TotalSeconds:0.0} s."));
-        }
-        if (o.LoadSeconds is int seconds)
-        {
-            if (o.LoadTarget == "time") return Load(backend, seconds, o.Clients);
-            var result = CollectorLoad.Run(backend.BaseUrl, TimeSpan.FromSeconds(seconds), o.Clients);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Collector load on {backend.Collector.Database.Description}: {result.Events} events in {result.Batches} batches stored, {result.Failures} failures, {o.Clients} clients, {result.Seconds:0.00} s: {result.EventsPerSecond:0} events/s"));
-            return result.Failures == 0 ? 0 : 1;
-        }
-
-        Console.WriteLine($"Publisher backend on {backend.BaseUrl} (time check {TimeEndpoint.PATH}, remote values {RemoteConfigEndpoint.PATH} from \"{file}\"). Ctrl+C or SIGTERM stops it.");
-        Console.WriteLine($"Analytics collector {AnalyticsCollectorEndpoint.PATH}, events in {backend.Collector.Database.Description}; dashboard: {backend.BaseUrl}{DashboardPages.PATH}");
-        if (hosting is not null)
-        {
-            bool token = !string.IsNullOrEmpty(settings.HostingToken);
-            Console.WriteLine($"Hosting from \"{hosting}\": file manager {HostingFiles.FETCH_PATH}, download {HostingFiles.DOWNLOAD_PATH}, version file {HostingFiles.VERSION_PATH}" +
-                (token ? "; the token is set." : $"; no token in {BackendSettings.HostingTokenVariable}, so the file manager and the download turn everyone away."));
-        }
-        using var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Set();
-        };
-        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
-        {
-            signal.Cancel = true;
-            stop.Set();
-        });
-        stop.Wait();
-        Console.WriteLine($"Publisher backend stopped after {backend.RequestCount} requests.");
-        return 0;
-    }
-
-    private static int Load(PublisherBackend backend, int seconds, int clients)
-    {
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, UseProxy = false });
-        string url = backend.BaseUrl + TimeEndpoint.PATH;
-        // One round first, so start-up costs stay out of the figure.
-        using (var warm = http.GetAsync(url).GetAwaiter().GetResult()) warm.EnsureSuccessStatusCode();
-
-        long ok = 0, failed = 0;
-        var clock = Stopwatch.StartNew();
-        var deadline = TimeSpan.FromSeconds(seconds);
-        var workers = new Task[clients];
-        for (int c = 0; c < clients; c++)
-        {
-            workers[c] = Task.Run(async () =>
-            {
-                while (clock.Elapsed < deadline)
-                {
-                    try
-                    {
-                        using var answer = await http.GetAsync(url);
-                        if (answer.Headers.Date is not null) Interlocked.Increment(ref ok);
-                        else Interlocked.Increment(ref failed);
-                    }
-                    catch (HttpRequestException) { Interlocked.Increment(ref failed); }
-                }
-            });
-        }
-        Task.WaitAll(workers);
-        double elapsed = clock.Elapsed.TotalSeconds;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Time check load: {ok} answers with a date header, {failed} failures, {clients} clients, {elapsed:0.00} s: {ok / elapsed:0} requests/s"));
-        return failed == 0 ? 0 : 1;
     }
 }

@@ -10,11 +10,7 @@ public static class HeadlessCommand
     public static int Run(Options options, RunSession session)
     {
         MainThread.Claim();
-        if (options.Device is DeviceKind device)
-        {
-            var (w, h) = DeviceDensity.ScreenFor(device);
-            ScreenInfo.SetSize(w, h, DeviceDensity.DpiFor(w, h, device));
-        }
+        if (options.Device is DeviceKind device) DeviceDensity.ApplyToScreen(device);
         DevelopmentTrigger.ShowPanel = options.ShowPanel;
         var plan = new RunPlan
         {
