@@ -39,6 +39,9 @@ public static class HeadlessRun
     /// <summary>Frames after a scene load that still warm pools and code; the fight's figures leave them out.</summary>
     private const int COMBAT_SETTLE_FRAMES = 300;
 
+    /// <summary>Whether the last run came as far as the game scene (a staged fight always does).</summary>
+    public static bool ReachedGame { get; private set; }
+
     /// <summary>Boots the game, runs <paramref name="frames"/> frames and returns the report.</summary>
     public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game") =>
         Execute(new RunPlan { Frames = frames, Seed = seed, Autoplay = autoplay, Scene = scene });
@@ -91,6 +94,7 @@ public static class HeadlessRun
         walker?.RecordEnd(record);
         tutorial.RecordEnd(record);
         RecordEnd(record, fighters);
+        ReachedGame = fighters || frameCost.ReachedGame;
         return Write(frameCost, record, plan);
     }
 
@@ -147,6 +151,7 @@ public static class HeadlessRun
     {
         var report = new RunReport();
         report.Set("frames", cost.Stepped);
+        report.Set("reachedGame", cost.ReachedGame);
         report.Set("seed", plan.Replay?.Replay.Header.seed ?? plan.Seed);
         report.Set("stateHash", StateHash.Compute().ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
         report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
@@ -189,6 +194,9 @@ public static class HeadlessRun
             this.frames = frames;
             lateFrom = frames / 2;
         }
+
+        /// <summary>Whether the game scene came up and was ready to play at some frame.</summary>
+        public bool ReachedGame => startupMs >= 0;
 
         /// <summary>Frames this run stepped (the engine's own count goes on across runs in one process).</summary>
         public int Stepped { get; private set; }

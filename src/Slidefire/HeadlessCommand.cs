@@ -7,7 +7,7 @@ namespace Slidefire.App;
 /// <summary>The --headless run: the report goes to the file given, or to standard output.</summary>
 public static class HeadlessCommand
 {
-    public static int Run(Options options, RunSession session)
+    public static int Run(Options options, RunSession? session = null)
     {
         MainThread.Claim();
         if (options.Device is DeviceKind device) DeviceDensity.ApplyToScreen(device);
@@ -15,13 +15,13 @@ public static class HeadlessCommand
         var plan = new RunPlan
         {
             Frames = options.Frames ?? 600, Seed = options.Seed, Autoplay = options.Autoplay, Scene = options.Scene,
-            Recorder = session.Recorder, Replay = session.Player, Mixer = session.Mixer,
+            Recorder = session?.Recorder, Replay = session?.Player, Mixer = session?.Mixer,
         };
         string json = HeadlessRun.Execute(plan).ToJson();
         if (options.ReportFile is not { } file)
         {
             Console.WriteLine(json);
-            return ContentProblem.ExitCode();
+            return ExitCode();
         }
         try { File.WriteAllText(file, json + Environment.NewLine); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -29,7 +29,16 @@ public static class HeadlessCommand
             Console.Error.WriteLine($"Slidefire: cannot write the report to \"{file}\": {e.Message}");
             return 1;
         }
-        return ContentProblem.ExitCode();
+        return ExitCode();
+    }
+
+    private static int ExitCode()
+    {
+        int content = ContentProblem.ExitCode();
+        if (content != 0 || HeadlessRun.ReachedGame) return content;
+        string why = KestrovaNetworkConnection.LastFailure is { } failure ? "the time check failed: " + failure : "the start scene did not hand over in the frames given";
+        Console.Error.WriteLine("Slidefire: the run ended before the game scene was reached; " + why);
+        return ExitCodes.GameNotReached;
     }
 }
 
