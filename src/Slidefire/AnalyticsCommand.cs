@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -14,20 +15,26 @@ namespace Slidefire.App;
 /// </summary>
 public static class AnalyticsCommand
 {
-    public const string USAGE = "Usage: Slidefire analytics summary [DIR]";
     public const string COLLECTOR_FOLDER = "collector";
     private const int VALUES_WIDTH = 120;
 
-    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+    /// <summary>Runs "analytics ARGS" through the command tree.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors) =>
+        new CommandTree(output, errors).Run(["analytics", .. args]);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    public static Command Build(TextWriter output, TextWriter errors)
     {
-        if (args.Count == 0 || args[0] != "summary" || args.Count > 2)
-        {
-            errors.WriteLine(USAGE);
-            return 2;
-        }
-        string dir = args.Count == 2 ? args[1] : DataFolder.UserDataDirectory();
+        var analytics = new Command("analytics", "what the game reported to its analytics services");
+        var summary = new Command("summary", "the events in the data folder DIR as tables per service, then what the publisher backend's collector took in");
+        var dir = new Argument<string?>("DIR") { Description = "the data folder (default: the player's)", Arity = ArgumentArity.ZeroOrOne };
+        summary.Add(dir);
+        summary.SetAction(r => Summary(r.GetValue(dir) ?? DataFolder.UserDataDirectory(), output, errors));
+        analytics.Add(summary);
+        return analytics;
+    }
+
+    private static int Summary(string dir, TextWriter output, TextWriter errors)
+    {
         string analytics = Path.Combine(dir, AnalyticsServiceLog.FOLDER);
         if (!Directory.Exists(analytics))
         {

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Slidefire.Platform;
@@ -10,48 +11,37 @@ namespace Slidefire.App;
 /// </summary>
 public static class BackendCommand
 {
-    public const string Usage = """
-        Usage: Slidefire backend [--port N] [--remote-values FILE] [--hosting DIR]
-               Slidefire backend --load SECONDS [--clients N]
-
-          --port N              loopback port to listen on (default 8765; 0 takes a free one)
-          --remote-values FILE  the JSON object of remote keys and text values to serve
-                                (default: the one shipped next to the program)
-          --hosting DIR         serve DIR as the publisher's hosting account: the control
-                                panel's file manager and the download (both behind the
-                                token in the SLIDEFIRE_HOSTING_TOKEN environment variable)
-                                and the web server's version file from DIR/www
-          --load SECONDS        start a backend on a free port, hit its time check from
-                                --clients parallel clients (default 16) for SECONDS (1 to 60),
-                                print the requests per second, then stop
-        """;
-
     public const int DEFAULT_PORT = 8765;
 
-    public static int Run(IReadOnlyList<string> args)
+    /// <summary>Runs "backend ARGS" through the command tree.</summary>
+    public static int Run(IReadOnlyList<string> args) => new CommandTree(Console.Out, Console.Error).Run(["backend", .. args]);
+
+    public static Command Build()
     {
-        int port = DEFAULT_PORT;
-        string file = BackendSettings.DefaultRemoteValuesFile;
-        int? loadSeconds = null;
-        int clients = 16;
-        string? hosting = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string? next = i + 1 < args.Count ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--port" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535: i++; break;
-                case "--remote-values" when !string.IsNullOrWhiteSpace(next): file = Path.GetFullPath(next); i++; break;
-                case "--hosting" when !string.IsNullOrWhiteSpace(next) && Directory.Exists(next): hosting = Path.GetFullPath(next); i++; break;
-                case "--load" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s is >= 1 and <= 60: loadSeconds = s; i++; break;
-                case "--clients" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out clients) && clients is >= 1 and <= 256: i++; break;
-                case "--help" or "-h": Console.WriteLine(Usage); return 0;
-                default:
-                    Console.Error.WriteLine($"Slidefire backend: bad or incomplete option '{args[i]}'");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
-        }
+        var backend = new Command("backend", "run the publisher backend alone, until Ctrl+C; or, with --load, a bounded load loop against its time check");
+        var port = OptionValues.Whole("--port", "N", "loopback port to listen on (default 8765; 0 takes a free one)",
+            "--port needs a port number from 0 to 65535", 0, 65535);
+        var values = OptionValues.Text("--remote-values", "FILE",
+            "the JSON object of remote keys and text values to serve (default: the one shipped next to the program)",
+            "--remote-values needs a file name");
+        var hosting = OptionValues.One<string>("--hosting", "DIR",
+            "serve DIR as the publisher's hosting account: the control panel's file manager and the download (both behind the token in the " +
+            BackendSettings.HostingTokenVariable + " environment variable) and the web server's version file from DIR/www",
+            "--hosting needs a folder that exists", d => Directory.Exists(d) ? Path.GetFullPath(d) : null);
+        var load = OptionValues.Whole("--load", "SECONDS",
+            "start a backend on a free port, hit its time check from --clients parallel clients for SECONDS (1 to 60), print the requests per second, then stop",
+            "--load needs a number of seconds from 1 to 60", 1, 60);
+        var clients = OptionValues.Whole("--clients", "N", "parallel clients of --load (default 16, at most 256)",
+            "--clients needs a number from 1 to 256", 1, 256);
+        foreach (var option in new Option[] { port, values, hosting, load, clients }) backend.Add(option);
+        backend.SetAction(r => Serve(r.GetValue(port) ?? DEFAULT_PORT,
+            r.GetValue(values) is { } file ? Path.GetFullPath(file) : BackendSettings.DefaultRemoteValuesFile,
+            r.GetValue(hosting), r.GetValue(load), r.GetValue(clients) ?? 16));
+        return backend;
+    }
+
+    private static int Serve(int port, string file, string? hosting, int? loadSeconds, int clients)
+    {
         var settings = new BackendSettings
         {
             Port = loadSeconds is null ? port : 0,

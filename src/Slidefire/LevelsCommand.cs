@@ -1,3 +1,5 @@
+using System.CommandLine;
+
 namespace Slidefire.App;
 
 /// <summary>
@@ -7,29 +9,23 @@ namespace Slidefire.App;
 /// </summary>
 public static class LevelsCommand
 {
-    public const string USAGE = "Usage: Slidefire levels check [DIR]";
+    /// <summary>Runs "levels ARGS" through the command tree.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors) =>
+        new CommandTree(output, errors).Run(["levels", .. args]);
 
-    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
-
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    public static Command Build(TextWriter output)
     {
-        if (args.Count > 0 && args[^1] is "--help" or "-h")
+        var levels = new Command("levels", "tools for the level assets");
+        var check = new Command("check", "check every level asset of DIR, one line per file: \"ok\" or its broken rules");
+        var dir = new Argument<string?>("DIR") { Description = "the folder of level files (default: the shipped levels)", Arity = ArgumentArity.ZeroOrOne };
+        dir.Validators.Add(r =>
         {
-            output.WriteLine(USAGE);
-            return 0;
-        }
-        if (args.Count == 0 || args[0] != "check" || args.Count > 2)
-        {
-            errors.WriteLine(USAGE);
-            return 2;
-        }
-        string dir = args.Count == 2 ? args[1] : DefaultFolder;
-        if (!Directory.Exists(dir))
-        {
-            errors.WriteLine($"Slidefire: no folder '{dir}'");
-            return 2;
-        }
-        return Check(dir, output);
+            if (r.GetValueOrDefault<string?>() is { } d && !Directory.Exists(d)) r.AddError($"no folder '{d}'");
+        });
+        check.Add(dir);
+        check.SetAction(r => Check(r.GetValue(dir) ?? DefaultFolder, output));
+        levels.Add(check);
+        return levels;
     }
 
     /// <summary>The shipped levels next to the executable.</summary>

@@ -1,3 +1,4 @@
+using Slidefire.Platform;
 using Slidefire.Engine;
 
 namespace Slidefire.App;
@@ -6,22 +7,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "levels") return LevelsCommand.Run(args.AsSpan(1).ToArray());
-        if (args.Length > 0 && args[0] == "analytics") return AnalyticsCommand.Run(args.AsSpan(1).ToArray());
-        if (args.Length > 0 && args[0] == "backend") return BackendCommand.Run(args.AsSpan(1).ToArray());
+        var tree = new CommandTree(Console.Out, Console.Error) { Play = Play };
+        return tree.Run(args);
+    }
 
-        var options = Options.Parse(args, out string? error);
-        if (options is null)
-        {
-            Console.Error.WriteLine($"Slidefire: {error}");
-            Console.Error.WriteLine(Options.Usage);
-            return ExitCodes.BadArguments;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(Options.Usage);
-            return 0;
-        }
+    /// <summary>A run of the game, in the window or headless, in its data folder.</summary>
+    private static int Play(Options options)
+    {
         DataFolder.Override(options.DataDir);
         DataFolder.UsePlayerFolder();
         // One game per data folder: a second would save over the first's files.
@@ -46,12 +38,12 @@ public static class Program
             int exitCode;
             try
             {
-                exitCode = options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+                exitCode = options.Headless ? HeadlessCommand.Run(options) : WindowRun.Run(options);
             }
             finally
             {
                 // The last batch would otherwise wait for a timer that no longer runs.
-                if (!PublisherConnection.IsOffline) Slidefire.Platform.AnalyticsUploader.DrainAtExit(TimeSpan.FromSeconds(2));
+                if (!PublisherConnection.IsOffline) AnalyticsUploader.DrainAtExit(TimeSpan.FromSeconds(2));
                 PublisherConnection.Close();
             }
             // The last changes of the run; a failure here is progress lost, so the run does not end as a success.

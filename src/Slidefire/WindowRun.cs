@@ -1,3 +1,5 @@
+using Slidefire.Platform;
+using Slidefire.Autoplay;
 using Slidefire.Desktop;
 using Slidefire.Engine;
 
@@ -46,7 +48,7 @@ public static class WindowRun
         // A seeded window run dresses the levels the same way each time, for comparing screenshots.
         if (options.Seed is int seed) GameRandom.Seed(seed);
         int code = DesktopHost.Run(settings, () => BuildScene(options.Scene));
-        return code != 0 ? code : HeadlessRun.ContentExitCode();
+        return code != 0 ? code : ContentProblem.ExitCode();
     }
 
     /// <summary>F2: the network goes away (every request fails) or comes back, to see the blocking panels and their retry.</summary>
@@ -60,7 +62,7 @@ public static class WindowRun
     private static void BuildScene(string scene)
     {
         if (scene == "gallery") Open(GalleryBuildIndex, GalleryScene.Name, GalleryScene.Build);
-        else if (scene == "fighters") OpenFighters();
+        else if (scene == "fighters") FightersScene.Open();
         else if (scene == "ragdoll") Open(GalleryBuildIndex + 2, RagdollScene.Name, RagdollScene.Build);
         else
         {
@@ -95,12 +97,6 @@ public static class WindowRun
     }
 
     /// <summary>The staged fight, with the game's templates and effects registered first.</summary>
-    public static void OpenFighters()
-    {
-        GameBoot.RegisterScenes();
-        Open(FightersScene.BUILD_INDEX, FightersScene.NAME, FightersScene.Build);
-    }
-
     private static void Open(int index, string name, Action build)
     {
         SceneLoader.Register(index, name, build);

@@ -1,3 +1,5 @@
+using Slidefire.Engine;
+
 namespace Slidefire.Desktop;
 
 /// <summary>How level cubes reach the GPU: merged per material (the game's way) or one draw call each (for comparison).</summary>

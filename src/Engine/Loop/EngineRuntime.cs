@@ -32,5 +32,6 @@ public static class EngineRuntime
         WebRequests.Reset();
         Device.Reset();
         EngineLog.ResetCounters();
+        RunRecord.Begin();
     }
 }

@@ -18,6 +18,14 @@ public static class FightersScene
     public const int FIGHTERS = 30;
     public const int BULLETS = 60;
 
+    /// <summary>Registers and loads the staged fight at once, instead of the game.</summary>
+    public static void Open()
+    {
+        GameBoot.RegisterScenes();
+        SceneLoader.Register(BUILD_INDEX, NAME, Build);
+        SceneLoader.LoadImmediately(NAME);
+    }
+
     public static void Build()
     {
         using var _ = World.BeginBuild();

@@ -91,11 +91,12 @@ public static class AdMediation
     /// <summary>The advertisement on screen is a rewarded one.</summary>
     public static bool IsShowingRewarded => showing is { Rewarded: true };
 
-    public static int InterstitialsShown { get; private set; }
-    public static int RewardedShown { get; private set; }
-    public static int BannersShown { get; private set; }
-    public static int LoadRequests { get; private set; }
-    public static int LoadFailures { get; private set; }
+    // What the mediation put on screen and asked of its networks, in the run record.
+    public static readonly RunCounter InterstitialsShown = new("ads.interstitials");
+    public static readonly RunCounter RewardedShown = new("ads.rewarded");
+    public static readonly RunCounter BannersShown = new("ads.banners");
+    public static readonly RunCounter LoadRequests = new("ads.loadRequests");
+    public static readonly RunCounter LoadFailures = new("ads.loadFailures");
 
     public static void SetSdkKey(string key) => SdkKey = key ?? "";
 
@@ -138,7 +139,7 @@ public static class AdMediation
         // One load at a time per unit; asking again for a loaded one tells again that it is loaded.
         if (state == LoadState.Loading) return;
         states[unit] = LoadState.Loading;
-        LoadRequests++;
+        LoadRequests.Add();
         Say($"{(rewarded ? "rewarded" : "interstitial")} load asked on {unit}");
         LoadAsync(states, unit, rewarded, life.Token).Forget();
     }
@@ -167,7 +168,7 @@ public static class AdMediation
 
     private static void Fail(string unit, bool rewarded, AdErrorInfo error)
     {
-        LoadFailures++;
+        LoadFailures.Add();
         Say($"{(rewarded ? "rewarded" : "interstitial")} load failed on {unit}: {error}");
         if (rewarded) OnRewardedLoadFailed?.Invoke(unit, error);
         else OnInterstitialLoadFailed?.Invoke(unit, error);
@@ -208,13 +209,13 @@ public static class AdMediation
         AdScreen.ShowFullScreen(ad.Rewarded, CloseShowing, ClickShowing);
         if (ad.Rewarded)
         {
-            RewardedShown++;
+            RewardedShown.Add();
             OnRewardedDisplayed?.Invoke(ad.Unit, info);
             OnRewardedRevenuePaid?.Invoke(ad.Unit, info);
         }
         else
         {
-            InterstitialsShown++;
+            InterstitialsShown.Add();
             OnInterstitialDisplayed?.Invoke(ad.Unit, info);
             OnInterstitialRevenuePaid?.Invoke(ad.Unit, info);
         }
@@ -273,7 +274,7 @@ public static class AdMediation
         if (!banners.TryGetValue(unit, out var slot)) banners[unit] = slot = new BannerSlot();
         slot.Version++;
         slot.Loaded = false;
-        LoadRequests++;
+        LoadRequests.Add();
         Say($"banner load asked on {unit}");
         BannerLoadAsync(unit, slot, slot.Version, life.Token).Forget();
     }
@@ -284,7 +285,7 @@ public static class AdMediation
         if (slot.Version != version) return;
         if (!IsInitialized || Roll() >= Settings.bannerFillRate)
         {
-            LoadFailures++;
+            LoadFailures.Add();
             var error = IsInitialized ? new AdErrorInfo(AdErrorInfo.NO_FILL, "No fill") : new AdErrorInfo(AdErrorInfo.NOT_STARTED, "The mediation has not started");
             Say($"banner load failed on {unit}: {error}");
             OnBannerLoadFailed?.Invoke(unit, error);
@@ -337,7 +338,7 @@ public static class AdMediation
         slot.Paying = true;
         while (slot.Visible && slot.Loaded && slot.Version == version)
         {
-            BannersShown++;
+            BannersShown.Add();
             OnBannerRevenuePaid?.Invoke(unit, Info(unit, FORMAT_BANNER, Settings.bannerPrice));
             float refresh = Math.Max(1f, Settings.bannerRefreshSeconds);
             if (!await Wait.Seconds(refresh, realTime: true, ct: ct).Quietly()) break;
@@ -376,7 +377,6 @@ public static class AdMediation
         IsInitialized = false;
         SdkKey = "";
         VerboseLogging = false;
-        InterstitialsShown = RewardedShown = BannersShown = LoadRequests = LoadFailures = 0;
         OnSdkInitialized = null;
         OnInterstitialLoaded = null; OnInterstitialLoadFailed = null; OnInterstitialDisplayed = null; OnInterstitialDisplayFailed = null;
         OnInterstitialClicked = null; OnInterstitialHidden = null; OnInterstitialRevenuePaid = null;

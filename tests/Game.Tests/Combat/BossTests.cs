@@ -198,7 +198,7 @@ public sealed class BossTests : IDisposable
         world.Driver.Step(2);
         Assert.Equal(full - 5, Player.healthInfo.currentHealth);
         Assert.Equal([CameraShakeStrenght.Hard], shakes);
-        Assert.Equal(1, BossRecord.BossContacts);
+        Assert.Equal(1, BossRecord.BossContacts.Value);
         Assert.False(contact.col!.Enabled);
 
         // Staying, then backing off to 2.9 units: no second touch.
@@ -217,7 +217,7 @@ public sealed class BossTests : IDisposable
         PlacePlayer(Vector3.Zero);
         world.Driver.Step(2);
         Assert.Equal(full - 10, Player.healthInfo.currentHealth);
-        Assert.Equal(2, BossRecord.BossContacts);
+        Assert.Equal(2, BossRecord.BossContacts.Value);
     }
 
     // The player is thrown back against its last swipe; a touch that takes its last health fails
@@ -258,18 +258,18 @@ public sealed class BossTests : IDisposable
         PrefManager.SetBulletCount(0);
         world.Driver.Step(2);
         Assert.True(fighter.radar!.HasController());
-        int before = Bullet.Launched;
+        int before = FightRecord.BulletsFired.Value;
         var launches = new List<int>();
         int frames = (int)(fighter.fireRate * 60f) + 20;
         for (int f = 0; f < frames; f++)
         {
-            int n = Bullet.Launched;
+            int n = FightRecord.BulletsFired.Value;
             world.Driver.Step();
-            if (Bullet.Launched > n) launches.Add(Bullet.Launched - n);
+            if (FightRecord.BulletsFired.Value > n) launches.Add(FightRecord.BulletsFired.Value - n);
             Assert.False(boss.tweenWait);
         }
         Assert.Equal(Vector3.Zero, boss.Transform.Position);
-        Assert.Equal(tuning.Bullets, Bullet.Launched - before);
+        Assert.Equal(tuning.Bullets, FightRecord.BulletsFired.Value - before);
         if (tuning.Gun == GunType.Area) Assert.Equal([tuning.Bullets], launches);
         else Assert.Equal(Enumerable.Repeat(1, tuning.Bullets), launches);
     }
@@ -308,11 +308,11 @@ public sealed class BossTests : IDisposable
         // in each roam and comes back from its pool, one copy after another.
         for (int i = 0; i < 4; i++) Phase(12f);
         slides = 0;
-        int launched = Bullet.Launched;
+        int launched = FightRecord.BulletsFired.Value;
         long bytes = Phase(10f);
 
         Assert.True(slides > 0, "the boss never slid");
-        Assert.True(Bullet.Launched - launched > 2 * BossTemplates.Boss.Bullets, "the boss hardly fired");
+        Assert.True(FightRecord.BulletsFired.Value - launched > 2 * BossTemplates.Boss.Bullets, "the boss hardly fired");
         Assert.True(fighter.healthInfo.currentHealth < 100_000, "the boss was never hit");
         Assert.Equal(0, bytes);
     }

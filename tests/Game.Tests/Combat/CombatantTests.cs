@@ -24,9 +24,9 @@ public sealed class CombatantTests : IDisposable
         var shotSteps = new List<int>();
         for (int step = 1; step <= 16; step++)
         {
-            int before = FightRecord.PlayerShots;
+            int before = FightRecord.PlayerShots.Value;
             Player.Fire();
-            if (FightRecord.PlayerShots > before) shotSteps.Add(step);
+            if (FightRecord.PlayerShots.Value > before) shotSteps.Add(step);
         }
         Assert.Equal([5, 10, 15], shotSteps);
         Assert.Equal(0, PrefManager.GetBulletCount);
@@ -41,7 +41,7 @@ public sealed class CombatantTests : IDisposable
         Player.fireRate = 0.1f;
         PrefManager.SetBulletCount(0);
         for (int i = 0; i < 12; i++) Player.Fire();
-        Assert.Equal(0, FightRecord.PlayerShots);
+        Assert.Equal(0, FightRecord.PlayerShots.Value);
         Assert.Equal(2, world.NoBullets);
         Assert.Equal([PlayerController.NO_BULLET_MESSAGE, PlayerController.NO_BULLET_MESSAGE], world.Toasts);
     }
@@ -64,7 +64,7 @@ public sealed class CombatantTests : IDisposable
         enemy.Transform.Position = new Vector3(0f, 0f, 30f);
         world.Driver.StepSeconds(1f);
         Assert.False(Player.radar.HasController());
-        Assert.Equal(0, FightRecord.PlayerShots);
+        Assert.Equal(0, FightRecord.PlayerShots.Value);
         Assert.InRange(Player.fireTime, gathered, gathered + 0.05f);
     }
 
@@ -153,7 +153,7 @@ public sealed class CombatantTests : IDisposable
         Assert.False(world.PlayerObject!.ActiveSelf);
         Assert.Equal(1, fails);
         Assert.True(world.Game.IsGameFinish);
-        Assert.Equal(1, FightRecord.Deaths);
+        Assert.Equal(1, FightRecord.Deaths.Value);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class FightAllocationTests : IDisposable
         world.Driver.StepSeconds(6f);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(FightRecord.PlayerShots > 10, "the player did not fire");
+        Assert.True(FightRecord.PlayerShots.Value > 10, "the player did not fire");
         Assert.True(enemy.healthInfo.currentHealth < 100_000, "the enemy was never hit");
         Assert.Equal(0, bytes);
     }

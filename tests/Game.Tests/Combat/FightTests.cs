@@ -29,11 +29,11 @@ public sealed class FightTests : IDisposable
         Assert.True(world.Driver.StepUntil(() => !level.dungeonCube!.Owner.ActiveSelf, 60 * 20), "the door never opened");
 
         Assert.True(level.dungeonWayCube!.Owner.ActiveSelf);
-        Assert.Equal(1, FightRecord.EnemiesKilled);
-        Assert.Equal(1, FightRecord.LevelsCompleted);
+        Assert.Equal(1, FightRecord.EnemiesKilled.Value);
+        Assert.Equal(1, FightRecord.LevelsCompleted.Value);
         Assert.Equal(2, world.Collects);
-        Assert.Equal(2 * CombatTemplates.PICKUP_BULLETS - FightRecord.PlayerShots, PrefManager.GetBulletCount);
-        Assert.True(FightRecord.PlayerShots >= CombatTemplates.ENEMY_HEALTH);
+        Assert.Equal(2 * CombatTemplates.PICKUP_BULLETS - FightRecord.PlayerShots.Value, PrefManager.GetBulletCount);
+        Assert.True(FightRecord.PlayerShots.Value >= CombatTemplates.ENEMY_HEALTH);
         Assert.Contains("-1", world.GhostTexts);
         Assert.True(world.PlayerObject.ActiveSelf);
     }

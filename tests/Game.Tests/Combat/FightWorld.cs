@@ -34,7 +34,8 @@ public sealed class FightWorld : IDisposable
         Directory.CreateDirectory(dataDir);
         DataFolder.Override(dataDir);
         GameBoot.RegisterScenes();
-        FightRecord.Reset();
+        Slidefire.Engine.RunRecord.Begin();
+        Bullet.ResetInFlight();
         Driver = new HeadlessDriver(seed: 11);
 
         new SceneObject(nameof(ObjectManager)).Add<ObjectManager>();

@@ -29,7 +29,7 @@ public sealed class RadarGunTests : IDisposable
 
         right.KillEnemy();
         Assert.Same(left.Transform, PlayerRadar.GetNearestEnemy());
-        Assert.Equal(1, FightRecord.EnemiesKilled);
+        Assert.Equal(1, FightRecord.EnemiesKilled.Value);
     }
 
     // Through the physics: the player's radar lists the enemy in range once, an enemy's radar

@@ -13,7 +13,7 @@ public sealed class HudAndPanelsTests : IDisposable
     {
         EngineRuntime.Reset();
         ActionManager.ClearActionManagerData();
-        PanelsShown.Reset();
+        Slidefire.Engine.RunRecord.Begin();
         DevelopmentTrigger.ShowPanel = null;
         DevelopmentTrigger.KeysEnabled = false;
         GameBoot.RegisterScenes();

@@ -128,7 +128,7 @@ public sealed class AdvertisingTests : AdvertisingHarness
         Assert.Equal(1, watched);
         Assert.False(GamePause.IsPaused);
         Assert.InRange(listener.InterCounter, 0, 1);
-        Assert.Equal(2, AdMediation.RewardedShown);
+        Assert.Equal(2, AdMediation.RewardedShown.Value);
     }
 
     [Fact]
@@ -191,7 +191,7 @@ public sealed class AdvertisingTests : AdvertisingHarness
         // Real time: the countdown is not held up by the pause.
         Until(() => !AdMediation.IsShowing, "the interstitial closed by itself");
         Assert.False(GamePause.IsPaused);
-        Assert.Equal(1, AdMediation.InterstitialsShown);
+        Assert.Equal(1, AdMediation.InterstitialsShown.Value);
         Assert.InRange(listener.InterCounter, 0, 1);
         Assert.True(listener.IsCounting);
 
@@ -200,7 +200,7 @@ public sealed class AdvertisingTests : AdvertisingHarness
         Until(() => AdMediation.IsShowing, "the second interstitial");
         // Six one-second waits, each resuming on a frame: up to a frame late each.
         Assert.InRange(GameTime.UnscaledNow - closed, 6f - 2 * FRAME, 6f + 8 * FRAME);
-        Assert.Equal(2, AdMediation.InterstitialsShown);
+        Assert.Equal(2, AdMediation.InterstitialsShown.Value);
     }
 
     [Fact]

@@ -91,7 +91,7 @@ public sealed class NetworkMonitorTests : StartUpHarness
         // The listener checks again at once.
         StepUntil(() => listener.HasInternetConnection, "the listener's next check");
         Assert.Equal(before + 2, backend.RequestCount);
-        Assert.Equal(1, NetworkPanelCount.Shown);
+        Assert.Equal(1, NetworkPanelCount.Shown.Value);
     }
 
     [Fact]

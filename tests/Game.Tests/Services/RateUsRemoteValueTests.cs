@@ -10,7 +10,7 @@ public sealed class RateUsRemoteValueTests : StartUpHarness
     public RateUsRemoteValueTests()
     {
         StoreReviewSettings.Reset();
-        RateUsRequest.ResetCount();
+        Slidefire.Engine.RunRecord.Begin();
     }
 
     [Fact]
@@ -22,7 +22,7 @@ public sealed class RateUsRemoteValueTests : StartUpHarness
         World.FindFirst<PlayButton>()!.ButtonClick();
         double start = GameTime.Now;
 
-        StepUntil(() => RateUsRequest.RequestsMade > 0, "the review request");
+        StepUntil(() => RateUsRequest.RequestsMade.Value > 0, "the review request");
 
         Assert.InRange(GameTime.Now - start, seconds - 1e-3, seconds + driver.FrameTime + 1e-3);
         Assert.True(PrefManager.IsRateUsRequested());

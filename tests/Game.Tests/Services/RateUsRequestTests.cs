@@ -16,7 +16,7 @@ public sealed class RateUsRequestTests : IDisposable
         EngineRuntime.Reset();
         ActionManager.ClearActionManagerData();
         StoreReviewSettings.Reset();
-        RateUsRequest.ResetCount();
+        Slidefire.Engine.RunRecord.Begin();
         PublisherServiceState.Reset();
         extraRequesters = 0;
         EngineLog.Sink = (s, l) => lines.Add((s, l));
@@ -61,7 +61,7 @@ public sealed class RateUsRequestTests : IDisposable
         for (int i = 0; i < frames; i++)
         {
             driver.Step();
-            if (RateUsRequest.RequestsMade > already) return GameTime.Now;
+            if (RateUsRequest.RequestsMade.Value > already) return GameTime.Now;
         }
         return null;
     }
@@ -94,7 +94,7 @@ public sealed class RateUsRequestTests : IDisposable
         driver.Step();
         World.FindFirst<PlayButton>()!.ButtonClick();
         driver.StepSeconds(60f);
-        Assert.Equal(1, RateUsRequest.RequestsMade);
+        Assert.Equal(1, RateUsRequest.RequestsMade.Value);
         Assert.Equal(1, StoreReviewManager.RequestCount);
         Assert.Equal(1, ReviewPrompt.ShownCount);
     }
@@ -110,7 +110,7 @@ public sealed class RateUsRequestTests : IDisposable
         GamePause.Hold(holder, "advertisement");
         double realBefore = GameTime.UnscaledNow;
         driver.StepSeconds(7f);
-        Assert.Equal(0, RateUsRequest.RequestsMade);
+        Assert.Equal(0, RateUsRequest.RequestsMade.Value);
         GamePause.Release(holder);
 
         double? at = StepUntilRequested(driver, 7f);
@@ -129,7 +129,7 @@ public sealed class RateUsRequestTests : IDisposable
         var driver = new HeadlessDriver();
         StartPlay(driver);
         driver.Step();
-        Assert.Equal(1, RateUsRequest.RequestsMade);
+        Assert.Equal(1, RateUsRequest.RequestsMade.Value);
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public sealed class RateUsRequestTests : IDisposable
         Assert.NotNull(at);
         Assert.InRange(at!.Value - second, 30.0 - 1e-3, 30.0 + driver.FrameTime + 1e-3);
         driver.StepSeconds(5f);
-        Assert.Equal(1, RateUsRequest.RequestsMade);
+        Assert.Equal(1, RateUsRequest.RequestsMade.Value);
         Assert.Equal(1, ReviewPrompt.ShownCount);
     }
 
@@ -162,7 +162,7 @@ public sealed class RateUsRequestTests : IDisposable
         GameManager.Instance.GameStart?.Invoke();
         driver.StepSeconds(10f);
 
-        Assert.Equal(1, RateUsRequest.RequestsMade);
+        Assert.Equal(1, RateUsRequest.RequestsMade.Value);
         Assert.Equal(1, StoreReviewManager.RequestCount);
         Assert.Equal(1, ReviewPrompt.ShownCount);
     }
@@ -197,7 +197,7 @@ public sealed class RateUsRequestTests : IDisposable
         var driver = new HeadlessDriver();
         StartPlay(driver);
         driver.Step();
-        Assert.Equal(1, RateUsRequest.RequestsMade);
+        Assert.Equal(1, RateUsRequest.RequestsMade.Value);
 
         // Reading the file again drops anything not yet written.
         PreferenceStore.Load();

@@ -191,7 +191,7 @@ public sealed class StartUpTests : StartUpHarness
         Assert.Equal(2, backend.RequestCount - checksBefore);
         StartToMainFromHere();
         Assert.Equal(1, core.InitializeCount);
-        Assert.Equal(1, NetworkPanelCount.Shown);
+        Assert.Equal(1, NetworkPanelCount.Shown.Value);
     }
 
     private void StartToMainFromHere() =>

@@ -40,6 +40,38 @@ public class OptionsTests
         Assert.Null(error);
     }
 
+    // One tree gives every help and every problem line: the game's, and each tool's.
+    [Theory]
+    [InlineData("--help", "Slidefire [command] [options]")]
+    [InlineData("levels check --help", "Slidefire levels check [<DIR>]")]
+    [InlineData("analytics summary -h", "Slidefire analytics summary [<DIR>]")]
+    [InlineData("backend --help", "--remote-values")]
+    public void Every_command_has_its_help_from_the_tree(string line, string expected)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = new CommandTree(output, errors) { Play = _ => throw new InvalidOperationException("no game for a help") }.Run(line.Split(' '));
+        Assert.Equal(0, code);
+        Assert.Contains(expected, output.ToString());
+        Assert.Empty(errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("backend --port seventy", "Slidefire: --port needs a port number from 0 to 65535", "Slidefire backend [options]")]
+    [InlineData("analytics", "Slidefire: analytics needs one of its commands: summary", "Slidefire analytics [command]")]
+    [InlineData("--headless --frames 0", "Slidefire: --frames needs a positive whole number", "Slidefire [command] [options]")]
+    public void A_bad_line_says_why_shows_the_help_of_its_command_and_plays_nothing(string line, string problem, string usage)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        bool played = false;
+        int code = new CommandTree(output, errors) { Play = _ => { played = true; return 0; } }.Run(line.Split(' '));
+        Assert.Equal(2, code);
+        Assert.False(played);
+        Assert.StartsWith(problem + "\n", errors.ToString().Replace("\r", ""));
+        Assert.Contains(usage, errors.ToString());
+    }
+
     [Fact]
     public void The_report_keeps_its_file_and_verbose_still_counts()
     {

@@ -1,3 +1,5 @@
+using Slidefire.Autoplay;
+using Slidefire.Platform;
 using System.Text.Json;
 using Kestrova;
 using Slidefire.App;

@@ -1,3 +1,5 @@
+using Slidefire.Autoplay;
+using Slidefire.Platform;
 using System.Text.Json;
 using Slidefire.App;
 using Slidefire.Engine;
@@ -149,7 +151,7 @@ public sealed class HeadlessRunTests
             using var doc = JsonDocument.Parse(report.ToJson());
 
             Assert.True(doc.RootElement.GetProperty("frames").GetInt32() < 600);
-            Assert.Equal(6, HeadlessRun.ContentExitCode());
+            Assert.Equal(6, ContentProblem.ExitCode());
             Assert.Equal("Slidefire: the home level (\"Levels/Home\") is missing or broken: no part of the road can be built",
                 errors.ToString().Trim());
         }
@@ -161,14 +163,29 @@ public sealed class HeadlessRunTests
         }
     }
 
+    private static readonly RunCounter nestedFigure = new("testFigures.counted");
+    private static readonly RunTally keyedFigure = new("testTally", "always");
+
+    // Every figure of the record is in the report, nested by its dotted name, untouched ones at 0,
+    // and a run never carries the figures of the run before it.
     [Fact]
-    public void ContributorsAddTheirFieldsToTheOneObject()
+    public void TheRecordsFiguresAreTheReportsFieldsAndStartEachRunAtZero()
     {
-        Kestrova.RunReport.AddContributor(r => r.Set("extra", 5));
-        var report = HeadlessRun.Execute(2, null, false);
-        using var doc = JsonDocument.Parse(report.ToJson());
-        Assert.Equal(5, doc.RootElement.GetProperty("extra").GetInt32());
-        Assert.Equal(2, doc.RootElement.GetProperty("frames").GetInt32());
+        var first = HeadlessRun.Execute(2, null, false);
+        nestedFigure.Add(3);
+        keyedFigure.Add("late");
+        var second = HeadlessRun.Execute(2, null, false);
+        nestedFigure.Add(2);
+        using var doc = JsonDocument.Parse(second.ToJson());
+        var root = doc.RootElement;
+        Assert.Equal(2, root.GetProperty("frames").GetInt32());
+        Assert.Equal(0, root.GetProperty("testFigures").GetProperty("counted").GetInt32());
+        Assert.Equal(0, root.GetProperty("testTally").GetProperty("always").GetInt32());
+        Assert.False(root.GetProperty("testTally").TryGetProperty("late", out _));
+        Assert.Equal(0, root.GetProperty("bossesKilled").GetInt32());
+        Assert.False(root.GetProperty("reviewRequested").GetBoolean());
+        Assert.Equal(2, nestedFigure.Value);
+        Assert.NotNull(first.Get("enemiesKilled"));
     }
 
     // The game's log counts for the whole process; a run reports only what went wrong in it.

@@ -1,3 +1,4 @@
+using Slidefire.Autoplay;
 using System.Text.Json;
 using Slidefire.App;
 using Slidefire.Engine;

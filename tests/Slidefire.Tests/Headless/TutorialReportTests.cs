@@ -1,3 +1,5 @@
+using Slidefire.Autoplay;
+using Slidefire.Platform;
 using System.Text.Json;
 using Slidefire.App;
 using Slidefire.Engine;

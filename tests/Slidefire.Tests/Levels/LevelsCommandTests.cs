@@ -34,7 +34,9 @@ public sealed class LevelsCommandTests : IDisposable
     {
         var (code, lines, errors) = Run(args);
         Assert.Equal(0, code);
-        Assert.Equal([LevelsCommand.USAGE], lines);
+        Assert.Contains("Usage:", lines);
+        Assert.Contains(lines, l => l.StartsWith("Slidefire levels", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.EndsWith(": ok", StringComparison.Ordinal));
         Assert.Empty(errors);
     }
 
@@ -117,6 +119,8 @@ public sealed class LevelsCommandTests : IDisposable
     {
         var (code, _, errors) = Run(args);
         Assert.Equal(2, code);
-        Assert.Contains(LevelsCommand.USAGE, errors);
+        Assert.StartsWith("Slidefire: ", errors);
+        Assert.Contains("Usage:", errors);
+        Assert.Contains("Slidefire levels", errors);
     }
 }

@@ -37,7 +37,7 @@ public class BossController : Behaviour, IBossContact
     private async GameTask OnBossEnterAsync(Action callback)
     {
         if (col is not null) col.Enabled = false;
-        BossRecord.BossContacts++;
+        BossRecord.BossContacts.Add();
         callback?.Invoke();
         await Wait.Until(playerAway, LoopPhase.Frame, DestroyToken).Quietly();
         if (col is not null && col.IsAlive()) col.Enabled = true;

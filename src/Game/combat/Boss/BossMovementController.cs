@@ -162,6 +162,6 @@ public class BossMovementController : MovementBase
 
     private void EnemyDead(ControlBase dead)
     {
-        if (ReferenceEquals(dead, controlBase)) BossRecord.BossesKilled++;
+        if (ReferenceEquals(dead, controlBase)) BossRecord.BossesKilled.Add();
     }
 }

@@ -32,7 +32,7 @@ public class EnemyController : ControlBase
 
     public override void Dead()
     {
-        if (Owner.ActiveSelf) FightRecord.EnemiesKilled++;
+        if (Owner.ActiveSelf) FightRecord.EnemiesKilled.Add();
         Owner.SetActive(false);
         ActionManager.EnemyDead?.Invoke(this);
     }

@@ -1,19 +1,13 @@
-/// <summary>
-/// Counts of the fight over a whole run, across scene reloads: what the headless report shows.
-/// Plain counters, bumped where the things happen.
-/// </summary>
+using Slidefire.Engine;
+
+/// <summary>The fight's figures in the run record: over a whole run, across scene reloads.</summary>
 public static class FightRecord
 {
-    public static int EnemiesKilled { get; internal set; }
-    public static int LevelsCompleted { get; internal set; }
-    public static int Deaths { get; internal set; }
-    public static int PlayerShots { get; internal set; }
-
-    public static void Reset()
-    {
-        EnemiesKilled = LevelsCompleted = Deaths = PlayerShots = 0;
-        Bullet.ResetCounts();
-        BulletCollectable.ResetCounts();
-        BossRecord.Reset();
-    }
+    public static readonly RunCounter EnemiesKilled = new("enemiesKilled");
+    public static readonly RunCounter LevelsCompleted = new("levelsCompleted");
+    public static readonly RunCounter Deaths = new("deaths");
+    public static readonly RunCounter BulletsFired = new("bulletsFired");
+    public static readonly RunCounter PlayerShots = new("playerShots");
+    public static readonly RunCounter BulletsCollected = new("bulletsCollected");
+    public static readonly RunCounter MaxBulletsInFlight = new("maxBulletsInFlight");
 }

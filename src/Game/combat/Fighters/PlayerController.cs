@@ -46,7 +46,7 @@ public class PlayerController : ControlBase
 
     private void LevelCompleted()
     {
-        FightRecord.LevelsCompleted++;
+        FightRecord.LevelsCompleted.Add();
         healthInfo?.FullHP();
     }
 
@@ -63,7 +63,7 @@ public class PlayerController : ControlBase
         if (HasBullet())
         {
             gun?.Fire(FireTarget(), damage);
-            FightRecord.PlayerShots++;
+            FightRecord.PlayerShots.Add();
             RestartAnimation();
             ActionManager.AddBullet?.Invoke(-1);
         }
@@ -96,7 +96,7 @@ public class PlayerController : ControlBase
 
     public override void Dead()
     {
-        if (Owner.ActiveSelf) FightRecord.Deaths++;
+        if (Owner.ActiveSelf) FightRecord.Deaths.Add();
         Owner.SetActive(false);
         gameManager?.GameFail?.Invoke();
     }

@@ -21,12 +21,8 @@ public class Bullet : Behaviour, IPooledObject
 
     public float Damage => damage;
 
-    /// <summary>Bullets flying now, of every side (the headless report watches the peak).</summary>
+    /// <summary>Bullets flying now, of every side (the run record keeps the peak).</summary>
     public static int InFlight { get; private set; }
-
-    public static int MaxInFlight { get; private set; }
-
-    public static int Launched { get; private set; }
 
     protected override void OnCreate()
     {
@@ -38,12 +34,12 @@ public class Bullet : Behaviour, IPooledObject
     {
         trail?.Clear();
         this.damage = damage;
-        Launched++;
+        FightRecord.BulletsFired.Add();
         if (!inFlight)
         {
             inFlight = true;
             InFlight++;
-            if (InFlight > MaxInFlight) MaxInFlight = InFlight;
+            FightRecord.MaxBulletsInFlight.RaiseTo(InFlight);
         }
 
         // A zero direction has no way to fly (its normal would be NaN): the flight ends at once.
@@ -93,6 +89,6 @@ public class Bullet : Behaviour, IPooledObject
 
     public void OnObjectReturnToPool() => Transform.LocalScale = initialScale;
 
-    /// <summary>Forgets the counts (a new run, a test).</summary>
-    public static void ResetCounts() => InFlight = MaxInFlight = Launched = 0;
+    /// <summary>Forgets the bullets of a world that was thrown away without landing them (a new run, a test).</summary>
+    public static void ResetInFlight() => InFlight = 0;
 }

@@ -28,9 +28,6 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
     private bool started;
     private int placement;
 
-    /// <summary>Bullets handed out by pickups since the counts were last reset (the headless report reads it).</summary>
-    public static int Collected { get; private set; }
-
     protected override void OnCreate()
     {
         holdingBullets = () => PrefManager.GetBulletCount > 0;
@@ -107,7 +104,7 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
         BulletStop();
         particleManager ??= ActionManager.ParticleManager?.Invoke();
         particleManager?.GetParticle(ParticleType.PickBullet, meshRenderer.Transform.Position, Vector3.Zero, Vector3.Zero, null, PARTICLE_SECONDS);
-        Collected += bulletAmount;
+        FightRecord.BulletsCollected.Add(bulletAmount);
         ActionManager.AddBullet?.Invoke(bulletAmount);
         ActionManager.OnBulletCollect?.Invoke();
 
@@ -148,5 +145,4 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
 
     public void BulletStop() => meshRenderer?.SetActive(false);
 
-    public static void ResetCounts() => Collected = 0;
 }

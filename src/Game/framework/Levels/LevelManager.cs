@@ -41,23 +41,10 @@ namespace Kestrova
         private readonly HashSet<string> brokenSaid = new(StringComparer.Ordinal);
 
         /// <summary>Numbered parts built since the game started, across scene loads.</summary>
-        public static int PartsBuilt { get; private set; }
+        public static readonly RunCounter PartsBuilt = new("partsBuilt");
 
         /// <summary>Wall-clock milliseconds the last start-up spent building the home and the first two levels.</summary>
         public static double BootBuildMilliseconds { get; private set; }
-
-        static LevelManager() => RunReport.AddContributor(ReportLevels);
-
-        private static void ReportLevels(RunReport report)
-        {
-            report.Set("partsBuilt", PartsBuilt);
-            report.Set("levelBootBuildMs", Math.Round(BootBuildMilliseconds, 2));
-            var names = new List<string>();
-            var home = World.FindFirst<HomeController>();
-            if (home is not null)
-                foreach (var part in home.levelParts) names.Add(part.Owner.Name);
-            report.Set("levelParts", names);
-        }
 
         public override void Initialize()
         {
@@ -137,7 +124,7 @@ namespace Kestrova
             var root = await built.SpawnLevel(isSlowCreate);
             if (root is null) return;
             level = root;
-            PartsBuilt++;
+            PartsBuilt.Add();
             var controller = root.Get<LevelController>();
             if (controller is null) return;
             controller.levelIndex = levelIndex;

@@ -1,5 +1,7 @@
+using Slidefire.Engine;
+
 /// <summary>
-/// How many times each panel has been opened in this run, by name, for the run report. Panels
+/// How many times each panel has been opened in the run, by name, in the run record. Panels
 /// open rarely; nothing here runs per frame.
 /// </summary>
 public static class PanelsShown
@@ -8,13 +10,9 @@ public static class PanelsShown
     public const string FAIL = "fail";
     public const string SETTINGS = "settings";
 
-    private static readonly Dictionary<string, int> counts = new();
+    public static readonly RunTally Counts = new("panelsShown");
 
-    public static IReadOnlyDictionary<string, int> Counts => counts;
+    public static void Record(string panel) => Counts.Add(panel);
 
-    public static void Record(string panel) => counts[panel] = counts.GetValueOrDefault(panel) + 1;
-
-    public static int Of(string panel) => counts.GetValueOrDefault(panel);
-
-    public static void Reset() => counts.Clear();
+    public static int Of(string panel) => Counts.Of(panel);
 }

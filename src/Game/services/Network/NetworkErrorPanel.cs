@@ -33,7 +33,7 @@ public sealed class NetworkErrorPanel : Behaviour
         Tweens.Kill(GetHashCode());
         if (active)
         {
-            if (GamePause.Hold(this, PAUSE_NAME)) NetworkPanelCount.Count();
+            if (GamePause.Hold(this, PAUSE_NAME)) NetworkPanelCount.Shown.Add();
             if (panelGO is null) return;
             panelGO.Transform.LocalScale = Vector3.Zero;
             Tweens.Scale(panelGO.Transform, panelDefaultScale, 0.4f).Ease(Ease.OutBack).Unscaled().Id(GetHashCode());

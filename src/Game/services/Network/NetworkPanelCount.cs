@@ -1,9 +1,7 @@
-/// <summary>How often a blocking network panel came up in this run, for the run report.</summary>
+using Slidefire.Engine;
+
+/// <summary>How often a blocking network panel came up in the run, in the run record.</summary>
 public static class NetworkPanelCount
 {
-    public static int Shown { get; private set; }
-
-    internal static void Count() => Shown++;
-
-    public static void Reset() => Shown = 0;
+    public static readonly RunCounter Shown = new("networkPanels");
 }

@@ -20,7 +20,7 @@ public sealed class SDKNetworkFailedPanel : Behaviour
 
     public void ControlPanel(bool active)
     {
-        if (active) NetworkPanelCount.Count();
+        if (active) NetworkPanelCount.Shown.Add();
         dimeBG?.SetActive(active);
         panelGO?.SetActive(active);
     }

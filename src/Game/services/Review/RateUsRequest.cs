@@ -12,10 +12,8 @@ public sealed class RateUsRequest : Behaviour
     // The pending call is this component's: a scene reload drops it with the component.
     private DelayedCall pending;
 
-    /// <summary>Requests this component's kind has made since start (the report's "reviewRequested").</summary>
-    public static int RequestsMade { get; private set; }
-
-    public static void ResetCount() => RequestsMade = 0;
+    /// <summary>Requests this component's kind has made in the run (the report's "reviewRequested").</summary>
+    public static readonly Slidefire.Engine.RunCounter RequestsMade = new("reviewRequested", Slidefire.Engine.RunCounterKind.Happened);
 
     protected override void OnStart() => GameManager.Instance.GameStart += OnGameStart;
 
@@ -32,7 +30,7 @@ public sealed class RateUsRequest : Behaviour
         PrefManager.SetRateUsRequested(true);
         // Kept at once: a run that ends badly must not ask again next time.
         PreferenceStore.Save();
-        RequestsMade++;
+        RequestsMade.Add();
         RequestAndroid().Forget();
     }
 

@@ -15,7 +15,6 @@ public static class PublisherServiceState
         FirebaseInitializer.Reset();
         RemoteValuesService.Reset();
         KestrovaNetworkConnection.Reset();
-        NetworkPanelCount.Reset();
         AdvertisementManager.Reset();
         AppLovinMAXManager.Reset();
         AdMediation.Reset();

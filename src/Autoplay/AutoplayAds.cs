@@ -2,7 +2,7 @@ using Kestrova;
 using Slidefire.Engine;
 using Slidefire.Platform;
 
-namespace Slidefire.App;
+namespace Slidefire.Autoplay;
 
 /// <summary>
 /// The autoplay in front of a full-screen advertisement: it plays nothing while one is up, lets an
@@ -22,9 +22,6 @@ public sealed class AutoplayAds
     /// </summary>
     private const int LEVELS_BETWEEN_CHOSEN_ADS = 4;
 
-    /// <summary>Close taps on a rewarded advertisement after its reward.</summary>
-    public int ClosePresses { get; private set; }
-
     /// <summary>Runs after each frame; true while an advertisement covers the screen.</summary>
     public bool AfterFrame()
     {
@@ -40,7 +37,7 @@ public sealed class AutoplayAds
         {
             InputFeed.TouchDown(TOUCH_ID, close.GetScreenRect().Center);
             touchDown = true;
-            ClosePresses++;
+            AutoplayRecord.AdClosePresses.Add();
         }
         return true;
     }
@@ -65,20 +62,12 @@ public sealed class AutoplayAds
             if (only is { } wanted && b.GetUpgradeType() != wanted) continue;
             if (!b.upgradeScriptable.HasUpdate(b.upgradeScriptable.GetLevel(data))) continue;
             watchedAtLevel = level;
-            RewardedAsked++;
+            AutoplayRecord.RewardedUpgradesAsked.Add();
             return b;
         }
         return null;
     }
 
-    /// <summary>Upgrade presses the autoplay made to be paid by a rewarded advertisement.</summary>
-    public int RewardedAsked { get; private set; }
-
-    /// <summary>The report's "ads": the advertisements the mediation put on screen in the run.</summary>
-    public static RunReport Report() => new RunReport()
-        .Set("interstitials", AdMediation.InterstitialsShown)
-        .Set("rewarded", AdMediation.RewardedShown)
-        .Set("banners", AdMediation.BannersShown);
 
     /// <summary>The report's "analyticsEvents": events each analytics service was given.</summary>
     public static RunReport AnalyticsReport()

@@ -1,6 +1,6 @@
-using Slidefire.Desktop;
+using Slidefire.Engine;
 
-namespace Slidefire.Tests.Desktop;
+namespace Engine.Tests.Loop;
 
 public class FrameStatsTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrova;
 using Slidefire.Engine;
 
-namespace Slidefire.App;
+namespace Slidefire.Autoplay;
 
 /// <summary>
 /// The tutorial as the run sees it: which steps the game accepted as done, in order (over every
@@ -62,10 +62,11 @@ public sealed class AutoplayTutorial : IDisposable
         return false;
     }
 
-    public void Contribute(RunReport report)
+    /// <summary>Puts where the tutorial stands into the run record.</summary>
+    public void RecordEnd(RunRecord record)
     {
-        report.Set("tutorialIndex", PrefManager.GetTutorialIndex);
-        report.Set("tutorialStepsCompleted", completed.ToArray());
+        record.Snapshot("tutorialIndex", PrefManager.GetTutorialIndex);
+        record.Snapshot("tutorialStepsCompleted", completed.ToArray());
     }
 
     public void Dispose() => SceneLoader.Loaded -= sceneLoaded;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrova;
 using Slidefire.Engine;
 
-namespace Slidefire.App;
+namespace Slidefire.Autoplay;
 
 /// <summary>
 /// How the autoplay fights: it stands still while its radar has a target and it holds bullets,

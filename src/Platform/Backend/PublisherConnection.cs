@@ -1,7 +1,7 @@
 using Slidefire.Engine;
 using Slidefire.Platform;
 
-namespace Slidefire.App;
+namespace Slidefire.Platform;
 
 /// <summary>
 /// Points the game's publisher services at a backend: the one given by --publisher, or by default

@@ -1,20 +1,15 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Kestrova
+namespace Slidefire.Autoplay
 {
     /// <summary>
     /// The JSON object a headless run writes at its end: named fields in the order they were
-    /// first set. Game code that wants its own figures in it adds a contributor, which is asked
-    /// to fill in its fields when the report is built.
+    /// first set, values of plain kinds, nested reports, maps and lists.
     /// </summary>
     public sealed class RunReport
     {
-        private static readonly List<Action<RunReport>> contributors = new();
         private readonly List<KeyValuePair<string, object?>> fields = new();
-
-        /// <summary>Adds code that sets fields of every report built from now on.</summary>
-        public static void AddContributor(Action<RunReport> contributor) => contributors.Add(contributor);
 
         public IReadOnlyList<KeyValuePair<string, object?>> Fields => fields;
 
@@ -37,10 +32,15 @@ namespace Kestrova
             return null;
         }
 
-        /// <summary>Lets every contributor add its fields.</summary>
-        public void Contribute()
+        /// <summary>Sets a field by a dotted path: "ads.interstitials" sets "interstitials" of the nested "ads".</summary>
+        public RunReport SetPath(string path, object? value)
         {
-            foreach (var c in contributors) c(this);
+            int dot = path.IndexOf('.');
+            if (dot < 0) return Set(path, value);
+            string head = path[..dot];
+            if (Get(head) is not RunReport nested) Set(head, nested = new RunReport());
+            nested.SetPath(path[(dot + 1)..], value);
+            return this;
         }
 
         public string ToJson()

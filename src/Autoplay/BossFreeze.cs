@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrova;
 using Slidefire.Engine;
 
-namespace Slidefire.App;
+namespace Slidefire.Autoplay;
 
 /// <summary>
 /// Development, for pictures of the bosses: stops the game's clock (a pause of its own) shortly
@@ -10,7 +10,7 @@ namespace Slidefire.App;
 /// Moments: "boss-roam" (a boss sliding with the player outside its radar), "boss-burst" (a
 /// burst in the air), "boss-area" (a fan in the air), "boss-contact" (the player thrown back).
 /// </summary>
-internal sealed class BossFreeze
+public sealed class BossFreeze
 {
     public static readonly string[] Moments = ["boss-roam", "boss-burst", "boss-area", "boss-contact"];
 
@@ -50,8 +50,8 @@ internal sealed class BossFreeze
         switch (moment)
         {
             case "boss-contact":
-                if (contacts < 0) contacts = BossRecord.BossContacts;
-                return BossRecord.BossContacts > contacts;
+                if (contacts < 0) contacts = BossRecord.BossContacts.Value;
+                return BossRecord.BossContacts.Value > contacts;
             case "boss-roam":
                 foreach (var boss in World.FindAll<BossMovementController>())
                     if (boss.IsMoving() && boss.radar is { } r && !r.HasController() && OnScreen(boss.Transform.Position)) return true;

@@ -1,6 +1,6 @@
 using Slidefire.Engine;
 
-namespace Slidefire.App;
+namespace Slidefire.Autoplay;
 
 /// <summary>
 /// The autoplay's hand on the blocking network panels: while one is up it taps RETRY about once a
@@ -16,9 +16,6 @@ public sealed class AutoplayNetwork
     private NetworkErrorPanel? gamePanel;
     private bool touchDown;
     private int waited;
-
-    /// <summary>RETRY taps on a network panel.</summary>
-    public int RetryPresses { get; private set; }
 
     /// <summary>Runs after each frame; true while a network panel is up and nothing else may be played.</summary>
     public bool AfterFrame()
@@ -40,7 +37,7 @@ public sealed class AutoplayNetwork
         if (button.Owner.Get<UiRect>() is not { } rect) return true;
         InputFeed.TouchDown(TOUCH_ID, rect.GetScreenRect().Center);
         touchDown = true;
-        RetryPresses++;
+        AutoplayRecord.NetworkRetries.Add();
         return true;
     }
 

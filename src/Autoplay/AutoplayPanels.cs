@@ -3,7 +3,7 @@ using Kestrova;
 using Slidefire.Engine;
 using Slidefire.Platform;
 
-namespace Slidefire.App;
+namespace Slidefire.Autoplay;
 
 /// <summary>
 /// The autoplay's hands on the panels, working as a person would, through touches and keys: once
@@ -25,15 +25,6 @@ public sealed class AutoplayPanels
     private bool escapeDown;
     private bool replay;
     private int reviewFrames;
-
-    /// <summary>Frames the settings stood open with the game's time scale not at 0 (should stay 0).</summary>
-    public int FramesRunningUnderSettings { get; private set; }
-
-    /// <summary>Store rating prompts the autoplay rated.</summary>
-    public int ReviewsRated { get; private set; }
-
-    /// <summary>End-panel buttons pressed (retry, skip, next).</summary>
-    public int EndPanelPresses { get; private set; }
 
     /// <summary>Runs after each frame, before the walker; true while it is busy with a panel and the walker must wait.</summary>
     public bool AfterFrame()
@@ -73,7 +64,7 @@ public sealed class AutoplayPanels
         if (settings is null) return false;
         if (settings.IsOpen)
         {
-            if (GameTime.Scale > 0f) FramesRunningUnderSettings++;
+            if (GameTime.Scale > 0f) AutoplayRecord.FramesRunningUnderSettings.Add();
             if (++openFrames >= SETTINGS_OPEN_FRAMES) PressEscape();
             return true;
         }
@@ -86,13 +77,6 @@ public sealed class AutoplayPanels
             return true;
         }
         return false;
-    }
-
-    public void Contribute(RunReport report)
-    {
-        report.Set("framesRunningUnderSettings", FramesRunningUnderSettings);
-        report.Set("endPanelPresses", EndPanelPresses);
-        report.Set("reviewsRated", ReviewsRated);
     }
 
     private void PressEscape()
@@ -109,7 +93,7 @@ public sealed class AutoplayPanels
         if (!star.Interactable) return true;
         InputFeed.TouchDown(TOUCH_ID, star.Owner.Get<UiRect>()!.GetScreenRect().Center);
         touchDown = true;
-        ReviewsRated++;
+        AutoplayRecord.ReviewsRated.Add();
         return true;
     }
 
@@ -130,7 +114,7 @@ public sealed class AutoplayPanels
                 InputFeed.TouchDown(TOUCH_ID, rect.GetScreenRect().Center);
                 touchDown = true;
                 replay = true;
-                EndPanelPresses++;
+                AutoplayRecord.EndPanelPresses.Add();
                 return true;
             }
         }

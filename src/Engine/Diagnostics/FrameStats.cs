@@ -1,4 +1,4 @@
-namespace Slidefire.Desktop;
+namespace Slidefire.Engine;
 
 /// <summary>
 /// Frame times of a run in bounded memory, however many frames it lasts: a histogram of buckets

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrova;
 using Slidefire.Engine;
 
-namespace Slidefire.App;
+namespace Slidefire.Autoplay;
 
 /// <summary>
 /// Plays the walking part of the game in a headless run as a person would: once the game runs,
@@ -56,23 +56,19 @@ public sealed class AutoplayWalker
     private int shopWait;
     private readonly List<PlayerUpgradeButton> upgradeButtons = new();
     private readonly AutoplayShop shop = new();
-    private readonly int[] bought = new int[6];
     private readonly Action<GameData, UpgradeType> countUpgrade;
     private readonly Action<TransactionSourceType, int> countMoney;
 
     public AutoplayWalker()
     {
 
-        countSwipe = () => Swipes++;
+        countSwipe = () => AutoplayRecord.Swipes.Add();
         takeWay = p => probed = p;
-        countUpgrade = (_, type) =>
-        {
-            if ((uint)type < (uint)bought.Length) bought[(int)type]++;
-        };
+        countUpgrade = (_, type) => AutoplayRecord.UpgradesBought.Add(type.ToString());
         // Coins book positive amounts; purchases book their price negatively (a free one books 0).
         countMoney = (source, amount) =>
         {
-            if (source == TransactionSourceType.CollectMoney && amount > 0) CoinsCollected += amount;
+            if (source == TransactionSourceType.CollectMoney && amount > 0) AutoplayRecord.CoinsCollected.Add(amount);
         };
     }
 
@@ -83,14 +79,8 @@ public sealed class AutoplayWalker
         set => fight.Bosses.Enabled = value;
     }
 
-    /// <summary>Coins booked as money (singly or at a level completion).</summary>
-    public int CoinsCollected { get; private set; }
-
-    /// <summary>Upgrade levels bought, by type.</summary>
-    public int UpgradesBought(UpgradeType type) => (uint)type < (uint)bought.Length ? bought[(int)type] : 0;
-
-    /// <summary>Swipe commands the character received.</summary>
-    public int Swipes { get; private set; }
+    /// <summary>Upgrade levels bought in the run, by type.</summary>
+    public int UpgradesBought(UpgradeType type) => AutoplayRecord.UpgradesBought.Of(type.ToString());
 
     /// <summary>Distinct walkable cubes the character has stood on (passing over a cube counts).</summary>
     public int CellsVisited => visited.Count;
@@ -116,9 +106,6 @@ public sealed class AutoplayWalker
         playPressed = true;
         return false;
     }
-
-    /// <summary>Levels retried after a death.</summary>
-    public int Retries { get; private set; }
 
     /// <summary>Runs after each frame of the loop; its touches reach the game in the next frame.</summary>
     public void AfterFrame()
@@ -202,7 +189,7 @@ public sealed class AutoplayWalker
         player = null;
         playPressed = false;
         replayTapPending = true;
-        Retries++;
+        AutoplayRecord.Retries.Add();
         game.RestartLevel();
     }
 
@@ -213,21 +200,12 @@ public sealed class AutoplayWalker
         waitFrames = 0;
     }
 
-    public void Contribute(RunReport report)
+    /// <summary>Puts what the walk ended with into the run record.</summary>
+    public void RecordEnd(RunRecord record)
     {
-        report.Set("retries", Retries);
-        report.Set("swipes", Swipes);
-        report.Set("cellsVisited", CellsVisited);
-        report.Set("playerZ", PlayerZ);
-        panels.Contribute(report);
-        report.Set("money", PrefManager.GetMoney);
-        report.Set("coinsCollected", CoinsCollected);
-        var upgrades = new RunReport();
-        foreach (var type in EconomyTemplates.PanelUpgrades) upgrades.Set(type.ToString(), UpgradesBought(type));
-        report.Set("upgradesBought", upgrades);
-        report.Set("networkRetries", network.RetryPresses);
-        report.Set("adClosePresses", ads.ClosePresses);
-        report.Set("rewardedUpgradesAsked", ads.RewardedAsked);
+        record.Snapshot("cellsVisited", CellsVisited);
+        record.Snapshot("playerZ", PlayerZ);
+        record.Snapshot("money", PrefManager.GetMoney);
     }
 
     /// <summary>

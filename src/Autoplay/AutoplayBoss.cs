@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrova;
 using Slidefire.Engine;
 
-namespace Slidefire.App;
+namespace Slidefire.Autoplay;
 
 /// <summary>
 /// How the autoplay keeps out of a boss's touch, as a careful player would: it sees each live

@@ -1,4 +1,4 @@
-namespace Slidefire.Desktop;
+namespace Slidefire.Engine;
 
 /// <summary>The kind of device a window stands for.</summary>
 public enum DeviceKind

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrova;
 using Slidefire.Engine;
 
-namespace Slidefire.App;
+namespace Slidefire.Autoplay;
 
 /// <summary>
 /// The autoplay's way to the upgrade pad: when an upgrade pad of the scene would open and the

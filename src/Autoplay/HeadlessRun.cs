@@ -1,0 +1,209 @@
+using System.Diagnostics;
+using System.Reflection;
+using Kestrova;
+using Slidefire.Engine;
+using Slidefire.Platform;
+
+namespace Slidefire.Autoplay;
+
+/// <summary>
+/// The game without a window at a fixed 1/60 s frame time. Measures each frame's simulation time
+/// and allocations, and returns the run report: the measurements, then every figure of the run
+/// record. With autoplay the play surface is tapped (a press through the interface) after the
+/// first frame of the game scene, and the walker plays from there.
+/// </summary>
+public static class HeadlessRun
+{
+    /// <summary>Frames after a scene load that still warm pools and code; the fight's figures leave them out.</summary>
+    private const int COMBAT_SETTLE_FRAMES = 300;
+
+    /// <summary>Boots the game, runs <paramref name="frames"/> frames and returns the report.</summary>
+    public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game")
+    {
+        var driver = new HeadlessDriver(seed: seed);
+        DeclareFigures();
+        var record = RunRecord.Begin();
+        Bullet.ResetInFlight();
+        var walker = autoplay ? new AutoplayWalker() : null;
+        PublisherConnection.WaitReady();
+        PublisherServiceState.Reset();
+        // The game's log counts for the whole process (the engine's restarts with the driver): this run counts from 0.
+        Log.ResetErrorCount();
+        using var tutorial = new AutoplayTutorial();
+        // The start scene comes before any level is built: an earlier run's problem must not end this one.
+        LevelManager.ClearFatalProblem();
+        StoreReviewSettings.Reset();
+
+        bool fighters = scene == "fighters";
+        if (fighters) FightersScene.Open();
+        else GameBoot.Start();
+        var frameCost = new FrameCost(frames);
+        bool played = false;
+        for (int i = 0; i < frames; i++)
+        {
+            frameCost.Step(driver, i);
+            // The road cannot be built: the run ends here and says why.
+            if (LevelManager.FatalProblem is not null) break;
+            if (walker is null) continue;
+            // The walker presses play through the interface, lets go a frame later, then walks.
+            if (played) walker.AfterFrame();
+            else played = walker.TapPlay();
+        }
+
+        // The save at exit belongs to the run: its failure counts among the run's errors.
+        PreferenceStore.Save();
+        walker?.RecordEnd(record);
+        tutorial.RecordEnd(record);
+        RecordEnd(record, fighters);
+        return Write(frameCost, record);
+    }
+
+    /// <summary>
+    /// Every figure the game, the publisher services and the autoplay declare, so that one never
+    /// touched in the run still shows, at 0.
+    /// </summary>
+    private static void DeclareFigures()
+    {
+        foreach (var assembly in new[] { typeof(RunRecord).Assembly, typeof(AdMediation).Assembly, typeof(GameBoot).Assembly, typeof(HeadlessRun).Assembly })
+            foreach (var type in assembly.GetTypes())
+                foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                    if (typeof(RunFigure).IsAssignableFrom(field.FieldType))
+                    {
+                        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+                        break;
+                    }
+    }
+
+    /// <summary>What the run ended with, read once at its end.</summary>
+    private static void RecordEnd(RunRecord record, bool fighters)
+    {
+        record.Snapshot("storedLevel", PrefManager.GetLevel);
+        record.Snapshot("partsInScene", World.FindAll<LevelPart>().Count);
+        record.Snapshot("levelBootBuildMs", Math.Round(LevelManager.BootBuildMilliseconds, 2));
+        var parts = new List<string>();
+        if (World.FindFirst<HomeController>() is { } home)
+            foreach (var part in home.levelParts) parts.Add(part.Owner.Name);
+        record.Snapshot("levelParts", parts);
+        record.Snapshot("poolSizes", PoolSizes());
+        // Sources and effect copies the pools made: they stay bounded however long the fight goes on.
+        var managers = World.FindFirst<KestrovaManagers>();
+        record.Snapshot("soundSourcesMade", managers?.AudioManager?.CreatedCount ?? 0);
+        record.Snapshot("particleCopiesMade", managers?.ParticleManager?.CreatedCount ?? 0);
+        var events = new OrderedDictionary<string, int>();
+        foreach (var log in AnalyticsServices.Logs) events[log.Name] = log.EventCount;
+        record.Snapshot("analyticsEvents", events);
+        if (fighters && World.FindFirst<FightersShow>() is { } show)
+        {
+            // What the staged fight did: fighters aiming, shots, and the copies its own pools made.
+            record.Snapshot("fighters", World.FindAll<RigController>().Count);
+            record.Snapshot("shots", show.Launches);
+            record.Snapshot("effectsPlayed", show.EffectsPlayed);
+            record.Snapshot("particleCopiesMade", show.Particles?.CreatedCount ?? 0);
+            record.Snapshot("soundSourcesMade", show.Audio?.CreatedCount ?? 0);
+        }
+    }
+
+    /// <summary>The report: the run's own state and cost first, then the record's figures in one pass.</summary>
+    private static RunReport Write(FrameCost cost, RunRecord record)
+    {
+        var report = new RunReport();
+        report.Set("frames", cost.Stepped);
+        report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
+        report.Set("exceptions", EngineLog.ExceptionCount);
+        report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
+        report.Set("saveProblems", SaveProblems.Count);
+        cost.WriteTo(report);
+        foreach (var (name, value) in record.Fields()) report.SetPath(name, value);
+        return report;
+    }
+
+    private static OrderedDictionary<string, int> PoolSizes()
+    {
+        var sizes = new OrderedDictionary<string, int>();
+        if (World.FindFirst<PoolManager>() is { } pool)
+            foreach (var entry in pool.pools) sizes[entry.type.ToString()] = entry.size;
+        return sizes;
+    }
+
+    /// <summary>
+    /// What the frames cost: simulation time and allocations per frame, the start-up time, and the
+    /// fight's frames (bullets in the air, once a loaded scene has settled). Bounded memory for any
+    /// frame count: histograms of the times, running sums of the bytes.
+    /// </summary>
+    private sealed class FrameCost
+    {
+        private readonly FrameStats sim = new();
+        private readonly FrameStats combatSim = new();
+        private readonly Stopwatch clock = new();
+        private readonly Stopwatch pace = Stopwatch.StartNew();
+        private readonly int lateFrom;
+        private readonly int frames;
+        private long allocatedLate;
+        private long combatBytes;
+        private double startupMs = -1;
+        private int lastLoads = SceneLoader.LoadCount, lastLoadFrame;
+
+        public FrameCost(int frames)
+        {
+            this.frames = frames;
+            lateFrom = frames / 2;
+        }
+
+        /// <summary>Frames this run stepped (the engine's own count goes on across runs in one process).</summary>
+        public int Stepped { get; private set; }
+
+        public void Step(HeadlessDriver driver, int i)
+        {
+            Stepped++;
+            // The start scene runs at the pace of a window: its logo lasts as long as a player sees it,
+            // so "startupMs" is the time a player waits, and the network answers arrive in the same frames.
+            if (startupMs < 0) PaceFrame(i, driver.FrameTime);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            driver.Step();
+            clock.Stop();
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i >= lateFrom) allocatedLate += frameBytes;
+            float seconds = (float)clock.Elapsed.TotalSeconds;
+            sim.Add(seconds);
+            if (SceneLoader.LoadCount != lastLoads)
+            {
+                lastLoads = SceneLoader.LoadCount;
+                lastLoadFrame = i;
+            }
+            if (Bullet.InFlight > 0 && i - lastLoadFrame > COMBAT_SETTLE_FRAMES)
+            {
+                combatSim.Add(seconds);
+                combatBytes += frameBytes;
+            }
+            // From the process start to the first frame of "Main".
+            if (startupMs < 0 && IsGameScenePlayable())
+                startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+
+        public void WriteTo(RunReport report)
+        {
+            report.Set("allocatedBytesPerFrame", frames - lateFrom > 0 ? allocatedLate / (double)(frames - lateFrom) : 0);
+            report.Set("simMsPerFrame", new RunReport()
+                .Set("p50", Milliseconds(sim.Percentile(0.50)))
+                .Set("p99", Milliseconds(sim.Percentile(0.99)))
+                .Set("max", Milliseconds(sim.Max)));
+            report.Set("startupMs", Math.Round(startupMs, 1));
+            report.Set("combatFrames", combatSim.Count);
+            report.Set("combatAllocatedBytesPerFrame", combatSim.Count == 0 ? 0 : combatBytes / (double)combatSim.Count);
+            report.Set("combatSimMsP99", Milliseconds(combatSim.Percentile(0.99)));
+        }
+
+        private void PaceFrame(int frame, float frameTime)
+        {
+            double due = frame * (double)frameTime;
+            double ahead = due - pace.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+
+        private static bool IsGameScenePlayable() =>
+            SceneLoader.Current?.Name == KestrovaUtil.MAIN_SCENE && !SceneLoader.IsLoadPending && World.FindFirst<KestrovaManagers>() is not null;
+
+        private static double Milliseconds(float seconds) => Math.Round(seconds * 1000.0, 4);
+    }
+}

@@ -1,0 +1,45 @@
+using Kestrova;
+using Slidefire.Autoplay;
+using Slidefire.Engine;
+
+namespace Slidefire.App;
+
+/// <summary>The --headless run: the report goes to the file given, or to standard output.</summary>
+public static class HeadlessCommand
+{
+    public static int Run(Options options)
+    {
+        MainThread.Claim();
+        if (options.Device is DeviceKind device)
+        {
+            var (w, h) = DeviceDensity.ScreenFor(device);
+            ScreenInfo.SetSize(w, h, DeviceDensity.DpiFor(w, h, device));
+        }
+        DevelopmentTrigger.ShowPanel = options.ShowPanel;
+        string json = HeadlessRun.Execute(options.Frames ?? 600, options.Seed, options.Autoplay, options.Scene).ToJson();
+        if (options.ReportFile is not { } file)
+        {
+            Console.WriteLine(json);
+            return ContentProblem.ExitCode();
+        }
+        try { File.WriteAllText(file, json + Environment.NewLine); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Slidefire: cannot write the report to \"{file}\": {e.Message}");
+            return 1;
+        }
+        return ContentProblem.ExitCode();
+    }
+}
+
+/// <summary>A road that could not be built ends the run with its own exit code.</summary>
+public static class ContentProblem
+{
+    /// <summary>Says in one line why the road could not be built, and gives the exit code for it (0 when it could).</summary>
+    public static int ExitCode()
+    {
+        if (LevelManager.FatalProblem is not { } problem) return 0;
+        Console.Error.WriteLine("Slidefire: " + problem);
+        return ExitCodes.BrokenContent;
+    }
+}
