@@ -17,8 +17,12 @@ public static class HeadlessRun
     /// <summary>Frames after a scene load that still warm pools and code; the fight's figures leave them out.</summary>
     private const int COMBAT_SETTLE_FRAMES = 300;
 
-    /// <summary>Boots the game, runs <paramref name="frames"/> frames and returns the report.</summary>
-    public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game")
+    /// <summary>
+    /// Boots the game, runs <paramref name="frames"/> frames and returns the report. With
+    /// <paramref name="realTimeLogo"/> the start scene's frames keep the pace of a window, so
+    /// "startupMs" is what a player waits; without it (tests) no frame waits on the wall clock.
+    /// </summary>
+    public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game", bool realTimeLogo = false)
     {
         var driver = new HeadlessDriver(seed: seed);
         DeclareFigures();
@@ -37,7 +41,7 @@ public static class HeadlessRun
         bool fighters = scene == "fighters";
         if (fighters) FightersScene.Open();
         else GameBoot.Start();
-        var frameCost = new FrameCost(frames);
+        var frameCost = new FrameCost(frames, realTimeLogo);
         bool played = false;
         for (int i = 0; i < frames; i++)
         {
@@ -138,15 +142,21 @@ public static class HeadlessRun
         private readonly Stopwatch pace = Stopwatch.StartNew();
         private readonly int lateFrom;
         private readonly int frames;
+        private readonly bool realTimeLogo;
+        private readonly int[] collectionsAtStart = new int[GC.MaxGeneration + 1];
+        private float longestPlayFrame, longestSceneLoad;
+        private bool answersHeld;
         private long allocatedLate;
         private long combatBytes;
         private double startupMs = -1;
         private int lastLoads = SceneLoader.LoadCount, lastLoadFrame;
 
-        public FrameCost(int frames)
+        public FrameCost(int frames, bool realTimeLogo)
         {
             this.frames = frames;
+            this.realTimeLogo = realTimeLogo;
             lateFrom = frames / 2;
+            for (int g = 0; g < collectionsAtStart.Length; g++) collectionsAtStart[g] = GC.CollectionCount(g);
         }
 
         /// <summary>Frames this run stepped (the engine's own count goes on across runs in one process).</summary>
@@ -155,9 +165,13 @@ public static class HeadlessRun
         public void Step(HeadlessDriver driver, int i)
         {
             Stepped++;
-            // The start scene runs at the pace of a window: its logo lasts as long as a player sees it,
+            // The start scene may run at the pace of a window: its logo lasts as long as a player sees it,
             // so "startupMs" is the time a player waits, and the network answers arrive in the same frames.
-            if (startupMs < 0) PaceFrame(i, driver.FrameTime);
+            // Only the start scene: a scene opened without it (the staged fight) is never paced.
+            bool starting = startupMs < 0 && SceneLoader.Current?.BuildIndex == 0;
+            if (starting && realTimeLogo) PaceFrame(i, driver.FrameTime);
+            // Unpaced, the start scene's frames wait for the network's answers instead of the clock.
+            else if (starting && !answersHeld) answersHeld = !WebRequests.WaitForAnswers(AnswerWait);
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             driver.Step();
@@ -170,7 +184,9 @@ public static class HeadlessRun
             {
                 lastLoads = SceneLoader.LoadCount;
                 lastLoadFrame = i;
+                longestSceneLoad = MathF.Max(longestSceneLoad, seconds);
             }
+            else longestPlayFrame = MathF.Max(longestPlayFrame, seconds);
             if (Bullet.InFlight > 0 && i - lastLoadFrame > COMBAT_SETTLE_FRAMES)
             {
                 combatSim.Add(seconds);
@@ -192,6 +208,11 @@ public static class HeadlessRun
             report.Set("combatFrames", combatSim.Count);
             report.Set("combatAllocatedBytesPerFrame", combatSim.Count == 0 ? 0 : combatBytes / (double)combatSim.Count);
             report.Set("combatSimMsP99", Milliseconds(combatSim.Percentile(0.99)));
+            report.Set("longestPlayFrameMs", Milliseconds(longestPlayFrame));
+            report.Set("longestSceneLoadMs", Milliseconds(longestSceneLoad));
+            var collections = new OrderedDictionary<string, int>();
+            for (int g = 0; g < collectionsAtStart.Length; g++) collections["gen" + g] = GC.CollectionCount(g) - collectionsAtStart[g];
+            report.Set("gcCollections", collections);
         }
 
         private void PaceFrame(int frame, float frameTime)
@@ -200,6 +221,9 @@ public static class HeadlessRun
             double ahead = due - pace.Elapsed.TotalSeconds;
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
+
+        // A request held without an answer (a test's held transport) costs this much once, not every frame.
+        private static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(2);
 
         private static bool IsGameScenePlayable() =>
             SceneLoader.Current?.Name == KestrovaUtil.MAIN_SCENE && !SceneLoader.IsLoadPending && World.FindFirst<KestrovaManagers>() is not null;

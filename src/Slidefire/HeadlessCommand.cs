@@ -16,7 +16,7 @@ public static class HeadlessCommand
             ScreenInfo.SetSize(w, h, DeviceDensity.DpiFor(w, h, device));
         }
         DevelopmentTrigger.ShowPanel = options.ShowPanel;
-        string json = HeadlessRun.Execute(options.Frames ?? 600, options.Seed, options.Autoplay, options.Scene).ToJson();
+        string json = HeadlessRun.Execute(options.Frames ?? 600, options.Seed, options.Autoplay, options.Scene, realTimeLogo: true).ToJson();
         if (options.ReportFile is not { } file)
         {
             Console.WriteLine(json);

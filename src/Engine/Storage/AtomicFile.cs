@@ -17,6 +17,9 @@ public static class AtomicFile
     private static bool folderSyncWarned;
     private static readonly HashSet<string> swept = new(StringComparer.Ordinal);
 
+    /// <summary>Whole files written in the run (every save that reached the disk).</summary>
+    public static readonly RunCounter FilesWritten = new("filesWritten");
+
     /// <summary>Writes <paramref name="text"/> as UTF-8; false (and a log line) when it could not.</summary>
     public static bool WriteAllText(string path, string text) => WriteAllText(path, text, out _);
 
@@ -45,6 +48,7 @@ public static class AtomicFile
             }
             FaultBeforeRename?.Invoke(path);
             File.Move(temporary, path, overwrite: true);
+            FilesWritten.Add();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
