@@ -55,18 +55,25 @@ public static class Program
         var floorMedians = new List<double>();
         var gameMedians = new List<double>();
         var gameP99s = new List<double>();
+        var floorFirst = new List<double>();
+        var gameFirst = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
             var floor = Run(self, selfArgs + $"--draw --frames {frames} --width {width} --height {height} --levels {Quote(levels)}");
             var played = Run("dotnet", $"{Quote(game)} --autoplay --seed 7 --frames {frames} --uncapped --fps-report --window {width}x{height} --data-dir {Quote(Directory.CreateTempSubdirectory("floor-game").FullName)}");
             if (floor is null || played is null) return 1;
-            Console.WriteLine($"round {r + 1}: floor median {floor.Value.Median:0.00} ms, p99 {floor.Value.P99:0.00} ms; game median {played.Value.Median:0.00} ms, p99 {played.Value.P99:0.00} ms");
+            Console.WriteLine($"round {r + 1}: floor median {floor.Value.Median:0.00} ms, p99 {floor.Value.P99:0.00} ms, first frame {floor.Value.FirstFrame:0} ms; " +
+                $"game median {played.Value.Median:0.00} ms, p99 {played.Value.P99:0.00} ms, first frame {played.Value.FirstFrame:0} ms");
+            floorFirst.Add(floor.Value.FirstFrame);
+            gameFirst.Add(played.Value.FirstFrame);
             floorMedians.Add(floor.Value.Median);
             gameMedians.Add(played.Value.Median);
             gameP99s.Add(played.Value.P99);
         }
         double f = Middle(floorMedians), g = Middle(gameMedians);
         Console.WriteLine($"game / floor: {g / f:0.00} (median of {rounds} rounds: game {g:0.00} ms, floor {f:0.00} ms; game p99 {Middle(gameP99s):0.00} ms)");
+        double gf = Middle(gameFirst), ff = Middle(floorFirst);
+        Console.WriteLine($"first frame, game / bare window: {gf / ff:0.00} (game {gf:0} ms, bare window {ff:0} ms)");
         return 0;
     }
 
@@ -78,19 +85,22 @@ public static class Program
 
     private static string Quote(string s) => "\"" + s + "\"";
 
-    /// <summary>Runs a process and reads the "median X ms, 99th percentile Y ms" line it prints.</summary>
-    private static (double Median, double P99)? Run(string file, string arguments)
+    /// <summary>Runs a process and reads its "first frame X ms" and "median X ms, 99th percentile Y ms" lines.</summary>
+    private static (double Median, double P99, double FirstFrame)? Run(string file, string arguments)
     {
         var start = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, UseShellExecute = false };
         using var p = Process.Start(start)!;
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
+        double first = 0;
         foreach (var line in output.Split('\n'))
         {
+            int ff = line.IndexOf("first frame ", StringComparison.Ordinal);
+            if (ff >= 0) first = Number(line, ff + 12);
             int m = line.IndexOf("median ", StringComparison.Ordinal);
             int q = line.IndexOf("99th percentile ", StringComparison.Ordinal);
             if (m < 0 || q < 0) continue;
-            return (Number(line, m + 7), Number(line, q + 16));
+            return (Number(line, m + 7), Number(line, q + 16), first);
         }
         Console.Error.WriteLine($"no frame figures from {file} {arguments} (exit {p.ExitCode}):\n{output}");
         return null;
@@ -116,6 +126,7 @@ public static class Program
         // The game's view: 12 up and 8 behind the start, looking down at 50 degrees.
         var camera = new Camera3D(new Vector3(4f, 12f, 8f), new Vector3(4f, 12f - MathF.Tan(50f * MathF.PI / 180f) * 8f, 0f), Vector3.UnitY, 60f, CameraProjection.Perspective);
         var times = new double[frames];
+        double firstFrameMs = 0;
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         for (int frame = -WarmUpFrames; frame < frames && !Raylib.WindowShouldClose(); frame++)
@@ -126,6 +137,7 @@ public static class Program
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             Raylib.EndMode3D();
             Raylib.EndDrawing();
+            if (frame == -WarmUpFrames) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             long now = clock.ElapsedTicks;
             if (frame >= 0) times[frame] = (now - last) * 1000.0 / Stopwatch.Frequency;
             last = now;
@@ -134,6 +146,7 @@ public static class Program
         Raylib.CloseWindow();
         Array.Sort(times);
         double median = times[frames / 2], p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Drawing floor: first frame {firstFrameMs:0} ms after the process started"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Drawing floor ({cubes.Count} cubes of {levels}, {width}x{height}): {frames} frames: median {median:0.00} ms, 99th percentile {p99:0.00} ms"));
         return 0;
