@@ -27,6 +27,11 @@ public static class Program
             HudAllocations.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "physics-growth")
+        {
+            FightPhysicsGrowth.Run();
+            return;
+        }
         if (args.Length > 0 && args[0] == "tutorial-frames")
         {
             TutorialFrames.Run();
