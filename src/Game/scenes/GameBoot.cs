@@ -26,6 +26,8 @@ public static class GameBoot
 
     public static void Start()
     {
+        // The game scene comes right after the logo: its code is compiled while the logo shows.
+        CodeWarmer.Start(typeof(GameBoot).Assembly, typeof(SceneObject).Assembly, typeof(Slidefire.Platform.AdMediation).Assembly);
         RegisterScenes();
         SceneLoader.LoadImmediately(START_SCENE_INDEX);
     }
