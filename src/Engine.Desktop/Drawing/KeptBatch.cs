@@ -14,8 +14,19 @@ internal sealed class KeptBatch : IDisposable
     private static readonly Vector2 noBevel = new(0.5f, 0.5f);
 
     private readonly MeshData cpu = new();
-    private readonly List<Vector4> glows = new();
+    private readonly List<Vector4> glows;
     private readonly List<Mesh> meshes = new();
+
+    /// <summary>Room for <paramref name="corners"/> corners from the start, so the first levels' rebuilds do not grow the lists in play.</summary>
+    public KeptBatch(int corners = 16_384)
+    {
+        cpu.Positions.Capacity = corners;
+        cpu.Normals.Capacity = corners;
+        cpu.Colors.Capacity = corners;
+        cpu.TexCoords.Capacity = corners;
+        cpu.Indices.Capacity = 3 * corners;
+        glows = new List<Vector4>(corners);
+    }
 
     /// <summary>Corners of the kept meshes.</summary>
     public int VertexCount { get; private set; }

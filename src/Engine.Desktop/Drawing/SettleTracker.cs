@@ -27,7 +27,7 @@ internal sealed class SettleTracker
         public int Seen;
     }
 
-    private readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, Entry> entries = new(1024, ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> forgotten = new();
     private int frame;
 
