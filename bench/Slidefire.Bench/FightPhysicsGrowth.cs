@@ -9,7 +9,7 @@ namespace Slidefire.Bench;
 /// across, 30 rows at 1.02 spacing) made 1, 4 and 16 times as long, with 1, 4 and 16 times its
 /// fighters, radars and bullets, so what stands near each body stays the same. A step that grows
 /// much faster than the count pairs bodies that never meet.
-///   dotnet run -c Release --project bench/Slidefire.Bench -- physics-growth
+///   dotnet run -c Release --project bench/Slidefire.Bench -- physics-growth [--sweep]
 /// </summary>
 internal static class FightPhysicsGrowth
 {
@@ -20,7 +20,17 @@ internal static class FightPhysicsGrowth
     private const float Dt = 0.02f;
     private const int WarmSteps = 200, MeasuredSteps = 400;
 
-    public static void Run()
+    /// <summary>With <paramref name="sweepOnly"/> the bodies meet each other by the sweep along x alone, for comparison.</summary>
+    public static void Run(bool sweepOnly = false)
+    {
+        int usual = PhysicsWorld.BodyGridFrom;
+        if (sweepOnly) PhysicsWorld.BodyGridFrom = int.MaxValue;
+        Console.WriteLine(sweepOnly ? "bodies paired by the sweep along x only:" : "bodies paired through the grid when many:");
+        try { Measure(); }
+        finally { PhysicsWorld.BodyGridFrom = usual; }
+    }
+
+    private static void Measure()
     {
         double? x4 = null;
         foreach (int scale in new[] { 1, 4, 16 })

@@ -29,7 +29,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "physics-growth")
         {
-            FightPhysicsGrowth.Run();
+            FightPhysicsGrowth.Run(sweepOnly: args.Length > 1 && args[1] == "--sweep");
             return;
         }
         if (args.Length > 0 && args[0] == "tutorial-frames")
