@@ -17,6 +17,11 @@ public static class Program
             LevelBuildBench.RunOnce(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "level-generate")
+        {
+            LevelGenerationBench.RunOnce(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "economy-frames")
         {
             EconomyFrames.Run();

@@ -11,9 +11,8 @@ namespace Slidefire.Autoplay;
 /// </summary>
 public sealed class AutoplayAds
 {
-    private const int TOUCH_ID = 5;
 
-    private bool touchDown;
+    private readonly AutoplayTap tap = new(5);
     private int watchedAtLevel = int.MinValue / 2;
 
     /// <summary>
@@ -25,18 +24,12 @@ public sealed class AutoplayAds
     /// <summary>Runs after each frame; true while an advertisement covers the screen.</summary>
     public bool AfterFrame()
     {
-        if (touchDown)
-        {
-            InputFeed.TouchUp(TOUCH_ID);
-            touchDown = false;
-            return true;
-        }
+        if (tap.Release()) return true;
         if (!AdMediation.IsShowing) return false;
         if (AdMediation.IsShowingRewarded && AdScreen.CountdownText == "Reward earned!" &&
             AdScreen.CloseButton?.Owner.Get<UiRect>() is { } close)
         {
-            InputFeed.TouchDown(TOUCH_ID, close.GetScreenRect().Center);
-            touchDown = true;
+            tap.Press(close);
             AutoplayRecord.AdClosePresses.Add();
         }
         return true;

@@ -18,8 +18,6 @@ internal sealed class AutoplayFight
     /// <summary>How close to a pickup a slide must pass to take it.</summary>
     private const float PICKUP_REACH = 0.6f;
 
-    /// <summary>How much nearer than its radar's radius an enemy must stand to be shot at for sure.</summary>
-    private const float RANGE_MARGIN = 0.2f;
 
     private static readonly SwipeDirection[] directions = [SwipeDirection.Up, SwipeDirection.Left, SwipeDirection.Right, SwipeDirection.Down];
 
@@ -70,7 +68,9 @@ internal sealed class AutoplayFight
             foreach (var b in World.FindAll<BulletCollectable>())
                 if (b.meshRenderer is { ActiveSelf: true }) pickups.Add(b.Transform.Position);
         }
-        float reach = (p.Get<PlayerController>()?.radar?.range ?? 4f) - RANGE_MARGIN;
+        // The same reach the level check promises every enemy is within, so that a level that
+        // passes the check never leaves this player searching for a way into range.
+        float reach = LevelReachability.ShotReach(p.Get<PlayerController>()?.radar?.range ?? LevelReachability.BaseRange);
 
         var start = p.Transform.Position;
         Bosses.Refresh(start);

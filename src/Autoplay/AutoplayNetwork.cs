@@ -8,24 +8,18 @@ namespace Slidefire.Autoplay;
 /// </summary>
 public sealed class AutoplayNetwork
 {
-    private const int TOUCH_ID = 4;
     private const int RETRY_EVERY_FRAMES = 60;
 
     private int sceneLoad = -1;
     private SDKNetworkFailedPanel? startPanel;
     private NetworkErrorPanel? gamePanel;
-    private bool touchDown;
+    private readonly AutoplayTap tap = new(4);
     private int waited;
 
     /// <summary>Runs after each frame; true while a network panel is up and nothing else may be played.</summary>
     public bool AfterFrame()
     {
-        if (touchDown)
-        {
-            InputFeed.TouchUp(TOUCH_ID);
-            touchDown = false;
-            return true;
-        }
+        if (tap.Release()) return true;
         var button = ShownRetryButton();
         if (button is null)
         {
@@ -35,8 +29,7 @@ public sealed class AutoplayNetwork
         if (!button.Interactable || ++waited < RETRY_EVERY_FRAMES) return true;
         waited = 0;
         if (button.Owner.Get<UiRect>() is not { } rect) return true;
-        InputFeed.TouchDown(TOUCH_ID, rect.GetScreenRect().Center);
-        touchDown = true;
+        tap.Press(rect);
         AutoplayRecord.NetworkRetries.Add();
         return true;
     }

@@ -13,7 +13,6 @@ namespace Slidefire.Autoplay;
 /// </summary>
 public sealed class AutoplayPanels
 {
-    private const int TOUCH_ID = 3;
     private const int SETTINGS_AFTER_FRAMES = 240;
     private const int SETTINGS_OPEN_FRAMES = 30;
     private const int REVIEW_READING_FRAMES = 240;
@@ -21,7 +20,7 @@ public sealed class AutoplayPanels
     private int framesPlayed;
     private int openFrames;
     private bool settingsVisited;
-    private bool touchDown;
+    private readonly AutoplayTap tap = new(3);
     private bool escapeDown;
     private bool replay;
     private int reviewFrames;
@@ -29,12 +28,7 @@ public sealed class AutoplayPanels
     /// <summary>Runs after each frame, before the walker; true while it is busy with a panel and the walker must wait.</summary>
     public bool AfterFrame()
     {
-        if (touchDown)
-        {
-            InputFeed.TouchUp(TOUCH_ID);
-            touchDown = false;
-            return true;
-        }
+        if (tap.Release()) return true;
         if (escapeDown)
         {
             InputFeed.SetKey(Key.Escape, false);
@@ -55,8 +49,7 @@ public sealed class AutoplayPanels
         if (replay && World.FindFirst<PlayButton>() is { } play && play.Owner.ActiveInHierarchy)
         {
             replay = false;
-            InputFeed.TouchDown(TOUCH_ID, new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f));
-            touchDown = true;
+            tap.Press(new Vector2(ScreenInfo.Width * 0.5f, ScreenInfo.Height * 0.5f));
             return true;
         }
 
@@ -91,8 +84,7 @@ public sealed class AutoplayPanels
         if (++reviewFrames < REVIEW_READING_FRAMES) return true;
         var star = review.StarButtons[^1];
         if (!star.Interactable) return true;
-        InputFeed.TouchDown(TOUCH_ID, star.Owner.Get<UiRect>()!.GetScreenRect().Center);
-        touchDown = true;
+        tap.Press(star.Owner.Get<UiRect>()!);
         AutoplayRecord.ReviewsRated.Add();
         return true;
     }
@@ -111,8 +103,7 @@ public sealed class AutoplayPanels
                 if (controller.type != want || button is null || rect is null) continue;
                 // Waiting for the pop-in: a person taps the button where it has come to rest.
                 if (button.ClickHandlerCount == 0 || Tweens.IsRunning(panel.Transform.Find("Panel")?.Owner.Id ?? 0)) return true;
-                InputFeed.TouchDown(TOUCH_ID, rect.GetScreenRect().Center);
-                touchDown = true;
+                tap.Press(rect);
                 replay = true;
                 AutoplayRecord.EndPanelPresses.Add();
                 return true;

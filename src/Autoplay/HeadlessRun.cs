@@ -3,6 +3,7 @@ using System.Reflection;
 using Kestrova;
 using Slidefire.Engine;
 using Slidefire.Platform;
+using Slidefire.TestScenes;
 
 namespace Slidefire.Autoplay;
 
@@ -38,8 +39,8 @@ public static class HeadlessRun
         LevelManager.ClearFatalProblem();
         StoreReviewSettings.Reset();
 
-        bool fighters = scene == "fighters";
-        if (fighters) FightersScene.Open();
+        bool fighters = TestSceneCatalog.Resolve(scene) == TestSceneCatalog.FIGHTERS;
+        if (TestSceneCatalog.Resolve(scene) is { } test) TestSceneCatalog.Open(test);
         else GameBoot.Start();
         var frameCost = new FrameCost(frames, realTimeLogo);
         bool played = false;
@@ -96,6 +97,9 @@ public static class HeadlessRun
         var events = new OrderedDictionary<string, int>();
         foreach (var log in AnalyticsServices.Logs) events[log.Name] = log.EventCount;
         record.Snapshot("analyticsEvents", events);
+        // Taken by the collector during play, and still waiting in the outbox when the run ended.
+        record.Snapshot("analyticsDelivered", AnalyticsUploader.Delivered);
+        record.Snapshot("analyticsWaiting", AnalyticsUploader.PendingCount);
         if (fighters && World.FindFirst<FightersShow>() is { } show)
         {
             // What the staged fight did: fighters aiming, shots, and the copies its own pools made.

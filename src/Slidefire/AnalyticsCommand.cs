@@ -10,12 +10,13 @@ namespace Slidefire.App;
 /// <summary>
 /// "analytics summary [DIR]": what the game reported to its analytics services in a data folder
 /// (default: the player's), as tables per service: every event name with its count, when it was
-/// last sent and its last values; then what the publisher backend's collector took in. Exit code 1
-/// when the folder holds no analytics, 2 for a bad command line.
+/// last sent and its last values; then what the publisher backend's collector stored in its
+/// database ("collector.db" of the folder, or the PostgreSQL one --db names). "analytics export
+/// OUT" writes the collector's events as JSON lines again, one file per service. Exit code 1 when
+/// there is nothing to read, 2 for a bad command line.
 /// </summary>
 public static class AnalyticsCommand
 {
-    public const string COLLECTOR_FOLDER = "collector";
     private const int VALUES_WIDTH = 120;
 
     /// <summary>Runs "analytics ARGS" through the command tree.</summary>
@@ -27,40 +28,92 @@ public static class AnalyticsCommand
         var analytics = new Command("analytics", "what the game reported to its analytics services");
         var summary = new Command("summary", "the events in the data folder DIR as tables per service, then what the publisher backend's collector took in");
         var dir = new Argument<string?>("DIR") { Description = "the data folder (default: the player's)", Arity = ArgumentArity.ZeroOrOne };
+        var db = Database();
         summary.Add(dir);
-        summary.SetAction(r => Summary(r.GetValue(dir) ?? DataFolder.UserDataDirectory(), output, errors));
+        summary.Add(db);
+        summary.SetAction(r => Summary(r.GetValue(dir) ?? DataFolder.UserDataDirectory(), r.GetValue(db), output, errors));
         analytics.Add(summary);
+
+        var export = new Command("export", "write the events the publisher backend's collector stored as JSON lines again, one file NAME.jsonl per service, into OUT");
+        var into = new Argument<string>("OUT") { Description = "the folder to write into (made when missing)" };
+        var from = OptionValues.Text("--data-dir", "DIR", "the data folder whose collector.db to read (default: the player's)", "--data-dir needs a folder");
+        var exportDb = Database();
+        export.Add(into);
+        export.Add(from);
+        export.Add(exportDb);
+        export.SetAction(r => Export(r.GetValue(into)!, r.GetValue(from) ?? DataFolder.UserDataDirectory(), r.GetValue(exportDb), output, errors));
+        analytics.Add(export);
         return analytics;
     }
 
-    private static int Summary(string dir, TextWriter output, TextWriter errors)
+    private static Option<string?> Database() =>
+        OptionValues.Text("--db", "CONNECTION", "read the collector's PostgreSQL database (\"Host=...;Database=...\"; default: " +
+            CollectorDatabase.CONNECTION_VARIABLE + " if set, else DIR/" + CollectorDatabase.FILE_NAME + ")", "--db needs a connection string");
+
+    /// <summary>The collector's database of a folder, or the named PostgreSQL one; null when there is none (said on errors).</summary>
+    private static CollectorDatabase? OpenCollector(string dir, string? connection, bool required, TextWriter errors)
+    {
+        string? named = string.IsNullOrWhiteSpace(connection) ? Environment.GetEnvironmentVariable(CollectorDatabase.CONNECTION_VARIABLE) : connection;
+        string file = Path.Combine(dir, CollectorDatabase.FILE_NAME);
+        if (string.IsNullOrWhiteSpace(named) && !File.Exists(file))
+        {
+            if (required) errors.WriteLine($"Slidefire: no collector database in '{dir}' (no '{CollectorDatabase.FILE_NAME}')");
+            return null;
+        }
+        try
+        {
+            return CollectorDatabase.Open(dir, named);
+        }
+        catch (Exception e) when (CollectorDatabase.IsOpenFailure(e))
+        {
+            errors.WriteLine($"Slidefire: the collector database cannot be opened: {e.Message}");
+            return null;
+        }
+    }
+
+    private static int Summary(string dir, string? connection, TextWriter output, TextWriter errors)
     {
         string analytics = Path.Combine(dir, AnalyticsServiceLog.FOLDER);
-        if (!Directory.Exists(analytics))
+        using var collector = OpenCollector(dir, connection, required: false, errors);
+        if (!Directory.Exists(analytics) && collector is null)
         {
-            errors.WriteLine($"Slidefire: no analytics in '{dir}' (no '{AnalyticsServiceLog.FOLDER}' folder)");
+            errors.WriteLine($"Slidefire: no analytics in '{dir}' (no '{AnalyticsServiceLog.FOLDER}' folder, no '{CollectorDatabase.FILE_NAME}')");
             return 1;
         }
-        output.WriteLine($"Analytics events in {Path.GetFullPath(analytics)}");
-        foreach (string service in AnalyticsCollectorEndpoint.Services)
+        if (Directory.Exists(analytics))
         {
-            string file = Path.Combine(analytics, service + ".jsonl");
-            output.WriteLine();
-            WriteService(output, service, file);
-        }
-        string collector = Path.Combine(dir, COLLECTOR_FOLDER);
-        if (Directory.Exists(collector))
-        {
-            output.WriteLine();
-            output.WriteLine($"Taken in by the publisher backend's collector ({Path.GetFullPath(collector)}):");
+            output.WriteLine($"Analytics events in {Path.GetFullPath(analytics)}");
             foreach (string service in AnalyticsCollectorEndpoint.Services)
             {
-                string file = Path.Combine(collector, service + ".jsonl");
-                var summary = Summarize(file);
-                output.WriteLine($"  {service,-16} {Events(summary?.Total ?? 0)}");
+                string file = Path.Combine(analytics, service + ".jsonl");
+                output.WriteLine();
+                WriteService(output, service, file);
             }
         }
+        if (collector is not null)
+        {
+            if (Directory.Exists(analytics)) output.WriteLine();
+            CollectorReport.Summary(collector, output);
+        }
         return 0;
+    }
+
+    private static int Export(string into, string dir, string? connection, TextWriter output, TextWriter errors)
+    {
+        using var collector = OpenCollector(dir, connection, required: true, errors);
+        if (collector is null) return 1;
+        try
+        {
+            var counts = CollectorReport.Export(collector, into);
+            foreach (string service in AnalyticsCollectorEndpoint.Services)
+                output.WriteLine($"{Path.Combine(Path.GetFullPath(into), service + ".jsonl")}: {Events((int)counts[service])}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Slidefire: the events cannot be written into '{into}': {e.Message}");
+            return 1;
+        }
     }
 
     private static string Events(int n) => n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " event" : " events");

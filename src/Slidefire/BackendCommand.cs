@@ -1,13 +1,13 @@
 using System.CommandLine;
-using System.Diagnostics;
-using System.Globalization;
 using Slidefire.Platform;
 
 namespace Slidefire.App;
 
 /// <summary>
 /// <c>Slidefire backend</c>: the publisher backend on its own, until Ctrl+C; or, with --load, a
-/// bounded load loop against its time check that prints the requests per second and stops by itself.
+/// bounded load loop against its time check (or its collector) that prints the rate and stops by itself.
+/// The collector keeps its events in "collector.db" of --data-dir (default: the player's data
+/// folder), or in the PostgreSQL database --db or SLIDEFIRE_COLLECTOR_DB names.
 /// </summary>
 public static class BackendCommand
 {
@@ -33,85 +33,21 @@ public static class BackendCommand
             "--load needs a number of seconds from 1 to 60", 1, 60);
         var clients = OptionValues.Whole("--clients", "N", "parallel clients of --load (default 16, at most 256)",
             "--clients needs a number from 1 to 256", 1, 256);
-        foreach (var option in new Option[] { port, values, hosting, load, clients }) backend.Add(option);
-        backend.SetAction(r => Serve(r.GetValue(port) ?? DEFAULT_PORT,
+        var target = OptionValues.Word("--load-target", "WHAT",
+            "what --load hits: \"time\" (the time check, the default) or \"collector\" (batches of " + CollectorLoad.EVENTS_PER_BATCH +
+            " events from each client, one install each, printing the events stored per second)", "--load-target is \"time\" or \"collector\"", "time", "collector");
+        var dataDir = OptionValues.Text("--data-dir", "DIR",
+            "the backend's data folder: the collector's SQLite database " + CollectorDatabase.FILE_NAME + " is kept there (default: the player's data folder; a fresh one for --load)",
+            "--data-dir needs a folder");
+        var db = OptionValues.Text("--db", "CONNECTION",
+            "keep the collector's events in this PostgreSQL database instead (\"Host=...;Database=...;Username=...\"; default: the " +
+            CollectorDatabase.CONNECTION_VARIABLE + " environment variable when set)", "--db needs a connection string");
+        var synthetic = OptionValues.Whole("--synthetic", "EVENTS",
+            "before serving, store about EVENTS events of simulated players (a fixed seed), to try the dashboard at scale", "--synthetic needs a number of events from 1 to 100000000", 1, 100_000_000);
+        foreach (var option in new Option[] { port, values, hosting, dataDir, db, synthetic, load, target, clients }) backend.Add(option);
+        backend.SetAction(r => BackendRun.Serve(new BackendRunOptions(r.GetValue(port) ?? DEFAULT_PORT,
             r.GetValue(values) is { } file ? Path.GetFullPath(file) : BackendSettings.DefaultRemoteValuesFile,
-            r.GetValue(hosting), r.GetValue(load), r.GetValue(clients) ?? 16));
+            r.GetValue(hosting), r.GetValue(dataDir), r.GetValue(db), r.GetValue(synthetic), r.GetValue(load), r.GetValue(target) ?? "time", r.GetValue(clients) ?? 16)));
         return backend;
-    }
-
-    private static int Serve(int port, string file, string? hosting, int? loadSeconds, int clients)
-    {
-        var settings = new BackendSettings
-        {
-            Port = loadSeconds is null ? port : 0,
-            RemoteValuesFile = file,
-            HostingFolder = hosting,
-            HostingToken = Environment.GetEnvironmentVariable(BackendSettings.HostingTokenVariable),
-            OnProblem = problem => Console.Error.WriteLine("[backend] " + problem),
-        };
-        using var backend = PublisherBackend.Start(settings, out string? error);
-        if (backend is null)
-        {
-            Console.Error.WriteLine("Slidefire backend: " + error);
-            return 1;
-        }
-        if (loadSeconds is int seconds) return Load(backend, seconds, clients);
-
-        Console.WriteLine($"Publisher backend on {backend.BaseUrl} (time check {TimeEndpoint.PATH}, remote values {RemoteConfigEndpoint.PATH} from \"{file}\"). Ctrl+C or SIGTERM stops it.");
-        if (hosting is not null)
-        {
-            bool token = !string.IsNullOrEmpty(settings.HostingToken);
-            Console.WriteLine($"Hosting from \"{hosting}\": file manager {HostingFiles.FETCH_PATH}, download {HostingFiles.DOWNLOAD_PATH}, version file {HostingFiles.VERSION_PATH}" +
-                (token ? "; the token is set." : $"; no token in {BackendSettings.HostingTokenVariable}, so the file manager and the download turn everyone away."));
-        }
-        using var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Set();
-        };
-        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
-        {
-            signal.Cancel = true;
-            stop.Set();
-        });
-        stop.Wait();
-        Console.WriteLine($"Publisher backend stopped after {backend.RequestCount} requests.");
-        return 0;
-    }
-
-    private static int Load(PublisherBackend backend, int seconds, int clients)
-    {
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, UseProxy = false });
-        string url = backend.BaseUrl + TimeEndpoint.PATH;
-        // One round first, so start-up costs stay out of the figure.
-        using (var warm = http.GetAsync(url).GetAwaiter().GetResult()) warm.EnsureSuccessStatusCode();
-
-        long ok = 0, failed = 0;
-        var clock = Stopwatch.StartNew();
-        var deadline = TimeSpan.FromSeconds(seconds);
-        var workers = new Task[clients];
-        for (int c = 0; c < clients; c++)
-        {
-            workers[c] = Task.Run(async () =>
-            {
-                while (clock.Elapsed < deadline)
-                {
-                    try
-                    {
-                        using var answer = await http.GetAsync(url);
-                        if (answer.Headers.Date is not null) Interlocked.Increment(ref ok);
-                        else Interlocked.Increment(ref failed);
-                    }
-                    catch (HttpRequestException) { Interlocked.Increment(ref failed); }
-                }
-            });
-        }
-        Task.WaitAll(workers);
-        double elapsed = clock.Elapsed.TotalSeconds;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Time check load: {ok} answers with a date header, {failed} failures, {clients} clients, {elapsed:0.00} s: {ok / elapsed:0} requests/s"));
-        return failed == 0 ? 0 : 1;
     }
 }

@@ -10,11 +10,7 @@ public static class HeadlessCommand
     public static int Run(Options options)
     {
         MainThread.Claim();
-        if (options.Device is DeviceKind device)
-        {
-            var (w, h) = DeviceDensity.ScreenFor(device);
-            ScreenInfo.SetSize(w, h, DeviceDensity.DpiFor(w, h, device));
-        }
+        if (options.Device is DeviceKind device) DeviceDensity.ApplyToScreen(device);
         DevelopmentTrigger.ShowPanel = options.ShowPanel;
         string json = HeadlessRun.Execute(options.Frames ?? 600, options.Seed, options.Autoplay, options.Scene, realTimeLogo: true).ToJson();
         if (options.ReportFile is not { } file)

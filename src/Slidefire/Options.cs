@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using Slidefire.Autoplay;
 using Slidefire.Engine;
+using Slidefire.TestScenes;
 
 namespace Slidefire.App;
 
@@ -92,9 +93,11 @@ public sealed class GameOptions
     public readonly Option<string?> FreezeOn = OptionValues.Word("--freeze-on", "MOMENT",
         "development: stop the game's clock just after a boss moment (" + string.Join(", ", BossFreeze.Moments) + "), so the --screenshot at the end shows it",
         "--freeze-on must be one of " + string.Join(", ", BossFreeze.Moments), BossFreeze.Moments);
-    public readonly Option<string?> Scene = OptionValues.Word("--scene", "NAME",
-        "open a scene directly: \"game\" (default), \"gallery\", \"ragdoll\" (a fighter falling as a ragdoll onto cubes), or \"fighters\" (30 fighters aiming, 60 bullets, effects from the pools)",
-        "--scene must be game, gallery, ragdoll or fighters", "game", "gallery", "ragdoll", "fighters");
+    public readonly Option<string?> Scene = OptionValues.One<string>("--scene", "NAME",
+        "open a scene directly: \"game\" (default), \"gallery\", \"ragdoll\" (a fighter falling as a ragdoll onto cubes), \"fighters\" (30 fighters aiming, 60 bullets, effects from the pools), " +
+        "or \"test:NAME\", a scene the tests build (" + string.Join(", ", TestSceneCatalog.Names) + ")",
+        "--scene must be game, gallery, ragdoll, fighters or test:NAME with NAME one of " + string.Join(", ", TestSceneCatalog.Names),
+        t => t is "game" or "gallery" or "ragdoll" || TestSceneCatalog.Resolve(t) is not null ? t : null);
     public readonly Option<bool> Uncapped = OptionValues.Flag("--uncapped", "draw as fast as possible instead of at the game's frame rate");
     public readonly Option<string?> Screenshot = OptionValues.Text("--screenshot", "FILE",
         "save a PNG after --frames frames and quit (the game then steps exactly 1/60 s a frame, so frame N is always the same moment)",

@@ -90,7 +90,7 @@ internal sealed class UiPainter : IDisposable
 
     private void DrawText(UiText t, UiRect rect, Vector2 ll, Vector2 ul, Vector2 lr, Engine.Color color)
     {
-        var runs = t.Runs;
+        var runs = t.Styled.Runs;
         if (runs.Count == 0) return;
         float unitHeight = rect.Size.Y;
         float pixelsPerUnit = unitHeight > 1e-4f ? (ll - ul).Length() / unitHeight : 1f;

@@ -28,7 +28,7 @@ internal sealed class WorldTextPainter
         for (int i = 0; i < all.Count; i++)
         {
             var t = all[i];
-            if (!t.IsVisible || (mask & (1 << t.Owner.Layer)) == 0 || t.Color.A <= 0.004f || t.Runs.Count == 0) continue;
+            if (!t.IsVisible || (mask & (1 << t.Owner.Layer)) == 0 || t.Color.A <= 0.004f || t.Styled.Runs.Count == 0) continue;
             order.Add(t);
         }
         SortBySortingOrder(order);
@@ -47,7 +47,7 @@ internal sealed class WorldTextPainter
             Rlgl.MultMatrixf(ViewMath.ToRaylib(world));
             var (ax, ay) = Alignment.Split(t.Alignment);
             float left = ax switch { TextAlignX.Left => 0f, TextAlignX.Right => -LayoutWidth, _ => -LayoutWidth * 0.5f };
-            text.Draw(t.Runs, new Rectangle(left, -Pixels * 0.5f, LayoutWidth, Pixels), Pixels, t.Color, t.Style, ax, TextAlignY.Middle, wrap: false, lineSpacing: t.LineSpacing);
+            text.Draw(t.Styled.Runs, new Rectangle(left, -Pixels * 0.5f, LayoutWidth, Pixels), Pixels, t.Color, t.Style, ax, TextAlignY.Middle, wrap: false, lineSpacing: t.LineSpacing);
             Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }

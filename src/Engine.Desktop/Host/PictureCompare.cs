@@ -34,6 +34,38 @@ public static class PictureCompare
         return changed / (float)pixels;
     }
 
+    /// <summary>
+    /// A picture of where two same-sized RGBA pictures differ: a pixel that counts as changed is
+    /// red, brighter the larger its largest channel difference; the others show the reference
+    /// greyed and dimmed, so the changes stand out against what the frame should have been.
+    /// </summary>
+    public static byte[] Difference(ReadOnlySpan<byte> frame, ReadOnlySpan<byte> reference, int channelTolerance)
+    {
+        if (frame.Length != reference.Length || frame.Length % 4 != 0) throw new ArgumentException("pictures of different sizes");
+        var result = new byte[frame.Length];
+        for (int i = 0; i < frame.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(frame[i] - reference[i]), Math.Max(Math.Abs(frame[i + 1] - reference[i + 1]), Math.Abs(frame[i + 2] - reference[i + 2])));
+            if (d > channelTolerance)
+            {
+                result[i] = (byte)(128 + d / 2);
+                result[i + 1] = 0;
+                result[i + 2] = 0;
+            }
+            else
+            {
+                byte grey = (byte)((reference[i] + reference[i + 1] + reference[i + 2]) / 9);
+                result[i] = result[i + 1] = result[i + 2] = grey;
+            }
+            result[i + 3] = 255;
+        }
+        return result;
+    }
+
+    /// <summary>Where the difference picture of a failed comparison goes: beside the frame, "shot.png" giving "shot.diff.png".</summary>
+    public static string DifferencePath(string framePath) =>
+        Path.Combine(Path.GetDirectoryName(framePath) ?? "", Path.GetFileNameWithoutExtension(framePath) + ".diff.png");
+
     /// <summary>An RGBA picture averaged down to <paramref name="toWidth"/> x <paramref name="toHeight"/> (each target pixel the mean of its box).</summary>
     public static byte[] BoxDown(ReadOnlySpan<byte> rgba, int width, int height, int toWidth, int toHeight)
     {

@@ -38,7 +38,7 @@ internal static unsafe class Screenshot
                 return false;
             }
             Console.WriteLine($"Slidefire: screenshot saved to '{path}' ({image.Width}x{image.Height}).");
-            return reference is null || MatchReference(pixels, image.Width, image.Height, reference, updateReference);
+            return reference is null || MatchReference(pixels, image.Width, image.Height, reference, updateReference, path);
         }
         finally
         {
@@ -46,7 +46,17 @@ internal static unsafe class Screenshot
         }
     }
 
-    private static bool MatchReference(ReadOnlySpan<byte> pixels, int width, int height, string reference, bool update)
+    private static void WriteDifference(byte[] difference, int width, int height, string path)
+    {
+        fixed (byte* data = difference)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (Raylib.ExportImage(image, path)) Console.Error.WriteLine($"Slidefire: the changed pixels are shown in red in '{path}'.");
+            else Console.Error.WriteLine($"Slidefire: could not write the difference picture '{path}'.");
+        }
+    }
+
+    private static bool MatchReference(ReadOnlySpan<byte> pixels, int width, int height, string reference, bool update, string framePath)
     {
         int w = width / PictureCompare.ReferenceScale, h = height / PictureCompare.ReferenceScale;
         var small = PictureCompare.BoxDown(pixels, width, height, w, h);
@@ -85,7 +95,11 @@ internal static unsafe class Screenshot
             bool same = share <= PictureCompare.DefaultChangedShare;
             string verdict = $"{share * 100f:0.00} % of pixels differ by more than {PictureCompare.DefaultChannelTolerance} in a channel (allowed {PictureCompare.DefaultChangedShare * 100f:0.##} %)";
             if (same) Console.WriteLine($"Slidefire: matches '{reference}': {verdict}.");
-            else Console.Error.WriteLine($"Slidefire: the frame does not match '{reference}': {verdict}.");
+            else
+            {
+                Console.Error.WriteLine($"Slidefire: the frame does not match '{reference}': {verdict}.");
+                WriteDifference(PictureCompare.Difference(small, want, PictureCompare.DefaultChannelTolerance), w, h, PictureCompare.DifferencePath(framePath));
+            }
             return same;
         }
         finally

@@ -58,6 +58,13 @@ public static class DeviceDensity
         _ => (1080, 1920),
     };
 
+    /// <summary>Gives the screen the pixel size and density of <paramref name="kind"/>, for a run without a window.</summary>
+    public static void ApplyToScreen(DeviceKind kind)
+    {
+        var (w, h) = ScreenFor(kind);
+        ScreenInfo.SetSize(w, h, DpiFor(w, h, kind));
+    }
+
     /// <summary>Reads "phone", "tall-phone" or "tablet".</summary>
     public static bool TryParse(string? text, out DeviceKind kind)
     {

@@ -81,8 +81,16 @@ public static class WebRequests
         IEnumerable<KeyValuePair<string, string>>? headers = null, float? timeoutSeconds = null) =>
         Send(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body ?? ""), contentType ?? "application/json", headers, timeoutSeconds);
 
+    /// <summary>
+    /// Starts a POST of the first <paramref name="length"/> bytes of <paramref name="body"/>, which
+    /// the caller leaves untouched until the response is back (so one buffer serves every request).
+    /// </summary>
+    public static WebRequestOperation Post(string url, byte[] body, int length, string? contentType = null,
+        IEnumerable<KeyValuePair<string, string>>? headers = null, float? timeoutSeconds = null) =>
+        Send(HttpMethod.Post, url, body, contentType ?? "application/json", headers, timeoutSeconds, length);
+
     private static WebRequestOperation Send(HttpMethod method, string url, byte[]? body, string? contentType,
-        IEnumerable<KeyValuePair<string, string>>? headers, float? timeoutSeconds)
+        IEnumerable<KeyValuePair<string, string>>? headers, float? timeoutSeconds, int bodyLength = -1)
     {
         var abort = CancellationTokenSource.CreateLinkedTokenSource(generation.Token);
         var operation = new WebRequestOperation(url ?? "", abort);
@@ -96,7 +104,7 @@ public static class WebRequests
         else
         {
             request = new HttpRequestMessage(method, address);
-            problem = AddHeaders(request, headers) ?? AddBody(request, body, contentType);
+            problem = AddHeaders(request, headers) ?? AddBody(request, body, bodyLength, contentType);
         }
 
         float seconds = timeoutSeconds is float t && t > 0f ? t : DefaultTimeoutSeconds;
@@ -117,10 +125,10 @@ public static class WebRequests
         return operation;
     }
 
-    private static string? AddBody(HttpRequestMessage request, byte[]? body, string? contentType)
+    private static string? AddBody(HttpRequestMessage request, byte[]? body, int length, string? contentType)
     {
         if (body is null) return null;
-        var content = new ByteArrayContent(body);
+        var content = length < 0 ? new ByteArrayContent(body) : new ByteArrayContent(body, 0, Math.Clamp(length, 0, body.Length));
         if (!MediaTypeHeaderValue.TryParse(contentType, out var type))
         {
             content.Dispose();

@@ -614,7 +614,9 @@ public static partial class PhysicsWorld
         var comps = owner.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
+            // A plain cast, not a negated pattern: the variable is then assigned on every path.
+            var b = comps[i] as Behaviour;
+            if (b is null || b.IsDestroyed) continue;
             try
             {
                 if (enter) b.OnTriggerEntered(other);

@@ -8,24 +8,17 @@ namespace Slidefire.Engine;
 public sealed class Text3D : Renderer
 {
     private static readonly Registry<Text3D> live = new();
-    private readonly StyledText styled = new();
 
     public static Registry<Text3D> All => live;
 
+    /// <summary>The text with its markup, parsed again only when it changes.</summary>
+    public StyledText Styled { get; } = new();
+
     public string Text
     {
-        get => styled.Text;
-        set => styled.Text = value;
+        get => Styled.Text;
+        set => Styled.Text = value;
     }
-
-    public bool RichText
-    {
-        get => styled.Rich;
-        set => styled.Rich = value;
-    }
-
-    public IReadOnlyList<MarkupRun> Runs => styled.Runs;
-    public string PlainText => styled.Plain;
 
     public Color Color { get; set; } = Color.White;
 

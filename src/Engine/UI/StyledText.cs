@@ -1,7 +1,7 @@
 namespace Slidefire.Engine;
 
 /// <summary>A text and its markup, parsed again only when the text changes.</summary>
-internal sealed class StyledText
+public sealed class StyledText
 {
     private readonly List<MarkupRun> runs = new();
     private string text = string.Empty;

@@ -1,34 +1,23 @@
 namespace Slidefire.Engine;
 
 /// <summary>
-/// A text on the interface. With <see cref="RichText"/> on, the markup of <see cref="TextMarkup"/>
+/// A text on the interface. With <see cref="StyledText.Rich"/> on (the default), the markup of <see cref="TextMarkup"/>
 /// is shown as colour, bold and italic runs. With <see cref="AutoSize"/> on, the host shrinks the
 /// font from <see cref="FontSizeMax"/> down to <see cref="FontSizeMin"/> until the text fits its
 /// rectangle, and reports the size it used in <see cref="FittedFontSize"/>.
 /// </summary>
 public sealed class UiText : UiGraphic
 {
-    private readonly StyledText styled = new();
-
     public UiText() => RaycastTarget = false;
+
+    /// <summary>The text with its markup, parsed again only when it changes.</summary>
+    public StyledText Styled { get; } = new();
 
     public string Text
     {
-        get => styled.Text;
-        set => styled.Text = value;
+        get => Styled.Text;
+        set => Styled.Text = value;
     }
-
-    public bool RichText
-    {
-        get => styled.Rich;
-        set => styled.Rich = value;
-    }
-
-    /// <summary>The text split into styled runs (parsed when the text changes).</summary>
-    public IReadOnlyList<MarkupRun> Runs => styled.Runs;
-
-    /// <summary>The text as shown, without markup.</summary>
-    public string PlainText => styled.Plain;
 
     /// <summary>Font size in canvas units (the height of a line).</summary>
     public float FontSize { get; set; } = 36f;

@@ -6,7 +6,7 @@ public static class GameBoot
 {
     public const int START_SCENE_INDEX = 0;
     public const string START_SCENE = "Start";
-    public const int MAIN_SCENE_INDEX = 1;
+    public const int MAIN_SCENE_INDEX = KestrovaUtil.MAIN_SCENE_INDEX;
 
     /// <summary>Registers the templates and the build list: 0 the start scene, 1 "Main".</summary>
     public static void RegisterScenes()

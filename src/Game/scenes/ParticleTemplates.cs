@@ -1,155 +1,150 @@
-using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Slidefire.Engine;
 
 /// <summary>
-/// The particle effects, each a template named like its <see cref="ParticleType"/>: a muzzle
-/// flash, a spark burst where a bullet hits, a sparkle at a collected pickup, a trail of arrows
-/// pointing the way, a pulsing square highlight and a cheerful pop. Each copy has a material of
-/// its own, so a caller's tint touches that copy alone.
+/// The particle effects, each a template named like its <see cref="ParticleType"/>, built from
+/// the records of "Effects/Particles" in the content (read once): a muzzle flash, a spark burst
+/// where a bullet hits, a sparkle at a collected pickup, a trail of arrows pointing the way, a
+/// pulsing square highlight and a cheerful pop. Each copy has a material of its own, so a
+/// caller's tint touches that copy alone.
 /// </summary>
 public static class ParticleTemplates
 {
+    public const string CONTENT_PATH = "Effects/Particles";
+
+    private static List<ParticleEffectRecord>? records;
+
     public static void RegisterAll()
     {
-        PrefabLibrary.Register(nameof(ParticleType.Muzzle), Muzzle);
-        PrefabLibrary.Register(nameof(ParticleType.PlayerHit), PlayerHit);
-        PrefabLibrary.Register(nameof(ParticleType.PickBullet), PickBullet);
-        PrefabLibrary.Register(nameof(ParticleType.Arrow), Arrow);
-        PrefabLibrary.Register(nameof(ParticleType.SquareParticle), SquareParticle);
-        PrefabLibrary.Register(nameof(ParticleType.ChibiPopParticle), ChibiPop);
+        records ??= Read(ContentStore.LoadText(CONTENT_PATH));
+        foreach (var record in records)
+        {
+            var effect = record;
+            PrefabLibrary.Register(effect.type.ToString(), () => effect.Build());
+        }
     }
 
-    private static ParticleEmitter Effect(ParticleType type, int maxParticles)
+    /// <summary>
+    /// The effects of <paramref name="json"/>: a record naming no known effect, or one named twice,
+    /// is logged and left out, the others kept; a file that cannot be read at all is logged and gives none.
+    /// </summary>
+    public static List<ParticleEffectRecord> Read(string? json)
+    {
+        var list = new List<ParticleEffectRecord>();
+        if (json is null)
+        {
+            EngineLog.Error($"No particle effects: \"{CONTENT_PATH}\" is missing.");
+            return list;
+        }
+        JsonDocument document;
+        try { document = JsonDocument.Parse(json, documentOptions); }
+        catch (JsonException e)
+        {
+            EngineLog.Error($"No particle effects: \"{CONTENT_PATH}\" cannot be read: {e.Message}");
+            return list;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                EngineLog.Error($"No particle effects: \"{CONTENT_PATH}\" is not a list of effects.");
+                return list;
+            }
+            foreach (var element in document.RootElement.EnumerateArray()) Add(list, element);
+        }
+        return list;
+    }
+
+    private static void Add(List<ParticleEffectRecord> list, JsonElement element)
+    {
+        ParticleEffectRecord? record;
+        try { record = element.Deserialize<ParticleEffectRecord>(options); }
+        catch (JsonException e)
+        {
+            EngineLog.Error($"A particle effect in \"{CONTENT_PATH}\" cannot be read ({e.Message}); it is left out.");
+            return;
+        }
+        if (record is null || !Enum.IsDefined(record.type) || record.type == ParticleType.Default)
+        {
+            EngineLog.Error($"A particle effect in \"{CONTENT_PATH}\" names no known effect; it is left out.");
+            return;
+        }
+        if (list.Exists(r => r.type == record.type))
+        {
+            EngineLog.Error($"The particle effect {record.type} is in \"{CONTENT_PATH}\" twice; the first is kept.");
+            return;
+        }
+        list.Add(record);
+    }
+
+    private static readonly JsonDocumentOptions documentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private static readonly JsonSerializerOptions options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+    };
+}
+
+/// <summary>One particle effect as the content writes it; what a field leaves out is the emitter's usual value.</summary>
+public sealed class ParticleEffectRecord
+{
+    public ParticleType type;
+    public int maxParticles = 16;
+    public bool looping;
+    public bool prewarm;
+    public float duration = 1f;
+    public float ratePerSecond;
+    public float[][] bursts = [];
+    public EmitterShape shape = EmitterShape.Cone;
+    public float coneAngle = 25f;
+    public float shapeRadius = 0.1f;
+    public float[] lifetime = [1f, 1f];
+    public float[] speed = [5f, 5f];
+    public float[] size = [1f, 1f];
+    public float endSizeFactor = 1f;
+    public float gravityModifier;
+    public float[] startColor = [1f, 1f, 1f, 1f];
+    public float[] endColor = [1f, 1f, 1f, 1f];
+    public ParticleSpace space;
+    public ParticleSprite sprite;
+    public bool flat;
+
+    public SceneObject Build()
     {
         var obj = new SceneObject(type.ToString());
-        return obj.Add(new ParticleEmitter { Material = new Material(type + " Particles"), Looping = false, RatePerSecond = 0f, MaxParticles = maxParticles });
+        var e = obj.Add(new ParticleEmitter { Material = new Material(type + " Particles"), MaxParticles = maxParticles });
+        e.Looping = looping;
+        e.Prewarm = prewarm;
+        e.Duration = duration;
+        e.RatePerSecond = ratePerSecond;
+        var burstList = new ParticleBurst[bursts.Length];
+        for (int i = 0; i < bursts.Length; i++) burstList[i] = new ParticleBurst(At(bursts[i], 0), (int)At(bursts[i], 1));
+        e.Bursts = burstList;
+        e.Shape = shape;
+        e.ConeAngle = coneAngle;
+        e.ShapeRadius = shapeRadius;
+        e.LifetimeMin = At(lifetime, 0);
+        e.LifetimeMax = At(lifetime, 1);
+        e.SpeedMin = At(speed, 0);
+        e.SpeedMax = At(speed, 1);
+        e.SizeMin = At(size, 0);
+        e.SizeMax = At(size, 1);
+        e.EndSizeFactor = endSizeFactor;
+        e.GravityModifier = gravityModifier;
+        e.StartColor = ColorOf(startColor);
+        e.EndColor = ColorOf(endColor);
+        e.Space = space;
+        e.Sprite = sprite;
+        e.Flat = flat;
+        return obj;
     }
 
-    /// <summary>A short hot flash out of the barrel, along the emitter's forward axis.</summary>
-    private static SceneObject Muzzle()
-    {
-        var e = Effect(ParticleType.Muzzle, 16);
-        e.Duration = 0.1f;
-        e.Bursts = [new ParticleBurst(0f, 10)];
-        e.Shape = EmitterShape.Cone;
-        e.ConeAngle = 18f;
-        e.ShapeRadius = 0.05f;
-        e.LifetimeMin = 0.06f;
-        e.LifetimeMax = 0.14f;
-        e.SpeedMin = 2f;
-        e.SpeedMax = 5f;
-        e.SizeMin = 0.3f;
-        e.SizeMax = 0.5f;
-        e.EndSizeFactor = 0.3f;
-        e.StartColor = new Color(1f, 0.95f, 0.6f);
-        e.EndColor = new Color(1f, 0.45f, 0.1f, 0f);
-        return e.Owner;
-    }
+    // A pair given as one number means both ends.
+    private static float At(float[] values, int i) => values.Length == 0 ? 0f : values[Math.Min(i, values.Length - 1)];
 
-    /// <summary>Sparks flying out of a hit and falling.</summary>
-    private static SceneObject PlayerHit()
-    {
-        var e = Effect(ParticleType.PlayerHit, 24);
-        e.Duration = 0.1f;
-        e.Bursts = [new ParticleBurst(0f, 18)];
-        e.Shape = EmitterShape.Sphere;
-        e.ShapeRadius = 0.15f;
-        e.LifetimeMin = 0.25f;
-        e.LifetimeMax = 0.5f;
-        e.SpeedMin = 2f;
-        e.SpeedMax = 5.5f;
-        e.SizeMin = 0.12f;
-        e.SizeMax = 0.24f;
-        e.EndSizeFactor = 0.4f;
-        e.GravityModifier = 0.9f;
-        e.StartColor = new Color(1f, 1f, 0.85f);
-        e.EndColor = new Color(1f, 0.3f, 0.1f, 0f);
-        e.Space = ParticleSpace.World;
-        return e.Owner;
-    }
-
-    /// <summary>Golden sparkles rising from a collected pickup.</summary>
-    private static SceneObject PickBullet()
-    {
-        var e = Effect(ParticleType.PickBullet, 24);
-        e.Duration = 0.3f;
-        e.Bursts = [new ParticleBurst(0f, 12), new ParticleBurst(0.12f, 6)];
-        e.Shape = EmitterShape.Hemisphere;
-        e.ShapeRadius = 0.3f;
-        e.LifetimeMin = 0.5f;
-        e.LifetimeMax = 0.9f;
-        e.SpeedMin = 0.8f;
-        e.SpeedMax = 2.2f;
-        e.SizeMin = 0.14f;
-        e.SizeMax = 0.3f;
-        e.EndSizeFactor = 0f;
-        e.GravityModifier = -0.15f;
-        e.StartColor = new Color(1f, 0.9f, 0.35f);
-        e.EndColor = new Color(1f, 0.75f, 0.1f, 0f);
-        e.Space = ParticleSpace.World;
-        return e.Owner;
-    }
-
-    /// <summary>Arrows gliding along the emitter's forward axis, flat on the road, pointing the way; already laid out when it starts.</summary>
-    private static SceneObject Arrow()
-    {
-        var e = Effect(ParticleType.Arrow, 12);
-        e.Looping = true;
-        e.Prewarm = true;
-        e.Duration = 1f;
-        e.RatePerSecond = 2.5f;
-        e.Shape = EmitterShape.Cone;
-        e.ConeAngle = 0f;
-        e.ShapeRadius = 0f;
-        e.LifetimeMin = e.LifetimeMax = 2.4f;
-        e.SpeedMin = e.SpeedMax = 1.6f;
-        e.SizeMin = e.SizeMax = 0.75f;
-        e.StartColor = new Color(1f, 1f, 1f, 0.95f);
-        e.EndColor = new Color(0.55f, 1f, 0.5f, 0f);
-        e.Sprite = ParticleSprite.Arrow;
-        e.Flat = true;
-        return e.Owner;
-    }
-
-    /// <summary>A square outline that grows and fades over and over: "stand here".</summary>
-    private static SceneObject SquareParticle()
-    {
-        var e = Effect(ParticleType.SquareParticle, 6);
-        e.Looping = true;
-        e.Prewarm = true;
-        e.Duration = 1f;
-        e.RatePerSecond = 1.6f;
-        e.Shape = EmitterShape.Sphere;
-        e.ShapeRadius = 0f;
-        e.LifetimeMin = e.LifetimeMax = 1.2f;
-        e.SpeedMin = e.SpeedMax = 0f;
-        e.SizeMin = e.SizeMax = 1.1f;
-        e.EndSizeFactor = 1.7f;
-        e.StartColor = new Color(0.55f, 1f, 0.4f, 0.95f);
-        e.EndColor = new Color(0.9f, 1f, 0.5f, 0f);
-        e.Sprite = ParticleSprite.Square;
-        e.Flat = true;
-        return e.Owner;
-    }
-
-    /// <summary>A round pop of soft pink and white.</summary>
-    private static SceneObject ChibiPop()
-    {
-        var e = Effect(ParticleType.ChibiPopParticle, 20);
-        e.Duration = 0.1f;
-        e.Bursts = [new ParticleBurst(0f, 16)];
-        e.Shape = EmitterShape.Sphere;
-        e.ShapeRadius = 0.2f;
-        e.LifetimeMin = 0.3f;
-        e.LifetimeMax = 0.6f;
-        e.SpeedMin = 1.5f;
-        e.SpeedMax = 3.5f;
-        e.SizeMin = 0.25f;
-        e.SizeMax = 0.45f;
-        e.EndSizeFactor = 0.1f;
-        e.StartColor = new Color(1f, 0.85f, 0.95f);
-        e.EndColor = new Color(1f, 0.4f, 0.7f, 0f);
-        e.Space = ParticleSpace.World;
-        return e.Owner;
-    }
+    private static Color ColorOf(float[] c) => new(At(c, 0), At(c, 1), At(c, 2), c.Length > 3 ? c[3] : 1f);
 }

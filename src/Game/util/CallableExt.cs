@@ -105,10 +105,18 @@ namespace Kestrova
         }
 
         /// <summary>
-        /// The member's description text, or its name. Not an extension: the services' own
-        /// <c>KestrovaSDKUtils.ToDescription</c> already is one, and two would make calls ambiguous.
+        /// The description text of the member <paramref name="value"/> names, else the member's name.
+        /// Not an extension: the services' own <c>KestrovaSDKUtils.ToDescription</c> already is one,
+        /// and two would make calls ambiguous.
         /// </summary>
-        public static string ToDescription(Enum value) => KestrovaSDKUtils.ToDescription(value);
+        public static string ToDescription(Enum value)
+        {
+            var type = value.GetType();
+            string? name = Enum.GetName(type, value);
+            if (name is null) return value.ToString();
+            var field = type.GetField(name, BindingFlags.Public | BindingFlags.Static);
+            return field?.GetCustomAttribute<System.ComponentModel.DescriptionAttribute>()?.Description ?? name;
+        }
 
         public static T GetLastValue<T>()
         {

@@ -6,7 +6,8 @@ using System.Text.Json;
 namespace Slidefire.Platform;
 
 /// <summary>
-/// One event as a JSON line: {"time": ms since 1970 UTC, "event": name, "params": ...}. The
+/// One event as a JSON line: {"time": ms since 1970 UTC, "event": name, "install": id, "session":
+/// id, "params": ...}, with the data folder's install id and this run's id. The
 /// params are an object for the services that take a map, and an array of {"name", "type",
 /// "value"} for the ones that take an ordered list (where a name may come twice).
 /// </summary>
@@ -80,6 +81,8 @@ public static class AnalyticsLine
         w.WriteStartObject();
         w.WriteNumber("time", unixMilliseconds);
         w.WriteString("event", eventName);
+        w.WriteString("install", InstallId.Current);
+        w.WriteString("session", InstallId.Session);
         return w;
     }
 

@@ -6,19 +6,22 @@ namespace Slidefire.Platform;
 /// <summary>
 /// Where one analytics stand-in puts its events: one JSON line each, appended to
 /// "analytics/NAME.jsonl" in the data folder, and queued for the publisher backend's collector.
-/// A file that cannot be written is said once for the service, not once per event; the events
-/// still go to the collector.
+/// At <see cref="AnalyticsSettings.maxFileBytes"/> the file moves to "NAME.1.jsonl" (the one
+/// before goes) and a new one starts, so the folder stays bounded. A file that cannot be written
+/// is said once for the service, not once per event; the events still go to the collector.
 /// </summary>
 public sealed class AnalyticsServiceLog
 {
     public const string FOLDER = "analytics";
 
+    /// <summary>Room in front of a line in <see cref="lineBytes"/> for a line break the file may need.</summary>
+    private const int LEAD = 1;
+
     private static readonly UTF8Encoding utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
+    private readonly AppendOnlyFile file = new();
     private bool writeFailureSaid;
-    private FileStream? file;
-    private string? openRoot;
-    private string? openPath;
-    private bool startOnNewLine;
+    private string? pathRoot;
+    private string path = "";
     private byte[] lineBytes = new byte[512];
 
     public AnalyticsServiceLog(string name) => Name = name;
@@ -30,35 +33,36 @@ public sealed class AnalyticsServiceLog
 
     public string FilePath => Path.Combine(DataFolder.Path, FOLDER, FileName);
 
+    /// <summary>The file a full one moves to.</summary>
+    public string RotatedFilePath => Path.Combine(DataFolder.Path, FOLDER, Name + ".1.jsonl");
+
     /// <summary>Events reported to the service since start.</summary>
     public int EventCount { get; private set; }
 
     /// <summary>Events that could not be written to the file.</summary>
     public int WriteFailures { get; private set; }
 
+    /// <summary>Times the file reached its cap and moved aside since start.</summary>
+    public int Rotations { get; private set; }
+
     /// <summary>Writes one event line and queues it for the collector; false when the file could not take it.</summary>
     public bool Append(string line)
     {
         EventCount++;
-        AnalyticsUploader.Queue(Name, line);
+        int length = utf8NoMark.GetMaxByteCount(line.Length) + LEAD + 1;
+        if (lineBytes.Length < length) lineBytes = new byte[Math.Max(length, lineBytes.Length * 2)];
+        int n = utf8NoMark.GetBytes(line, lineBytes.AsSpan(LEAD));
+        AnalyticsUploader.Queue(Name, lineBytes, LEAD, n);
         try
         {
-            var stream = OpenFile();
-            int length = utf8NoMark.GetMaxByteCount(line.Length) + 2;
-            if (lineBytes.Length < length) lineBytes = new byte[Math.Max(length, lineBytes.Length * 2)];
-            int n = 0;
-            // A line cut short by a crash would swallow this event into it: start on a line of our own.
-            if (startOnNewLine) lineBytes[n++] = (byte)'\n';
-            n += utf8NoMark.GetBytes(line, lineBytes.AsSpan(n));
-            lineBytes[n++] = (byte)'\n';
-            // Unbuffered: the line reaches the file now, in one write.
-            stream.Write(lineBytes, 0, n);
-            startOnNewLine = false;
+            string target = CurrentPath();
+            RotateWhenFull(target, n + 2);
+            file.Append(target, lineBytes, LEAD, n);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            CloseFile();
+            file.Close();
             WriteFailures++;
             if (!writeFailureSaid)
             {
@@ -69,47 +73,34 @@ public sealed class AnalyticsServiceLog
         }
     }
 
-    /// <summary>
-    /// The file, kept open between events: opening it (and reading its tail) for every event cost a
-    /// few kilobytes and several calls to the system each. Opened anew when the data folder moves or
-    /// somebody took the file away.
-    /// </summary>
-    private FileStream OpenFile()
+    private string CurrentPath()
     {
         string root = DataFolder.Path;
-        bool sameRoot = string.Equals(root, openRoot, StringComparison.Ordinal);
-        if (!sameRoot) openPath = Path.Combine(root, FOLDER, FileName);
-        string path = openPath!;
-        if (file is not null && sameRoot && File.Exists(path)) return file;
-        CloseFile();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        startOnNewLine = File.Exists(path) && EndsWithoutNewLine(path);
-        file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
-        openRoot = root;
-        return file;
+        if (!string.Equals(root, pathRoot, StringComparison.Ordinal))
+        {
+            pathRoot = root;
+            path = Path.Combine(root, FOLDER, FileName);
+        }
+        return path;
     }
 
-    private void CloseFile()
+    private void RotateWhenFull(string target, int adding)
     {
-        try { file?.Dispose(); }
-        catch (IOException) { }
-        file = null;
-        openRoot = null;
-    }
-
-    private static bool EndsWithoutNewLine(string path)
-    {
-        using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        if (reader.Length == 0) return false;
-        reader.Seek(-1, SeekOrigin.End);
-        return reader.ReadByte() != '\n';
+        long cap = Math.Max(4096, AnalyticsServices.Settings.maxFileBytes);
+        long length = file.Open(target).Length;
+        if (length == 0 || length + adding <= cap) return;
+        file.Close();
+        File.Move(target, RotatedFilePath, overwrite: true);
+        Rotations++;
     }
 
     internal void Reset()
     {
-        CloseFile();
+        file.Close();
+        pathRoot = null;
         EventCount = 0;
         WriteFailures = 0;
+        Rotations = 0;
         writeFailureSaid = false;
     }
 }

@@ -22,5 +22,6 @@ public static class AnalyticsServices
         DesignEventService.Reset();
         foreach (var log in Logs) log.Reset();
         AnalyticsUploader.Reset();
+        InstallId.Reset();
     }
 }

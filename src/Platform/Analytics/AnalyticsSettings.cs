@@ -14,6 +14,12 @@ public sealed class AnalyticsSettings
     /// <summary>Post the batches to the collector at all (the files are written either way).</summary>
     public bool postToCollector = true;
 
-    /// <summary>Events kept for the collector while it cannot be reached; beyond this the oldest go (the files keep them).</summary>
-    public int maxPendingEvents = 5000;
+    /// <summary>Events kept for the collector while it cannot be reached; beyond this new ones are kept in the service files only.</summary>
+    public int maxPendingEvents = 50_000;
+
+    /// <summary>Bytes of events kept for the collector while it cannot be reached (the outbox in the data folder).</summary>
+    public long maxOutboxBytes = 16L * 1024 * 1024;
+
+    /// <summary>A service's file moves aside to "NAME.1.jsonl" when it would grow past this.</summary>
+    public long maxFileBytes = 4L * 1024 * 1024;
 }

@@ -1,4 +1,4 @@
-using System.Text;
+using System.Globalization;
 using Slidefire.Engine;
 
 namespace Slidefire.Platform;
@@ -6,21 +6,29 @@ namespace Slidefire.Platform;
 /// <summary>
 /// Posts the analytics stand-ins' events to the publisher backend's collector in batches: the
 /// first event of a batch starts a wait of <see cref="AnalyticsSettings.batchSeconds"/> of real
-/// time, then every service's pending events go out, each request under the collector's size
-/// limit. Events the collector could not take are kept (up to a bound) and go with the next batch.
+/// time, then every service's waiting events go out, each request under the collector's size
+/// limit, one batch per service at a time so they arrive in order. The events wait in each
+/// service's outbox in the data folder (<see cref="AnalyticsOutbox"/>), so what one run could not
+/// deliver, a later run does, once each: a batch keeps its id when it is sent again.
 /// </summary>
 public static class AnalyticsUploader
 {
     /// <summary>A batch body stays under this, well below what the collector takes.</summary>
     public const int MAX_BATCH_BYTES = AnalyticsCollectorEndpoint.MAX_BODY_BYTES / 2;
 
-    private static readonly Dictionary<string, List<string>> pending = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> posting = new(StringComparer.Ordinal);
+    private static readonly AnalyticsOutbox[] outboxes = MakeOutboxes();
+    private static readonly bool[] posting = new bool[outboxes.Length];
     private static CancellationTokenSource life = new();
     private static bool scheduled;
     private static int inFlight;
     private static bool outageSaid;
-    private static bool droppedSaid;
+
+    private static AnalyticsOutbox[] MakeOutboxes()
+    {
+        var list = new AnalyticsOutbox[AnalyticsCollectorEndpoint.Services.Count];
+        for (int i = 0; i < list.Length; i++) list[i] = new AnalyticsOutbox(AnalyticsCollectorEndpoint.Services[i]);
+        return list;
+    }
 
     /// <summary>Events the collector accepted since start.</summary>
     public static int Delivered { get; private set; }
@@ -28,172 +36,176 @@ public static class AnalyticsUploader
     /// <summary>Batches posted since start (answered or not).</summary>
     public static int BatchesPosted { get; private set; }
 
+    /// <summary>Events kept for the collector and not yet delivered, this run's and earlier runs'.</summary>
     public static int PendingCount
     {
         get
         {
             int n = 0;
-            foreach (var list in pending.Values) n += list.Count;
+            foreach (var box in outboxes) n += box.HasWork ? box.Pending : 0;
             return n;
         }
     }
 
+    /// <summary>Lines of the outboxes that were not events (cut by a crash) and were left out.</summary>
+    public static int Unreadable
+    {
+        get
+        {
+            int n = 0;
+            foreach (var box in outboxes) n += box.Unreadable;
+            return n;
+        }
+    }
+
+    /// <summary>Batches the collector answered with "too many requests" since start (each sent again later).</summary>
+    public static int SlowedDown { get; private set; }
+
     /// <summary>Requests sent and not yet answered.</summary>
     public static int InFlight => inFlight;
 
-    internal static void Queue(string service, string line)
+    private static int IndexOf(string service)
+    {
+        for (int i = 0; i < outboxes.Length; i++)
+        {
+            if (string.Equals(outboxes[i].Service, service, StringComparison.Ordinal)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Keeps one event line (the bytes at <paramref name="start"/>, room for a line break left on each side) for the collector.</summary>
+    internal static void Queue(string service, byte[] line, int start, int count)
     {
         var settings = AnalyticsServices.Settings;
         if (!settings.postToCollector) return;
-        if (!pending.TryGetValue(service, out var list)) pending[service] = list = new List<string>();
-        list.Add(line);
-        if (list.Count > Math.Max(1, settings.maxPendingEvents))
+        int i = IndexOf(service);
+        if (i < 0 || !outboxes[i].Append(line, start, count)) return;
+        Schedule(settings.batchSeconds);
+    }
+
+    /// <summary>At start: what earlier runs left in the outboxes goes with the first batch.</summary>
+    public static void Resume()
+    {
+        if (!AnalyticsServices.Settings.postToCollector) return;
+        foreach (var box in outboxes)
         {
-            list.RemoveAt(0);
-            if (!droppedSaid)
+            if (box.HasWork)
             {
-                droppedSaid = true;
-                EngineLog.Warning($"Analytics: the collector has been out of reach too long; the oldest \"{service}\" events are kept in the files only.");
+                Schedule(0f);
+                return;
             }
         }
+    }
+
+    private static void Schedule(float seconds)
+    {
         if (scheduled) return;
         scheduled = true;
-        FlushLater(settings.batchSeconds, life.Token).Forget();
+        FlushLater(seconds, life.Token).Forget();
     }
 
     private static async GameTask FlushLater(float seconds, CancellationToken ct)
     {
-        if (!await Wait.Seconds(seconds, realTime: true, ct: ct).Quietly()) return;
+        if (seconds > 0f && !await Wait.Seconds(seconds, realTime: true, ct: ct).Quietly()) return;
+        if (ct.IsCancellationRequested) return;
         scheduled = false;
         FlushNow();
     }
 
-    /// <summary>
-    /// Posts every service's pending events now (the batch timer keeps running for later events).
-    /// A service has one batch on its way at a time, so its events reach the collector in order.
-    /// </summary>
+    /// <summary>Posts every service's waiting events now. A service has one batch on its way at a time, so its events reach the collector in order.</summary>
     public static void FlushNow()
     {
         if (PublisherServices.AnalyticsCollectorUrl.Length == 0) return;
-        foreach (var (service, list) in pending)
+        for (int i = 0; i < outboxes.Length; i++)
         {
-            if (list.Count > 0 && !posting.Contains(service)) PostNext(service, list);
+            if (!posting[i]) PostNext(i);
         }
     }
 
-    private static void PostNext(string service, List<string> list)
+    private static void PostNext(int i)
     {
-        int taken = Batch(service, list, out string body);
-        list.RemoveRange(0, taken);
-        posting.Add(service);
-        Post(PublisherServices.AnalyticsCollectorUrl, service, body, taken, life.Token).Forget();
+        var box = outboxes[i];
+        if (!box.TryBatch(out int length, out int events)) return;
+        posting[i] = true;
+        Post(PublisherServices.AnalyticsCollectorUrl, i, length, events, life.Token).Forget();
     }
 
-    /// <summary>As many of the oldest lines as fit in one body: {"service": NAME, "events": [line, ...]}.</summary>
-    private static int Batch(string service, List<string> lines, out string body)
+    private static async GameTask Post(string url, int i, int length, int events, CancellationToken ct)
     {
-        var text = new StringBuilder(256);
-        text.Append("{\"service\":").Append(System.Text.Json.JsonSerializer.Serialize(service)).Append(",\"events\":[");
-        int taken = 0;
-        foreach (string line in lines)
-        {
-            if (taken > 0 && text.Length + line.Length + 3 > MAX_BATCH_BYTES) break;
-            if (taken > 0) text.Append(',');
-            text.Append(line);
-            taken++;
-        }
-        text.Append("]}");
-        body = text.ToString();
-        return taken;
-    }
-
-    private static async GameTask Post(string url, string service, string body, int count, CancellationToken ct)
-    {
+        var box = outboxes[i];
         inFlight++;
         BatchesPosted++;
-        var response = await WebRequests.Post(url, body, "application/json", timeoutSeconds: 10f);
+        var response = await WebRequests.Post(url, box.Body, length, "application/json", timeoutSeconds: 10f);
         inFlight--;
         if (ct.IsCancellationRequested) return;
-        posting.Remove(service);
+        posting[i] = false;
         if (response.IsSuccess)
         {
-            Delivered += count;
+            box.Delivered();
+            Delivered += events;
             if (outageSaid) EngineLog.Info("Analytics: the collector takes events again.");
             outageSaid = false;
-            PostFollowing(service);
+            PostNext(i);
             return;
         }
-        // Refused outright (too big, malformed): sending it again cannot help.
-        if (response.Code is >= 400 and < 500)
+        // Refused outright (malformed, too big): sending it again cannot help; the service file keeps it.
+        if (response.Code is 400 or 413 or 415 or 422)
         {
-            EngineLog.Error($"Analytics: the collector refused {count} \"{service}\" events ({response.Code}); they stay in the file only.");
-            PostFollowing(service);
+            EngineLog.Error($"Analytics: the collector refused {events} \"{box.Service}\" events ({response.Code}); they stay in the file only.");
+            box.Delivered();
+            PostNext(i);
             return;
         }
-        if (!outageSaid)
+        if (response.Code == 429)
+        {
+            // Not an outage: the collector only paces this game. Said once a run, with no "again".
+            SlowedDown++;
+            if (SlowedDown == 1) EngineLog.Warning("Analytics: the collector asks this game to send more slowly; its events wait in the data folder a little longer.");
+        }
+        else if (!outageSaid)
         {
             outageSaid = true;
-            EngineLog.Warning($"Analytics: the collector cannot be reached ({response.Error ?? response.Code.ToString(System.Globalization.CultureInfo.InvariantCulture)}); events are kept and sent later.");
+            string why = response.Error ?? response.Code.ToString(CultureInfo.InvariantCulture);
+            EngineLog.Warning($"Analytics: the collector cannot take events now ({why}); they are kept in the data folder and sent later.");
         }
-        Requeue(service, body);
-    }
-
-    /// <summary>What came while a batch was on its way follows at once, behind it.</summary>
-    private static void PostFollowing(string service)
-    {
-        if (PublisherServices.AnalyticsCollectorUrl.Length == 0) return;
-        if (pending.TryGetValue(service, out var more) && more.Count > 0) PostNext(service, more);
-    }
-
-    private static void Requeue(string service, string body)
-    {
-        using var doc = System.Text.Json.JsonDocument.Parse(body);
-        var back = new List<string>();
-        foreach (var e in doc.RootElement.GetProperty("events").EnumerateArray()) back.Add(e.GetRawText());
-        if (!pending.TryGetValue(service, out var list)) pending[service] = list = new List<string>();
-        list.InsertRange(0, back);
-        if (!scheduled)
-        {
-            scheduled = true;
-            FlushLater(AnalyticsServices.Settings.batchSeconds, life.Token).Forget();
-        }
+        Schedule(Math.Max(1f, AnalyticsServices.Settings.batchSeconds));
     }
 
     /// <summary>
-    /// At exit, when the game loop no longer runs: posts what is still pending straight away and
-    /// waits up to <paramref name="timeout"/> for the answers. What cannot be posted stays in the files.
+    /// At exit, when the game loop no longer runs: posts what is still waiting straight away and
+    /// waits up to <paramref name="timeout"/> for the answers. What cannot be posted stays in the
+    /// outboxes for the next run.
     /// </summary>
     public static int DrainAtExit(TimeSpan timeout)
     {
         string url = PublisherServices.AnalyticsCollectorUrl;
-        if (url.Length == 0 || PendingCount == 0) return 0;
-        var bodies = new List<(string Body, int Count)>();
-        foreach (var (service, list) in pending)
-        {
-            while (list.Count > 0)
-            {
-                int taken = Batch(service, list, out string body);
-                list.RemoveRange(0, taken);
-                bodies.Add((body, taken));
-            }
-        }
+        if (url.Length == 0 || !AnalyticsServices.Settings.postToCollector) return 0;
         int delivered = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             Task.Run(async () =>
             {
                 using var client = new HttpClient { Timeout = timeout };
-                foreach (var (body, count) in bodies)
+                foreach (var box in outboxes)
                 {
-                    using var content = new StringContent(body, Encoding.UTF8, "application/json");
-                    using var answer = await client.PostAsync(url, content).ConfigureAwait(false);
-                    if (answer.IsSuccessStatusCode) delivered += count;
+                    // A batch still on its way from the game loop goes again under its id: the collector keeps one.
+                    while (clock.Elapsed < timeout && box.TryBatch(out int length, out int events))
+                    {
+                        using var content = new ByteArrayContent(box.Body, 0, length);
+                        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+                        using var answer = await client.PostAsync(url, content).ConfigureAwait(false);
+                        int code = (int)answer.StatusCode;
+                        if (!answer.IsSuccessStatusCode && code is not (400 or 413)) break;
+                        box.Delivered();
+                        if (answer.IsSuccessStatusCode) delivered += events;
+                    }
                 }
             }).Wait(timeout);
         }
         catch (AggregateException e)
         {
-            EngineLog.Warning("Analytics: the last events could not reach the collector at exit; they are in the files: " + e.InnerException?.Message);
+            EngineLog.Warning("Analytics: the last events could not reach the collector at exit; they are kept for the next run: " + e.InnerException?.Message);
         }
         Delivered += delivered;
         return delivered;
@@ -203,13 +215,13 @@ public static class AnalyticsUploader
     {
         life.Cancel();
         life = new CancellationTokenSource();
-        pending.Clear();
-        posting.Clear();
+        foreach (var box in outboxes) box.Reset();
+        Array.Clear(posting);
         scheduled = false;
         inFlight = 0;
         outageSaid = false;
-        droppedSaid = false;
         Delivered = 0;
         BatchesPosted = 0;
+        SlowedDown = 0;
     }
 }

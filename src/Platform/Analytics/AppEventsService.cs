@@ -30,6 +30,7 @@ public static class AppEventsService
         if (!await Wait.Seconds(AnalyticsServices.Settings.appEventsStartSeconds, realTime: true, ct: ct).Quietly()) return;
         starting = false;
         IsInitialized = true;
+        AnalyticsUploader.Resume();
     }
 
     public static void LogAppEvent(string name, double? valueToSum, IEnumerable<KeyValuePair<string, object?>>? parameters)

@@ -1,23 +1,25 @@
 using System.Collections.Concurrent;
-using System.Text;
+using System.Globalization;
+using System.Net;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 
 namespace Slidefire.Platform;
 
 /// <summary>
-/// The analytics collector: POST {"service": NAME, "events": [event, ...]} with NAME one of the
-/// four analytics services. Each event is stored as one JSON line in "NAME.jsonl" of the
-/// backend's collector folder (when it has one) and counted. A body over
-/// <see cref="MAX_BODY_BYTES"/> is refused with 413, an unknown service or a body that is not
-/// such an object with 400; nothing of a refused body is stored.
+/// The analytics collector: POST {"service": NAME, "batch": ID, "install": ID, "events": [event, ...]}
+/// with NAME one of the four analytics services. The events go into the collector's database in
+/// one transaction; a batch id stored before is answered as taken and stores nothing again. A
+/// body over <see cref="MAX_BODY_BYTES"/> is refused with 413, an unknown service or a body that
+/// is not such a batch with 400, a client past its share with 429 and a Retry-After; nothing of a
+/// refused body is stored.
 /// </summary>
 public static class AnalyticsCollectorEndpoint
 {
     public const string PATH = "/analytics/collect";
     public const int MAX_BODY_BYTES = 256 * 1024;
 
-    /// <summary>The only service names taken: they become file names.</summary>
+    /// <summary>The only service names taken.</summary>
     public static readonly IReadOnlyList<string> Services = ["app-events", "event-analytics", "attribution", "design-events"];
 
     internal static void Map(PublisherBackend backend) => backend.Map("POST", PATH, Answer);
@@ -36,15 +38,37 @@ public static class AnalyticsCollectorEndpoint
             await Refuse(context, StatusCodes.Status413PayloadTooLarge, $"the body is over {MAX_BODY_BYTES} bytes");
             return;
         }
-        var lines = Parse(body, out string? service, out string? problem);
-        if (lines is null)
+        JsonDocument doc;
+        try
         {
-            await Refuse(context, StatusCodes.Status400BadRequest, problem!);
+            doc = JsonDocument.Parse(body);
+        }
+        catch (JsonException e)
+        {
+            await Refuse(context, StatusCodes.Status400BadRequest, "not valid JSON: " + e.Message);
             return;
         }
-        backend.Collector.Store(service!, lines);
-        context.Response.ContentType = "application/json";
-        await context.Response.WriteAsync("{\"accepted\":" + lines.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+        using (doc)
+        {
+            long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            var batch = CollectorBatch.Parse(doc, now, out string? problem);
+            if (batch is null)
+            {
+                await Refuse(context, StatusCodes.Status400BadRequest, problem!);
+                return;
+            }
+            var client = (context.Connection.RemoteIpAddress ?? IPAddress.None).ToString() + "/" + batch.InstallId;
+            if (!backend.Collector.Limits.Take(client, body.Length, out double retryAfter))
+            {
+                context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(retryAfter)).ToString(CultureInfo.InvariantCulture);
+                await Refuse(context, StatusCodes.Status429TooManyRequests, "this client is sending faster than the collector takes; try again later");
+                return;
+            }
+            int stored = backend.Collector.Store(batch, now);
+            context.Response.ContentType = "application/json";
+            await context.Response.WriteAsync("{\"accepted\":" + batch.Events.Count.ToString(CultureInfo.InvariantCulture) +
+                ",\"stored\":" + stored.ToString(CultureInfo.InvariantCulture) + ",\"batch\":" + JsonSerializer.Serialize(batch.BatchId) + "}");
+        }
     }
 
     private static async Task<byte[]?> ReadBounded(Stream body, CancellationToken ct)
@@ -60,48 +84,6 @@ public static class AnalyticsCollectorEndpoint
         return buffer.ToArray();
     }
 
-    /// <summary>The events of a batch as compact JSON lines; null, with the reason, for anything but a well-formed batch of a known service.</summary>
-    public static List<string>? Parse(byte[] body, out string? service, out string? problem)
-    {
-        service = null;
-        problem = null;
-        try
-        {
-            using var doc = JsonDocument.Parse(body);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object ||
-                !root.TryGetProperty("service", out var name) || name.ValueKind != JsonValueKind.String ||
-                !root.TryGetProperty("events", out var events) || events.ValueKind != JsonValueKind.Array)
-            {
-                problem = "the body must be {\"service\": name, \"events\": [...]}";
-                return null;
-            }
-            service = name.GetString();
-            if (service is null || !Services.Contains(service))
-            {
-                problem = "unknown analytics service";
-                service = null;
-                return null;
-            }
-            var lines = new List<string>();
-            foreach (var e in events.EnumerateArray())
-            {
-                if (e.ValueKind != JsonValueKind.Object)
-                {
-                    problem = "every event must be a JSON object";
-                    return null;
-                }
-                lines.Add(e.GetRawText());
-            }
-            return lines;
-        }
-        catch (JsonException e)
-        {
-            problem = "not valid JSON: " + e.Message;
-            return null;
-        }
-    }
-
     private static async Task Refuse(HttpContext context, int status, string reason)
     {
         context.Response.StatusCode = status;
@@ -110,22 +92,25 @@ public static class AnalyticsCollectorEndpoint
     }
 }
 
-/// <summary>What the collector has taken in, per service; stored in its folder when it has one.</summary>
-public sealed class AnalyticsCollector
+/// <summary>What the collector has taken in: its database, and the counts since the backend started.</summary>
+public sealed class AnalyticsCollector : IDisposable
 {
     private readonly ConcurrentDictionary<string, int> counts = new(StringComparer.Ordinal);
-    private readonly object fileLock = new();
-    private readonly string? folder;
     private readonly Action<string>? onProblem;
-    private bool writeProblemSaid;
+    private int storeProblemSaid;
 
-    internal AnalyticsCollector(string? folder, Action<string>? onProblem)
+    internal AnalyticsCollector(CollectorDatabase database, CollectorLimits limits, Action<string>? onProblem)
     {
-        this.folder = folder;
+        Database = database;
+        Limits = limits;
         this.onProblem = onProblem;
     }
 
-    /// <summary>Events taken in for <paramref name="service"/> since the backend started.</summary>
+    public CollectorDatabase Database { get; }
+
+    public CollectorLimits Limits { get; }
+
+    /// <summary>Events stored for <paramref name="service"/> since the backend started (a repeated batch not counted again).</summary>
     public int Count(string service) => counts.TryGetValue(service, out int n) ? n : 0;
 
     public int Total
@@ -138,31 +123,22 @@ public sealed class AnalyticsCollector
         }
     }
 
-    internal void Store(string service, List<string> lines)
+    /// <summary>Stores a batch; the events newly stored (0 for a batch seen before). A database that fails is said once and the request fails, so the client keeps its events.</summary>
+    internal int Store(CollectorBatch batch, long receivedMs)
     {
-        // Counted once stored, so whoever sees the count can read the events in the file.
-        try { Write(service, lines); }
-        finally { counts.AddOrUpdate(service, lines.Count, (_, n) => n + lines.Count); }
-    }
-
-    private void Write(string service, List<string> lines)
-    {
-        if (folder is null || lines.Count == 0) return;
-        var text = new StringBuilder();
-        foreach (string line in lines) text.Append(line).Append('\n');
-        lock (fileLock)
+        try
         {
-            try
-            {
-                Directory.CreateDirectory(folder);
-                File.AppendAllText(Path.Combine(folder, service + ".jsonl"), text.ToString(), new UTF8Encoding(false));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (writeProblemSaid) return;
-                writeProblemSaid = true;
-                onProblem?.Invoke($"The analytics collector cannot store in \"{folder}\": {e.Message}");
-            }
+            int stored = CollectorStore.Store(Database, batch, receivedMs);
+            counts.AddOrUpdate(batch.Service, stored, (_, n) => n + stored);
+            return stored;
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or InvalidOperationException)
+        {
+            if (Interlocked.Exchange(ref storeProblemSaid, 1) == 0)
+                onProblem?.Invoke($"The analytics collector cannot store in {Database.Description}: {e.Message}");
+            throw;
         }
     }
+
+    public void Dispose() => Database.Dispose();
 }

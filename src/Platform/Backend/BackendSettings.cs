@@ -12,8 +12,23 @@ public sealed class BackendSettings
     /// <summary>The JSON object of remote keys and their text values; read again at every request, so edits show at once.</summary>
     public string RemoteValuesFile { get; init; } = DefaultRemoteValuesFile;
 
-    /// <summary>Where the analytics collector stores the events it takes in, one file per service; null keeps only their counts.</summary>
+    /// <summary>
+    /// The backend's data folder: the collector's SQLite database "collector.db" lives here. Null
+    /// (and no <see cref="CollectorFolder"/>, no <see cref="Database"/>) keeps the events in memory for the backend's life.
+    /// </summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The folder of "collector.db" when no <see cref="DataFolder"/> is given (the game's own backend keeps it in "collector" of its data folder).</summary>
     public string? CollectorFolder { get; init; }
+
+    /// <summary>A PostgreSQL connection string for the collector; null takes <see cref="CollectorDatabase.CONNECTION_VARIABLE"/>, and without it SQLite.</summary>
+    public string? Database { get; init; }
+
+    /// <summary>Read <see cref="CollectorDatabase.CONNECTION_VARIABLE"/> when <see cref="Database"/> is null (off for tests that must stay on SQLite).</summary>
+    public bool DatabaseFromEnvironment { get; init; } = true;
+
+    /// <summary>Each collector client's share of requests and bytes.</summary>
+    public CollectorLimitSettings CollectorLimits { get; init; } = new();
 
     /// <summary>
     /// The folder that stands for the publisher's hosting account (see <see cref="HostingFiles"/>);

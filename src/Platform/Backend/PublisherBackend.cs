@@ -28,11 +28,11 @@ public sealed class PublisherBackend : IAsyncDisposable, IDisposable
     private long requests;
     private int stopped;
 
-    private PublisherBackend(BackendSettings settings, KestrelServer server)
+    private PublisherBackend(BackendSettings settings, KestrelServer server, CollectorDatabase database)
     {
         Settings = settings;
         this.server = server;
-        Collector = new AnalyticsCollector(settings.CollectorFolder, settings.OnProblem);
+        Collector = new AnalyticsCollector(database, new CollectorLimits(settings.CollectorLimits), settings.OnProblem);
     }
 
     /// <summary>The analytics events the backend has taken in.</summary>
@@ -63,8 +63,10 @@ public sealed class PublisherBackend : IAsyncDisposable, IDisposable
         options.Limits.MaxRequestBodySize = 1024 * 1024;
         options.Listen(IPAddress.Loopback, settings.Port);
         var transport = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance);
+        var database = OpenDatabase(settings, out error);
+        if (database is null) return null;
         var server = new KestrelServer(Options.Create(options), transport, NullLoggerFactory.Instance);
-        var backend = new PublisherBackend(settings, server);
+        var backend = new PublisherBackend(settings, server, database);
         backend.MapServiceEndpoints();
         try
         {
@@ -74,12 +76,33 @@ public sealed class PublisherBackend : IAsyncDisposable, IDisposable
         {
             error = $"the publisher backend cannot listen on 127.0.0.1:{settings.Port}: {e.Message}";
             server.Dispose();
+            database.Dispose();
             return null;
         }
         string address = server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? "";
         backend.BaseUrl = address.TrimEnd('/');
         backend.Port = Uri.TryCreate(backend.BaseUrl, UriKind.Absolute, out var uri) ? uri.Port : settings.Port;
         return backend;
+    }
+
+    /// <summary>The collector's database as the settings name it; null, with the reason, when it cannot be opened.</summary>
+    private static CollectorDatabase? OpenDatabase(BackendSettings settings, out string? error)
+    {
+        error = null;
+        string? named = settings.Database ?? (settings.DatabaseFromEnvironment ? Environment.GetEnvironmentVariable(CollectorDatabase.CONNECTION_VARIABLE) : null);
+        string? folder = settings.DataFolder ?? settings.CollectorFolder;
+        try
+        {
+            if (!string.IsNullOrWhiteSpace(named)) return CollectorDatabase.OpenPostgres(named);
+            return folder is null ? CollectorDatabase.OpenInMemory() : CollectorDatabase.OpenSqlite(Path.Combine(folder, CollectorDatabase.FILE_NAME));
+        }
+        catch (Exception e) when (CollectorDatabase.IsOpenFailure(e))
+        {
+            error = string.IsNullOrWhiteSpace(named)
+                ? $"the collector database in \"{folder}\" cannot be opened: {e.Message}"
+                : $"the collector's PostgreSQL database cannot be opened: {e.Message}";
+            return null;
+        }
     }
 
     /// <summary>Every service's endpoints. A new service adds its line here.</summary>
@@ -89,6 +112,7 @@ public sealed class PublisherBackend : IAsyncDisposable, IDisposable
         RemoteConfigEndpoint.Map(this);
         AnalyticsCollectorEndpoint.Map(this);
         HostingEndpoint.Map(this);
+        DashboardEndpoint.Map(this);
     }
 
     /// <summary>Adds (or replaces) the handler of <paramref name="method"/> on the exact <paramref name="path"/>.</summary>
@@ -126,6 +150,7 @@ public sealed class PublisherBackend : IAsyncDisposable, IDisposable
         try { await server.StopAsync(grace.Token).ConfigureAwait(false); }
         catch (OperationCanceledException) { }
         server.Dispose();
+        Collector.Dispose();
     }
 
     /// <summary>Kestrel's side of the server: one fresh context per request, handed to <see cref="Serve"/>.</summary>

@@ -55,7 +55,9 @@ public static class PublisherConnection
         if (PublisherServices.IsConfigured || starting is not null) return;
         var settings = new BackendSettings
         {
-            CollectorFolder = DataFolder.Combine("collector"),
+            DataFolder = DataFolder.Path,
+            // The game's own stand-in keeps to its data folder; a shared database is the backend command's.
+            DatabaseFromEnvironment = false,
             // Server threads hand their problems to the game's log on the main thread.
             OnProblem = problem => MainThread.Post(() => EngineLog.Error("Publisher backend: " + problem)),
         };

@@ -47,6 +47,8 @@ public sealed class TweenEdgeTests
     [InlineData(RotateKind.Fast, 170f, -170f, 180f)]         // the short way round goes past 180
     [InlineData(RotateKind.Fast, -170f, 170f, 180f)]
     [InlineData(RotateKind.Fast, 10f, 350f, 0f)]             // ... and past 0
+    [InlineData(RotateKind.Fast, 350f, 10f, 0f)]             // ... either way
+    [InlineData(RotateKind.Fast, 350f, -350f, 0f)]
     [InlineData(RotateKind.FastBeyond360, 60f, 420f, 240f)]
     [InlineData(RotateKind.Shortest, 170f, -170f, 180f)]
     public void A_turn_from_a_turned_start_goes_to_the_angle_the_short_way(RotateKind kind, float startY, float toY, float halfwayY)

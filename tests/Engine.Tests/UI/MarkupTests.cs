@@ -47,14 +47,14 @@ public class MarkupTests
         EngineRuntime.Reset();
         var text = new SceneObject("T").Add<UiText>();
         text.Text = "<b>5</b>";
-        var first = text.Runs[0].Text;
+        var first = text.Styled.Runs[0].Text;
 
         text.Text = "<b>5</b>";
-        Assert.Same(first, text.Runs[0].Text);
+        Assert.Same(first, text.Styled.Runs[0].Text);
 
         text.Text = "<b>6</b>";
-        Assert.Equal("6", text.Runs[0].Text);
-        text.RichText = false;
-        Assert.Equal("<b>6</b>", text.PlainText);
+        Assert.Equal("6", text.Styled.Runs[0].Text);
+        text.Styled.Rich = false;
+        Assert.Equal("<b>6</b>", text.Styled.Plain);
     }
 }

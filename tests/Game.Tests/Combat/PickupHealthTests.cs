@@ -131,6 +131,40 @@ public sealed class PickupHealthTests : IDisposable
         Assert.False(pickup.meshRenderer!.ActiveSelf);
     }
 
+    /// <summary>
+    /// A slide into a chain runs it to its far end and stays there, at every pace the speed
+    /// table allows: at the fastest, the run used to reach its last point in the same step as
+    /// it touched that pickup, which laid the chain again and carried the player back.
+    /// </summary>
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(11f)]
+    [InlineData(16f)]
+    [InlineData(24f)]
+    public void A_chain_run_ends_on_its_far_end_at_any_speed(float speed)
+    {
+        for (int k = 0; k <= 7; k++) FightWorld.Cube(new Vector3(0f, 0f, k * Spacing));
+        var chain = Enumerable.Range(2, 4).Select(k => Pickup(new Vector3(0f, 0f, k * Spacing))).ToList();
+        world.Driver.StepSeconds(1.1f);
+        var movement = world.Movement;
+        world.PlayerObject!.Transform.Position = Vector3.Zero;
+        world.Driver.Step(2);
+        movement.movementSpeed = speed;
+
+        movement.SwipeCommand(SwipeDirection.Up);
+        world.Driver.StepUntil(() => movement.moveType == MoveType.CanMove && ways > 0, 600);
+        world.Driver.Step(30);
+
+        Assert.Equal(MoveType.CanMove, movement.moveType);
+        Assert.Equal(1, ways);
+        LevelWorld.AssertNear(chain[^1].PathPoint with { Y = 0f }, world.PlayerObject.Transform.Position with { Y = 0f });
+        // The next slide on up leaves the chain behind, and the marks go with its end.
+        movement.SwipeCommand(SwipeDirection.Up);
+        world.Driver.StepUntil(() => movement.moveType == MoveType.CanMove, 600);
+        LevelWorld.AssertNear(new Vector3(0f, 0f, 7 * Spacing), world.PlayerObject.Transform.Position with { Y = 0f });
+        Assert.All(chain, c => Assert.False(c.isPass));
+    }
+
     // A bar shows while changes come at most 3.5 s apart, then shrinks back into its pool.
     [Fact]
     public void TheBarStaysUntilThreeAndAHalfSecondsAfterTheLastChange()

@@ -6,21 +6,14 @@ using Slidefire.Platform;
 namespace Game.Tests.Economy;
 
 /// <summary>
-/// The economy on its own: a player, a real pool of coins and ghost texts, the game-data
-/// controller on a temporary data folder, and (on request) the interface of the game scene.
-/// Ghost texts and transactions are recorded as they are raised.
+/// A fresh engine on a scratch data folder with the economy of <see cref="EconomyFixture"/>
+/// (which `--scene test:economy` opens in the window).
 /// </summary>
 internal sealed class EconomyWorld : IDisposable
 {
     public readonly HeadlessDriver Driver = new();
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "slidefire-economy-" + Guid.NewGuid().ToString("N"));
-    public readonly List<(Vector3 at, string text)> GhostTexts = new();
-    public readonly List<(TransactionSourceType source, int amount)> Transactions = new();
-    public readonly Player Player;
-    public readonly PoolManager Pool;
-    public CoinContainer? Container;
-    public GameDataController? Data;
-    public SceneObject? Canvas;
+    public readonly EconomyFixture Fixture;
 
     public EconomyWorld(bool withData = false, bool withInterface = false, int coinPool = 4)
     {
@@ -32,48 +25,19 @@ internal sealed class EconomyWorld : IDisposable
         Haptics.SetHapticsActive(true);
         Haptics.ResetCounts();
         GameBoot.RegisterScenes();
-
-        ActionManager.CreateGhostText += (at, text) => GhostTexts.Add((at, text));
-        ActionManager.OnMoneyTransaction += (source, amount) => Transactions.Add((source, amount));
-
-        Player = new SceneObject("Player").Add<Player>();
-        Pool = new SceneObject("PoolManager").Add<PoolManager>();
-        Pool.pools.Add(new Pool(PoolType.Coin, PrefabLibrary.Get(nameof(PoolType.Coin)), coinPool));
-        Pool.Initialize();
-
-        if (withData)
-        {
-            using (World.BeginBuild())
-            {
-                Data = new SceneObject("GameDataController").Add<GameDataController>();
-                Data.dataManager = new DataManager { Name = "DataManager" };
-            }
-        }
-        if (withInterface)
-        {
-            Canvas = new SceneObject("Canvas") { Layer = Layers.UI };
-            Canvas.Add<Canvas>();
-            EconomyTemplates.Build(Canvas.Transform);
-            Container = World.FindFirst<CoinContainer>();
-        }
-        else
-        {
-            Container = new SceneObject("CoinContainer").Add<CoinContainer>();
-        }
+        Fixture = new EconomyFixture(withData, withInterface, coinPool);
         Driver.Step(1);
     }
 
-    public sealed class Enemy : ControlBase
-    {
-        public override void Dead() { }
-    }
+    public List<(Vector3 at, string text)> GhostTexts => Fixture.GhostTexts;
+    public List<(TransactionSourceType source, int amount)> Transactions => Fixture.Transactions;
+    public Player Player => Fixture.Player;
+    public PoolManager Pool => Fixture.Pool;
+    public CoinContainer? Container => Fixture.Container;
+    public GameDataController? Data => Fixture.Data;
+    public SceneObject? Canvas => Fixture.Canvas;
 
-    public static Enemy EnemyAt(Vector3 at)
-    {
-        var enemy = new SceneObject("Enemy").Add<Enemy>();
-        enemy.Transform.Position = at;
-        return enemy;
-    }
+    public static EconomyFixture.Enemy EnemyAt(Vector3 at) => EconomyFixture.EnemyAt(at);
 
     /// <summary>Kills an enemy at <paramref name="at"/> through the hub and hands back the coin it dropped.</summary>
     public Coin Drop(Vector3 at)

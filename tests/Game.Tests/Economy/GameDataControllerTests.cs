@@ -134,6 +134,37 @@ public sealed class GameDataControllerTests : IDisposable
         Assert.False(File.Exists(RecordPath + AtomicFile.TemporarySuffix));
     }
 
+    [Theory]
+    [InlineData(UpgradeType.Damage, "player_damage_upgrade")]
+    [InlineData(UpgradeType.FireRate, "player_firerate_upgrade")]
+    [InlineData(UpgradeType.MaxHP, "player_health_upgrade")]
+    [InlineData(UpgradeType.MovementSpeed, "player_movement_speed_upgrade")]
+    [InlineData(UpgradeType.Range, "player_range_upgrade")]
+    public void A_purchase_raises_its_own_level_by_exactly_one_and_no_other(UpgradeType bought, string parameter)
+    {
+        File.WriteAllText(RecordPath, Record(damage: 1, fireRate: 1, health: 2, speed: 3, range: 4));
+        PrefManager.SetTutorialIndex(100);
+        var before = Levels(Initialized(out _)!);
+        Assert.Equal([1, 1, 2, 3, 4], before.Values);
+
+        ActionManager.UpdateData!(bought);
+
+        var after = Levels(store.ReadJson<GameData>(false, false)!.Single());
+        foreach (var type in before.Keys)
+            Assert.Equal(before[type] + (type == bought ? 1 : 0), after[type]);
+        var sent = Assert.Single(Events());
+        Assert.Equal(after[bought], sent.parameters.GetProperty(parameter).GetInt32());
+    }
+
+    private static Dictionary<UpgradeType, int> Levels(GameData data) => new()
+    {
+        [UpgradeType.Damage] = data.playerDamage,
+        [UpgradeType.FireRate] = data.playerFireRate,
+        [UpgradeType.MaxHP] = data.playerHealth,
+        [UpgradeType.MovementSpeed] = data.playerMovementSpeed,
+        [UpgradeType.Range] = data.playerRange,
+    };
+
     [Fact]
     public void UnknownUpgradeChangesNothingAndReportsNothing()
     {

@@ -65,6 +65,33 @@ public sealed class MoneyParticleTests
     }
 
     [Fact]
+    public void EnablingAgainKeepsOneIconHolderAndDestroyingTheComponentRemovesIt()
+    {
+        using var world = new EconomyWorld(withInterface: true);
+        Counter(world);
+        var money = MoneyParticle.Instance!;
+        money.StartCurrencyFly(CurrencyType.Gold, 1, Vector3.Zero, 1f, true);
+        world.StepMs(2500);
+        var holder = money.moneyParentObject!;
+
+        for (int i = 0; i < 3; i++)
+        {
+            money.Enabled = false;
+            money.Enabled = true;
+        }
+        Assert.Same(holder, money.moneyParentObject);
+        Assert.Equal(1, HoldersInScene());
+        Assert.Equal(5, holder.GetAllInChildren<FlyingIcon>(includeInactive: true).Count);
+
+        SceneObject.Destroy(money.Owner);
+        world.StepMs(20);
+        Assert.False(holder.IsAlive());
+        Assert.Equal(0, HoldersInScene());
+    }
+
+    private static int HoldersInScene() => World.Roots.Count(r => r.IsAlive() && r.Name == MoneyParticle.MONEY_PARENT);
+
+    [Fact]
     public void FlightWithoutACounterAddsAtOnceAndSaysSoOnce()
     {
         using var world = new EconomyWorld(withInterface: true);

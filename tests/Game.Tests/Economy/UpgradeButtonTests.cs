@@ -41,6 +41,7 @@ public sealed class UpgradeButtonTests
     [Theory]
     [InlineData(30, 30, 0, "30", false, false, false)]   // affordable
     [InlineData(29, 30, 0, "FREE", true, true, false)]   // short of money: for an advertisement
+    [InlineData(100, 30, 1, "60", false, false, false)]  // halfway: the bar is half full
     [InlineData(0, 30, 2, null, false, false, true)]     // fully upgraded
     [InlineData(0, 0, 0, "FREE", false, false, false)]   // a free level
     public void ShowsOneOfItsDisplays(int money, int price, int level, string? priceText, bool adIcon, bool grey, bool max)

@@ -75,4 +75,24 @@ public class UpgradePanelScriptableTests
     [InlineData(-1, 1f)]
     public void LevelOutsideTheTableTakesTheNearestValue(int level, float expected) =>
         Assert.Equal(expected, Asset(UpgradeType.Range, 3, 4).GetValue(0, level));
+
+    [Theory]
+    [InlineData(3, 0, 10)]
+    [InlineData(3, 2, 30)]
+    [InlineData(3, 3, 30)]     // past the maximum: the last price, never a free level
+    [InlineData(3, 99, 30)]
+    [InlineData(3, -1, 10)]    // a hand-edited negative level: the first price
+    [InlineData(3, int.MinValue, 10)]
+    [InlineData(0, 0, 0)]      // nothing to buy
+    public void APriceOutsideTheTableIsTheNearestLevelsAndSaidOnce(int costCount, int level, int expected)
+    {
+        var asset = Asset(UpgradeType.FireRate, costCount, costCount + 1);
+        var lines = LogLines.During(() =>
+        {
+            Assert.Equal(expected, asset.GetPrice(level));
+            Assert.Equal(expected, asset.GetPrice(level));
+        });
+        bool inside = level >= 0 && level < costCount;
+        Assert.Equal(inside ? 0 : 1, lines.Count);
+    }
 }

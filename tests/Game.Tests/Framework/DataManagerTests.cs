@@ -39,12 +39,12 @@ public sealed class DataManagerTests
 
     private List<int> Ids(string file = "") => store.ReadJson<Score>(false, false, file)!.Select(s => s.id).ToList();
 
-    private void Seed(params int[] ids) => store.WriteJson(ids.Select(i => new Score(i, i * 10)).ToList(), false, false, false);
+    private void Seed(params int[] ids) => store.WriteJson(ids.Select(i => new Score(i, i * 10)).ToList(), append: false, writeToResources: false, encrypt: false);
 
     [Fact]
     public void FileIsNamedAfterTheTypeAndHoldsAWrappedPrettyList()
     {
-        store.WriteJson(new GameData { playerDamage = 2 }, false, false, false);
+        store.WriteJson(new GameData { playerDamage = 2 }, append: false, writeToResources: false, encrypt: false);
         Assert.Equal(DataFolder.Combine("GameData.json"), store.dataPath);
         string text = File.ReadAllText(store.dataPath);
         Assert.Contains("\n", text);
@@ -59,7 +59,7 @@ public sealed class DataManagerTests
     public void WriteReplacesOrAppends(bool append, int[] expected)
     {
         Seed(1, 2, 3);
-        store.WriteJson(new Score(9, 0), append, false, false);
+        store.WriteJson(new Score(9, 0), append: append, writeToResources: false, encrypt: false);
         Assert.Equal(expected, Ids());
     }
 
@@ -67,7 +67,7 @@ public sealed class DataManagerTests
     public void FrontInsertionPutsTheRecordFirst()
     {
         Seed(1, 2);
-        store.WriteJson(new Score(9, 0), false, false);
+        store.WriteJson(new Score(9, 0), writeToResources: false, encrypt: false);
         Assert.Equal(new[] { 9, 1, 2 }, Ids());
     }
 
@@ -75,7 +75,7 @@ public sealed class DataManagerTests
     public void WritingToResourcesIsRefusedAndChangesNothing()
     {
         Seed(1);
-        store.WriteJson(new Score(2, 0), true, true, false);
+        store.WriteJson(new Score(2, 0), append: true, writeToResources: true, encrypt: false);
         Assert.Contains(DataManager.WRITE_TO_RESOURCES_REFUSED, lines);
         Assert.Equal(0, store.RemoveFromJson(true, false, "", new Score(1, 0)));
         Assert.False(store.UpdateDataFromJson(new Score(1, 0), new Score(5, 0), true, false));
@@ -91,14 +91,14 @@ public sealed class DataManagerTests
         Assert.False(store.UpdateDataFromJson(new Score(1, 0), new Score(2, 0), false, false));
         File.WriteAllText(DataFolder.Combine("Game.Tests.Framework.Score.json"), "");
         Assert.Null(store.ReadJson<Score>(false, false));
-        store.WriteJson(new Score(4, 0), true, false, false);
+        store.WriteJson(new Score(4, 0), append: true, writeToResources: false, encrypt: false);
         Assert.Equal(new[] { 4 }, Ids());
     }
 
     [Fact]
     public void FindReturnsTheFirstMatchInFileOrder()
     {
-        store.WriteJson(new List<Score> { new(1, 10), new(2, 20), new(1, 30) }, false, false, false);
+        store.WriteJson(new List<Score> { new(1, 10), new(2, 20), new(1, 30) }, append: false, writeToResources: false, encrypt: false);
         Assert.Equal(10, store.ReadJson(new Score(1, 0), false, false)!.points);
         Assert.Null(store.ReadJson(new Score(7, 0), false, false));
     }
@@ -118,7 +118,7 @@ public sealed class DataManagerTests
     [Fact]
     public void ComparisonOfZeroNeverMatches()
     {
-        store.WriteJson(new NeverMatches { id = 1 }, false, false, false);
+        store.WriteJson(new NeverMatches { id = 1 }, append: false, writeToResources: false, encrypt: false);
         Assert.Null(store.ReadJson(new NeverMatches { id = 1 }, false, false));
         Assert.Equal(0, store.RemoveFromJson(false, false, "", new NeverMatches { id = 1 }));
     }
@@ -136,13 +136,13 @@ public sealed class DataManagerTests
     [Fact]
     public void ScrambledFilesRoundTripAndDoNotReadTheOtherWay()
     {
-        store.WriteJson(new Score(5, 50), false, false, true, "secret");
+        store.WriteJson(new Score(5, 50), append: false, writeToResources: false, encrypt: true, "secret");
         var text = File.ReadAllText(DataFolder.Combine("secret.json"));
         Assert.DoesNotContain("points", text);
         Assert.Equal(50, store.ReadJson<Score>(false, true, "secret")![0].points);
 
         Assert.Null(store.ReadJson<Score>(false, false, "secret"));
-        store.WriteJson(new Score(6, 60), false, false, false, "plain");
+        store.WriteJson(new Score(6, 60), append: false, writeToResources: false, encrypt: false, "plain");
         Assert.Null(store.ReadJson<Score>(false, true, "plain"));
         Assert.Contains(lines, l => l.Contains("secret.json"));
         Assert.Contains(lines, l => l.Contains("plain.json"));
@@ -156,12 +156,12 @@ public sealed class DataManagerTests
     [InlineData(false)]
     public void AddingToAFileThatCannotBeReadLeavesItWhole(bool front)
     {
-        store.WriteJson(new List<Score> { new(1, 10), new(2, 20) }, false, false, true, "kept");
+        store.WriteJson(new List<Score> { new(1, 10), new(2, 20) }, append: false, writeToResources: false, encrypt: true, "kept");
         string before = File.ReadAllText(DataFolder.Combine("kept.json"));
 
         // The caller forgot that the file is scrambled.
-        if (front) store.WriteJson(new Score(3, 30), false, false, "kept");
-        else store.WriteJson(new Score(3, 30), true, false, false, "kept");
+        if (front) store.WriteJson(new Score(3, 30), writeToResources: false, encrypt: false, "kept");
+        else store.WriteJson(new Score(3, 30), append: true, writeToResources: false, encrypt: false, "kept");
 
         Assert.Equal(before, File.ReadAllText(DataFolder.Combine("kept.json")));
         Assert.Equal(new[] { 1, 2 }, store.ReadJson<Score>(false, true, "kept")!.Select(s => s.id));
@@ -177,7 +177,7 @@ public sealed class DataManagerTests
         AtomicFile.FaultBeforeRename = _ => throw new IOException("No space left on device");
         lines.Clear();
 
-        store.WriteJson(new Score(3, 0), true, false, false);
+        store.WriteJson(new Score(3, 0), append: true, writeToResources: false, encrypt: false);
 
         Assert.Equal(before, File.ReadAllText(path));
         Assert.Single(lines, l => l.Contains(path));
@@ -186,8 +186,8 @@ public sealed class DataManagerTests
     [Fact]
     public void RecordsThatCannotBeSerialisedDoNotWipeTheFile()
     {
-        store.WriteJson(new List<Score> { new(1, 10) }, false, false, false, "shared");
-        store.WriteJson(new Unwritable(), false, false, false, "shared");
+        store.WriteJson(new List<Score> { new(1, 10) }, append: false, writeToResources: false, encrypt: false, "shared");
+        store.WriteJson(new Unwritable(), append: false, writeToResources: false, encrypt: false, "shared");
         Assert.Equal(new[] { 1 }, Ids("shared"));
     }
 
@@ -202,7 +202,7 @@ public sealed class DataManagerTests
         var read = Assert.Single(store.ReadJson<GameData>(false, true)!);
         Assert.Equal((4, 3, 2, 1, 5), (read.playerDamage, read.playerFireRate, read.playerHealth, read.playerMovementSpeed, read.playerRange));
 
-        store.WriteJson(read, false, false, false);
+        store.WriteJson(read, append: false, writeToResources: false, encrypt: false);
         Assert.Equal(
             "{\n  \"name\": [\n    {\n      \"playerDamage\": 4,\n      \"playerFireRate\": 3,\n      \"playerHealth\": 2,\n" +
             "      \"playerMovementSpeed\": 1,\n      \"playerRange\": 5\n    }\n  ]\n}",
@@ -213,7 +213,7 @@ public sealed class DataManagerTests
     public void ScrambleOfPrintableAsciiRoundTrips()
     {
         string all = new(Enumerable.Range(32, 95).Select(c => (char)c).ToArray());
-        store.WriteJson(new List<string> { all, "line\nbreak" }, false, false, true, "ascii");
+        store.WriteJson(new List<string> { all, "line\nbreak" }, append: false, writeToResources: false, encrypt: true, "ascii");
         Assert.Equal(new[] { all, "line\nbreak" }, store.ReadJson<string>(false, true, "ascii"));
     }
 
@@ -231,7 +231,7 @@ public sealed class DataManagerTests
     [InlineData("..")]
     public void FileNamesThatLeaveTheDataFolderAreRefused(string name)
     {
-        store.WriteJson(new Score(1, 1), false, false, false, name);
+        store.WriteJson(new Score(1, 1), append: false, writeToResources: false, encrypt: false, name);
         Assert.Null(store.ReadJson<Score>(false, false, name));
         Assert.False(store.HasJSONData<Score>(name));
         Assert.False(File.Exists(Path.Combine(DataFolder.Path, "..", "escape.json")));

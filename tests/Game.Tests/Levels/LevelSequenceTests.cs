@@ -57,6 +57,8 @@ public class LevelSequenceTests
     public void Past_the_last_asset_the_sequence_wraps_while_the_label_keeps_counting(int stored, string name, string label)
     {
         using var world = new LevelWorld();
+        // The wrap is what the game falls back on when no level is generated.
+        world.Levels.generateLevels = false;
         world.BuildHome(Home());
 
         world.Levels.CreateNewLevel(stored, false);
@@ -68,6 +70,55 @@ public class LevelSequenceTests
         // Built from a fresh copy, so play never touches the shared asset.
         Assert.NotSame(world.Levels.GetLevel(part.LevelID), part.ActiveLevelScriptable);
         Assert.Equal(world.Levels.GetLevel(part.LevelID)!.mapDatas.Count, part.ActiveLevelScriptable!.mapDatas.Count);
+    }
+
+    [Theory]
+    [InlineData(21)]
+    [InlineData(40)]
+    [InlineData(93)]
+    public void Past_the_last_asset_a_level_is_generated_from_its_number(int stored)
+    {
+        using var world = new LevelWorld();
+        world.BuildHome(Home());
+
+        world.Levels.CreateNewLevel(stored, false);
+
+        var part = (LevelController)World.FindFirst<HomeController>()!.levelParts[1];
+        Assert.Equal("Level - " + stored, part.Owner.Name);
+        Assert.Equal("Area-" + stored, part.areaText!.areaText!.Text);
+        Assert.Equal(stored, part.LevelIndex);
+        Assert.Equal(1, LevelManager.LevelsGenerated.Value);
+        Assert.Equal(0, LevelManager.LevelsNotGenerated.Value);
+        var expected = new LevelGenerator().Generate(stored)!;
+        Assert.Equal(LevelGeneratorTests.Digest(expected), LevelGeneratorTests.Digest(part.ActiveLevelScriptable!));
+    }
+
+    [Fact]
+    public void A_number_that_gives_no_sound_level_plays_the_authored_one_it_wraps_to_and_says_so()
+    {
+        using var world = new LevelWorld();
+        // Nothing can be shot from anywhere: every drawing fails the check.
+        world.Levels.Generator = new LevelGenerator(shotReach: 0f);
+        world.BuildHome(Home());
+        var lines = new List<string>();
+        EngineLog.Sink = (_, line) => lines.Add(line);
+        try
+        {
+            world.Levels.CreateNewLevel(45, false);
+            world.Levels.CreateNewLevel(45, false);
+        }
+        finally
+        {
+            EngineLog.Sink = null;
+        }
+
+        var parts = World.FindFirst<HomeController>()!.levelParts;
+        Assert.Equal(["Level - 5", "Level - 5"], parts.Skip(1).Select(p => p.Owner.Name));
+        Assert.Equal("Area-45", parts[1].areaText!.areaText!.Text);
+        Assert.Equal(2, LevelManager.LevelsNotGenerated.Value);
+        Assert.Equal(0, LevelManager.LevelsGenerated.Value);
+        string said = Assert.Single(lines);
+        Assert.Equal("Level 45 could not be generated in " + LevelGenerator.MAX_ATTEMPTS + " tries: the authored \"Levels/Level 5\" is played in its place", said);
     }
 
     [Fact]
@@ -387,6 +438,8 @@ public class LevelSequenceTests
     {
         using var world = new LevelWorld();
         string dir = LevelContent(("Level 1", PLAIN_LEVEL));
+        // Level 2 wraps rather than being generated.
+        world.Levels.generateLevels = false;
         world.Levels.Initialize();
         File.WriteAllText(Path.Combine(dir, "Levels", "Level 3.json"), PLAIN_LEVEL);
 

@@ -4,22 +4,9 @@ using Slidefire.Engine;
 
 namespace Game.Tests.Levels;
 
-/// <summary>An enemy that dies the way fighters do: it is deactivated and the hub hears of it.</summary>
-public sealed class TestEnemy : ControlBase
-{
-    public int Deaths;
-
-    public override void Dead()
-    {
-        Deaths++;
-        Owner.SetActive(false);
-        ActionManager.EnemyDead?.Invoke(this);
-    }
-}
-
 /// <summary>
-/// A fresh engine with the level pieces pooled, a scratch data folder and a player, for
-/// building level parts in tests.
+/// A fresh engine on a scratch data folder with the level pieces of <see cref="LevelFixture"/>
+/// (which `--scene test:level` opens in the window), for building level parts in tests.
 /// </summary>
 public sealed class LevelWorld : IDisposable
 {
@@ -31,34 +18,22 @@ public sealed class LevelWorld : IDisposable
         ActionManager.ClearActionManagerData();
         Directory.CreateDirectory(dataDir);
         DataFolder.Override(dataDir);
+        // The run's figures start from nothing for each test.
+        RunRecord.Begin();
         PublisherServiceState.Reset();
         Slidefire.Platform.AppEventsService.InitializeNow();
         LevelPieceTemplates.RegisterAll();
         Driver = new HeadlessDriver(seed: 7);
 
-        Pool = new SceneObject(nameof(PoolManager)).Add<PoolManager>();
-        Pool.pools.Add(new Pool(PoolType.Way, PrefabLibrary.Get("Way"), 8));
-        Pool.pools.Add(new Pool(PoolType.Wall, PrefabLibrary.Get("Wall"), 2));
-        Pool.pools.Add(new Pool(PoolType.EnemyWay, PrefabLibrary.Get("EnemyWay"), 2));
-        Pool.pools.Add(new Pool(PoolType.UpgradeTrigger, PrefabLibrary.Get("UpgradeTrigger"), 1));
-        Pool.pools.Add(new Pool(PoolType.AreaText, PrefabLibrary.Get("AreaText"), 1));
-        Pool.pools.Add(new Pool(PoolType.CollectableBullet, Plain("CollectableBullet"), 1));
-        Pool.pools.Add(new Pool(PoolType.Enemy, Fighter("Enemy"), 2));
-        Pool.pools.Add(new Pool(PoolType.Boss, Fighter("Boss"), 1));
-        Pool.pools.Add(new Pool(PoolType.BigBoss, Fighter("BigBoss"), 1));
-        Pool.Initialize();
-
-        Materials = new MaterialManager();
-        ActionManager.MaterialManager = () => Materials;
-        Levels = new LevelManager();
-        if (withPlayer) Player = new SceneObject("Player").Add<Player>();
+        Fixture = new LevelFixture(withPlayer);
     }
 
+    public LevelFixture Fixture { get; }
     public HeadlessDriver Driver { get; }
-    public PoolManager Pool { get; }
-    public MaterialManager Materials { get; }
-    public LevelManager Levels { get; }
-    public Player? Player { get; }
+    public PoolManager Pool => Fixture.Pool;
+    public MaterialManager Materials => Fixture.Materials;
+    public LevelManager Levels => Fixture.Levels;
+    public Player? Player => Fixture.Player;
 
     public static LevelScriptable Level(string name, params string[] map)
     {
@@ -116,21 +91,6 @@ public sealed class LevelWorld : IDisposable
         ActionManager.ClearActionManagerData();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
-
-    private static Prefab Plain(string name) => new(name, () =>
-    {
-        var obj = new SceneObject(name);
-        obj.Add<PoolableObject>();
-        return obj;
-    });
-
-    private static Prefab Fighter(string name) => new(name, () =>
-    {
-        var obj = new SceneObject(name);
-        obj.Add<TestEnemy>();
-        obj.Add<PoolableObject>();
-        return obj;
-    });
 
     public static void AssertNear(Vector3 expected, Vector3 actual)
     {

@@ -52,6 +52,22 @@ public class CameraMovementTests
         if (!onGoal) Assert.Equal(jump * 0.1f, camera.Transform.Position.X, 4);
     }
 
+    [Fact]
+    public void AFarJumpMovesTheCameraWithoutTurningItThenTheTurnGoesOn()
+    {
+        var tilted = Rotations.FromEuler(20f, 30f, 0f);
+        camera.Transform.Rotation = tilted;
+        target.Position = new Vector3(0f, 0f, 40f);
+        driver.Step(1);
+        Assert.True(Vector3.Distance(camera.Transform.Position, Goal) < 1e-4f);
+        Assert.True(Quaternion.Dot(tilted, camera.Transform.Rotation) > 0.99999f, "the jump turned the camera");
+
+        driver.Step(1);
+        var view = Rotations.FromEuler(camera.gameView.rotationOffset);
+        var expected = Quaternion.Slerp(tilted, view, camera.gameView.rotationLerp);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, camera.Transform.Rotation)) > 0.99999f, "the next step did not turn a tenth of the way");
+    }
+
     // The level puts the character on its start after the camera was made: that frame is drawn
     // from the follow view at once, and later moves are followed smoothly again.
     [Fact]

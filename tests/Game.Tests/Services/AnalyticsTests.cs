@@ -199,7 +199,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(30, backend.Collector.Count(DesignEventService.NAME));
         // One batch per service, not one request per event.
         Assert.Equal(4, AnalyticsUploader.BatchesPosted);
-        var stored = File.ReadAllLines(Path.Combine(folder, "collector", "event-analytics.jsonl"));
+        var stored = CollectorReport.Lines(backend.Collector.Database, EventAnalyticsService.NAME);
         Assert.Equal(File.ReadAllLines(EventAnalyticsService.Log.FilePath), stored);
     }
 
@@ -223,7 +223,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.True(AnalyticsUploader.BatchesPosted >= 4 * 4, $"only {AnalyticsUploader.BatchesPosted} batches");
         Assert.InRange(mostInFlight, 1, 4);
         foreach (var log in AnalyticsServices.Logs)
-            Assert.Equal(File.ReadAllLines(log.FilePath), File.ReadAllLines(Path.Combine(folder, "collector", Path.GetFileName(log.FilePath))));
+            Assert.Equal(File.ReadAllLines(log.FilePath), CollectorReport.Lines(backend.Collector.Database, log.Name));
     }
 
     [Fact]
@@ -245,12 +245,13 @@ public sealed class AnalyticsTests : IDisposable
                 Thread.Sleep(1);
             }
             Assert.Equal(8, AnalyticsUploader.PendingCount);
-            Assert.Single(lines, l => l.Contains("collector cannot be reached"));
+            Assert.Single(lines, l => l.Contains("collector cannot take events now"));
         }
         finally { WebRequests.Transport = null; }
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (backend.Collector.Total < 8 && clock.Elapsed < TimeSpan.FromSeconds(15))
+        // An event stays kept until its batch's answer is back, not only until it is sent.
+        while ((backend.Collector.Total < 8 || AnalyticsUploader.InFlight > 0) && clock.Elapsed < TimeSpan.FromSeconds(15))
         {
             driver.Step();
             Thread.Sleep(1);
@@ -258,7 +259,76 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(8, backend.Collector.Total);
         Assert.Equal(0, AnalyticsUploader.PendingCount);
         // Kept in their order: level 1 before level 2.
-        Assert.Equal(File.ReadAllLines(AppEventsService.Log.FilePath), File.ReadAllLines(Path.Combine(folder, "collector", "app-events.jsonl")));
+        Assert.Equal(File.ReadAllLines(AppEventsService.Log.FilePath), CollectorReport.Lines(backend.Collector.Database, AppEventsService.NAME));
+    }
+
+    [Fact]
+    public void Events_a_run_could_not_deliver_are_delivered_by_the_next_run_in_order_and_once()
+    {
+        Up();
+        WebRequests.Transport = WebTransports.Offline;
+        try
+        {
+            for (int level = 1; level <= 3; level++) FB_Init.Instance.StartLevelEvent(level);
+            driver.StepSeconds(1.2f);
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (AnalyticsUploader.InFlight > 0 && wait.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                driver.Step();
+                Thread.Sleep(1);
+            }
+            Assert.Equal(12, AnalyticsUploader.PendingCount);
+        }
+        finally { WebRequests.Transport = null; }
+        string install = InstallId.Current;
+
+        // The game quits; a new run in the same data folder, with nothing new to say yet.
+        AnalyticsServices.Reset();
+        AnalyticsServices.Settings = new AnalyticsSettings { appEventsStartSeconds = 0.25f, batchSeconds = 1f };
+        AppEventsService.Initialize();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while ((backend.Collector.Total < 12 || AnalyticsUploader.InFlight > 0) && clock.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            driver.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(12, backend.Collector.Total);
+        Assert.Equal(0, AnalyticsUploader.PendingCount);
+        Assert.Equal(install, InstallId.Current);
+        var stored = CollectorReport.Lines(backend.Collector.Database, EventAnalyticsService.NAME);
+        Assert.Equal(File.ReadAllLines(EventAnalyticsService.Log.FilePath), stored);
+        Assert.All(stored, l => Assert.Equal(install, JsonDocument.Parse(l).RootElement.GetProperty("install").GetString()));
+
+        // A third run finds nothing left to send.
+        AnalyticsServices.Reset();
+        Assert.Equal(0, AnalyticsUploader.PendingCount);
+    }
+
+    [Fact]
+    public void A_collector_that_asks_for_patience_gets_every_event_later_and_the_game_says_so_once()
+    {
+        double now = 0;
+        using var paced = PublisherBackend.Start(new BackendSettings
+        {
+            DatabaseFromEnvironment = false,
+            CollectorLimits = new CollectorLimitSettings { BurstRequests = 1, RequestsPerSecond = 1, Clock = () => now },
+        }, out string? error) ?? throw new InvalidOperationException(error);
+        PublisherServices.BaseUrl = paced.BaseUrl;
+        Up();
+        for (int level = 1; level <= 3; level++) FB_Init.Instance.StartLevelEvent(level);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while ((paced.Collector.Total < 12 || AnalyticsUploader.InFlight > 0) && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            driver.Step();
+            now += 0.05;
+            Thread.Sleep(1);
+        }
+        Assert.Equal(12, paced.Collector.Total);
+        Assert.Equal(0, AnalyticsUploader.PendingCount);
+        Assert.True(AnalyticsUploader.SlowedDown >= 3, $"{AnalyticsUploader.SlowedDown} batches paced");
+        Assert.Single(lines, l => l.Contains("send more slowly"));
+        Assert.DoesNotContain(lines, l => l.Contains("refused"));
     }
 
     [Fact]

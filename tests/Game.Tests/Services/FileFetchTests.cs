@@ -231,6 +231,28 @@ public sealed class FileFetchTests : IDisposable
         Assert.DoesNotContain(lines, l => l.Contains("connection complete"));
     }
 
+    [Theory]
+    [InlineData("publisher", "abc\r\nX-Admin: yes")]
+    [InlineData("pub\nlisher", TOKEN)]
+    [InlineData("pub lisher", TOKEN)]
+    [InlineData("publisher", "t\u00f6ken")]
+    [InlineData("publisher\u0000", TOKEN)]
+    public void AServerReadWhoseNameOrTokenCannotBeAHeaderIsNotSent(string userName, string token)
+    {
+        Write("/www/test/data/AppVersion", "1.4.2");
+        FileFetchSettings.Current = new FileFetchSettings { ApiToken = token, UserName = userName, WebServerUrl = backend.BaseUrl };
+        long before = backend.RequestCount;
+        UploadStatus? status = null;
+
+        var task = KestrovaSDKManager.ReadServerData(backend.BaseUrl + KestrovaSDKManager.VERSION_FILE_PATH, "", (s, _) => status = s);
+        StepUntil(() => task.IsCompleted);
+
+        Assert.Equal(UploadStatus.error, status);
+        Assert.Contains("Error Server read not sent: the user name or the token holds characters a header cannot carry.", lines);
+        Assert.Equal(before, backend.RequestCount);
+        Assert.DoesNotContain(lines, l => l.Contains("connection complete"));
+    }
+
     [Fact]
     public void TheAuthorisationHeadersHaveTheirForms()
     {

@@ -75,8 +75,27 @@ public sealed class KestrovaSDKUtilsTests : IDisposable
     [Fact]
     public void SharedValueNamesOneOfItsMembers()
     {
-        Assert.Contains(TransactionSourceType.CollectMoney.ToDescription(), new[] { "collect_money", "player_speed_upgrade" });
+        Assert.Equal("collect_money", TransactionSourceType.CollectMoney.ToDescription());
         Assert.Equal("Fire Rate", UpgradeType.FireRate.ToDescription());
         Assert.Equal("missing_transaction_source", TransactionSourceType.Missing.ToDescription());
+    }
+
+    public enum SharedValues
+    {
+        Zed = 0,
+        Alpha = 0,
+        Middle = 0,
+        One = 1,
+    }
+
+    // Value 0 of the transaction sources reads as coin collection only because the runtime names
+    // the member declared first, whatever the names' order; if that ever changes, this says so.
+    [Fact]
+    public void TheRuntimeNamesASharedValueByTheMemberDeclaredFirst()
+    {
+        Assert.Equal("Zed", Enum.GetName((SharedValues)0));
+        Assert.Equal("Zed", ((SharedValues)0).ToString());
+        Assert.Equal("CollectMoney", Enum.GetName((TransactionSourceType)0));
+        Assert.Equal("CollectMoney", TransactionSourceType.PlayerSpeedUpgrade.ToString());
     }
 }

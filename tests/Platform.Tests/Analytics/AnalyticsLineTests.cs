@@ -41,6 +41,7 @@ public sealed class AnalyticsLineTests
         string plain = Line("map");
         Assert.Contains("mergeFields", withExtra);
         Assert.DoesNotContain("mergeFields", plain);
-        Assert.Equal("{\"time\":1700000000000,\"event\":\"level_completed\",\"params\":{\"level\":\"12\",\"coins\":\"340\"}}", plain);
+        Assert.Equal("{\"time\":1700000000000,\"event\":\"level_completed\",\"install\":\"" + InstallId.Current + "\",\"session\":\"" + InstallId.Session
+            + "\",\"params\":{\"level\":\"12\",\"coins\":\"340\"}}", plain);
     }
 }

@@ -121,6 +121,25 @@ public sealed class AnalyticsServiceLogTests : IDisposable
         finally { Directory.Delete(moved, recursive: true); }
     }
 
+    [Fact]
+    public void AFullFileMovesAsideAndTheFolderStaysUnderTwoCaps()
+    {
+        AnalyticsServices.Settings = new AnalyticsSettings { postToCollector = false, maxFileBytes = 8192 };
+        var log = EventAnalyticsService.Log;
+        string filler = new('x', 100);
+        for (int i = 0; i < 400; i++) Assert.True(log.Append(AnalyticsLine.Map("e" + i, [new("f", filler)], i)));
+
+        Assert.True(log.Rotations >= 4, $"{log.Rotations} rotations");
+        Assert.InRange(new FileInfo(log.FilePath).Length, 1, 8192);
+        Assert.InRange(new FileInfo(log.RotatedFilePath).Length, 8192 - 300, 8192);
+        // The newest events are the current file's; the ones just before, the moved file's, with no gap between.
+        var older = Events(log.RotatedFilePath);
+        var newer = Events(log.FilePath);
+        Assert.Equal("e399", newer[^1]);
+        Assert.Equal(int.Parse(older[^1][1..]) + 1, int.Parse(newer[0][1..]));
+        Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(log.FilePath)!, "event-analytics*").Length);
+    }
+
     private static string[] Events(string path) =>
         File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()!).ToArray();
 }

@@ -30,15 +30,21 @@ public sealed class AnalyticsCollectorTests : IDisposable
     }
 
     [Fact]
-    public async Task A_batch_is_stored_one_line_per_event_in_its_service_file()
+    public async Task A_batch_is_stored_one_line_per_event_and_exported_per_service()
     {
         Assert.Equal(HttpStatusCode.OK, await Post("""{"service":"design-events","events":[{"event":"a","params":{}},{"event":"b","params":{"level":2}}]}"""));
         Assert.Equal(HttpStatusCode.OK, await Post("""{"service":"design-events","events":[{"event":"c"}]}"""));
 
         Assert.Equal(3, backend.Collector.Count("design-events"));
         Assert.Equal(0, backend.Collector.Count("app-events"));
-        Assert.Equal(["""{"event":"a","params":{}}""", """{"event":"b","params":{"level":2}}""", """{"event":"c"}"""],
-            File.ReadAllLines(Path.Combine(folder, "collector", "design-events.jsonl")));
+        string[] expected = ["""{"event":"a","params":{}}""", """{"event":"b","params":{"level":2}}""", """{"event":"c"}"""];
+        Assert.Equal(expected, CollectorReport.Lines(backend.Collector.Database, "design-events"));
+        Assert.True(File.Exists(Path.Combine(folder, "collector", CollectorDatabase.FILE_NAME)));
+        string export = Path.Combine(folder, "export");
+        var counts = CollectorReport.Export(backend.Collector.Database, export);
+        Assert.Equal(expected, File.ReadAllLines(Path.Combine(export, "design-events.jsonl")));
+        Assert.Empty(File.ReadAllLines(Path.Combine(export, "app-events.jsonl")));
+        Assert.Equal(3, counts["design-events"]);
     }
 
     [Theory]
@@ -51,7 +57,7 @@ public sealed class AnalyticsCollectorTests : IDisposable
     {
         Assert.Equal(HttpStatusCode.BadRequest, await Post(body));
         Assert.Equal(0, backend.Collector.Total);
-        Assert.False(Directory.Exists(Path.Combine(folder, "collector")));
+        Assert.Equal(0, CollectorQueries.EventTotal(backend.Collector.Database));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Slidefire.Platform;
 using Slidefire.App;
 
 namespace Slidefire.Tests.Analytics;
@@ -36,7 +37,11 @@ public sealed class AnalyticsCommandTests : IDisposable
         Write("analytics", "attribution",
             """{"time":1798070400000,"event":"ad_revenue","params":[{"name":"ad_format","type":"text","value":"Banner"}],"revenue":{"source":"applovin_max_sdk","amount":0.25,"currency":"USD","network":"House"}}""",
             """{"time":1798070400000,"event":"ad_revenue","params":[{"name":"ad_format","type":"text","value":"Rewarded"}],"revenue":{"source":"applovin_max_sdk","amount":0.5,"currency":"USD","network":"House"}}""");
-        Write("collector", "app-events", """{"event":"level_started"}""");
+        using (var db = CollectorDatabase.OpenSqlite(Path.Combine(dir, CollectorDatabase.FILE_NAME)))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse("""{"service":"event-analytics","batch":"b1","install":"i","events":[{"time":1798070400000,"event":"level_started","params":{"level":7}}]}""");
+            CollectorStore.Store(db, CollectorBatch.Parse(doc, 0, out _)!, 0);
+        }
 
         var (code, output, _) = Run("summary", dir);
 
@@ -48,7 +53,10 @@ public sealed class AnalyticsCommandTests : IDisposable
         Assert.Contains("attribution: 2 events, ad revenue 0.75 USD", lines);
         Assert.Contains(lines, l => l.Contains("ad_format=\"Rewarded\", revenue=0.5 USD, network=\"House\""));
         Assert.Contains("event-analytics: no events", lines);
-        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\s+app-events\s+1 event$"));
+        // Then what the collector's database holds.
+        Assert.Contains(lines, l => l.StartsWith("Taken in by the publisher backend's collector (") && l.EndsWith("collector.db): 1 event from 1 install"));
+        Assert.Contains("event-analytics: 1 event", lines);
+        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\s+level_started\s+1\s+2026-12-24 00:00:00\s+level=7$"));
     }
 
     [Fact]
@@ -60,5 +68,26 @@ public sealed class AnalyticsCommandTests : IDisposable
         Assert.Equal(2, Run("summarise").Code);
         Assert.Equal(2, Run().Code);
         Assert.Equal(2, Run("summary", dir, "more").Code);
+    }
+
+    [Fact]
+    public void Export_writes_the_collectors_events_as_json_lines_per_service_and_says_when_there_is_no_database()
+    {
+        string into = Path.Combine(dir, "out");
+        var (missing, _, errors) = Run("export", into, "--data-dir", dir);
+        Assert.Equal(1, missing);
+        Assert.Contains("no collector database", errors);
+
+        string[] events = ["""{"time":1,"event":"a"}""", """{"time":2,"event":"b","params":{"level":2}}"""];
+        using (var db = CollectorDatabase.OpenSqlite(Path.Combine(dir, CollectorDatabase.FILE_NAME)))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse("{\"service\":\"design-events\",\"batch\":\"x\",\"events\":[" + string.Join(',', events) + "]}");
+            CollectorStore.Store(db, CollectorBatch.Parse(doc, 0, out _)!, 0);
+        }
+        var (code, output, _) = Run("export", into, "--data-dir", dir);
+        Assert.Equal(0, code);
+        Assert.Equal(events, File.ReadAllLines(Path.Combine(into, "design-events.jsonl")));
+        Assert.Empty(File.ReadAllLines(Path.Combine(into, "app-events.jsonl")));
+        Assert.Contains("design-events.jsonl: 2 events", output);
     }
 }

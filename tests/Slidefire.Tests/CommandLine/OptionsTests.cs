@@ -58,7 +58,7 @@ public class OptionsTests
 
     [Theory]
     [InlineData("backend --port seventy", "Slidefire: --port needs a port number from 0 to 65535", "Slidefire backend [options]")]
-    [InlineData("analytics", "Slidefire: analytics needs one of its commands: summary", "Slidefire analytics [command]")]
+    [InlineData("analytics", "Slidefire: analytics needs one of its commands: summary, export", "Slidefire analytics [command]")]
     [InlineData("--headless --frames 0", "Slidefire: --frames needs a positive whole number", "Slidefire [command] [options]")]
     public void A_bad_line_says_why_shows_the_help_of_its_command_and_plays_nothing(string line, string problem, string usage)
     {

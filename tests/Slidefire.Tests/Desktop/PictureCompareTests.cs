@@ -57,4 +57,30 @@ public class PictureCompareTests
         Assert.Equal(new byte[] { 50, 50, 50, 255, 255, 255, 255, 255 }, small);
         Assert.Throws<ArgumentException>(() => PictureCompare.BoxDown(p, 4, 2, 8, 1));
     }
+
+    [Fact]
+    public void The_difference_picture_marks_changed_pixels_red_on_the_dimmed_reference()
+    {
+        var reference = Flat(4, 90, 120, 150);
+        var frame = Flat(4, 90, 120, 150);
+        frame[4 + 1] = 120 + 30;          // pixel 1: a change just past the tolerance
+        frame[8] = 90 + 10;               // pixel 2: within it
+        frame[12 + 2] = 150 - 150;        // pixel 3: a large change
+
+        var diff = PictureCompare.Difference(frame, reference, 24);
+
+        byte dim = (90 + 120 + 150) / 9;
+        Assert.Equal(new byte[] { dim, dim, dim, 255 }, diff[0..4]);
+        Assert.Equal(new byte[] { 128 + 15, 0, 0, 255 }, diff[4..8]);
+        Assert.Equal(new byte[] { dim, dim, dim, 255 }, diff[8..12]);
+        Assert.Equal(new byte[] { 128 + 75, 0, 0, 255 }, diff[12..16]);
+        Assert.Throws<ArgumentException>(() => PictureCompare.Difference(frame, Flat(3, 0, 0, 0), 24));
+    }
+
+    [Theory]
+    [InlineData("/tmp/shots/gallery.png", "/tmp/shots/gallery.diff.png")]
+    [InlineData("game.png", "game.diff.png")]
+    [InlineData("/tmp/frame", "/tmp/frame.diff.png")]
+    public void The_difference_picture_is_written_beside_the_frame(string frame, string expected) =>
+        Assert.Equal(expected, PictureCompare.DifferencePath(frame));
 }

@@ -9,12 +9,22 @@ public class SceneOptionTests
     [InlineData("gallery")]
     [InlineData("ragdoll")]
     [InlineData("fighters")]
+    [InlineData("test:fight")]
+    [InlineData("test:economy")]
+    [InlineData("test:level")]
+    [InlineData("test:fighters")]
     public void KnownScenesAreTaken(string scene) => Assert.Equal(scene, Options.Parse(["--scene", scene], out _)!.Scene);
 
-    [Fact]
-    public void AnUnknownSceneIsRefusedWithTheChoices()
+    [Theory]
+    [InlineData("ragdolls")]
+    [InlineData("test:")]
+    [InlineData("test:fights")]
+    [InlineData("Test:fight")]
+    [InlineData("test:gallery")]
+    [InlineData("fight")]
+    public void AnUnknownSceneIsRefusedWithTheChoices(string scene)
     {
-        Assert.Null(Options.Parse(["--scene", "ragdolls"], out string? error));
-        Assert.Equal("--scene must be game, gallery, ragdoll or fighters", error);
+        Assert.Null(Options.Parse(["--scene", scene], out string? error));
+        Assert.Equal("--scene must be game, gallery, ragdoll, fighters or test:NAME with NAME one of fight, economy, level, fighters", error);
     }
 }

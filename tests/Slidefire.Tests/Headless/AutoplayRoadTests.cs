@@ -18,8 +18,8 @@ public sealed class AutoplayRoadTests
     [Fact]
     public void ItClearsTheLevelsPastOneWithAnEnemyStandingOffTheRoad()
     {
-        // Level 16 keeps an enemy beside its road that only a longer radar reaches: the walker has
-        // to notice, fetch the range at the pad, and come back for it.
+        // Enemies beside the road come in range only on the way past, and a boss hall needs the
+        // walker to keep clear of its bosses; the walker buys the range at the pads as it goes.
         var report = HeadlessRun.Execute(30000, seed: 7, autoplay: true);
         using var doc = JsonDocument.Parse(report.ToJson());
         var root = doc.RootElement;
@@ -28,5 +28,42 @@ public sealed class AutoplayRoadTests
         Assert.True(root.GetProperty("levelsCompleted").GetInt32() >= 17, report.ToJson());
         Assert.True(root.GetProperty("bossesKilled").GetInt32() > 0);
         Assert.True(root.GetProperty("upgradesBought").GetProperty("Range").GetInt32() > 0);
+    }
+
+    /// <summary>
+    /// A player who has bought everything, far along the road: at the fastest pace every chain
+    /// run used to carry the player back where it began, and the road stopped for good. Now the
+    /// generated levels past the authored ones keep being cleared.
+    /// </summary>
+    [Fact]
+    public void At_full_speed_far_along_the_road_the_levels_keep_coming()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "slidefire-road-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "GameData.json"),
+            "{\"name\":[{\"playerDamage\":10,\"playerFireRate\":10,\"playerHealth\":10,\"playerMovementSpeed\":10,\"playerRange\":10}]}");
+        DataFolder.Override(folder);
+        try
+        {
+            PreferenceStore.DeleteAll();
+            Kestrova.PrefManager.SetLevel(93);
+            Kestrova.PrefManager.SetTutorialIndex(100);
+            Kestrova.PrefManager.SetBulletCount(8200);
+            PreferenceStore.Save();
+
+            var report = HeadlessRun.Execute(12000, seed: 7, autoplay: true);
+            using var doc = JsonDocument.Parse(report.ToJson());
+            var root = doc.RootElement;
+            Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+            Assert.True(root.GetProperty("levelsCompleted").GetInt32() >= 8, report.ToJson());
+            Assert.True(root.GetProperty("storedLevel").GetInt32() >= 101, report.ToJson());
+            Assert.True(root.GetProperty("levelsGenerated").GetInt32() >= 8);
+            Assert.Equal(0, root.GetProperty("levelsNotGenerated").GetInt32());
+        }
+        finally
+        {
+            DataFolder.Override(null);
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 }

@@ -103,6 +103,9 @@ public sealed class HeadlessRunTests
             Assert.Equal(played, Events("design-events"));
             Assert.Equal(played + 2 * impressions, Events("event-analytics"));
             Assert.Equal(played + impressions, Events("attribution"));
+            // Every event is either with the collector or still kept for it.
+            int all = Events("app-events") + Events("design-events") + Events("event-analytics") + Events("attribution");
+            Assert.Equal(all, root.GetProperty("analyticsDelivered").GetInt32() + root.GetProperty("analyticsWaiting").GetInt32());
             Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
         }
         finally

@@ -84,6 +84,40 @@ public sealed class PublisherRunTests : IDisposable
     }
 
     [Fact]
+    public void The_backend_keeps_its_collector_in_the_data_folder_it_is_given_and_says_when_its_database_cannot_open()
+    {
+        string dir = Directory.CreateTempSubdirectory("backend-data").FullName;
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var (before, beforeErrors) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(0, BackendCommand.Run(["--load", "1", "--load-target", "collector", "--clients", "2", "--data-dir", dir, "--synthetic", "1500"]));
+            Assert.Equal(1, BackendCommand.Run(["--load", "1", "--db", "Host=/nonexistent-socket-folder;Database=none;Timeout=2"]));
+        }
+        finally
+        {
+            Console.SetOut(before);
+            Console.SetError(beforeErrors);
+        }
+        var stored = System.Text.RegularExpressions.Regex.Match(output.ToString(), @"Stored (\d+) events of simulated players");
+        var load = System.Text.RegularExpressions.Regex.Match(output.ToString(),
+            @"Collector load on (.+collector\.db): (\d+) events in \d+ batches stored, 0 failures, 2 clients, [\d.]+ s: \d+ events/s");
+        Assert.True(stored.Success && load.Success, output.ToString());
+        Assert.Equal(Path.Combine(dir, Slidefire.Platform.CollectorDatabase.FILE_NAME), load.Groups[1].Value);
+        using (var db = Slidefire.Platform.CollectorDatabase.OpenSqlite(load.Groups[1].Value))
+        {
+            // The simulated players, the load's warm-up batch and every batch it counted.
+            long expected = long.Parse(stored.Groups[1].Value) + Slidefire.Platform.CollectorLoad.EVENTS_PER_BATCH + long.Parse(load.Groups[2].Value);
+            Assert.Equal(expected, Slidefire.Platform.CollectorQueries.EventTotal(db));
+        }
+        Assert.Contains("the collector's PostgreSQL database cannot be opened", errors.ToString());
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
     public void A_short_remote_review_delay_shows_the_prompt_and_the_autoplay_rates_it()
     {
         string folder = Directory.CreateTempSubdirectory("publisher").FullName;

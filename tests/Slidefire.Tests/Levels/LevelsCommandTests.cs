@@ -52,9 +52,56 @@ public sealed class LevelsCommandTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void Generated_levels_are_checked_one_line_each()
+    {
+        var (code, lines, errors) = Run("check", "--generated", "21..60");
+        Assert.Equal(0, code);
+        Assert.Equal(40, lines.Length);
+        Assert.Equal("Level 21 (generated): ok", lines[0]);
+        Assert.Equal("Level 60 (generated): ok", lines[^1]);
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData("21")]
+    [InlineData("30..21")]
+    [InlineData("0..5")]
+    [InlineData("a..b")]
+    [InlineData("-3..4")]
+    [InlineData("1..200000")]
+    public void A_bad_span_of_generated_levels_is_refused(string span)
+    {
+        var (code, lines, errors) = Run("check", "--generated", span);
+        Assert.Equal(2, code);
+        Assert.Contains("--generated takes A..B", errors);
+        Assert.DoesNotContain(lines, l => l.EndsWith(": ok", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_folder_and_generated_levels_are_not_checked_together()
+    {
+        var (code, _, errors) = Run("check", dir, "--generated", "21..22");
+        Assert.Equal(2, code);
+        Assert.Contains("give either DIR or --generated", errors);
+    }
+
+    [Theory]
+    [InlineData(21, 200, true)]
+    [InlineData(7, 7, true)]
+    [InlineData(8, 7, false)]
+    public void Spans_read_as_written(int first, int last, bool good)
+    {
+        Assert.Equal(good, LevelsCommand.TryParseSpan($"{first}..{last}", out int a, out int b));
+        if (good) Assert.Equal((first, last), (a, b));
+    }
+
     [Theory]
     [InlineData("Level 3.json", "{ \"levelMap\": true, \"map\": [\"D.\", \"WE\"] }", "Level 3.json: not exactly one start cell (none); missing label")]
     [InlineData("Level 3.json", "{ \"levelMap\": true, \"map\": [", "Level 3.json: not valid JSON")]
+    // Sound by the file's rules, but its enemy stands six cells off the road.
+    [InlineData("Level 3.json", "{ \"levelMap\": true, \"map\": [\"E.....D\", \"......W\", \"......W\", \"......W\", \".L....S\"] }",
+        "Level 3.json: enemy out of reach at line 1 col 1: no slide comes within 3.8 units")]
     [InlineData("Home.json", null, "folder: no \"Home\" asset: no part at all is built")]
     [InlineData("Level 7.json", null, "folder: numbering has gaps, missing: Level 7")]
     public void A_broken_folder_fails_and_names_the_file_and_the_rule(string file, string? text, string expected)

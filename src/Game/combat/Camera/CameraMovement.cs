@@ -51,7 +51,10 @@ public class CameraMovement : Singleton<CameraMovement>
         PlaceAtGoal();
     }
 
-    /// <summary>Puts the camera on its follow position and view angle at once.</summary>
+    /// <summary>
+    /// Puts the camera on its follow position and view angle at once: on creation and for a
+    /// level's first frame, which would otherwise be drawn swinging in.
+    /// </summary>
     public void PlaceAtGoal()
     {
         if (activeTarget is null || !activeTarget.Owner.IsAlive()) return;
@@ -75,8 +78,8 @@ public class CameraMovement : Singleton<CameraMovement>
         var position = Transform.Position;
         if (Vector3.Distance(position, goal) > info.transportDiff)
         {
-            // A jump too far to follow is taken at once, view angle included.
-            PlaceAtGoal();
+            // A jump too far to follow is taken at once; the view angle keeps turning from the next step on.
+            Transform.Position = goal;
             return;
         }
         Transform.Position = new Vector3(

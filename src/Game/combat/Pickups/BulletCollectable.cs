@@ -40,8 +40,30 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
         Place();
     }
 
-    // Every MoveEnd clears the marks of every pickup; each pickup hears it for itself.
-    private void ClearPass() => isPass = false;
+    /// <summary>How near the player must stand to a pickup's point to be standing on it.</summary>
+    public const float STAND_TOLERANCE = 0.05f;
+
+    /// <summary>
+    /// Every MoveEnd clears the marks of every pickup (each hears it for itself), but the one a
+    /// run has just ended on: at a fast pace the run reaches its last point in the same step as
+    /// it first touches that pickup, and the touch, coming after the end, would lay the chain
+    /// again the other way and carry the player back to where the run began.
+    /// </summary>
+    private void ClearPass()
+    {
+        if (isPass && PlayerStandsHere()) return;
+        isPass = false;
+    }
+
+    private bool PlayerStandsHere()
+    {
+        var player = Player.Instance;
+        if (player is null || !player.IsAlive()) return false;
+        var at = player.Transform.Position;
+        var point = PathPoint;
+        float dx = at.X - point.X, dz = at.Z - point.Z;
+        return dx * dx + dz * dz < STAND_TOLERANCE * STAND_TOLERANCE;
+    }
 
     /// <summary>
     /// A pickup taken again from the pool stands somewhere new: it forgets its old neighbours,

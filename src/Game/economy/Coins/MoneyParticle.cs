@@ -44,7 +44,15 @@ public class MoneyParticle : Singleton<MoneyParticle>
 
     protected override void OnEnabled()
     {
-        moneyParentObject = new SceneObject(MONEY_PARENT);
+        // One holder for the component's life: a new one on every enable would leave the old
+        // one, with its spare icons, behind in the scene.
+        if (!moneyParentObject.IsAlive()) moneyParentObject = new SceneObject(MONEY_PARENT);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (moneyParentObject.IsAlive()) SceneObject.Destroy(moneyParentObject!);
+        moneyParentObject = null;
     }
 
     /// <summary>

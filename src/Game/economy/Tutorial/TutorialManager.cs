@@ -76,6 +76,12 @@ public class TutorialManager : Behaviour
     {
         hasActiveTutorial = true;
         currentStep = step;
+        Report(step, completed: false);
+    }
+
+    private static void Report(TutorialStepType step, bool completed)
+    {
+        if (FB_Init.Exists) FB_Init.Instance.TutorialStepEvent((int)step, step.ToString(), completed, PrefManager.GetLevel);
     }
 
     public void OnTutorialStepCompleted(TutorialStepType completed)
@@ -83,6 +89,7 @@ public class TutorialManager : Behaviour
         // A completion for a step that is not running (an action done early) ends nothing.
         if (completed != currentStep) return;
         Log.Message(string.Format(STEP_COMPLETED_LOG, completed));
+        Report(completed, completed: true);
 
         if (IsFinished)
         {

@@ -65,7 +65,7 @@ public class GameDataController : Behaviour
         }
         if (!exists) return new GameData();
 
-        var records = dataManager.ReadJson<GameData>(false, false);
+        var records = dataManager.ReadJson<GameData>(readFromResources: false, decrypt: false);
         GameData? record = records is { Count: > 0 } ? records[0] : null;
         if (record is null && dataManager.LastReadFailed)
         {
@@ -120,7 +120,7 @@ public class GameDataController : Behaviour
         string eventName = KestrovaSDKUtils.ToDescription(type.ConvertEnum<CustomEventType>());
         fbInit?.CustomEvent(eventName, PrefManager.GetLevel, parameters);
 
-        if (!recordUnreadable) dataManager?.WriteJson(gameData, false, false, false);
+        if (!recordUnreadable) dataManager?.WriteJson(gameData, append: false, writeToResources: false, encrypt: false);
         else
         {
             EngineLog.Error($"The {type} upgrade was not saved: the record file could not be read at start and is not written over.");

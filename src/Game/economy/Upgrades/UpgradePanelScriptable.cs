@@ -16,14 +16,16 @@ public class UpgradePanelScriptable
 
     /// <summary>
     /// The price of the level after <paramref name="level"/>. A level outside the table (a record
-    /// edited by hand) logs once and costs what the first level costs, rather than failing.
+    /// edited by hand) logs once and costs the nearest level's price, as the values take the
+    /// nearest value: never 0, which the button would offer as the tutorial's free level.
     /// </summary>
     public int GetPrice(int level)
     {
         if ((uint)level < (uint)costs.Length) return costs[level];
         if (!priceRangeLogged) Log.WarningMessage("Upgrade level " + level + " of " + upgradeType + " has no price");
         priceRangeLogged = true;
-        return costs.Length > 0 && level < 0 ? costs[0] : 0;
+        if (costs.Length == 0) return 0;
+        return level < 0 ? costs[0] : costs[^1];
     }
 
     [NonSerialized] private bool priceRangeLogged;

@@ -149,7 +149,7 @@ namespace Kestrova
                 EngineLog.Warning(REMOVE_FROM_RESOURCES_REFUSED);
                 return 0;
             }
-            var records = ReadJson<T>(false, decrypt, fileName);
+            var records = ReadJson<T>(readFromResources: false, decrypt, fileName);
             if (records is null || records.Count == 0) return 0;
 
             int removed = records.RemoveAll(stored =>
@@ -161,7 +161,7 @@ namespace Kestrova
                 }
                 return false;
             });
-            if (removed != 0) WriteJson(records, false, false, decrypt, fileName);
+            if (removed != 0) WriteJson(records, append: false, writeToResources: false, encrypt: decrypt, fileName);
             return removed;
         }
 
@@ -173,11 +173,11 @@ namespace Kestrova
                 EngineLog.Warning(UPDATE_RESOURCES_REFUSED);
                 return false;
             }
-            var records = ReadJson<T>(false, hasEncryption, fileName);
+            var records = ReadJson<T>(readFromResources: false, decrypt: hasEncryption, fileName);
             if (records is null) return false;
             records.RemoveAll(stored => stored.CompareTo(oldData) == 1);
             records.Add(newData);
-            WriteJson(records, false, false, hasEncryption, fileName);
+            WriteJson(records, append: false, writeToResources: false, encrypt: hasEncryption, fileName);
             return true;
         }
 

@@ -65,6 +65,7 @@ public static class LevelAssetChecker
                 level.ColumnCount, level.RowCount, MAX_SIDE));
         problems.AddRange(blocking);
         problems.AddRange(CheckLayout(level));
+        if (blocking.Count == 0) problems.AddRange(CheckReach(level));
         return problems;
     }
 
@@ -142,6 +143,13 @@ public static class LevelAssetChecker
                 if (start.Column != lastColumn) problems.Add("start not on the last line: " + Describe(start));
         return problems;
     }
+
+    /// <summary>
+    /// What a player with the base range and no upgrade cannot get to: an enemy or boss that no
+    /// slide comes within reach of, a pickup or pad that no slide touches, a door never reached.
+    /// </summary>
+    public static List<string> CheckReach(LevelScriptable level) =>
+        new LevelReachability().Check(level, LevelReachability.ShotReach(LevelReachability.BaseRange));
 
     /// <summary>Rules over a whole folder: the home is there and the numbers run 1, 2, 3 … without a gap.</summary>
     public static List<string> CheckFolder(IReadOnlyList<string> assetNames)

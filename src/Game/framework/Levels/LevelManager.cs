@@ -16,6 +16,19 @@ namespace Kestrova
         public int currentLevel;
         public bool cloneLevelData = true;
 
+        /// <summary>
+        /// When true, a number past the last numbered asset gets a level generated from the number
+        /// (<see cref="LevelGenerator"/>); when false, or when no sound level comes of it, the
+        /// sequence wraps round the assets.
+        /// </summary>
+        public bool generateLevels = true;
+
+        /// <summary>Makes the levels past the authored ones; checks them against the base range.</summary>
+        public LevelGenerator Generator { get; set; } = new();
+
+        // Numbers whose generation failed, said once each.
+        private readonly HashSet<int> generationFailedSaid = new();
+
         // Level files do not change while the game runs; each is read and checked once.
         private readonly Dictionary<string, LevelScriptable?> loaded = new(StringComparer.Ordinal);
         private int? assetCount;
@@ -42,6 +55,12 @@ namespace Kestrova
 
         /// <summary>Numbered parts built since the game started, across scene loads.</summary>
         public static readonly RunCounter PartsBuilt = new("partsBuilt");
+
+        /// <summary>Parts built from a level generated from its number.</summary>
+        public static readonly RunCounter LevelsGenerated = new("levelsGenerated");
+
+        /// <summary>Parts past the authored levels built from an authored map because no generated level passed.</summary>
+        public static readonly RunCounter LevelsNotGenerated = new("levelsNotGenerated");
 
         /// <summary>Wall-clock milliseconds the last start-up spent building the home and the first two levels.</summary>
         public static double BootBuildMilliseconds { get; private set; }
@@ -121,7 +140,7 @@ namespace Kestrova
         public async GameTask CreateNewLevelAsync(int levelIndex, bool isSlowCreate)
         {
             totalLevelCount = GetTotalLevelCount();
-            var asset = GetLevel(levelIndex);
+            var asset = LevelFor(levelIndex, out bool generated, out bool notGenerated);
             if (asset is null)
             {
                 if (!brokenSaid.Contains(KestrovaUtil.LEVELS_PATH + levelIndex.ToString(CultureInfo.InvariantCulture)) && missingSaid.Add(levelIndex))
@@ -130,25 +149,51 @@ namespace Kestrova
                 return;
             }
             if (asset.levelMap is null) return;
-            var built = cloneLevelData ? asset.Clone() : asset;
+            // A generated level is made for this build alone: there is no shared asset to keep apart.
+            var built = cloneLevelData && !generated ? asset.Clone() : asset;
             activeLevel = built;
 
             var root = await built.SpawnLevel(isSlowCreate);
             if (root is null) return;
             level = root;
             PartsBuilt.Add();
+            if (generated) LevelsGenerated.Add();
+            if (notGenerated) LevelsNotGenerated.Add();
             var controller = root.Get<LevelController>();
             if (controller is null) return;
             controller.levelIndex = levelIndex;
             controller.ActiveLevelScriptable = built;
         }
 
-        /// <summary>The asset of that number, or the one it wraps round to once the numbers run out.</summary>
-        public LevelScriptable? GetLevel(int levelIndex)
+        /// <summary>
+        /// The asset of that number; past the last one, a level generated from the number, or the
+        /// asset the number wraps round to when generation is off or fails.
+        /// </summary>
+        public LevelScriptable? GetLevel(int levelIndex) => LevelFor(levelIndex, out _, out _);
+
+        private LevelScriptable? LevelFor(int levelIndex, out bool generated, out bool notGenerated)
         {
+            generated = notGenerated = false;
             var asset = Load(KestrovaUtil.LEVELS_PATH + levelIndex.ToString(CultureInfo.InvariantCulture));
             if (asset is not null) return asset;
             int n = totalLevelCount == 0 ? levelIndex - 1 : (levelIndex - 1) % totalLevelCount;
+            if (generateLevels && totalLevelCount > 0 && levelIndex > totalLevelCount)
+            {
+                var fresh = Generator.Generate(levelIndex);
+                if (fresh is not null)
+                {
+                    generated = true;
+                    if (!managers.IsAlive()) managers = World.FindFirst<KestrovaManagers>();
+                    fresh.prefabManager = managers?.PrefabManager;
+                    return fresh;
+                }
+                notGenerated = true;
+                if (generationFailedSaid.Add(levelIndex))
+                    // Said in the game's log file, where a maintainer looks, not only in a development build.
+                    EngineLog.Warning("Level " + levelIndex.ToString(CultureInfo.InvariantCulture) + " could not be generated in "
+                        + Generator.LastAttempts.ToString(CultureInfo.InvariantCulture) + " tries: the authored \"" + KestrovaUtil.LEVELS_PATH
+                        + (n + 1).ToString(CultureInfo.InvariantCulture) + "\" is played in its place");
+            }
             return Load(KestrovaUtil.LEVELS_PATH + (n + 1).ToString(CultureInfo.InvariantCulture));
         }
 

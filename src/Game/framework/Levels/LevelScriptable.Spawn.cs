@@ -102,6 +102,7 @@ public partial class LevelScriptable
         part.firstRowX = -pivot.X;
         part.lastRowX = GetCellPosition(RowCount - 1, 0).X - pivot.X;
 
+        var context = new LevelBuildContext(this, part, wall, ways, enemies, bullets, other);
         int columns = ColumnCount;
         for (int i = 0; i < RowCount; i++)
         {
@@ -109,56 +110,7 @@ public partial class LevelScriptable
             for (int j = 0; j < columns; j++)
             {
                 var pos = GetCellPosition(i, j) + offset;
-                bool decorated = false;
-                switch (cells[j].type)
-                {
-                    case ModulType.Wall:
-                        decorated = IsIsolated(i, j);
-                        if (decorated) TryDecorate(pos, other);
-                        break;
-                    case ModulType.Way:
-                        Mark(Take(PoolType.Way, pos, ways, part), i, j);
-                        break;
-                    case ModulType.Start:
-                        var start = Take(PoolType.Way, pos, ways, part);
-                        if (start is not null) part.SetStartCube(start.Transform);
-                        Mark(start, i, j);
-                        break;
-                    case ModulType.Enemy:
-                        AddEnemy(Take(PoolType.Enemy, pos, enemies, part), part);
-                        Take(PoolType.EnemyWay, pos, ways, part);
-                        break;
-                    case ModulType.Dungeon:
-                        var door = Take(PoolType.Wall, pos, wall, part);
-                        if (door is not null)
-                        {
-                            // The cube may have been a hidden label stand in an earlier level.
-                            ShowRenderers(door, true);
-                            part.SetDungeonCube(door.Transform);
-                        }
-                        var way = Take(PoolType.Way, pos, ways, part);
-                        Mark(way, i, j);
-                        if (way is not null) part.SetDungeonWay(way.Transform);
-                        break;
-                    case ModulType.Bullet:
-                        ActionManager.GetItemFromPool?.Invoke(PoolType.CollectableBullet, pos, bullets);
-                        Mark(Take(PoolType.Way, pos, ways, part), i, j);
-                        break;
-                    case ModulType.UpgradeTrigger:
-                        Take(PoolType.UpgradeTrigger, pos, other, part);
-                        break;
-                    case ModulType.Boss:
-                        Mark(Take(PoolType.Way, pos, ways, part), i, j);
-                        AddEnemy(Take(PoolType.Boss, pos, enemies, part), part);
-                        break;
-                    case ModulType.BigBoss:
-                        Mark(Take(PoolType.Way, pos, ways, part), i, j);
-                        AddEnemy(Take(PoolType.BigBoss, pos, enemies, part), part);
-                        break;
-                    case ModulType.AreaText:
-                        PlaceLabel(pos, wall, other, part);
-                        break;
-                }
+                bool decorated = CellSpawner.For(cells[j].type)?.Spawn(context, i, j, pos) ?? false;
 
                 if (isSlowCreate && !decorated && j % SLOW_BUILD_COLUMN_STEP == 0)
                 {
@@ -203,58 +155,4 @@ public partial class LevelScriptable
     private static Vector3? JoinPoint() => HomeController.FindInScene() is { } home ? JoinPoint(home.LastPartSoFar) : null;
 
     private static Vector3 JoinPoint(LevelPart last) => last.GetDungeonPos() + new Vector3(0f, 0f, 1f);
-
-    private static SceneObject? Take(PoolType type, Vector3 pos, Transform parent, LevelPart part)
-    {
-        var obj = ActionManager.GetItemFromPool?.Invoke(type, pos, parent);
-        if (obj is null) return null;
-        var pooled = obj.Get<IPooledObject>();
-        if (pooled is not null) part.AddObject(pooled);
-        return obj;
-    }
-
-    private static void Mark(SceneObject? cube, int i, int j)
-    {
-        if (cube is null) return;
-        cube.GetOrAddComponent<GridCell>().Init(i, j);
-    }
-
-    private static void AddEnemy(SceneObject? enemy, LevelPart part)
-    {
-        var fighter = enemy?.Get<ControlBase>();
-        if (fighter is not null) part.SetEnemy(fighter);
-    }
-
-    private static void PlaceLabel(Vector3 pos, Transform wall, Transform other, LevelPart part)
-    {
-        var stand = Take(PoolType.Wall, pos, wall, part);
-        var top = pos;
-        if (stand is not null)
-        {
-            stand.SetActive(false);
-            top = stand.Transform.GetFacePosition(FaceType.Up);
-            ShowRenderers(stand, false);
-        }
-        var label = Take(PoolType.AreaText, top + new Vector3(0f, LABEL_LIFT, 0f), other, part);
-        var areaText = label?.Get<AreaText>();
-        if (areaText is not null) part.SetAreaText(areaText);
-    }
-
-    private static void ShowRenderers(SceneObject obj, bool visible)
-    {
-        var renderer = obj.GetInChildren<MeshRenderer>(includeInactive: true);
-        if (renderer is not null) renderer.Enabled = visible;
-    }
-
-    private void TryDecorate(Vector3 pos, Transform other)
-    {
-        int r = GameRandom.Range(0, 1000);
-        if (!(environmentRange > r)) return;
-        var decoration = prefabManager?.GetRandomEnvironments();
-        if (decoration is null) return;
-        decoration.Transform.SetParent(other, keepWorld: true);
-        decoration.Transform.Position = pos + new Vector3(0f, DECORATION_HEIGHT, 0f);
-        var euler = decoration.Transform.EulerAngles;
-        decoration.Transform.EulerAngles = euler + new Vector3(0f, GameRandom.Range(0, 360), 0f);
-    }
 }

@@ -16,6 +16,8 @@ namespace Kestrova
         public const string LEVEL = "Level";
         public const string LEVELS = "Levels";
         public const string MAIN_SCENE = "Main";
+        /// <summary>The game scene's place in the build list, after the start scene.</summary>
+        public const int MAIN_SCENE_INDEX = 1;
         public const string PLAYER_POINT = "PlayerPoint";
         public const string DEFAULT_LEVEL_ORDER = "1-2-3-4-5-6-7-8-9-10-11-12-13-14-15-16-17-18-19-20";
         public const string DEFAULT_LOOP_LEVEL_ORDER = "3-2-1-4-5-6-7-8-9-10-11-12-13-14-15-16-17-18-19-20";

@@ -36,6 +36,23 @@ public sealed class FB_Init
         DesignEventService.Initialize();
     }
 
+    /// <summary>Whether the facade was made already (by the start-up); events of a game without it are not sent.</summary>
+    public static bool Exists => instance is not null;
+
+    public const string TUTORIAL_STEP_EVENT = "tutorial_step";
+
+    /// <summary>
+    /// A tutorial step started or completed, so the publisher's console can draw the tutorial
+    /// funnel: "tutorial_step" with the step's number, its name and "started" or "completed".
+    /// </summary>
+    public void TutorialStepEvent(int step, string stepName, bool completed, int level) =>
+        CustomEvent(TUTORIAL_STEP_EVENT, level, new Dictionary<string, object?>
+        {
+            ["tutorial_step"] = step,
+            ["tutorial_step_name"] = stepName,
+            ["tutorial_status"] = completed ? "completed" : "started",
+        });
+
     public void StartLevelEvent(int level) => LevelEvent("level_started", level, "Started Level : {0}");
 
     public void CompletedLevelEvent(int level) => LevelEvent("level_completed", level, "Completed Level : {0}");

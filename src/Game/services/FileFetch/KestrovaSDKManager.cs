@@ -84,6 +84,12 @@ public sealed class KestrovaSDKManager : Behaviour
                 onComplete?.Invoke(UploadStatus.error, string.Empty);
                 return;
             }
+            if (!IsHeaderSafe(FileFetchSettings.Current.UserName) || !IsHeaderSafe(FileFetchSettings.Current.ApiToken))
+            {
+                EngineLog.Error("Server read not sent: the user name or the token holds characters a header cannot carry.");
+                onComplete?.Invoke(UploadStatus.error, string.Empty);
+                return;
+            }
             SetAuthorization(request);
         }
         var operation = request.Send();

@@ -45,22 +45,12 @@ public sealed class NetworkErrorPanel : Behaviour
         }
     }
 
-    public void OnRetryConnectionButtonClick()
+    public void OnRetryConnectionButtonClick() => NetworkRetry.Run(this, retryConnectionButton, Reconnected,
+        static text => ActionManager.ShowToastMessage?.Invoke(text));
+
+    private void Reconnected()
     {
-        if (retryConnectionButton is not null) retryConnectionButton.Interactable = false;
-        KestrovaNetworkConnection.CheckInternetConnection(connected =>
-        {
-            if (IsDestroyed) return;
-            if (connected)
-            {
-                ControlPanel(false);
-                ActionManager.OnInternetConnectionSuccess?.Invoke();
-            }
-            else
-            {
-                ActionManager.ShowToastMessage?.Invoke(KestrovaUtil.INTERNET_CONNECTION_FAILED);
-            }
-            if (retryConnectionButton is not null) retryConnectionButton.Interactable = true;
-        });
+        ControlPanel(false);
+        ActionManager.OnInternetConnectionSuccess?.Invoke();
     }
 }

@@ -25,22 +25,11 @@ public sealed class SDKNetworkFailedPanel : Behaviour
         panelGO?.SetActive(active);
     }
 
-    public void OnRetryConnectionButtonClick()
+    public void OnRetryConnectionButtonClick() => NetworkRetry.Run(this, retryConnectionButton, Reconnected, SDKActions.RaiseToast);
+
+    private void Reconnected()
     {
-        if (retryConnectionButton is not null) retryConnectionButton.Interactable = false;
-        KestrovaNetworkConnection.CheckInternetConnection(connected =>
-        {
-            if (IsDestroyed) return;
-            if (connected)
-            {
-                ControlPanel(false);
-                SDKActions.OnSDKNetworkConnectionSuccess?.Invoke();
-            }
-            else
-            {
-                SDKActions.RaiseToast(KestrovaUtil.INTERNET_CONNECTION_FAILED);
-            }
-            if (retryConnectionButton is not null) retryConnectionButton.Interactable = true;
-        });
+        ControlPanel(false);
+        SDKActions.OnSDKNetworkConnectionSuccess?.Invoke();
     }
 }

@@ -1,3 +1,4 @@
+using Kestrova;
 using Slidefire.Engine;
 
 /// <summary>
@@ -102,7 +103,7 @@ public sealed class KestrovaCore : Behaviour
     {
         KestrovaSDKUtils.LogMessage("Kestrova_SDK Initialized");
         _ = FB_Init.Instance;
-        SceneLoader.Load(GameBoot.MAIN_SCENE_INDEX);
+        SceneLoader.Load(KestrovaUtil.MAIN_SCENE_INDEX);
     }
 
     public void GameAnalyticsATTListenerNotDetermined() => KestrovaSDKUtils.LogMessage("Kestrova_ATTListenerNotDetermined");

@@ -1,5 +1,3 @@
-using System.ComponentModel;
-using System.Reflection;
 using Kestrova;
 using Slidefire.Engine;
 
@@ -69,14 +67,7 @@ public static class KestrovaSDKUtils
     }
 
     /// <summary>The description text of the member <paramref name="value"/> names, else the member's name.</summary>
-    public static string ToDescription(this Enum value)
-    {
-        var type = value.GetType();
-        string? name = Enum.GetName(type, value);
-        if (name is null) return value.ToString();
-        var field = type.GetField(name, BindingFlags.Public | BindingFlags.Static);
-        return field?.GetCustomAttribute<DescriptionAttribute>()?.Description ?? name;
-    }
+    public static string ToDescription(this Enum value) => EnumExt.ToDescription(value);
 
     public static void LogMessage(string message) => DiagnosticSink?.Invoke(message);
 }
