@@ -41,7 +41,7 @@ public static class HeadlessRun
 
         bool fighters = TestSceneCatalog.Resolve(scene) == TestSceneCatalog.FIGHTERS;
         if (TestSceneCatalog.Resolve(scene) is { } test) TestSceneCatalog.Open(test);
-        else GameBoot.Start();
+        else GameBoot.Start(warmCode: realTimeLogo);
         var frameCost = new FrameCost(frames, realTimeLogo);
         bool played = false;
         for (int i = 0; i < frames; i++)

@@ -75,7 +75,7 @@ public static class WindowRun
         else
         {
             PublisherConnection.WaitReady();
-            GameBoot.Start();
+            GameBoot.Start(warmCode: true);
         }
     }
 }
