@@ -45,6 +45,10 @@ public sealed class AutoplayAds
     {
         int level = PrefManager.GetLevel;
         if ((level - watchedAtLevel < LEVELS_BETWEEN_CHOSEN_ADS && only is null) || !AdMediation.IsInitialized) return null;
+        // Each advertisement watched puts the next interstitial a full countdown away: one by choice
+        // comes early in a countdown, never when an interstitial is nearly or already due.
+        if (only is null && World.FindFirst<InterstitialListener>() is { } listener &&
+            (listener.IsDue || listener.InterCounter > listener.InterstitialWaitTime / 2)) return null;
         if (AppLovinMAXManager.Instance is not { } max || !max.IsRewardedVideoAvailable()) return null;
         var data = ActionManager.GetData?.Invoke();
         if (data is null) return null;

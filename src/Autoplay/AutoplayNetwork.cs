@@ -3,8 +3,8 @@ using Slidefire.Engine;
 namespace Slidefire.Autoplay;
 
 /// <summary>
-/// The autoplay's hand on the blocking network panels: while one is up it taps RETRY about once a
-/// second, through a touch, as a person waiting for the network would.
+/// The autoplay's hand on the blocking panels (no network, progress that cannot be saved): while
+/// one is up it taps RETRY about once a second, through a touch, as a person waiting would.
 /// </summary>
 public sealed class AutoplayNetwork
 {
@@ -13,6 +13,8 @@ public sealed class AutoplayNetwork
     private int sceneLoad = -1;
     private SDKNetworkFailedPanel? startPanel;
     private NetworkErrorPanel? gamePanel;
+    private SaveFailedPanel? savePanel;
+    private bool retryingSave;
     private readonly AutoplayTap tap = new(4);
     private int waited;
 
@@ -30,7 +32,8 @@ public sealed class AutoplayNetwork
         waited = 0;
         if (button.Owner.Get<UiRect>() is not { } rect) return true;
         tap.Press(rect);
-        AutoplayRecord.NetworkRetries.Add();
+        if (retryingSave) AutoplayRecord.SaveRetries.Add();
+        else AutoplayRecord.NetworkRetries.Add();
         return true;
     }
 
@@ -42,7 +45,11 @@ public sealed class AutoplayNetwork
             sceneLoad = SceneLoader.LoadCount;
             startPanel = World.FindFirst<SDKNetworkFailedPanel>();
             gamePanel = World.FindFirst<NetworkErrorPanel>();
+            savePanel = World.FindFirst<SaveFailedPanel>();
         }
+        // The save panel draws over the network panel, so it is the one a touch reaches.
+        retryingSave = savePanel is { IsShown: true } && !savePanel.IsDestroyed;
+        if (retryingSave) return savePanel!.retryButton;
         if (startPanel is { IsShown: true } && !startPanel.IsDestroyed) return startPanel.retryConnectionButton;
         if (gamePanel is { IsShown: true } && !gamePanel.IsDestroyed) return gamePanel.retryConnectionButton;
         return null;

@@ -30,6 +30,9 @@ public static class AutoplayRecord
     /// <summary>RETRY presses on the blocking network panels.</summary>
     public static readonly RunCounter NetworkRetries = new("networkRetries");
 
+    /// <summary>Taps on RETRY of the panel that stops play while progress cannot be saved.</summary>
+    public static readonly RunCounter SaveRetries = new("saves.autoplayRetries");
+
     /// <summary>Close taps on a rewarded advertisement after its reward.</summary>
     public static readonly RunCounter AdClosePresses = new("adClosePresses");
 

@@ -18,6 +18,9 @@ public static class HeadlessRun
     /// <summary>Frames after a scene load that still warm pools and code; the fight's figures leave them out.</summary>
     private const int COMBAT_SETTLE_FRAMES = 300;
 
+    /// <summary>Whether the last run came as far as the game scene (a staged fight always does).</summary>
+    public static bool ReachedGame { get; private set; }
+
     /// <summary>
     /// Boots the game, runs <paramref name="frames"/> frames and returns the report. With
     /// <paramref name="realTimeLogo"/> the start scene's frames keep the pace of a window, so
@@ -60,6 +63,7 @@ public static class HeadlessRun
         walker?.RecordEnd(record);
         tutorial.RecordEnd(record);
         RecordEnd(record, fighters);
+        ReachedGame = fighters || frameCost.ReachedGame;
         return Write(frameCost, record);
     }
 
@@ -116,6 +120,7 @@ public static class HeadlessRun
     {
         var report = new RunReport();
         report.Set("frames", cost.Stepped);
+        report.Set("reachedGame", cost.ReachedGame);
         report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
         report.Set("exceptions", EngineLog.ExceptionCount);
         report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
@@ -162,6 +167,9 @@ public static class HeadlessRun
             lateFrom = frames / 2;
             for (int g = 0; g < collectionsAtStart.Length; g++) collectionsAtStart[g] = GC.CollectionCount(g);
         }
+
+        /// <summary>Whether the game scene came up and was ready to play at some frame.</summary>
+        public bool ReachedGame => startupMs >= 0;
 
         /// <summary>Frames this run stepped (the engine's own count goes on across runs in one process).</summary>
         public int Stepped { get; private set; }

@@ -16,7 +16,7 @@ public static class HeadlessCommand
         if (options.ReportFile is not { } file)
         {
             Console.WriteLine(json);
-            return ContentProblem.ExitCode();
+            return ExitCode();
         }
         try { File.WriteAllText(file, json + Environment.NewLine); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -24,7 +24,16 @@ public static class HeadlessCommand
             Console.Error.WriteLine($"Slidefire: cannot write the report to \"{file}\": {e.Message}");
             return 1;
         }
-        return ContentProblem.ExitCode();
+        return ExitCode();
+    }
+
+    private static int ExitCode()
+    {
+        int content = ContentProblem.ExitCode();
+        if (content != 0 || HeadlessRun.ReachedGame) return content;
+        string why = KestrovaNetworkConnection.LastFailure is { } failure ? "the time check failed: " + failure : "the start scene did not hand over in the frames given";
+        Console.Error.WriteLine("Slidefire: the run ended before the game scene was reached; " + why);
+        return ExitCodes.GameNotReached;
     }
 }
 

@@ -48,6 +48,8 @@ public static class Program
             }
             // The last changes of the run; a failure here is progress lost, so the run does not end as a success.
             if (!PreferenceStore.Save() && exitCode == 0) exitCode = ExitCodes.NotSaved;
+            // A failure repeated since its line was logged gets its count now.
+            AtomicFile.EndRepeats();
             EngineLog.Info($"Slidefire ended with exit code {exitCode}");
             EngineLog.Sink = null;
             return exitCode;
@@ -62,4 +64,5 @@ public static class ExitCodes
     public const int FolderInUse = 4;
     public const int NotSaved = 5;
     public const int BrokenContent = 6;
+    public const int GameNotReached = 7;
 }

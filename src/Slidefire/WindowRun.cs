@@ -9,8 +9,18 @@ namespace Slidefire.App;
 /// <summary>The game in a native window (see <see cref="DesktopHost"/>), or one of the host's test scenes.</summary>
 public static class WindowRun
 {
+    /// <summary>The exit code of a screenshot that could not be made or missed its reference.</summary>
+    public const int ScreenshotFailedExitCode = 3;
+
     public static int Run(Options options)
     {
+        // Refused before the window opens: the run would end without its picture.
+        foreach (var (picture, what) in (ReadOnlySpan<(string?, string)>)[(options.Screenshot, "screenshot"), (options.UpdateReference ? options.Reference : null, "reference picture")])
+        {
+            if (picture is null || PictureFile.FolderProblem(picture) is not { } problem) continue;
+            Console.Error.WriteLine($"Slidefire: cannot write the {what}: {problem}.");
+            return ScreenshotFailedExitCode;
+        }
         if (options.Bench is { } bench)
         {
             return GalleryBench.Run(bench, options.Frames, new HostSettings

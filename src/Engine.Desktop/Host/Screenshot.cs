@@ -25,13 +25,7 @@ internal static unsafe class Screenshot
                 return false;
             }
             var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder is not null) Directory.CreateDirectory(folder);
-            if (!Raylib.ExportImage(image, path))
-            {
-                Console.Error.WriteLine($"Slidefire: could not write the screenshot to '{path}'.");
-                return false;
-            }
+            if (!PictureFile.Write(image, path, "screenshot")) return false;
             if (PictureCheck.IsSingleColour(pixels))
             {
                 Console.Error.WriteLine($"Slidefire: the screenshot '{path}' is a single flat colour; nothing was drawn.");
@@ -51,8 +45,7 @@ internal static unsafe class Screenshot
         fixed (byte* data = difference)
         {
             var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            if (Raylib.ExportImage(image, path)) Console.Error.WriteLine($"Slidefire: the changed pixels are shown in red in '{path}'.");
-            else Console.Error.WriteLine($"Slidefire: could not write the difference picture '{path}'.");
+            if (PictureFile.Write(image, path, "difference picture")) Console.Error.WriteLine($"Slidefire: the changed pixels are shown in red in '{path}'.");
         }
     }
 
@@ -65,13 +58,7 @@ internal static unsafe class Screenshot
             fixed (byte* data = small)
             {
                 var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                string? folder = Path.GetDirectoryName(Path.GetFullPath(reference));
-                if (folder is not null) Directory.CreateDirectory(folder);
-                if (!Raylib.ExportImage(image, reference))
-                {
-                    Console.Error.WriteLine($"Slidefire: could not write the reference picture '{reference}'.");
-                    return false;
-                }
+                if (!PictureFile.Write(image, reference, "reference picture")) return false;
             }
             Console.WriteLine($"Slidefire: reference picture written to '{reference}' ({w}x{h}).");
             return true;

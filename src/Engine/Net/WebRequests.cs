@@ -14,8 +14,11 @@ public static class WebRequests
     /// <summary>Used when a request names no timeout, so a silent server cannot stall a check for ever.</summary>
     public const float DefaultTimeoutSeconds = 30f;
 
-    /// <summary>Bodies above this size are refused as a data processing error.</summary>
-    public const int MaxResponseBytes = 64 * 1024 * 1024;
+    /// <summary>
+    /// Bodies above this size are refused as a data processing error, unless the request names a
+    /// limit of its own: each kind of request knows how big a sound answer can be.
+    /// </summary>
+    public const int MaxResponseBytes = 4 * 1024 * 1024;
 
     private static readonly HttpClient client = new(new SocketsHttpHandler
     {
@@ -70,28 +73,29 @@ public static class WebRequests
     /// Never throws: every failure ends as a response with a failed <see cref="WebResult"/>.
     /// </summary>
     public static WebRequestOperation Get(string url, IEnumerable<KeyValuePair<string, string>>? headers = null,
-        float? timeoutSeconds = null) =>
-        Send(HttpMethod.Get, url, null, null, headers, timeoutSeconds);
+        float? timeoutSeconds = null, int? maxBytes = null) =>
+        Send(HttpMethod.Get, url, null, null, headers, timeoutSeconds, maxBytes);
 
     /// <summary>
     /// Starts a POST of <paramref name="body"/> (UTF-8) to <paramref name="url"/> with the given content
     /// type (default "application/json"); otherwise as <see cref="Get"/>.
     /// </summary>
     public static WebRequestOperation Post(string url, string? body, string? contentType = null,
-        IEnumerable<KeyValuePair<string, string>>? headers = null, float? timeoutSeconds = null) =>
-        Send(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body ?? ""), contentType ?? "application/json", headers, timeoutSeconds);
+        IEnumerable<KeyValuePair<string, string>>? headers = null, float? timeoutSeconds = null, int? maxBytes = null) =>
+        Send(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body ?? ""), contentType ?? "application/json", headers, timeoutSeconds, maxBytes);
 
     /// <summary>
     /// Starts a POST of the first <paramref name="length"/> bytes of <paramref name="body"/>, which
     /// the caller leaves untouched until the response is back (so one buffer serves every request).
     /// </summary>
     public static WebRequestOperation Post(string url, byte[] body, int length, string? contentType = null,
-        IEnumerable<KeyValuePair<string, string>>? headers = null, float? timeoutSeconds = null) =>
-        Send(HttpMethod.Post, url, body, contentType ?? "application/json", headers, timeoutSeconds, length);
+        IEnumerable<KeyValuePair<string, string>>? headers = null, float? timeoutSeconds = null, int? maxBytes = null) =>
+        Send(HttpMethod.Post, url, body, contentType ?? "application/json", headers, timeoutSeconds, maxBytes, length);
 
     private static WebRequestOperation Send(HttpMethod method, string url, byte[]? body, string? contentType,
-        IEnumerable<KeyValuePair<string, string>>? headers, float? timeoutSeconds, int bodyLength = -1)
+        IEnumerable<KeyValuePair<string, string>>? headers, float? timeoutSeconds, int? maxBytes, int bodyLength = -1)
     {
+        int limit = maxBytes is int m && m >= 0 ? Math.Min(m, MaxResponseBytes) : MaxResponseBytes;
         var abort = CancellationTokenSource.CreateLinkedTokenSource(generation.Token);
         var operation = new WebRequestOperation(url ?? "", abort);
         string? problem = null;
@@ -120,7 +124,7 @@ public static class WebRequests
         {
             var transport = Transport;
             Interlocked.Increment(ref unanswered);
-            _ = Task.Run(() => SendAsync(operation, request!, transport, seconds, abort.Token, stamp));
+            _ = Task.Run(() => SendAsync(operation, request!, transport, seconds, limit, abort.Token, stamp));
         }
         return operation;
     }
@@ -155,7 +159,7 @@ public static class WebRequests
     }
 
     private static async Task SendAsync(WebRequestOperation operation, HttpRequestMessage request, WebTransport? transport,
-        float seconds, CancellationToken aborted, int stamp)
+        float seconds, int limit, CancellationToken aborted, int stamp)
     {
         WebResponse response;
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(aborted);
@@ -167,7 +171,7 @@ public static class WebRequests
                        ? client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
                        : transport(request, timeout.Token)).ConfigureAwait(false))
             {
-                response = await ReadAsync(operation.Url, answer, timeout.Token).ConfigureAwait(false);
+                response = await ReadAsync(operation.Url, answer, limit, timeout.Token).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException)
@@ -190,7 +194,7 @@ public static class WebRequests
         }
     }
 
-    private static async Task<WebResponse> ReadAsync(string url, HttpResponseMessage answer, CancellationToken token)
+    private static async Task<WebResponse> ReadAsync(string url, HttpResponseMessage answer, int limit, CancellationToken token)
     {
         int code = (int)answer.StatusCode;
         var headers = CollectHeaders(answer);
@@ -198,7 +202,7 @@ public static class WebRequests
         byte[] bytes;
         try
         {
-            bytes = await ReadBodyAsync(answer.Content, token).ConfigureAwait(false);
+            bytes = await ReadBodyAsync(answer.Content, limit, token).ConfigureAwait(false);
         }
         catch (InvalidDataException e)
         {
@@ -206,23 +210,23 @@ public static class WebRequests
         }
         catch (BodyTooLargeException)
         {
-            return new WebResponse(url, WebResult.DataProcessingError, code, $"The response is larger than {MaxResponseBytes} bytes", headers, null, encoding);
+            return new WebResponse(url, WebResult.DataProcessingError, code, $"The response is larger than {limit} bytes", headers, null, encoding);
         }
         WebResult result = code >= 400 ? WebResult.ProtocolError : WebResult.Success;
         string? error = code >= 400 ? $"HTTP/1.1 {code} {answer.ReasonPhrase}".TrimEnd() : null;
         return new WebResponse(url, result, code, error, headers, bytes, encoding);
     }
 
-    private static async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
+    private static async Task<byte[]> ReadBodyAsync(HttpContent content, int limit, CancellationToken token)
     {
-        if (content.Headers.ContentLength > MaxResponseBytes) throw new BodyTooLargeException();
+        if (content.Headers.ContentLength > limit) throw new BodyTooLargeException();
         await using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
         byte[] chunk = new byte[16 * 1024];
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + read > MaxResponseBytes) throw new BodyTooLargeException();
+            if (buffer.Length + read > limit) throw new BodyTooLargeException();
             buffer.Write(chunk, 0, read);
         }
         return buffer.ToArray();

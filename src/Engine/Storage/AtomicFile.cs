@@ -16,6 +16,17 @@ public static class AtomicFile
     private static readonly UTF8Encoding utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
     private static bool folderSyncWarned;
     private static readonly HashSet<string> swept = new(StringComparer.Ordinal);
+    private static string? repeatedFailure;
+    private static int repeats;
+
+    private static readonly RunCounter written = new("saves.written");
+    private static readonly RunCounter failed = new("saves.failed");
+
+    /// <summary>Whole-file writes of this run that reached the disk.</summary>
+    public static int WritesDone => written.Value;
+
+    /// <summary>Whole-file writes of this run that failed.</summary>
+    public static int WritesFailed => failed.Value;
 
     /// <summary>Whole files written in the run (every save that reached the disk).</summary>
     public static readonly RunCounter FilesWritten = new("filesWritten");
@@ -31,7 +42,7 @@ public static class AtomicFile
 
     public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes, out string? failure)
     {
-        // A name of its own per write: a leftover or a stray folder of an earlier name can never block this one.
+        // A name of its own per target and run: a leftover of an earlier run never matches it, one of this run is overwritten.
         string temporary = TemporaryName(path);
         string? folder = Path.GetDirectoryName(path);
         // Writes cut off by a crash in an earlier run left their own names behind: cleared once per target and run.
@@ -40,11 +51,13 @@ public static class AtomicFile
         {
             if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
             if (Directory.Exists(path)) throw new IOException("a folder of that name is in the way");
-            // Unbuffered: the bytes go out in one write, and no buffer is made per save.
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // Nothing of this run's own name can be in the way, unless someone put a folder there.
+            if (Directory.Exists(temporary)) temporary = FreshTemporaryName(path);
+            // A bare handle: the bytes go out in one write, and no stream or buffer is made per save.
+            using (var handle = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             FaultBeforeRename?.Invoke(path);
             File.Move(temporary, path, overwrite: true);
@@ -53,10 +66,13 @@ public static class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             failure = Path.GetFileName(path) + ": " + Brief(e);
-            EngineLog.Error($"Cannot write \"{path}\": {e.Message}");
+            failed.Add();
+            LogFailure($"Cannot write \"{path}\": {e.Message}");
             TryDelete(temporary);
             return false;
         }
+        written.Add();
+        EndRepeats();
         if (!string.IsNullOrEmpty(folder) && !SyncFolder(folder) && !folderSyncWarned)
         {
             folderSyncWarned = true;
@@ -64,6 +80,27 @@ public static class AtomicFile
         }
         failure = null;
         return true;
+    }
+
+    // A disk that stays full fails every save the same way: the first is logged, the repeats counted.
+    private static void LogFailure(string line)
+    {
+        if (line == repeatedFailure)
+        {
+            repeats++;
+            return;
+        }
+        EndRepeats();
+        repeatedFailure = line;
+        EngineLog.Error(line);
+    }
+
+    /// <summary>Logs how often the last failure came again since it was logged; the host calls it at exit too.</summary>
+    public static void EndRepeats()
+    {
+        if (repeats > 0) EngineLog.Error($"The same failure came {repeats} more time{(repeats == 1 ? "" : "s")}: {repeatedFailure}");
+        repeats = 0;
+        repeatedFailure = null;
     }
 
     /// <summary>
@@ -105,7 +142,24 @@ public static class AtomicFile
         return cut > 0 ? message[..cut] : message;
     }
 
-    internal static string TemporaryName(string path) => $"{path}.{Guid.NewGuid():N}{TemporarySuffix}";
+    // One name per target and run: no two runs share it, and a save makes no new one.
+    internal static string TemporaryName(string path)
+    {
+        if (!temporaryNames.TryGetValue(path, out string? name))
+        {
+            name = $"{path}.{Guid.NewGuid():N}{TemporarySuffix}";
+            temporaryNames[path] = name;
+        }
+        return name;
+    }
+
+    private static string FreshTemporaryName(string path)
+    {
+        temporaryNames.Remove(path);
+        return TemporaryName(path);
+    }
+
+    private static readonly Dictionary<string, string> temporaryNames = new(StringComparer.Ordinal);
 
     private static bool IsTemporaryOf(string name, string candidate)
     {
@@ -141,7 +195,10 @@ public static class AtomicFile
     internal static void Reset()
     {
         swept.Clear();
+        temporaryNames.Clear();
         FaultBeforeRename = null;
+        repeatedFailure = null;
+        repeats = 0;
         folderSyncWarned = false;
     }
 

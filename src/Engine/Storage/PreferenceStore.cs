@@ -8,9 +8,11 @@ namespace Slidefire.Engine;
 /// kept in <see cref="FileName"/> in the <see cref="DataFolder"/>. Main thread only.
 /// </summary>
 /// <remarks>
-/// Writes are saved by themselves: the first change of a frame queues one save for the start of
-/// the next frame, so a burst of coin pick-ups costs one file write and a crash loses at most one
-/// frame of changes. <see cref="Save"/> writes at once; the host calls it at quit. A bad entry
+/// Writes are saved by themselves, coalesced: a change queues one save for the next frame, or,
+/// when the store was saved less than <see cref="SaveIntervalSeconds"/> of real time ago, for
+/// the end of that interval, so a stream of shots costs about one file write a second. Progress
+/// that must not wait (a finished level, a purchase) calls <see cref="Save"/>, which writes at
+/// once and reports whether the values reached the disk; the host calls it at quit too. A bad entry
 /// is dropped with a log line and the others kept; a file that is no set of values at all (or far
 /// too large to be one) is moved aside under a dated name and play goes on from the defaults.
 /// </remarks>
@@ -19,8 +21,12 @@ public static class PreferenceStore
     public const string FileName = "prefs.json";
 
     private static readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    /// <summary>The shortest pause between two automatic saves.</summary>
+    public const float SaveIntervalSeconds = 1f;
+
     private static readonly Action saveIfDirty = SaveIfDirty;
-    // A save comes with nearly every shot (the ammunition is stored), so it reuses its buffers.
+    private static float lastSaveAt = float.NegativeInfinity;
+    // Saves come all through play, so they reuse their buffers.
     private static readonly ArrayBufferWriter<byte> saveBytes = new(1024);
     private static readonly Utf8JsonWriter saveWriter = new(saveBytes, new JsonWriterOptions { Indented = true });
     private static string[] sortedKeys = [];
@@ -77,9 +83,17 @@ public static class PreferenceStore
     }
 
     /// <summary>Writes the store now if anything changed since the last save; false when the write failed.</summary>
-    public static bool Save()
+    public static bool Save() => Save(force: false);
+
+    /// <summary>
+    /// Writes the store now; with <paramref name="force"/> even when nothing changed, which proves
+    /// the folder still takes a save. False (reported) when the write failed.
+    /// </summary>
+    public static bool Save(bool force)
     {
-        if (!loaded || !dirty) return true;
+        if (!force && (!loaded || !dirty)) return true;
+        EnsureLoaded();
+        lastSaveAt = GameTime.UnscaledNow;
         // Saved where it was read from, even if the data folder was changed since.
         if (!AtomicFile.WriteAllBytes(loadedFrom ?? FilePath, Serialize(), out string? failure))
         {
@@ -87,8 +101,12 @@ public static class PreferenceStore
             return false;
         }
         dirty = false;
+        SaveProblems.Saved();
         return true;
     }
+
+    /// <summary>Whether changes wait for their save.</summary>
+    public static bool IsDirty => dirty;
 
     /// <summary>The values as an indented JSON object, keys in ordinal order, in a buffer reused by the next save.</summary>
     private static ReadOnlySpan<byte> Serialize()
@@ -109,8 +127,23 @@ public static class PreferenceStore
         return saveBytes.WrittenSpan;
     }
 
+    /// <summary>
+    /// Runs after every load with the values just read from the file: the game brings values no
+    /// play can make back into range here. Wiring, so it outlives <see cref="Reset"/>.
+    /// </summary>
+    public static Action? AfterLoad { get; set; }
+
+    /// <summary>Whether the values have been read (or defaulted) since the last reset.</summary>
+    public static bool IsLoaded => loaded;
+
     /// <summary>Reads the store from its file again, dropping unsaved changes.</summary>
     public static void Load()
+    {
+        ReadFile();
+        AfterLoad?.Invoke();
+    }
+
+    private static void ReadFile()
     {
         values.Clear();
         keysChanged = true;
@@ -199,7 +232,9 @@ public static class PreferenceStore
         dirty = true;
         if (saveQueued) return;
         saveQueued = true;
-        MainThread.Post(saveIfDirty);
+        float wait = lastSaveAt + SaveIntervalSeconds - GameTime.UnscaledNow;
+        if (wait <= 0f) MainThread.Post(saveIfDirty);
+        else DelayedCalls.Run(wait, saveIfDirty, realTime: true);
     }
 
     private static void SaveIfDirty()
@@ -216,5 +251,6 @@ public static class PreferenceStore
         loadedFrom = null;
         dirty = false;
         saveQueued = false;
+        lastSaveAt = float.NegativeInfinity;
     }
 }

@@ -19,18 +19,31 @@ public static class SaveProblems
     /// <summary>The reason of the first failure, or null.</summary>
     public static string? FirstReason { get; private set; }
 
+    /// <summary>Whether the latest save of the preferences failed (or a save problem came after it).</summary>
+    public static bool Failing { get; private set; }
+
+    /// <summary>The reason of the latest failure, or null.</summary>
+    public static string? LatestReason { get; private set; }
+
     public static void Report(string reason)
     {
         Count++;
+        Failing = true;
+        LatestReason = reason;
         ScreenNotice.Show(NOTICE_PREFIX + reason);
         if (Count > 1) return;
         FirstReason = reason;
         FirstFailureLine("Slidefire: progress cannot be saved: " + reason);
     }
 
+    /// <summary>A save went through: the problems told before are behind us.</summary>
+    public static void Saved() => Failing = false;
+
     internal static void Reset()
     {
         Count = 0;
+        Failing = false;
+        LatestReason = null;
         FirstReason = null;
         FirstFailureLine = toStandardError;
     }

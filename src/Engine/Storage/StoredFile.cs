@@ -33,6 +33,32 @@ public static class StoredFile
     }
 
     /// <summary>
+    /// The text of a small file (a save, settings, a cache): false, with the reason in a few words,
+    /// when it is missing, a folder, past <see cref="MaxBytes"/> (never read then) or unreadable.
+    /// </summary>
+    public static bool TryReadText(string path, out string text, out string? problem)
+    {
+        text = string.Empty;
+        switch (Probe(path))
+        {
+            case StoredFileState.Missing: problem = "it does not exist"; return false;
+            case StoredFileState.Folder: problem = "it is a folder"; return false;
+            case StoredFileState.TooLarge: problem = $"it is larger than {MaxBytes} bytes"; return false;
+        }
+        try
+        {
+            text = File.ReadAllText(path);
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = e is FileNotFoundException ? "it does not exist" : e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Moves a damaged file aside under a dated name of its own, e.g.
     /// "prefs.json.corrupt-20261223-041500" (then "-1", "-2"... in the same second), so no kept
     /// copy ever overwrites another. Returns the new path, or null (logged) when it could not move.

@@ -144,7 +144,11 @@ public static class EconomyTemplates
         upgrade.buttonImage = pill.Add(new UiImage { Sprite = new Sprite("UpgradeButton") });
         Icon(pill.Transform, "Coin", "Coin", new Vector2(-92f, 4f), new Vector2(70f, 70f));
         upgrade.adIcon = Icon(pill.Transform, "AdIcon", "Ad", new Vector2(-92f, 4f), new Vector2(84f, 84f));
-        upgrade.moneyText = Label(pill.Transform, "Price", "0", new Vector2(38f, 4f), new Vector2(200f, 80f), 52f, FontStyle.Bold, Color.White, TextAlign.Center);
+        // Right of the coin or the advertisement badge, never under it; a long price shrinks.
+        upgrade.moneyText = Label(pill.Transform, "Price", "0", new Vector2(50f, 4f), new Vector2(176f, 80f), 52f, FontStyle.Bold, Color.White, TextAlign.Center);
+        upgrade.moneyText.AutoSize = true;
+        upgrade.moneyText.FontSizeMax = 52f;
+        upgrade.moneyText.FontSizeMin = 30f;
         upgrade.checkmark = Icon(row.Transform, "Checkmark", "Checkmark", new Vector2(268f, 0f), new Vector2(130f, 130f));
         upgrade.checkmark.SetActive(false);
         button.TargetGraphic = upgrade.buttonImage;

@@ -11,6 +11,7 @@ public static class GameBoot
     /// <summary>Registers the templates and the build list: 0 the start scene, 1 "Main".</summary>
     public static void RegisterScenes()
     {
+        PreferenceRanges.Install();
         // The level pieces and decorations first: the generic pooled templates leave registered names alone.
         LevelPieceTemplates.RegisterAll();
         EnvironmentTemplates.RegisterAll();

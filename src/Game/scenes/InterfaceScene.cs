@@ -11,6 +11,11 @@ public static class InterfaceScene
 {
     public const int UI_LAYER = 5;
     public const float STATUS_BAR_HEIGHT = 120f;
+    public const float AMMO_PILL_WIDTH = 250f;
+    public const float MONEY_PILL_WIDTH = 300f;
+    public const float COUNTER_MARGIN = 16f;
+    public const float COUNTER_FONT_MAX = 60f;
+    public const float COUNTER_FONT_MIN = 34f;
 
     private static readonly Color PillColor = new(0.08f, 0.1f, 0.16f, 0.78f);
     private static readonly Color PanelColor = new(0.13f, 0.16f, 0.25f, 0.97f);
@@ -70,23 +75,24 @@ public static class InterfaceScene
         settingsButton.Owner.Add<UiButton>().AddClickHandler(() => SettingPanelController.Instance?.ActivateSettingPanel());
 
         // Ammunition: a cartridge beside the stored bullet count.
-        var ammo = Pill("AmmoArea", bar.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(124f, 0f), 200f);
+        var ammo = Pill("AmmoArea", bar.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(124f, 0f), AMMO_PILL_WIDTH);
         var cartridge = Element("BulletIcon", ammo.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(30f, 64f), new Vector2(48f, 0f));
         Image(cartridge.Owner, new Sprite("RoundBullet"), Gold);
         var tip = Element("Tip", cartridge.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(30f, 18f), new Vector2(0f, -4f));
         Image(tip.Owner, new Sprite("Circle"), new Color(0.85f, 0.55f, 0.2f));
-        var ammoText = Label("AmmoText", ammo.Transform, "0", 60f, FontStyle.Bold, Color.White, TextAlign.Left, new Vector2(120f, 90f), new Vector2(112f, 0f));
+        var ammoText = CounterLabel("AmmoText", ammo.Transform, 76f, TextAlign.Left);
         ammo.Owner.Add<AmmoAreaUI>().text = ammoText;
 
         var level = Pill("LevelArea", bar.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, 220f, pivot: new Vector2(0.5f));
-        manager.levelText = Label("LevelText", level.Transform, "Lv.1", 60f, FontStyle.Bold, Color.White, TextAlign.Center, new Vector2(210f, 90f), Vector2.Zero);
+        manager.levelText = CounterLabel("LevelText", level.Transform, 0f, TextAlign.Center);
+        manager.levelText.Text = "Lv.1";
 
         // Money: the coin the flying icons land on, then the balance.
-        var money = Pill("MoneyArea", bar.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, 270f, pivot: new Vector2(1f, 0.5f));
+        var money = Pill("MoneyArea", bar.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, MONEY_PILL_WIDTH, pivot: new Vector2(1f, 0.5f));
         var coin = Element("CoinIcon", money.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(72f, 72f), new Vector2(50f, 0f));
         Image(coin.Owner, new Sprite("Circle"), Gold);
         Label("CoinMark", coin.Transform, "$", 50f, FontStyle.Bold, new Color(0.6f, 0.38f, 0.05f), TextAlign.Center, new Vector2(72f, 72f), Vector2.Zero);
-        var moneyText = Label("MoneyText", money.Transform, "0", 60f, FontStyle.Bold, Color.White, TextAlign.Left, new Vector2(170f, 90f), new Vector2(180f, 0f));
+        var moneyText = CounterLabel("MoneyText", money.Transform, 96f, TextAlign.Left);
         moneyText.Owner.Add<MoneyUIController>();
         manager.moneyArea = money.Owner;
 
@@ -212,6 +218,22 @@ public static class InterfaceScene
         var rect = Element(name, parent, anchorMin, anchorMax, pivot ?? new Vector2(0f, 0.5f), new Vector2(width, 100f), position);
         Image(rect.Owner, new Sprite("RoundPill"), PillColor);
         return rect;
+    }
+
+    /// <summary>
+    /// A count inside its pill: the box runs from <paramref name="left"/> (past the pill's icon) to
+    /// the pill's right edge, less a margin, and the font shrinks until the count fits it.
+    /// </summary>
+    private static UiText CounterLabel(string name, Transform pill, float left, TextAlign align)
+    {
+        float right = COUNTER_MARGIN;
+        if (left <= 0f) left = COUNTER_MARGIN;
+        var rect = Element(name, pill, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-(left + right), -10f), new Vector2((left - right) * 0.5f, 0f));
+        var label = Text(rect.Owner, "0", COUNTER_FONT_MAX, FontStyle.Bold, Color.White, align);
+        label.AutoSize = true;
+        label.FontSizeMax = COUNTER_FONT_MAX;
+        label.FontSizeMin = COUNTER_FONT_MIN;
+        return label;
     }
 
     private static UiText Label(string name, Transform parent, string text, float size, FontStyle style, Color color, TextAlign align, Vector2 box, Vector2 position)

@@ -43,6 +43,7 @@ public static class MainScene
         canvas.Transform.Find("GameWinPanel")?.SetAsLastSibling();
         canvas.Transform.Find("GameFailPanel")?.SetAsLastSibling();
         NetworkPanelBuilder.AddGameNetworkWatch();
+        NetworkPanelBuilder.AddSaveGate();
         AdvertisingScene.Add();
     }
 

@@ -34,6 +34,21 @@ public static class NetworkPanelBuilder
         listener.listeningWaitTime = LISTENING_WAIT_SECONDS;
     }
 
+    public const string SAVE_TITLE = "Progress Cannot Be Saved";
+
+    /// <summary>The panel that stops play while nothing can be saved; it draws over the network panel.</summary>
+    public static SaveFailedPanel AddSaveGate()
+    {
+        var canvas = NewCanvas("SaveCanvas", PANEL_SORT_ORDER + 1);
+        var root = BuildBlockingPanel(canvas.Transform, "SavePanel", SAVE_TITLE, "", out var dim, out var window, out var retry, out var cause);
+        var panel = root.Add<SaveFailedPanel>();
+        panel.dimeBG = dim;
+        panel.panelGO = window;
+        panel.retryButton = retry;
+        panel.causeText = cause;
+        return panel;
+    }
+
     public static SceneObject NewCanvas(string name, int sortOrder)
     {
         var canvas = new SceneObject(name) { Layer = 5 };
@@ -42,9 +57,14 @@ public static class NetworkPanelBuilder
     }
 
     /// <summary>A dimming cover over the whole screen and a panel with a title, a line and a retry button; both hidden.</summary>
-    public static SceneObject BuildBlockingPanel(Transform canvas, out SceneObject dim, out SceneObject window, out UiButton retry)
+    public static SceneObject BuildBlockingPanel(Transform canvas, out SceneObject dim, out SceneObject window, out UiButton retry) =>
+        BuildBlockingPanel(canvas, "NetworkPanel", TITLE, BODY, out dim, out window, out retry, out _);
+
+    /// <summary>As above, under <paramref name="name"/> with its own title and body line, handing back the body line.</summary>
+    public static SceneObject BuildBlockingPanel(Transform canvas, string name, string title, string body,
+        out SceneObject dim, out SceneObject window, out UiButton retry, out UiText bodyText)
     {
-        var root = new SceneObject("NetworkPanel", canvas) { Layer = 5 };
+        var root = new SceneObject(name, canvas) { Layer = 5 };
         var rootRect = root.Add<UiRect>();
         rootRect.AnchorMin = Vector2.Zero;
         rootRect.AnchorMax = Vector2.One;
@@ -63,8 +83,8 @@ public static class NetworkPanelBuilder
         back.Sprite = new Sprite("RoundPanel");
         back.Color = new Color(0.96f, 0.96f, 0.98f);
 
-        Line(window.Transform, TITLE, 64f, 170f, FontStyle.Bold, new Color(0.12f, 0.13f, 0.2f));
-        Line(window.Transform, BODY, 40f, 40f, FontStyle.Normal, new Color(0.3f, 0.32f, 0.4f));
+        Line(window.Transform, title, 64f, 170f, FontStyle.Bold, new Color(0.12f, 0.13f, 0.2f));
+        bodyText = Line(window.Transform, body, 40f, 40f, FontStyle.Normal, new Color(0.3f, 0.32f, 0.4f));
 
         var button = Element("RetryButton", window.Transform, new Vector2(0.5f, 0.5f), new Vector2(420f, 140f));
         button.Get<UiRect>()!.AnchoredPosition = new Vector2(0f, -160f);
@@ -90,7 +110,7 @@ public static class NetworkPanelBuilder
         return element;
     }
 
-    private static void Line(Transform parent, string text, float size, float y, FontStyle style, Color color)
+    private static UiText Line(Transform parent, string text, float size, float y, FontStyle style, Color color)
     {
         var line = Element("Text", parent, new Vector2(0.5f, 0.5f), new Vector2(800f, size * 1.6f));
         line.Get<UiRect>()!.AnchoredPosition = new Vector2(0f, y);
@@ -100,5 +120,6 @@ public static class NetworkPanelBuilder
         label.Style = style;
         label.Color = color;
         LocalizedText.Follow(line);
+        return label;
     }
 }

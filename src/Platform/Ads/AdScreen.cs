@@ -93,6 +93,8 @@ public static class AdScreen
         if (canvas.IsAlive()) return;
         canvas = new SceneObject("AdMediationCanvas") { Layer = 5 };
         canvas.Add<Canvas>().SortOrder = SORT_ORDER;
+        // Fitted as the game's own canvas is: the banner keeps a phone's share of a landscape window.
+        canvas.Add<CanvasScaleFitter>();
         canvas.KeepAcrossLoads();
         BuildFullScreen(canvas.Transform);
         BuildBanner(canvas.Transform);

@@ -19,14 +19,16 @@ public static class PlatformSettingsFile
                 EngineLog.Warning($"\"{fileName}\" could not be written with its defaults: {failure}");
             return defaults;
         }
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!StoredFile.TryReadText(path, out string text, out string? problem))
         {
-            EngineLog.Error($"\"{fileName}\" could not be read, the defaults are used: {e.Message}");
+            EngineLog.Error($"\"{fileName}\" could not be read, the defaults are used: {problem}");
             return new T();
         }
-        if (JsonRecords.TryFromJson(text, out T? value)) return value;
+        if (JsonRecords.TryFromJson(text, out T? value))
+        {
+            SettingRanges.Clamp(value, fileName);
+            return value;
+        }
         EngineLog.Error($"\"{fileName}\" is not a valid settings record, the defaults are used.");
         return new T();
     }

@@ -135,7 +135,8 @@ public static class AnalyticsUploader
         var box = outboxes[i];
         inFlight++;
         BatchesPosted++;
-        var response = await WebRequests.Post(url, box.Body, length, "application/json", timeoutSeconds: 10f);
+        // The collector only says whether it took the batch.
+        var response = await WebRequests.Post(url, box.Body, length, "application/json", timeoutSeconds: 10f, maxBytes: 64 * 1024);
         inFlight--;
         if (ct.IsCancellationRequested) return;
         posting[i] = false;

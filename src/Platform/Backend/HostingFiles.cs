@@ -31,7 +31,11 @@ public sealed class HostingFiles
     /// <param name="apiToken">The token the control panel and the download accept; null or empty accepts none.</param>
     public HostingFiles(string folder, string? apiToken)
     {
-        root = Path.GetFullPath(folder);
+        string full = Path.GetFullPath(folder);
+        // The folder itself may be a link (set up by whoever runs the backend); what lies inside it may not lead out.
+        root = Path.TrimEndingDirectorySeparator(Directory.Exists(full) && new DirectoryInfo(full).ResolveLinkTarget(returnFinalTarget: true) is { } target
+            ? target.FullName
+            : full);
         token = string.IsNullOrEmpty(apiToken) ? null : Encoding.UTF8.GetBytes(apiToken);
     }
 
@@ -56,7 +60,9 @@ public sealed class HostingFiles
     /// <summary>The web server's version file, open to everyone.</summary>
     public HostingAnswer VersionFile()
     {
-        var (answer, bytes) = ReadFull(Path.Combine(root, WEB_FOLDER, "test", "data", "AppVersion"), VERSION_PATH);
+        string? real = RealPath(Path.Combine(root, WEB_FOLDER, "test", "data", "AppVersion"));
+        if (real is null) return HostingAnswer.Text(403, "The version file is outside the hosting account.");
+        var (answer, bytes) = ReadFull(real, VERSION_PATH);
         return bytes is null ? answer : new HostingAnswer(200, "text/plain; charset=utf-8", bytes);
     }
 
@@ -68,13 +74,75 @@ public sealed class HostingFiles
         return CryptographicOperations.FixedTimeEquals(given, token);
     }
 
+    /// <summary>Longest hosting path taken, and longest name in it.</summary>
+    public const int MAX_PATH_CHARS = 1024;
+    public const int MAX_NAME_CHARS = 255;
+
+    /// <summary>Links followed in one path before it counts as a loop.</summary>
+    private const int MAX_LINK_HOPS = 32;
+
     private (HostingAnswer Answer, byte[]? Bytes) Read(string? file)
     {
         if (string.IsNullOrEmpty(file) || file[0] != '/') return (HostingAnswer.Text(400, "The file must be an absolute hosting path."), null);
+        if (BadName(file) is { } bad) return (HostingAnswer.Text(400, "The file name is not usable: " + bad + "."), null);
         string full = Path.GetFullPath(Path.Combine(root, file.TrimStart('/')));
-        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            return (HostingAnswer.Text(403, "The file is outside the hosting account."), null);
-        return ReadFull(full, file);
+        if (!IsInside(full)) return (HostingAnswer.Text(403, "The file is outside the hosting account."), null);
+        // A link inside the folder could still lead anywhere: the path is followed the way the disk would.
+        if (RealPath(full) is not { } real) return (HostingAnswer.Text(403, "The file is outside the hosting account."), null);
+        return ReadFull(real, file);
+    }
+
+    /// <summary>Why a hosting path is no name a file can have, or null when it is one.</summary>
+    private static string? BadName(string file)
+    {
+        if (file.Length > MAX_PATH_CHARS) return $"longer than {MAX_PATH_CHARS} characters";
+        int nameLength = 0;
+        foreach (char c in file)
+        {
+            if (c == '\0') return "it holds a NUL character";
+            if (char.IsControl(c)) return "it holds a control character";
+            // On the account's disk a backslash is no separator; taken as one elsewhere, it would be a way out.
+            if (c == '\\') return "it holds a backslash";
+            nameLength = c == '/' ? 0 : nameLength + 1;
+            if (nameLength > MAX_NAME_CHARS) return $"a name in it is longer than {MAX_NAME_CHARS} characters";
+        }
+        if (char.IsSurrogate(file[^1])) return "it ends in half a character";
+        return null;
+    }
+
+    private bool IsInside(string full) =>
+        full == root || full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The path as the disk resolves it, link by link from the folder down; null when a link leads
+    /// out of the folder (or round in a loop). Every step stays inside the folder.
+    /// </summary>
+    private string? RealPath(string full)
+    {
+        var pending = new Stack<string>();
+        foreach (string part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries).Reverse()) pending.Push(part);
+        string real = root;
+        int hops = 0;
+        while (pending.TryPop(out string? part))
+        {
+            string next = Path.Combine(real, part);
+            string? link;
+            try { link = new FileInfo(next).LinkTarget; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { link = null; }
+            if (link is null)
+            {
+                real = next;
+                continue;
+            }
+            if (++hops > MAX_LINK_HOPS) return null;
+            // The target, then what was left of the path, walked again from the folder.
+            string target = Path.GetFullPath(link, real);
+            if (!IsInside(target)) return null;
+            string[] rest = target[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+            for (int i = rest.Length - 1; i >= 0; i--) pending.Push(rest[i]);
+            real = root;
+        }
+        return IsInside(real) ? real : null;
     }
 
     private static (HostingAnswer Answer, byte[]? Bytes) ReadFull(string full, string shown)

@@ -48,6 +48,9 @@ public sealed class RemoteValuesService
 
     public RemoteFetchInfo Info { get; private set; }
 
+    /// <summary>Remote values are a handful of short texts; an answer past this size is refused unread.</summary>
+    public const int MAX_ANSWER_BYTES = 256 * 1024;
+
     /// <summary>How long a fetch may take before it counts as failed (a deployment setting).</summary>
     public float FetchTimeoutSeconds { get; set; } = FETCH_TIMEOUT_SECONDS;
 
@@ -78,7 +81,7 @@ public sealed class RemoteValuesService
     {
         if (fetched is not null && Info.LastFetchStatus == RemoteFetchStatus.Success && DateTime.UtcNow - lastSuccess < cacheExpiry) return;
         FetchRequests++;
-        var response = await WebRequests.Get(PublisherServices.RemoteConfigUrl, timeoutSeconds: FetchTimeoutSeconds);
+        var response = await WebRequests.Get(PublisherServices.RemoteConfigUrl, timeoutSeconds: FetchTimeoutSeconds, maxBytes: MAX_ANSWER_BYTES);
         string? problem = response.IsSuccess ? null : response.Error ?? response.Result.ToString();
         List<KeyValuePair<string, string>>? values = null;
         if (problem is null)

@@ -249,6 +249,41 @@ public sealed class WebRequestsTests : IDisposable
         Assert.Empty(server.RequestHeads);
     }
 
+    /// <summary>A body of <paramref name="bytes"/> bytes sent without a length, as a misbehaving server streams it.</summary>
+    private sealed class EndlessContent(long bytes) : HttpContent
+    {
+        protected override async Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context)
+        {
+            var chunk = new byte[8 * 1024];
+            for (long sent = 0; sent < bytes; sent += chunk.Length)
+                await stream.WriteAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, bytes - sent)));
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = 0;
+            return false;
+        }
+    }
+
+    // (limit asked, body size, taken in)
+    [Theory]
+    [InlineData(256 * 1024, 200 * 1024, true)]
+    [InlineData(256 * 1024, 50L * 1024 * 1024, false)]
+    [InlineData(null, 50L * 1024 * 1024, false)]              // no limit named: the default still holds
+    [InlineData(64 * 1024 * 1024, 50L * 1024 * 1024, false)]  // a request cannot ask past the default
+    public void Each_request_takes_in_a_body_only_up_to_its_limit(int? limit, long size, bool taken)
+    {
+        var content = new EndlessContent(size);
+        WebRequests.Transport = (_, _) => Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = content });
+        var op = WebRequests.Get("http://publisher.invalid/time", maxBytes: limit);
+        StepUntilDone(op);
+
+        Assert.Equal(taken ? WebResult.Success : WebResult.DataProcessingError, op.Response!.Result);
+        Assert.Equal(200, op.Response.Code);
+        Assert.Equal(taken ? (int)size : 0, op.Response.Bytes.Length);
+    }
+
     [Fact]
     public void A_post_with_a_content_type_that_does_not_parse_is_refused()
     {

@@ -46,19 +46,27 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void Each_write_goes_through_a_temporary_name_of_its_own()
+    public void Each_write_goes_through_a_temporary_name_of_this_run_that_nothing_left_behind_can_block()
     {
         string target = folder.File("GameData.json");
         var seen = new List<string>();
         AtomicFile.FaultBeforeRename = _ => seen.AddRange(Directory.GetFiles(folder.Path, "*" + AtomicFile.TemporarySuffix));
 
         Assert.True(AtomicFile.WriteAllText(target, "1"));
+        // A write of this run cut off before its rename left its file, and a stray folder took the name.
+        File.WriteAllText(AtomicFile.TemporaryName(target), "torn");
         Assert.True(AtomicFile.WriteAllText(target, "2"));
+        Directory.CreateDirectory(AtomicFile.TemporaryName(target));
+        Assert.True(AtomicFile.WriteAllText(target, "3"));
 
+        Assert.Equal(3, seen.Count);
         Assert.Equal(2, seen.Distinct().Count());
         Assert.All(seen, t => Assert.StartsWith(target + ".", t));
-        Assert.Equal(["GameData.json"], Names());
-        Assert.Equal("2", File.ReadAllText(target));
+        Assert.Equal("3", File.ReadAllText(target));
+        // The next run names its writes anew, so nothing of this one can be in its way.
+        string name = AtomicFile.TemporaryName(target);
+        EngineRuntime.Reset();
+        Assert.NotEqual(name, AtomicFile.TemporaryName(target));
     }
 
     [Fact]

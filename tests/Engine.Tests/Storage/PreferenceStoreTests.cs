@@ -170,6 +170,26 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(120 + 13 * 1000, sum);
     }
 
+    [Fact]
+    public void A_save_reuses_its_buffers()
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            PreferenceStore.SetInt("BulletCount", i);
+            Assert.True(PreferenceStore.Save());
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            PreferenceStore.SetInt("BulletCount", 100 + i);
+            Assert.True(PreferenceStore.Save());
+        }
+        long perSave = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+
+        // The file handle and the rename cost a few small objects of the runtime (192 bytes); the text, its bytes and the temporary name are reused.
+        Assert.InRange(perSave, 0, 256);
+    }
+
     [Theory]
     [InlineData("12.5")]
     [InlineData("\"three\"")]
@@ -276,10 +296,47 @@ public sealed class PreferenceStoreTests : IDisposable
         PreferenceStore.SetInt("Level", 2);
         driver.Step();
         PreferenceStore.SetInt("Level", 3);
-        driver.Step();
+        driver.StepSeconds(PreferenceStore.SaveIntervalSeconds + 0.1f);
 
         Relaunch();
         Assert.Equal(3, PreferenceStore.GetInt("Level"));
+    }
+
+    [Fact]
+    public void Automatic_saves_come_at_most_once_an_interval_and_an_explicit_save_writes_at_once()
+    {
+        var driver = new HeadlessDriver();
+        int before = AtomicFile.WritesDone;
+        // A shot a frame for three seconds.
+        for (int frame = 0; frame < 180; frame++)
+        {
+            PreferenceStore.SetInt("BulletCount", frame);
+            driver.Step();
+        }
+        int automatic = AtomicFile.WritesDone - before;
+        Assert.InRange(automatic, 3, 4);
+
+        PreferenceStore.SetInt("Level", 9);
+        Assert.True(PreferenceStore.Save());
+        Relaunch();
+        Assert.Equal(9, PreferenceStore.GetInt("Level"));
+    }
+
+    [Fact]
+    public void A_disk_that_stays_full_is_logged_once_with_the_count_of_repeats()
+    {
+        AtomicFile.FaultBeforeRename = _ => throw new IOException("No space left on device : '/x'");
+        for (int i = 0; i < 5; i++)
+        {
+            PreferenceStore.SetInt("Level", 2 + i);
+            Assert.False(PreferenceStore.Save());
+        }
+        Assert.Single(lines, l => l.Contains("No space left"));
+
+        AtomicFile.FaultBeforeRename = null;
+        Assert.True(PreferenceStore.Save());
+        Assert.Single(lines, l => l.Contains("4 more times") && l.Contains("No space left"));
+        Assert.False(SaveProblems.Failing);
     }
 
     [Theory]

@@ -54,8 +54,8 @@ public sealed class PickupHealthTests : IDisposable
         Assert.All(chain, c => Assert.False(c.isPass));
     }
 
-    // A collected pickup still lays a path but gives nothing; it shows again in the first frame
-    // the stored count is 0, not before. Its shadow goes and comes back with it.
+    // A collected pickup is a plain cube: it lays no path and gives nothing; it shows again in the
+    // first frame the stored count is 0, not before. Its shadow goes and comes back with it.
     [Fact]
     public void ACollectedPickupGivesNothingAndReturnsOnceTheBulletsAreGone()
     {
@@ -67,7 +67,7 @@ public sealed class PickupHealthTests : IDisposable
         Assert.False(Shadowed());
         ActionManager.MoveEnd!.Invoke();
         pickup.OnPlayerEnter();
-        Assert.Equal(2, ways);
+        Assert.Equal(1, ways);
         Assert.Equal(CombatTemplates.PICKUP_BULLETS, PrefManager.GetBulletCount);
         Assert.False(pickup.meshRenderer!.ActiveSelf);
 
@@ -78,6 +78,21 @@ public sealed class PickupHealthTests : IDisposable
         world.Driver.Step();
         Assert.True(pickup.meshRenderer.ActiveSelf);
         Assert.True(Shadowed());
+    }
+
+    // A path laid from a fresh pickup stops before a collected one: it would lead the character
+    // back over cubes that give nothing.
+    [Fact]
+    public void APathStopsBeforeACollectedPickupOfItsChain()
+    {
+        var chain = Enumerable.Range(0, 3).Select(i => Pickup(new Vector3(0f, 0f, 2f + i * Spacing))).ToList();
+        world.Driver.StepSeconds(1.1f);
+        chain[0].BulletStop();
+
+        chain[2].OnPlayerEnter();
+
+        Assert.Equal([chain[2].PathPoint, chain[1].PathPoint], points);
+        Assert.False(chain[0].isPass);
     }
 
     // Back from the pool somewhere else, a pickup forgets its old chain and its old wait.

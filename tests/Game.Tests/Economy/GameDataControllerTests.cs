@@ -86,19 +86,23 @@ public sealed class GameDataControllerTests : IDisposable
         Assert.False(File.Exists(RecordPath));
     }
 
+    // The tutorial's damage level is free; levels above it were paid for and are never taken back,
+    // even when lost preferences send the player through the tutorial again.
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(-1, 0)]
-    [InlineData(100, 3)]
-    public void DamageBoughtDuringTheTutorialIsResetInMemoryOnly(int tutorialIndex, int expectedDamage)
+    [InlineData(1, 0, 0)]
+    [InlineData(1, -1, 0)]
+    [InlineData(1, 100, 1)]
+    [InlineData(3, 0, 3)]
+    [InlineData(3, 100, 3)]
+    public void DamageBoughtDuringTheTutorialIsResetInMemoryOnly(int damage, int tutorialIndex, int expectedDamage)
     {
-        WriteRecord(3);
+        WriteRecord(damage);
         PrefManager.SetTutorialIndex(tutorialIndex);
         var data = Initialized(out _);
         Assert.NotNull(data);
         Assert.Equal(expectedDamage, data.playerDamage);
         Assert.Equal(3, data.playerMovementSpeed);
-        Assert.Equal(3, store.ReadJson<GameData>(false, false)![0].playerDamage);
+        Assert.Equal(damage, store.ReadJson<GameData>(false, false)![0].playerDamage);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class UpgradeButtonTests
 
     [Theory]
     [InlineData(30, 30, 0, "30", false, false, false)]   // affordable
-    [InlineData(29, 30, 0, "FREE", true, true, false)]   // short of money: for an advertisement
+    [InlineData(29, 30, 0, "30", true, true, false)]     // short of money: the price, and an advertisement to pay it
     [InlineData(100, 30, 1, "60", false, false, false)]  // halfway: the bar is half full
     [InlineData(0, 30, 2, null, false, false, true)]     // fully upgraded
     [InlineData(0, 0, 0, "FREE", false, false, false)]   // a free level
@@ -74,10 +74,13 @@ public sealed class UpgradeButtonTests
         Assert.Equal(1, panel.Level);
         Assert.Equal((TransactionSourceType.PlayerRangeUpgrade, -30), panel.World.Transactions[^1]);
         Assert.Equal("1/2", panel.Button.levelText!.Text);
-        Assert.Equal("FREE", panel.Button.moneyText!.Text);
-        // The other buttons read the new balance of 0 at once.
-        Assert.Equal("FREE", other.moneyText.Text);
+        Assert.Equal("60", panel.Button.moneyText!.Text);
+        // The other buttons read the new balance of 0 at once: their prices stay, each with the advertisement badge.
+        Assert.Equal(other.BuyMoney.ToString(System.Globalization.CultureInfo.InvariantCulture), other.moneyText.Text);
         Assert.True(other.adIcon!.ActiveSelf);
+        var badge = other.adIcon.Get<UiRect>()!.GetScreenRect();
+        var price = other.moneyText.Owner.Get<UiRect>()!.GetScreenRect();
+        Assert.True(badge.XMax <= price.X + 0.5f || price.XMax <= badge.X + 0.5f, $"the badge {badge} covers the price {price}");
     }
 
     [Fact]

@@ -26,6 +26,42 @@ public sealed class PreferenceTests : IDisposable
         Assert.False(PrefManager.IsRateUsRequested());
     }
 
+    // (key, stored, read after the check)
+    [Theory]
+    [InlineData("Money", -1000000, 0)]
+    [InlineData("diamond", -5, 0)]
+    [InlineData("BulletCount", int.MinValue, 0)]
+    [InlineData("Level", 0, 1)]
+    [InlineData("Sound", 7, 1)]
+    [InlineData("Vibration", -1, 1)]
+    [InlineData("tutorial_index", -100, 0)]
+    [InlineData("CoinsOwed", -3, 0)]
+    public void A_stored_value_no_play_can_make_is_brought_into_range_at_load_with_a_line(string key, int stored, int expected)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "slidefire-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        DataFolder.Override(folder);
+        try
+        {
+            File.WriteAllText(PreferenceStore.FilePath, "{ \"" + key + "\": " + stored + ", \"Money\": " + (key == "Money" ? stored : 12) + " }");
+            var lines = new List<string>();
+            EngineLog.Sink = (_, l) => lines.Add(l);
+
+            PreferenceRanges.Install();
+            PreferenceStore.Load();
+            Assert.Equal(0, PreferenceRanges.Check());
+
+            Assert.Equal(expected, PreferenceStore.GetInt(key));
+            Assert.Single(lines, l => l.Contains("\"" + key + "\"") && l.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            if (key != "Money") Assert.Equal(12, PrefManager.GetMoney);
+        }
+        finally
+        {
+            DataFolder.Override(null);
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void ChangeMoneyStoresWithoutFloorAndNotifiesOnceAfterStoring()
     {

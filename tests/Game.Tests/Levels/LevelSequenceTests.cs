@@ -265,6 +265,47 @@ public class LevelSequenceTests
     }
 
     [Fact]
+    public void A_finished_part_is_on_disk_in_its_frame_with_the_coins_still_on_their_way()
+    {
+        using var world = new LevelWorld();
+        var (_, first, _) = ThreeParts(world);
+        // Two coins of this level dropped and not booked yet.
+        CoinLedger.Dropped();
+        CoinLedger.Dropped();
+
+        KillAll(first);
+
+        // What a kill in this very frame leaves behind.
+        using var disk = System.Text.Json.JsonDocument.Parse(File.ReadAllText(PreferenceStore.FilePath));
+        Assert.Equal(2, disk.RootElement.GetProperty(KestrovaUtil.PKEY_LEVEL).GetInt32());
+        Assert.Equal(2, disk.RootElement.GetProperty(CoinLedger.PKEY_COINS_OWED).GetInt32());
+        Assert.False(SaveGate.IsBlocked);
+    }
+
+    [Fact]
+    public void A_finished_part_that_cannot_be_saved_stops_play_until_a_retry_saves_it()
+    {
+        using var world = new LevelWorld();
+        var (_, first, _) = ThreeParts(world);
+        AtomicFile.FaultBeforeRename = _ => throw new IOException("No space left on device : '/x'");
+
+        KillAll(first);
+
+        Assert.True(SaveGate.IsBlocked);
+        Assert.Equal(0f, GameTime.Scale);
+        Assert.Equal("prefs.json: No space left on device", SaveGate.Reason);
+        Assert.False(SaveGate.Retry());
+        Assert.True(SaveGate.IsBlocked);
+
+        AtomicFile.FaultBeforeRename = null;
+        Assert.True(SaveGate.Retry());
+        Assert.False(SaveGate.IsBlocked);
+        Assert.Equal(1f, GameTime.Scale);
+        PreferenceStore.Load();
+        Assert.Equal(2, PrefManager.GetLevel);
+    }
+
+    [Fact]
     public void A_part_cleared_before_the_next_is_attached_hands_over_when_the_next_arrives()
     {
         using var world = new LevelWorld();

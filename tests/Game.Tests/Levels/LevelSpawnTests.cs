@@ -50,6 +50,28 @@ public class LevelSpawnTests
     }
 
     [Fact]
+    public void Bullet_pickups_go_back_to_their_pool_with_their_part()
+    {
+        using var world = new LevelWorld();
+        int made = 0;
+        for (int n = 0; n < 12; n++)
+        {
+            var root = LevelWorld.Build(LevelWorld.Grid("Level 1", "DEBBLS"));
+            // The stand-in pickups send themselves back as the real ones do.
+            foreach (var pickup in root.Transform.Find("CollectableBullets")!.Children)
+            {
+                var pooled = pickup.Owner.Get<PoolableObject>()!;
+                var owner = pickup.Owner;
+                if (pooled.returnToPool.Count == 0) pooled.returnToPool.Add(() => ActionManager.ReturnItemToPool?.Invoke(owner, PoolType.CollectableBullet));
+            }
+            root.Get<LevelController>()!.SendAllObjectToPool();
+            made = world.Pool.pools.Single(p => p.type == PoolType.CollectableBullet).size;
+        }
+        // Two pickups a level, the same two copies every time.
+        Assert.Equal(2, made);
+    }
+
+    [Fact]
     public void Every_cell_kind_takes_its_pieces()
     {
         using var world = new LevelWorld();
@@ -58,8 +80,8 @@ public class LevelSpawnTests
 
         Assert.Equal(3, part.enemyList.Count);                          // enemy, boss, big boss
         Assert.Single(root.Transform.Find("CollectableBullets")!.Children);
-        // Recorded: door + its way, enemy + pedestal, bullet's way, pad, boss + way, big boss + way, label stand + label, start.
-        Assert.Equal(13, part.objects.Count);
+        // Recorded: door + its way, enemy + pedestal, bullet + its way, pad, boss + way, big boss + way, label stand + label, start.
+        Assert.Equal(14, part.objects.Count);
         Assert.True(part.dungeonCube!.Owner.ActiveSelf);
         Assert.False(part.dungeonWayCube!.Owner.ActiveSelf);
         Assert.NotNull(part.areaText);

@@ -174,7 +174,7 @@ public sealed class AdvertisingTests : AdvertisingHarness
     }
 
     [Fact]
-    public void An_interstitial_comes_when_the_countdown_ends_stops_the_game_and_the_countdown_starts_over_after_it()
+    public void An_interstitial_waits_past_its_countdown_for_a_door_stops_the_game_and_the_countdown_starts_over_after_it()
     {
         RemoteManager.Instance.InterstitialTime = 6;
         CreateManager();
@@ -182,8 +182,16 @@ public sealed class AdvertisingTests : AdvertisingHarness
         driver.Step();
         GameManager.Instance.GameStart!.Invoke();
         float start = GameTime.UnscaledNow;
-        Until(() => AdMediation.IsShowing, "the interstitial");
+        Until(() => listener.IsDue, "the countdown through");
         Assert.InRange(GameTime.UnscaledNow - start, 6f - FRAME, 6f + 2 * FRAME);
+        // No boundary yet: play goes on.
+        Seconds(3f);
+        Assert.False(AdMediation.IsShowing);
+        Assert.False(GamePause.IsPaused);
+
+        ActionManager.LevelCompleted!();
+        driver.Step();
+        Assert.True(AdMediation.IsShowing);
         Assert.True(GamePause.IsPaused);
         Assert.Equal(0f, GameTime.Scale);
         Seconds(1.5f);
@@ -195,11 +203,20 @@ public sealed class AdvertisingTests : AdvertisingHarness
         Assert.InRange(listener.InterCounter, 0, 1);
         Assert.True(listener.IsCounting);
 
-        // The next one was loaded while the first was up; it comes a full countdown after the first closed.
+        // A door soon after is too soon: the least gap is a full countdown from the close.
         float closed = GameTime.UnscaledNow;
-        Until(() => AdMediation.IsShowing, "the second interstitial");
+        Seconds(0.5f);
+        ActionManager.LevelCompleted!();
+        driver.Step();
+        Assert.False(AdMediation.IsShowing);
+        Until(() => listener.IsDue, "the second countdown through");
         // Six one-second waits, each resuming on a frame: up to a frame late each.
         Assert.InRange(GameTime.UnscaledNow - closed, 6f - 2 * FRAME, 6f + 8 * FRAME);
+        // That door's few seconds of calm are over by now: the next door brings it.
+        Assert.False(AdMediation.IsShowing);
+        ActionManager.LevelCompleted!();
+        driver.Step();
+        Assert.True(AdMediation.IsShowing);
         Assert.Equal(2, AdMediation.InterstitialsShown.Value);
     }
 
@@ -208,9 +225,11 @@ public sealed class AdvertisingTests : AdvertisingHarness
     {
         RemoteManager.Instance.InterstitialTime = 1;
         CreateManager();
-        new SceneObject(nameof(InterstitialListener)).Add<InterstitialListener>();
+        var listener = new SceneObject(nameof(InterstitialListener)).Add<InterstitialListener>();
         driver.Step();
         GameManager.Instance.GameStart!.Invoke();
+        Until(() => listener.IsDue && Wrapper.IsInterstitialReady, "the countdown through and an interstitial loaded");
+        ActionManager.LevelCompleted!();
         Until(() => AdMediation.IsShowing, "the interstitial");
         // Past the loads the show sets off (the next interstitial, the first rewarded one).
         driver.Step(75);

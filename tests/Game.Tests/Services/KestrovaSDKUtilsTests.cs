@@ -35,6 +35,21 @@ public sealed class KestrovaSDKUtilsTests : IDisposable
         Assert.Single(lines, l => l.Contains("REMOTE_CONFIG_DATA"));
     }
 
+    // A cache or settings file past the size cap is never taken in: its reader gets nothing and says why once.
+    [Theory]
+    [InlineData("REMOTE_CONFIG_DATA")]
+    [InlineData(FileFetchSettings.FILE_NAME)]
+    public void AFilePastTheSizeCapIsNotReadAndSaidOnce(string name)
+    {
+        using (var f = File.Create(DataFolder.Combine(name))) f.SetLength(StoredFile.MaxBytes + 1);
+
+        if (name == FileFetchSettings.FILE_NAME) Assert.False(FileFetchSettings.Load(DataFolder.Combine(name)).IsControlPanelSet);
+        else Assert.Null(KestrovaSDKUtils.ReadFile(name));
+
+        Assert.Single(lines, l => l.Contains("larger than"));
+        Assert.True(File.Exists(DataFolder.Combine(name)));
+    }
+
     [Fact]
     public void ReadingAMissingFileIsNullAndOneLogLine()
     {

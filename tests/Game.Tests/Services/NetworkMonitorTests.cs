@@ -56,6 +56,27 @@ public sealed class NetworkMonitorTests : StartUpHarness
     }
 
     [Fact]
+    public void A_failing_time_check_is_logged_once_and_its_return_once()
+    {
+        var lines = new List<string>();
+        EngineLog.Sink = (_, l) => lines.Add(l);
+        Offline = true;
+        for (int i = 0; i < 4; i++) Assert.False(Check());
+        Assert.Single(lines, l => l.Contains("network check") && l.Contains("failed"));
+        Assert.NotNull(KestrovaNetworkConnection.LastFailure);
+
+        Offline = false;
+        Assert.True(Check());
+        Assert.True(Check());
+        Assert.Single(lines, l => l.Contains("answers again"));
+        Assert.Null(KestrovaNetworkConnection.LastFailure);
+
+        Offline = true;
+        Assert.False(Check());
+        Assert.Equal(2, lines.Count(l => l.Contains("network check") && l.Contains("failed")));
+    }
+
+    [Fact]
     public void A_lost_connection_during_play_pauses_the_game_behind_the_panel_until_a_retry_succeeds()
     {
         StartToMain();

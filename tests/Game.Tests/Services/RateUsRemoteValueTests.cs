@@ -14,17 +14,22 @@ public sealed class RateUsRemoteValueTests : StartUpHarness
     }
 
     [Fact]
-    public void TheRequestComesAfterTheBackendsDelay()
+    public void TheRequestIsDueAfterTheBackendsDelayAndComesAtTheNextDoor()
     {
         const int seconds = 3;
         SetRemoteValues("""{ "rate_us_request": "3" }""");
         StartToMain();
+        PrefManager.SetTutorialIndex(100);
         World.FindFirst<PlayButton>()!.ButtonClick();
         double start = GameTime.Now;
+        var request = World.FindFirst<RateUsRequest>()!;
 
-        StepUntil(() => RateUsRequest.RequestsMade.Value > 0, "the review request");
+        StepUntil(() => request.IsDue, "the review delay");
 
         Assert.InRange(GameTime.Now - start, seconds - 1e-3, seconds + driver.FrameTime + 1e-3);
+        Assert.Equal(0, RateUsRequest.RequestsMade.Value);
+        ActionManager.LevelCompleted!();
+        StepUntil(() => RateUsRequest.RequestsMade.Value > 0, "the review request");
         Assert.True(PrefManager.IsRateUsRequested());
     }
 }

@@ -21,9 +21,11 @@ public sealed class RateUsRequestTests : IDisposable
         extraRequesters = 0;
         EngineLog.Sink = (s, l) => lines.Add((s, l));
         GameBoot.RegisterScenes();
-        // A scene with nothing but the request (and as many more as a test asks for).
+        // A scene with nothing but the request (and as many more as a test asks for), where every
+        // frame is a level boundary, so the delay alone decides.
         SceneLoader.Register(60, SCENE, () =>
         {
+            new SceneObject(nameof(BoundaryEveryFrame)).Add<BoundaryEveryFrame>();
             new SceneObject(nameof(RateUsRequest)).Add<RateUsRequest>();
             for (int i = 0; i < extraRequesters; i++) new SceneObject(nameof(RateUsRequest)).Add<RateUsRequest>();
         });
@@ -66,20 +68,31 @@ public sealed class RateUsRequestTests : IDisposable
         return null;
     }
 
-    [Fact]
-    public void TheRealGameAsksFortySecondsOfPlayAfterTheTapAndNeverAgainAfterAReload()
+    private sealed class BoundaryEveryFrame : Behaviour
     {
+        protected override void OnFrame() => ActionManager.LevelCompleted?.Invoke();
+    }
+
+    [Fact]
+    public void TheRealGameAsksAtTheFirstDoorFortySecondsAfterTheTapAndNeverAgainAfterAReload()
+    {
+        PrefManager.SetTutorialIndex(100);
         var driver = new HeadlessDriver(frameTime: 0.05f);
         SceneLoader.LoadImmediately("Main");
         driver.Step();
         Assert.Single(World.FindAll<RateUsRequest>());
         World.FindFirst<PlayButton>()!.ButtonClick();
-        double start = GameTime.Now;
 
-        double? at = StepUntilRequested(driver, 41f);
+        // Forty seconds of play pass without a level boundary: it waits.
+        Assert.Null(StepUntilRequested(driver, 45f));
+        Assert.True(World.FindFirst<RateUsRequest>()!.IsDue);
+        double door = GameTime.Now;
+        ActionManager.LevelCompleted!();
+
+        double? at = StepUntilRequested(driver, 1f);
 
         Assert.NotNull(at);
-        Assert.InRange(at!.Value - start, 40.0 - 1e-3, 40.0 + driver.FrameTime + 1e-3);
+        Assert.InRange(at!.Value - door, 0.0, driver.FrameTime + 1e-3);
         Assert.True(PrefManager.IsRateUsRequested());
         driver.Step(2);
         var prompt = ReviewPrompt.Current;

@@ -35,6 +35,9 @@ public sealed class TutorialPartsTests : IDisposable
 
     private static void StartGame() => GameManager.Instance.GameStart?.Invoke();
 
+    // The player reads the prompt before acting: a step never ends sooner than this after it showed.
+    private void Read() => driver.StepSeconds(SwipeTutorialObject.MIN_PROMPT_SECONDS + 0.05f);
+
     [Fact]
     public void AStepListedTwiceShowsItsFirstTextAndAStepWithoutTextHidesThePrompt()
     {
@@ -47,6 +50,7 @@ public sealed class TutorialPartsTests : IDisposable
         Assert.Equal("first", swipe.tutorialText!.Text);
         Assert.True(swipe.swipeToMoveGO!.ActiveSelf);
 
+        Read();
         ActionManager.OnSwipe!();
         Assert.Equal(TutorialStepType.CollectBullet, ActionManager.CurrentTutorial!());
         Assert.Equal(string.Empty, swipe.tutorialText.Text);
@@ -93,6 +97,7 @@ public sealed class TutorialPartsTests : IDisposable
         Assert.True(prompt.LocalScale.X > rest.X * 1.02f);
 
         // Ended half-way, it goes back to its own size: the next step's pulse must not grow from a larger one.
+        Read();
         ActionManager.OnSwipe!();
         Assert.True(Tweens.IsRunning(swipe.swipeToMoveGO.Id));
         Assert.Equal(rest.X, prompt.LocalScale.X, 4);
@@ -106,8 +111,11 @@ public sealed class TutorialPartsTests : IDisposable
         var (_, manager) = Build();
         manager.hand = null;
         StartGame();
+        Read();
         ActionManager.OnSwipe!();
+        Read();
         ActionManager.OnBulletCollect!();
+        Read();
         ActionManager.DataUpdated!(new GameData(), UpgradeType.Damage);
         Assert.Equal(TutorialStepType.GoLevelArea, ActionManager.CurrentTutorial!());
     }
@@ -121,10 +129,12 @@ public sealed class TutorialPartsTests : IDisposable
         StartGame();
 
         // Not running yet: ignored, and the manager passes nothing on.
+        Read();
         ActionManager.OnBulletCollect!();
         Assert.Equal(0, PrefManager.GetTutorialIndex);
         Assert.Equal(0, managerSteps);
 
+        Read();
         ActionManager.OnSwipe!();
         Assert.Equal(1, managerSteps);
         // The bullet's early continuation ran first, then the swipe's: the bullet step, started last, runs,

@@ -40,6 +40,9 @@ public sealed class TutorialRunTests : IDisposable
 
     private static void Buy(UpgradeType type = UpgradeType.Damage) => ActionManager.UpdateData!(type);
 
+    // The player reads the prompt before acting: a step never ends sooner than this after it showed.
+    private void Read() => driver.StepSeconds(SwipeTutorialObject.MIN_PROMPT_SECONDS + 0.05f);
+
     private static void EndMoveAt(float z)
     {
         var player = Player.Instance!;
@@ -71,15 +74,18 @@ public sealed class TutorialRunTests : IDisposable
             TapPlay();
             AssertStepShown(TutorialStepType.SwipeToMove);
 
+            Read();
             ActionManager.OnSwipe!();
             AssertStepShown(TutorialStepType.CollectBullet);
 
+            Read();
             ActionManager.OnBulletCollect!();
             AssertStepShown(TutorialStepType.UpgradePlayer);
 
             // The free button borrows the hand; the purchase puts it away.
             var hand = ActionManager.GetHand!()!;
             hand.SetActive(true);
+            Read();
             Buy();
             Assert.False(hand.ActiveSelf);
             AssertStepShown(TutorialStepType.GoLevelArea);
@@ -90,16 +96,19 @@ public sealed class TutorialRunTests : IDisposable
             Assert.Equal(home.GetActiveStartPos() - new Vector3(0f, -0.55f, 3f), areaArrow.Transform.Position);
             Assert.Equal(Vector3.Zero, areaArrow.Transform.LocalEulerAngles);
 
+            Read();
             EndMoveAt(Swipe.LevelAreaArrowPosition.Z + 6f);
             AssertStepShown(TutorialStepType.KillAllEnemies);
             Assert.False(areaArrow.ActiveSelf);
 
+            Read();
             ActionManager.OnKillAllEnemy!();
             AssertStepShown(TutorialStepType.GoNextLevel);
             var nextArrow = Swipe.NextLevelArrow!;
             Assert.True(nextArrow.ActiveInHierarchy);
             Assert.Equal(home.GetActiveStartPos() - new Vector3(0f, -0.55f, 3f), nextArrow.Transform.Position);
 
+            Read();
             ActionManager.OnGoNextLevel!();
             Assert.False(nextArrow.ActiveSelf);
         });
@@ -140,6 +149,7 @@ public sealed class TutorialRunTests : IDisposable
             Reload();
             TapPlay();
             Assert.Equal("Wische zum Rutschen!\n(oder drücke eine Pfeiltaste)", Swipe.tutorialText!.Text);
+            Read();
             ActionManager.OnSwipe!();
             Assert.Equal("Rutsche über die goldenen Patronen,\num deine Waffe zu laden", Swipe.tutorialText!.Text);
         }
@@ -154,8 +164,11 @@ public sealed class TutorialRunTests : IDisposable
     public void AReloadDuringTheTutorialStartsItAgainAtTheSwipeWithTheFreeDamageLevelBack()
     {
         TapPlay();
+        Read();
         ActionManager.OnSwipe!();
+        Read();
         ActionManager.OnBulletCollect!();
+        Read();
         Buy();
         Assert.Equal(TutorialStepType.GoLevelArea, Current);
         Assert.Equal(1, ActionManager.GetData!()!.playerDamage);
@@ -181,12 +194,14 @@ public sealed class TutorialRunTests : IDisposable
         float arrowZ = Swipe.LevelAreaArrowPosition.Z;
         Assert.Equal(ActionManager.GetHome!()!.GetActiveStartPos().Z - 3f, arrowZ);
 
+        Read();
         EndMoveAt(arrowZ + past);
 
         Assert.Equal(ends ? TutorialStepType.KillAllEnemies : TutorialStepType.GoLevelArea, Current);
         Assert.Equal(!ends, Swipe.LevelAreaArrow!.ActiveSelf);
         if (ends) return;
         // Still listening: a later move further in ends it.
+        Read();
         EndMoveAt(arrowZ + 7f);
         Assert.Equal(TutorialStepType.KillAllEnemies, Current);
     }
@@ -195,19 +210,23 @@ public sealed class TutorialRunTests : IDisposable
     public void AnUpgradeBoughtBeforeItsStepLeavesThatStepUnended()
     {
         TapPlay();
+        Read();
         Buy();
         // Ignored: the swipe step runs on.
         Assert.Equal(TutorialStepType.SwipeToMove, Current);
         Assert.True(ActionManager.HasActiveTutorial!());
 
         // The early purchase's continuation runs with the swipe's: the level-area step starts, then the bullet step.
+        Read();
         ActionManager.OnSwipe!();
         Assert.Equal(TutorialStepType.CollectBullet, Current);
         Assert.NotNull(Swipe.LevelAreaArrow);
 
+        Read();
         ActionManager.OnBulletCollect!();
         Assert.Equal(TutorialStepType.UpgradePlayer, Current);
 
+        Read();
         Buy();
         Assert.Equal(TutorialStepType.UpgradePlayer, Current);
         Assert.True(ActionManager.HasActiveTutorial!());
@@ -231,8 +250,10 @@ public sealed class TutorialRunTests : IDisposable
         var hand = ActionManager.GetHand!()!;
         hand.SetActive(true);
 
+        Read();
         ActionManager.OnSwipe!();
         ActionManager.OnSwipe?.Invoke();
+        Read();
         Buy();
         Assert.False(hand.ActiveSelf);
         Buy(UpgradeType.FireRate);
@@ -251,7 +272,9 @@ public sealed class TutorialRunTests : IDisposable
         try
         {
             TapPlay();
+            Read();
             ActionManager.OnSwipe!();
+            Read();
             ActionManager.OnBulletCollect!();
             ActionManager.GetHand!()!.SetActive(true);
             // Past the one-offs of a new scene: the advertising's start loads come 3 and 4 s in.
@@ -271,10 +294,12 @@ public sealed class TutorialRunTests : IDisposable
     }
 
     [Fact]
-    public void TheUpgradeStepHighlightsEveryUpgradeAreaUntilThePurchaseAndTheFreeButtonGetsTheHand()
+    public void TheUpgradeStepHighlightsEveryUpgradeAreaUntilThePurchaseAndTheHandLeadsFromTheFreeButtonToTheClose()
     {
         TapPlay();
+        Read();
         ActionManager.OnSwipe!();
+        Read();
         ActionManager.OnBulletCollect!();
         var areas = World.FindAll<UpgradeAreaTrigger>();
         Assert.NotEmpty(areas);
@@ -294,9 +319,16 @@ public sealed class TutorialRunTests : IDisposable
         Assert.Equal(UpgradeType.Damage, free.GetUpgradeType());
         Assert.Equal(new Vector3(200f, -14f, -450f), hand.Transform.LocalPosition);
 
+        Read();
         free.ButtonClick();
         Assert.Equal(TutorialStepType.GoLevelArea, Current);
-        Assert.False(hand.ActiveSelf);
         foreach (var area in areas) Assert.False(area.squareParticle!.Owner.ActiveSelf);
+        // Bought: the hand goes on to the panel's close button, and away once the panel closes.
+        driver.Step();
+        Assert.True(hand.ActiveInHierarchy);
+        Assert.NotNull(hand.Transform.Parent!.Owner.Get<ClosePanelButton>());
+        Assert.Equal(SwipeTutorialObject.CloseHandLocalPosition, hand.Transform.LocalPosition);
+        hand.Transform.Parent.Owner.Get<UiButton>()!.Click();
+        Assert.False(hand.ActiveSelf);
     }
 }

@@ -84,4 +84,56 @@ public sealed class HostingFilesTests : IDisposable
         Directory.CreateDirectory(Path.Combine(folder, "www", "test", "data", "AppVersion"));
         Assert.Equal(500, hosting.VersionFile().Status);
     }
+
+    // (hosting path, status): names no file can have are a bad request, whatever they hold.
+    [Theory]
+    [InlineData("/home/acct/public_html/app-ads.txt\0.png", 400)]
+    [InlineData("/home/acct/\0", 400)]
+    [InlineData("/home/acct/public_html/app\u0007ads.txt", 400)]
+    [InlineData("/home/acct/public_html\\..\\..\\x", 400)]
+    public void BadNamesAreABadRequest(string file, int status)
+    {
+        var hosting = new HostingFiles(folder, TOKEN);
+        Assert.Equal(status, hosting.FetchFile("cpanel " + TOKEN, file).Status);
+        Assert.Equal(status, hosting.Download("Bearer " + TOKEN, file).Status);
+    }
+
+    [Fact]
+    public void OverlongPathsAndNamesAreABadRequest()
+    {
+        var hosting = new HostingFiles(folder, TOKEN);
+        Assert.Equal(400, hosting.FetchFile("cpanel " + TOKEN, "/" + new string('a', HostingFiles.MAX_NAME_CHARS + 1)).Status);
+        Assert.Equal(400, hosting.FetchFile("cpanel " + TOKEN, string.Concat(Enumerable.Repeat("/a", HostingFiles.MAX_PATH_CHARS))).Status);
+    }
+
+    // (link inside the account, where it points, status of a fetch through it)
+    [Theory]
+    [InlineData("/home/acct/public_html/passwd", "/etc/passwd", 403)]
+    [InlineData("/home/acct/public_html/up", "../../../..", 403)]            // a folder link out, then a file beyond it
+    [InlineData("/home/acct/public_html/copy.txt", "app-ads.txt", 200)]      // a link that stays inside is served
+    [InlineData("/home/acct/public_html/loop", "loop", 403)]
+    public void LinksAreFollowedOnlyWhileTheyStayInsideTheAccount(string link, string target, int status)
+    {
+        string at = Path.Combine(folder, link.TrimStart('/'));
+        bool throughFolder = target.StartsWith("..", StringComparison.Ordinal);
+        if (throughFolder) Directory.CreateSymbolicLink(at, target);
+        else File.CreateSymbolicLink(at, target);
+        string asked = throughFolder ? link + "/" + Path.GetFileName(folder) + "-secret.txt" : link;
+        var hosting = new HostingFiles(folder, TOKEN);
+
+        var fetched = hosting.FetchFile("cpanel " + TOKEN, asked);
+
+        Assert.Equal(status, fetched.Status);
+        if (status == 200) Assert.Contains("pub-1", Encoding.UTF8.GetString(fetched.Body));
+        Assert.DoesNotContain("root:", Encoding.UTF8.GetString(fetched.Body));
+        Assert.NotEqual("outside", Encoding.UTF8.GetString(fetched.Body));
+    }
+
+    [Fact]
+    public void ALinkOutOfTheAccountIsRefusedAlsoForTheWebServer()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "www", "test"));
+        Directory.CreateSymbolicLink(Path.Combine(folder, "www", "test", "data"), "/etc");
+        Assert.Equal(403, new HostingFiles(folder, TOKEN).VersionFile().Status);
+    }
 }

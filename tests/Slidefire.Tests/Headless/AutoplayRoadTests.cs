@@ -16,11 +16,11 @@ public sealed class AutoplayRoadTests
     }
 
     [Fact]
-    public void ItClearsTheLevelsPastOneWithAnEnemyStandingOffTheRoad()
+    public void ItClearsTheLevelsPastOneWithAnEnemyStandingOffTheRoadAndIsInterruptedOnlyBetweenLevels()
     {
         // Enemies beside the road come in range only on the way past, and a boss hall needs the
         // walker to keep clear of its bosses; the walker buys the range at the pads as it goes.
-        var report = HeadlessRun.Execute(30000, seed: 7, autoplay: true);
+        var report = HeadlessRun.Execute(36000, seed: 7, autoplay: true);
         using var doc = JsonDocument.Parse(report.ToJson());
         var root = doc.RootElement;
         Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
@@ -28,6 +28,12 @@ public sealed class AutoplayRoadTests
         Assert.True(root.GetProperty("levelsCompleted").GetInt32() >= 17, report.ToJson());
         Assert.True(root.GetProperty("bossesKilled").GetInt32() > 0);
         Assert.True(root.GetProperty("upgradesBought").GetProperty("Range").GetInt32() > 0);
+        // Advertisements and the review prompt still come, but only at the breaks between levels.
+        // (Each rewarded advertisement the walker watches puts the next interstitial a full minute off.)
+        Assert.True(root.GetProperty("ads").GetProperty("interstitials").GetInt32() >= 2, report.ToJson());
+        Assert.True(root.GetProperty("reviewRequested").GetBoolean());
+        foreach (var field in new[] { "interstitialsBeforeTutorialEnd", "interstitialsInFight", "interstitialsOverEndPanel", "reviewBeforeTutorialEnd" })
+            Assert.True(root.GetProperty(field).GetInt32() == 0, field + ": " + report.ToJson());
     }
 
     /// <summary>

@@ -97,10 +97,13 @@ public sealed class AutoplayShoppingTests : IDisposable
         // Once the upgrade step runs, the free level is taken and the step ends.
         ActionManager.OnSwipe?.Invoke();
         ActionManager.OnBulletCollect?.Invoke();
+        // Each prompt stays up to be read before its step ends.
+        driver.StepSeconds(2f * SwipeTutorialObject.MIN_PROMPT_SECONDS + 0.1f);
         Assert.Equal(TutorialStepType.UpgradePlayer, AutoplayTutorial.Running);
         ActionManager.UpgradePanelStatus?.Invoke(true);
         StepWhileOpen(driver, walker, panel);
         Assert.Equal(1, walker.UpgradesBought(UpgradeType.Damage));
+        driver.StepSeconds(SwipeTutorialObject.MIN_PROMPT_SECONDS + 0.1f);
         Assert.Equal(TutorialStepType.GoLevelArea, AutoplayTutorial.Running);
     }
 }

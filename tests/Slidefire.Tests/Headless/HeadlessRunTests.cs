@@ -211,6 +211,36 @@ public sealed class HeadlessRunTests
         Assert.Equal(0, doc.RootElement.GetProperty("errorsLogged").GetInt32());
     }
 
+    // A folder in place of the preferences: nothing can be kept, so nothing is played. The autoplay
+    // meets the panel at its play tap and taps RETRY about once a second.
+    [Fact]
+    public void An_autoplay_run_that_can_keep_nothing_stands_behind_the_save_panel_and_retries()
+    {
+        SaveProblems.FirstFailureLine = _ => { };
+        Directory.CreateDirectory(PreferenceStore.FilePath);
+        try
+        {
+            var report = HeadlessRun.Execute(480, seed: 3, autoplay: true);
+            using var doc = JsonDocument.Parse(report.ToJson());
+            var root = doc.RootElement;
+            var saves = root.GetProperty("saves");
+
+            Assert.True(root.GetProperty("gameStarted").GetBoolean());
+            Assert.Equal(1, saves.GetProperty("playStopped").GetInt32());
+            // The play tap comes at about frame 60; a retry a second after that, to the end.
+            Assert.InRange(saves.GetProperty("autoplayRetries").GetInt32(), 5, 8);
+            Assert.Equal(saves.GetProperty("autoplayRetries").GetInt32(), saves.GetProperty("retries").GetInt32());
+            Assert.Equal(0, root.GetProperty("enemiesKilled").GetInt32());
+            Assert.True(Kestrova.SaveGate.IsBlocked);
+            Assert.True(World.FindFirst<SaveFailedPanel>()!.IsShown);
+            Assert.Equal(0f, GameTime.Scale);
+        }
+        finally
+        {
+            Directory.Delete(PreferenceStore.FilePath);
+        }
+    }
+
     [Fact]
     public void TheSaveAtExitIsPartOfTheRunsErrors()
     {

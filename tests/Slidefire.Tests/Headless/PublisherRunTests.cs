@@ -44,6 +44,30 @@ public sealed class PublisherRunTests : IDisposable
         Assert.Null(WebRequests.Transport);
     }
 
+    [Fact]
+    public void A_headless_run_that_never_reaches_the_game_ends_with_its_own_exit_code()
+    {
+        PublisherConnection.SetOffline(true);
+        try
+        {
+            var options = Options.Parse(["--headless", "--autoplay", "--frames", "90", "--offline"], out string? problem)!;
+            Assert.Null(problem);
+            var standardError = new StringWriter();
+            var before = Console.Error;
+            Console.SetError(standardError);
+            int code;
+            try { code = HeadlessCommand.Run(options); }
+            finally { Console.SetError(before); }
+
+            Assert.Equal(ExitCodes.GameNotReached, code);
+            Assert.Contains("before the game scene was reached; the time check failed", standardError.ToString());
+        }
+        finally
+        {
+            PublisherConnection.SetOffline(false);
+        }
+    }
+
     [Theory]
     [InlineData(new[] { "--publisher", "https://publisher.example.com/" }, "https://publisher.example.com/", false, null)]
     [InlineData(new[] { "--offline" }, null, true, null)]
@@ -128,7 +152,8 @@ public sealed class PublisherRunTests : IDisposable
         PublisherServices.BaseUrl = backend.BaseUrl;
         try
         {
-            var report = HeadlessRun.Execute(480, seed: 3, autoplay: true);
+            // Long enough for the tutorial and the door after it, where the prompt may come.
+            var report = HeadlessRun.Execute(9000, seed: 3, autoplay: true);
             using var doc = JsonDocument.Parse(report.ToJson());
             var root = doc.RootElement;
 

@@ -83,6 +83,9 @@ public class Bullet : Behaviour, IPooledObject
         InFlight--;
     }
 
+    // A scene reload takes the bullets with it in mid-flight: they are in the air no more.
+    protected override void OnDestroyed() => Landed();
+
     public void OnObjectInstantiate() => initialScale = Transform.LocalScale;
 
     public void OnObjectGetFromPool() { }

@@ -120,8 +120,10 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
 
     private async GameTask CollectAsync()
     {
+        // A collected pickup is a plain cube to a slide: a path laid from it would drag the
+        // character back against the swipe that brought it there.
+        if (!IsAvailable) return;
         if (!isPass) SendPos();
-        if (meshRenderer is null || !meshRenderer.ActiveSelf) return;
 
         BulletStop();
         particleManager ??= ActionManager.ParticleManager?.Invoke();
@@ -135,7 +137,14 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
         BulletStart();
     }
 
-    /// <summary>Lays the path: this pickup, then each time the last neighbour not yet on the path, without branching.</summary>
+    /// <summary>The model shows: the pickup can be collected and can lay a path.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(meshRenderer))]
+    public bool IsAvailable => meshRenderer is not null && meshRenderer.ActiveSelf;
+
+    /// <summary>
+    /// Lays the path: this pickup, then each time the last neighbour not yet on the path and not
+    /// yet collected, without branching.
+    /// </summary>
     public void SendPos()
     {
         var current = this;
@@ -147,7 +156,7 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
             var links = current.neighbour;
             for (int i = links.Count - 1; i >= 0; i--)
             {
-                if (links[i].isPass || !links[i].Owner.ActiveInHierarchy) continue;
+                if (links[i].isPass || !links[i].IsAvailable || !links[i].Owner.ActiveInHierarchy) continue;
                 next = links[i];
                 break;
             }

@@ -23,6 +23,9 @@ public class Coin : Behaviour, IPooledObject
     public bool isCollected;
     public Quaternion startRotation = Quaternion.Identity;
 
+    /// <summary>The stored level when the coin dropped (<see cref="CoinLedger"/>).</summary>
+    public int dropLevel;
+
     /// <summary>The position constraint the fly step switches on; the template carries it, off.</summary>
     public FollowConstraint? constraint;
 
@@ -82,10 +85,13 @@ public class Coin : Behaviour, IPooledObject
     {
         ActionManager.RemoveCoin?.Invoke(this);
         Stop();
+        // The coin is back in its pool (and may drop again) before it is booked.
+        int level = dropLevel;
         Fly(target);
         await Wait.Delay(COLLECT_DELAY_MS, ct: DestroyToken);
         if (!target.Owner.IsAlive()) return;
         ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, GHOST_TEXT_HEIGHT, 0f), SINGLE_COIN_TEXT);
+        CoinLedger.Booking(level, 1);
         ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, 1);
         CoinContainer.ShowMoneyFly(target.Position);
     }

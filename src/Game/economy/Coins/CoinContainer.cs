@@ -37,6 +37,7 @@ public class CoinContainer : Behaviour
         if (coin is null) return;
         var at = enemy.Transform.Position;
         coin.Transform.Position = new Vector3(at.X, coinHeight, at.Z);
+        coin.dropLevel = CoinLedger.Dropped();
         coins.Add(coin);
     }
 
@@ -56,8 +57,12 @@ public class CoinContainer : Behaviour
         var batch = spareBatches.Count > 0 ? spareBatches.Pop() : new List<Coin>();
         batch.AddRange(coins);
         coins.Clear();
+        // Coins of the finished level are owed by now; one dropped since belongs to the level being played.
+        int level = PrefManager.GetLevel;
+        int ofLevel = 0;
         for (int i = 0; i < batch.Count; i++)
         {
+            if (batch[i].dropLevel == level) ofLevel++;
             batch[i].Stop();
             batch[i].Fly(target);
         }
@@ -69,6 +74,8 @@ public class CoinContainer : Behaviour
         if (!waited || !target.Owner.IsAlive()) return;
 
         ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, Coin.GHOST_TEXT_HEIGHT, 0f), "+" + n);
+        CoinLedger.Booking(level, ofLevel);
+        CoinLedger.Booking(0, n - ofLevel);
         ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, n);
         CoinsBookedAtCompletion += n;
         ShowMoneyFly(target.Position);

@@ -23,6 +23,13 @@ public class SwipeTutorialObject : Behaviour
     public const float LEVEL_AREA_DEPTH = 5f;
     /// <summary>Pointers stay until their step ends; the particle pool takes them back only after this long.</summary>
     public const float ARROW_SECONDS = 1000f;
+    /// <summary>
+    /// A prompt stays up at least this long (real time) before its step may end, so it can be read
+    /// even when the action comes at once (the first slide runs straight over the first bullets).
+    /// </summary>
+    public const float MIN_PROMPT_SECONDS = 1.5f;
+    /// <summary>Where the hand points at the upgrade panel's close button once the free upgrade is bought.</summary>
+    public static readonly Vector3 CloseHandLocalPosition = new(-30f, -25f, 0f);
 
     public SceneObject? swipeToMoveGO;
     public TutorialText[] tutorialTexts = [];
@@ -33,6 +40,9 @@ public class SwipeTutorialObject : Behaviour
     private Vector3 levelAreaArrowPos;
     private SceneObject? levelAreaArrow;
     private SceneObject? nextLevelArrow;
+    private TutorialStepType shownStep = TutorialStepType.None;
+    private float shownAt;
+    private Action<bool>? handAway;
 
     /// <summary>Where the level-area arrow was put (its z decides when the player is in the level).</summary>
     public Vector3 LevelAreaArrowPosition => levelAreaArrowPos;
@@ -66,6 +76,8 @@ public class SwipeTutorialObject : Behaviour
     /// <summary>The started callback of every step this object asks for.</summary>
     public void OnTutorialStepStarted(TutorialStepType step)
     {
+        shownStep = step;
+        shownAt = GameTime.UnscaledNow;
         if (swipeToMoveGO is not null)
         {
             int id = swipeToMoveGO.Id;
@@ -145,10 +157,29 @@ public class SwipeTutorialObject : Behaviour
     public void DataUpdated(GameData gameData, UpgradeType upgradeType)
     {
         ActionManager.DataUpdated -= DataUpdated;
-        // The hand sat on the free upgrade; it is done with.
+        // The hand sat on the free upgrade: in the tutorial it goes on to the panel's close button,
+        // the way back to the road; otherwise it is done with.
         var hand = ActionManager.GetHand?.Invoke();
-        if (hand.IsAlive()) hand!.SetActive(false);
+        if (hand.IsAlive() && !PointAtClose(hand!)) hand!.SetActive(false);
         Complete(TutorialStepType.UpgradePlayer, TutorialStepType.GoLevelArea);
+    }
+
+    private bool PointAtClose(SceneObject hand)
+    {
+        if (ActionManager.HasActiveTutorial?.Invoke() != true || ActionManager.CurrentTutorial?.Invoke() != TutorialStepType.UpgradePlayer) return false;
+        var close = World.FindFirst<ClosePanelButton>();
+        if (close is null) return false;
+        hand.Transform.SetParent(close.Transform, keepWorld: false);
+        hand.Transform.LocalPosition = CloseHandLocalPosition;
+        hand.SetActive(true);
+        handAway = open =>
+        {
+            if (open) return;
+            ActionManager.UpgradePanelStatus -= handAway;
+            if (hand.IsAlive()) hand.SetActive(false);
+        };
+        ActionManager.UpgradePanelStatus += handAway;
+        return true;
     }
 
     public void OnKillAllEnemy()
@@ -170,6 +201,15 @@ public class SwipeTutorialObject : Behaviour
     /// </summary>
     private void Complete(TutorialStepType completed, TutorialStepType next)
     {
+        float shownFor = GameTime.UnscaledNow - shownAt;
+        if (shownStep != TutorialStepType.None && shownFor < MIN_PROMPT_SECONDS)
+        {
+            // Done before the prompt could be read: the step ends once it has been up long enough.
+            // Any other action waits too and is tried again then, in its turn, so an action done
+            // ahead (a bullet on the first slide) ends its own step once that step has been read.
+            DelayedCalls.Run(MIN_PROMPT_SECONDS - shownFor, () => Complete(completed, next), Owner, realTime: true);
+            return;
+        }
         Action? continuation = null;
         continuation = () =>
         {

@@ -11,6 +11,7 @@ public class PlayerUpgradeButton : Behaviour
 {
     public const string FREE_TEXT = "FREE";
     public const string MAX_TEXT = "MAX";
+    public const string NOT_SAVED_TOAST = "Cannot save: nothing was bought";
     public static readonly Vector3 HandLocalPosition = new(200f, -14f, -450f);
     public const float BUY_PUNCH = 0.1f;
     public const float BUY_PUNCH_SECONDS = 0.1f;
@@ -47,6 +48,11 @@ public class PlayerUpgradeButton : Behaviour
 
     /// <summary>Levels bought through this button since the scene began (paid or by an advertisement).</summary>
     public int Purchases { get; private set; }
+
+    private static readonly RunCounter purchasesRefused = new("purchasesRefused");
+
+    /// <summary>Purchases of this run undone because they could not be saved.</summary>
+    public static int PurchasesRefused => purchasesRefused.Value;
 
     /// <summary>The per-object hash its tweens carry as id.</summary>
     public int Identity => GetHashCode();
@@ -121,11 +127,8 @@ public class PlayerUpgradeButton : Behaviour
             moneyText.Text = buyMoney.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (buttonImage is not null) buttonImage.Sprite = initialSprite;
-        if (money < buyMoney)
-        {
-            if (moneyText is not null) moneyText.Text = FREE_TEXT;
-            if (buttonImage is not null) buttonImage.Sprite = graySprite ?? initialSprite;
-        }
+        // Short of money: the price stays in sight, the advertisement badge beside it offers to pay.
+        if (money < buyMoney && buttonImage is not null) buttonImage.Sprite = graySprite ?? initialSprite;
     }
 
     public void ButtonClick()
@@ -169,8 +172,18 @@ public class PlayerUpgradeButton : Behaviour
 
         var type = GetUpgradeType();
         var source = KestrovaEnum.GetTransactionSourceType(type);
+        // The price and the level reach the disk in one write, or the purchase is undone.
+        EconomyCommit.Begin();
         if (!isFree) ActionManager.OnMoneyTransaction?.Invoke(source, -buyMoney);
         ActionManager.UpdateData?.Invoke(type);
+        if (!EconomyCommit.End(undo: true))
+        {
+            purchasesRefused.Add();
+            ActionManager.ShowToastMessage?.Invoke(NOT_SAVED_TOAST);
+            if (ActionManager.GetData?.Invoke() is { } record) UpdateButton(record);
+            Shake();
+            return;
+        }
         Purchases++;
         BuyAnimation();
     }

@@ -53,4 +53,14 @@ public sealed class GameData
             default: return false;
         }
     }
+
+    /// <summary>Takes all five levels of <paramref name="other"/>.</summary>
+    internal void CopyFrom(GameData other)
+    {
+        playerDamage = other.playerDamage;
+        playerFireRate = other.playerFireRate;
+        playerHealth = other.playerHealth;
+        playerMovementSpeed = other.playerMovementSpeed;
+        playerRange = other.playerRange;
+    }
 }

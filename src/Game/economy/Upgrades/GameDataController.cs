@@ -19,6 +19,8 @@ public class GameDataController : Behaviour
     private GameData gameData = new();
     private SceneObject? noBulletArrow;
     private bool recordUnreadable;
+    private UpgradeType updatedType;
+    private Action recordCommitted = null!;
 
     private const string GameDataFileName = nameof(GameData) + KestrovaUtil.EXT_JSON;
 
@@ -29,7 +31,9 @@ public class GameDataController : Behaviour
     {
         dataManager ??= KestrovaManagers.Instance.DataManager;
         fbInit = FB_Init.Instance;
+        recordCommitted = RecordCommitted;
         gameData = LoadRecord();
+        CoinLedger.StartScene();
 
         ActionManager.UpdateData += UpdateData;
         ActionManager.GetData = GetData;
@@ -49,21 +53,39 @@ public class GameDataController : Behaviour
 
     private GameData LoadRecord()
     {
-        if (dataManager is null) return new GameData();
+        var record = UpgradeRecordKeys.Merge(UpgradeRecordKeys.Load(), LoadRecordFile());
+        ClampToTables(record);
+        // The tutorial's free damage level is given back until the tutorial is over (the files keep
+        // it until the next purchase); a level that was paid for is never taken back, even when lost
+        // preferences have sent the player through the tutorial again.
+        if (PrefManager.GetTutorialIndex <= 0)
+        {
+            var damage = UpgradeAssets.Load(UpgradeType.Damage);
+            while (record.playerDamage > 0 && damage is not null && damage.HasUpdate(record.playerDamage - 1)
+                   && damage.GetPrice(record.playerDamage - 1) <= 0)
+                record.playerDamage--;
+        }
+        return record;
+    }
+
+    /// <summary>The record of "GameData.json", or null when there is none to be had.</summary>
+    private GameData? LoadRecordFile()
+    {
+        if (dataManager is null) return null;
         bool exists = dataManager.HasJSONData<GameData>();
         string path = dataManager.dataPath;
         switch (StoredFile.Probe(path))
         {
             case StoredFileState.Folder:
-                EngineLog.Error($"The upgrade record \"{path}\" is a folder, not a file; play starts from level 0 upgrades.");
+                EngineLog.Error($"The upgrade record \"{path}\" is a folder, not a file; the upgrades are taken from the preferences alone.");
                 SaveProblems.Report(Path.GetFileName(path) + " is a folder");
-                return new GameData();
+                return null;
             case StoredFileState.TooLarge:
-                EngineLog.Error($"The upgrade record \"{path}\" is larger than {StoredFile.MaxBytes} bytes; not read, play starts from level 0 upgrades.");
+                EngineLog.Error($"The upgrade record \"{path}\" is larger than {StoredFile.MaxBytes} bytes; not read, the upgrades are taken from the preferences alone.");
                 StoredFile.KeepAside(path, "upgrade record");
-                return new GameData();
+                return null;
         }
-        if (!exists) return new GameData();
+        if (!exists) return null;
 
         var records = dataManager.ReadJson<GameData>(readFromResources: false, decrypt: false);
         GameData? record = records is { Count: > 0 } ? records[0] : null;
@@ -71,20 +93,17 @@ public class GameDataController : Behaviour
         {
             // The file may be perfectly good (locked for a moment, say): never put aside nor written over.
             recordUnreadable = true;
-            EngineLog.Error($"The upgrade record \"{path}\" could not be read; it is left as it is, play starts from level 0 upgrades and this run saves none.");
+            EngineLog.Error($"The upgrade record \"{path}\" could not be read; it is left as it is, and this run keeps its purchases in the preferences only.");
             SaveProblems.Report(Path.GetFileName(path) + " cannot be read");
-            return new GameData();
+            return null;
         }
         if (record is null)
         {
             // Holds no record (empty, cut short, not JSON): kept for a look, or the next purchase would overwrite it.
-            EngineLog.Error($"The upgrade record \"{path}\" holds no record; play starts from level 0 upgrades.");
+            EngineLog.Error($"The upgrade record \"{path}\" holds no record; the upgrades are taken from the preferences alone.");
             StoredFile.KeepAside(path, "upgrade record");
-            return new GameData();
+            return null;
         }
-        ClampToTables(record);
-        // Damage bought during the tutorial is given back until the tutorial is over; the file keeps it until the next purchase.
-        if (PrefManager.GetTutorialIndex <= 0) record.playerDamage = 0;
         return record;
     }
 
@@ -107,26 +126,45 @@ public class GameDataController : Behaviour
     private static readonly UpgradeType[] UpgradeTypes =
         [UpgradeType.Damage, UpgradeType.FireRate, UpgradeType.MaxHP, UpgradeType.MovementSpeed, UpgradeType.Range];
 
-    public void UpdateData(UpgradeType type)
+    /// <summary>
+    /// One purchase: the new level goes to disk with the money paid for it (the button opens the
+    /// commit before it books the price), or the purchase is undone. False when it was undone.
+    /// </summary>
+    public void UpdateData(UpgradeType type) => TryUpdateData(type);
+
+    public bool TryUpdateData(UpgradeType type)
     {
         string? key = ParameterKey(type);
+        EconomyCommit.Begin();
         if (key is null || !gameData.TryIncrement(type, out int newLevel))
         {
+            EconomyCommit.End(undo: true);
             Log.Message("Type Not Found", Colors.magenta);
-            return;
+            return false;
         }
+        UpgradeRecordKeys.Store(gameData);
         var parameters = new Dictionary<string, object?> { [key] = newLevel };
 
         string eventName = KestrovaSDKUtils.ToDescription(type.ConvertEnum<CustomEventType>());
         fbInit?.CustomEvent(eventName, PrefManager.GetLevel, parameters);
 
+        updatedType = type;
+        EconomyCommit.AfterWrite(recordCommitted);
+        if (EconomyCommit.End(undo: true)) return true;
+        EngineLog.Error($"The {type} upgrade was not bought: the progress could not be saved ({EconomyCommit.FailureReason}).");
+        return false;
+    }
+
+    // The preferences hold the purchase now; the record's own file follows, then everyone re-reads.
+    private void RecordCommitted()
+    {
         if (!recordUnreadable) dataManager?.WriteJson(gameData, append: false, writeToResources: false, encrypt: false);
         else
         {
-            EngineLog.Error($"The {type} upgrade was not saved: the record file could not be read at start and is not written over.");
+            EngineLog.Error($"The {updatedType} upgrade is kept in the preferences only: the record file could not be read at start and is not written over.");
             SaveProblems.Report(GameDataFileName + " cannot be read");
         }
-        ActionManager.DataUpdated?.Invoke(gameData, type);
+        ActionManager.DataUpdated?.Invoke(gameData, updatedType);
     }
 
     /// <summary>The analytics parameter that carries the new level of <paramref name="type"/>.</summary>

@@ -90,6 +90,7 @@ public static class ActionManager
     /// <summary>Empties every slot of the hub, whatever its kind.</summary>
     public static void ClearActionManagerData()
     {
+        Kestrova.SaveGate.SceneEnds();
         ShowInterstitialAd = null;
         ShowRewardedAd = null;
         OnRewardedWatched = null;

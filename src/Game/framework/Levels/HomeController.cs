@@ -127,7 +127,11 @@ public class HomeController : LevelPart
         else waitingForNextPart = true;
 
         fbInit?.CompletedLevelEvent(PrefManager.GetLevel);
+        // The finished level and the coins still on their way to the player are stored together.
+        EconomyCommit.Begin();
+        CoinLedger.LevelFinishing();
         PrefManager.IncrementLevel();
+        if (!EconomyCommit.End(undo: false)) SaveGate.Block(EconomyCommit.FailureReason);
         fbInit?.StartLevelEvent(PrefManager.GetLevel);
         ActionManager.OnKillAllEnemy?.Invoke();
 

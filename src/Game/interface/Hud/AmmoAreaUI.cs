@@ -1,6 +1,6 @@
 using Slidefire.Engine;
 
-/// <summary>The ammunition counter: the stored bullets, as the game data announces them.</summary>
+/// <summary>The ammunition counter: the stored bullets, as the game data announces them, short enough for its pill.</summary>
 public class AmmoAreaUI : Behaviour
 {
     public UiText? text;
@@ -14,6 +14,6 @@ public class AmmoAreaUI : Behaviour
         // Raised for every shot and pickup: the text is built only when the number is new.
         if (text is null || bulletCount == shown) return;
         shown = bulletCount;
-        text.Text = bulletCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.Text = CounterText.Format(bulletCount);
     }
 }

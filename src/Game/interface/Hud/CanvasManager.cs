@@ -75,6 +75,6 @@ public class CanvasManager : Singleton<CanvasManager>
     private void ShowLevel()
     {
         shownLevel = PrefManager.GetLevel;
-        levelText!.Text = "Lv." + shownLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        levelText!.Text = "Lv." + CounterText.Format(shownLevel);
     }
 }

@@ -1,7 +1,7 @@
 using Kestrova;
 using Slidefire.Engine;
 
-/// <summary>The money counter: the stored balance, changed in the frame the balance is stored.</summary>
+/// <summary>The money counter: the stored balance, changed in the frame the balance is stored, short enough for its pill.</summary>
 public class MoneyUIController : Behaviour
 {
     public UiText? moneyText;
@@ -20,6 +20,6 @@ public class MoneyUIController : Behaviour
         int money = PrefManager.GetMoney;
         if (moneyText is null || money == shown) return;
         shown = money;
-        moneyText.Text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        moneyText.Text = CounterText.Format(money);
     }
 }

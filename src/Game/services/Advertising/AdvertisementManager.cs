@@ -77,7 +77,11 @@ public sealed class AdvertisementManager : Behaviour
     public void OnSDKInitialized(string configuration)
     {
         EngineLog.Info("SDK Initialized");
-        if (appLovinMAXManager is not null) appLovinMAXManager.onInterstitialAdOpenedEvent += () => OnInterstitialAdOpened?.Invoke();
+        if (appLovinMAXManager is not null) appLovinMAXManager.onInterstitialAdOpenedEvent += () =>
+        {
+            InterruptionRecord.InterstitialShown();
+            OnInterstitialAdOpened?.Invoke();
+        };
         sdkInitialized = true;
         if (!noAds && !bannerRequested) LoadBanner();
     }

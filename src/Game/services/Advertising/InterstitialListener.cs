@@ -2,9 +2,12 @@ using Kestrova;
 using Slidefire.Engine;
 
 /// <summary>
-/// Asks for an interstitial every "interstitial_time" seconds of real time during play (so the
-/// count goes on while the game is paused), from each game start and after each rewarded
-/// advertisement watched to the end. With "interstitial_active" false it does nothing at all.
+/// Asks for an interstitial at most every "interstitial_time" seconds of real time during play (so
+/// the count goes on while the game is paused), counted from each game start, each interstitial
+/// and each rewarded advertisement watched to the end. Once the count is through, the
+/// interstitial waits for the next break in play (<see cref="BreakMoment"/>): a new player's
+/// tutorial, a fight or the fail panel is never interrupted. With "interstitial_active" false it
+/// does nothing at all.
 /// </summary>
 public sealed class InterstitialListener : Behaviour
 {
@@ -14,6 +17,8 @@ public sealed class InterstitialListener : Behaviour
     private bool noAds;
     private int interstitialWaitTime;
     private int interCounter;
+    private bool due;
+    private readonly BreakMoment moment = new();
     private readonly Action<bool> onReady;
     private readonly Action onComplete;
 
@@ -31,7 +36,10 @@ public sealed class InterstitialListener : Behaviour
 
     public int InterstitialWaitTime => interstitialWaitTime;
     public int InterCounter => interCounter;
-    public bool IsCounting => interstitialCoroutine is not null;
+    public bool IsCounting => interstitialCoroutine is not null && !due;
+
+    /// <summary>The count is through: the interstitial waits for the next break in play.</summary>
+    public bool IsDue => due;
 
     protected override void OnCreate()
     {
@@ -47,11 +55,24 @@ public sealed class InterstitialListener : Behaviour
         if (!active) return;
         interstitialWaitTime = remoteManager!.InterstitialTime;
         GameManager.Instance.GameStart += StartInterTimer;
+        moment.Attach();
+    }
+
+    protected override void OnFrame() => ShowAtBreak();
+
+    private void ShowAtBreak()
+    {
+        if (!due || !moment.IsNow) return;
+        due = false;
+        if (ActionManager.ShowInterstitialAd is not { } show) return;
+        moment.Take();
+        show(onReady, onComplete);
     }
 
     public void StartInterTimer()
     {
         StopCountdown();
+        due = false;
         interstitialCoroutine = CancellationTokenSource.CreateLinkedTokenSource(DestroyToken);
         Countdown(interstitialCoroutine.Token).Forget();
     }
@@ -64,8 +85,8 @@ public sealed class InterstitialListener : Behaviour
             if (!await Wait.Seconds(1f, realTime: true, ct: ct).Quietly()) return;
             interCounter++;
         }
-        if (ActionManager.ShowInterstitialAd is not { } show) return;
-        show(onReady, onComplete);
+        due = true;
+        ShowAtBreak();
     }
 
     public void OnRewardedWatched() => StartInterTimer();
@@ -75,6 +96,7 @@ public sealed class InterstitialListener : Behaviour
         noAds = status;
         if (!status || interstitialCoroutine is null) return;
         StopCountdown();
+        due = false;
         ActionManager.OnRewardedWatched -= OnRewardedWatched;
     }
 

@@ -45,6 +45,11 @@ public sealed class FileFetchSettings
     public static FileFetchSettings Load(string path)
     {
         if (!File.Exists(path)) return new FileFetchSettings();
+        if (StoredFile.Probe(path) == StoredFileState.TooLarge)
+        {
+            EngineLog.Error($"The server file fetch settings \"{FILE_NAME}\" are larger than {StoredFile.MaxBytes} bytes and are not read; the fetch stays off.");
+            return new FileFetchSettings();
+        }
         try
         {
             var record = JsonSerializer.Deserialize<Record>(File.ReadAllText(path), jsonOptions) ?? new Record();

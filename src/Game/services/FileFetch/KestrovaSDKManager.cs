@@ -156,7 +156,7 @@ public sealed class KestrovaSDKManager : Behaviour
         if (FileFetchSettings.Current.TokenRefusal(url) is { } refusal) throw new FileFetchException("not sent: " + refusal);
         if (string.IsNullOrEmpty(token) || !IsHeaderSafe(token)) throw new FileFetchException("not sent: the token is empty or holds characters a header cannot carry");
         var headers = new Dictionary<string, string> { ["Authorization"] = scheme + " " + token };
-        return await WebRequests.Get(url, headers);
+        return await WebRequests.Get(url, headers, maxBytes: ServerRequest.MAX_ANSWER_BYTES);
     }
 
     private static void EnsureSuccess(WebResponse response, string what)

@@ -7,5 +7,8 @@ public sealed class ServerRequest(string url)
 
     public Dictionary<string, string> Headers { get; } = new(StringComparer.OrdinalIgnoreCase);
 
-    public WebRequestOperation Send() => WebRequests.Get(Url, Headers);
+    /// <summary>The hosting's files read here are small text files (a version, app-ads.txt).</summary>
+    public const int MAX_ANSWER_BYTES = 1024 * 1024;
+
+    public WebRequestOperation Send() => WebRequests.Get(Url, Headers, maxBytes: MAX_ANSWER_BYTES);
 }

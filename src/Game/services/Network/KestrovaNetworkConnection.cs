@@ -11,12 +11,18 @@ public static class KestrovaNetworkConnection
     /// <summary>How long one check may take before it counts as no network.</summary>
     public const float CHECK_TIMEOUT_SECONDS = 10f;
 
+    /// <summary>Only the answer's headers matter; a body past this size is not taken in.</summary>
+    public const int MAX_ANSWER_BYTES = 256 * 1024;
+
     private static string? timeServerAddress;
 
     /// <summary>The internet time of the last successful check; the largest date and time until then.</summary>
     public static DateTime Today { get; private set; } = DateTime.MaxValue;
 
     public static bool HasInternet { get; private set; }
+
+    /// <summary>Why the latest check found no network (or an error answer), until one succeeds; null after a good answer.</summary>
+    public static string? LastFailure { get; private set; }
 
     /// <summary>The time server; by default the publisher backend's time check.</summary>
     public static string TimeServerAddress
@@ -39,17 +45,35 @@ public static class KestrovaNetworkConnection
 
     /// <summary>One GET of <paramref name="website"/>: whether any answer came, and the named answer header.</summary>
     public static void GetConnection(string website, string requestedHeader, Action<bool, string> callback) =>
-        WebRequests.Get(website, timeoutSeconds: CHECK_TIMEOUT_SECONDS).OnCompleted(response =>
+        WebRequests.Get(website, timeoutSeconds: CHECK_TIMEOUT_SECONDS, maxBytes: MAX_ANSWER_BYTES).OnCompleted(response =>
         {
             if (response.Result == WebResult.ConnectionError)
             {
+                Failed(website, response.Error ?? "no answer");
                 callback?.Invoke(false, string.Empty);
                 return;
             }
+            if (response.Result == WebResult.Success) Recovered(website);
+            else Failed(website, response.Error ?? "HTTP " + response.Code.ToString(CultureInfo.InvariantCulture));
             // An error status or an unreadable body is still an answer.
             string header = string.IsNullOrEmpty(requestedHeader) ? string.Empty : response.GetHeader(requestedHeader) ?? string.Empty;
             callback?.Invoke(true, header);
         });
+
+    // A network that stays away fails every check the same way: said once, and once more when it is back.
+    private static void Failed(string website, string reason)
+    {
+        if (LastFailure == reason) return;
+        LastFailure = reason;
+        EngineLog.Warning($"The network check at \"{website}\" failed: {reason}.");
+    }
+
+    private static void Recovered(string website)
+    {
+        if (LastFailure is null) return;
+        LastFailure = null;
+        EngineLog.Info($"The network check at \"{website}\" answers again.");
+    }
 
     public static void GetInternetTime(Action<bool, DateTime> callback) => callback?.Invoke(Today != DateTime.MaxValue, Today);
 
@@ -58,6 +82,7 @@ public static class KestrovaNetworkConnection
     {
         Today = DateTime.MaxValue;
         HasInternet = false;
+        LastFailure = null;
         timeServerAddress = null;
     }
 }

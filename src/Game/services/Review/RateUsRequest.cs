@@ -3,24 +3,54 @@ using Slidefire.Engine;
 using Slidefire.Platform;
 
 /// <summary>
-/// Asks the player once per installation to rate the game, a remotely set number of seconds of
-/// game time after play starts (a pause holds the count). The preference is set before the store
-/// answers, so a failed request is not made again on a later start.
+/// Asks the player once per installation to rate the game, no sooner than a remotely set number of
+/// seconds of game time after play starts (a pause holds the count), and then only at the next
+/// break in play (<see cref="BreakMoment"/>): after the tutorial, at a level boundary, never in a
+/// fight. The preference is set before the store answers, so a failed request is not made again on
+/// a later start.
 /// </summary>
 public sealed class RateUsRequest : Behaviour
 {
     // The pending call is this component's: a scene reload drops it with the component.
     private DelayedCall pending;
+    private bool due;
+    private readonly BreakMoment moment = new();
+    private readonly Action markDue;
+
+    public RateUsRequest() => markDue = () =>
+    {
+        due = true;
+        RequestAtBreak();
+    };
 
     /// <summary>Requests this component's kind has made in the run (the report's "reviewRequested").</summary>
     public static readonly Slidefire.Engine.RunCounter RequestsMade = new("reviewRequested", Slidefire.Engine.RunCounterKind.Happened);
 
-    protected override void OnStart() => GameManager.Instance.GameStart += OnGameStart;
+    /// <summary>The delay has passed: the request waits for the next break in play.</summary>
+    public bool IsDue => due;
+
+    protected override void OnStart()
+    {
+        GameManager.Instance.GameStart += OnGameStart;
+        moment.Attach();
+    }
 
     private void OnGameStart()
     {
-        if (PrefManager.IsRateUsRequested() || pending.IsPending || IsDestroyed) return;
-        pending = DelayedCalls.Run(RemoteManager.Instance.RateUsRequest, RequestWhenDue, Owner);
+        if (PrefManager.IsRateUsRequested() || pending.IsPending || due || IsDestroyed) return;
+        pending = DelayedCalls.Run(RemoteManager.Instance.RateUsRequest, markDue, Owner);
+    }
+
+    protected override void OnFrame() => RequestAtBreak();
+
+    private void RequestAtBreak()
+    {
+        if (!due || !moment.IsNow) return;
+        due = false;
+        // Asked already (another requester): the break stays for an advertisement.
+        if (PrefManager.IsRateUsRequested()) return;
+        moment.Take();
+        RequestWhenDue();
     }
 
     private void RequestWhenDue()
@@ -31,6 +61,7 @@ public sealed class RateUsRequest : Behaviour
         // Kept at once: a run that ends badly must not ask again next time.
         PreferenceStore.Save();
         RequestsMade.Add();
+        InterruptionRecord.ReviewAsked();
         RequestAndroid().Forget();
     }
 

@@ -22,15 +22,9 @@ public static class KestrovaSDKUtils
     {
         string? path = DataFileName.Resolve(filename, nameof(ReadFile));
         if (path is null) return null;
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            EngineLog.Error("ReadFile could not read \"" + filename + "\": " + e.Message);
-            return null;
-        }
+        if (StoredFile.TryReadText(path, out string text, out string? problem)) return text;
+        EngineLog.Error("ReadFile could not read \"" + filename + "\": " + problem);
+        return null;
     }
 
     /// <summary>Creates or replaces the file; the old file stays whole if the write is cut off.</summary>

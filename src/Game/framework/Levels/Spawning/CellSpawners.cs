@@ -81,7 +81,8 @@ public sealed class PickupCellSpawner : CellSpawner
 {
     public override bool Spawn(in LevelBuildContext at, int i, int j, Vector3 pos)
     {
-        ActionManager.GetItemFromPool?.Invoke(PoolType.CollectableBullet, pos, at.Bullets);
+        // Registered with its part, so the pickup goes back to its pool when the part is dropped.
+        Take(PoolType.CollectableBullet, pos, at.Bullets, at.Part);
         Floor(at, i, j, pos);
         return false;
     }

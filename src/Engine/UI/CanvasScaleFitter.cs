@@ -1,4 +1,4 @@
-using Slidefire.Engine;
+namespace Slidefire.Engine;
 
 /// <summary>
 /// Keeps the whole 1080 x 1920 layout inside the window whatever its shape: a screen narrower than
@@ -11,13 +11,13 @@ public class CanvasScaleFitter : Behaviour
     private Canvas? canvas;
     private int seenVersion = -1;
 
-    protected override void OnCreate()
+    protected internal override void OnCreate()
     {
         canvas = Owner.Get<Canvas>();
         Fit();
     }
 
-    protected override void OnFrame() => Fit();
+    protected internal override void OnFrame() => Fit();
 
     private void Fit()
     {
