@@ -15,6 +15,9 @@ public sealed class RunPlan
     public bool Autoplay { get; init; }
     public string Scene { get; init; } = "game";
 
+    /// <summary>The start scene's frames keep the pace of a window (the --headless command's own run).</summary>
+    public bool RealTimeLogo { get; init; }
+
     /// <summary>Records the run (started before its first frame); the caller writes it out.</summary>
     public ReplayRecorder? Recorder { get; init; }
 
@@ -42,9 +45,13 @@ public static class HeadlessRun
     /// <summary>Whether the last run came as far as the game scene (a staged fight always does).</summary>
     public static bool ReachedGame { get; private set; }
 
-    /// <summary>Boots the game, runs <paramref name="frames"/> frames and returns the report.</summary>
-    public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game") =>
-        Execute(new RunPlan { Frames = frames, Seed = seed, Autoplay = autoplay, Scene = scene });
+    /// <summary>
+    /// Boots the game, runs <paramref name="frames"/> frames and returns the report. With
+    /// <paramref name="realTimeLogo"/> the start scene's frames keep the pace of a window, so
+    /// "startupMs" is what a player waits; without it (tests) no frame waits on the wall clock.
+    /// </summary>
+    public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game", bool realTimeLogo = false) =>
+        Execute(new RunPlan { Frames = frames, Seed = seed, Autoplay = autoplay, Scene = scene, RealTimeLogo = realTimeLogo });
 
     /// <summary>
     /// Boots the game and runs it as <paramref name="plan"/> says: recorded, replayed from a
@@ -55,6 +62,7 @@ public static class HeadlessRun
         var player = plan.Replay;
         int frames = player?.Replay.FrameCount ?? plan.Frames;
         string scene = plan.Scene;
+        bool realTimeLogo = plan.RealTimeLogo;
         var driver = new HeadlessDriver(seed: player is null ? plan.Seed : null);
         player?.Start();
         plan.Recorder?.Start();
@@ -73,8 +81,8 @@ public static class HeadlessRun
 
         bool fighters = TestSceneCatalog.Resolve(scene) == TestSceneCatalog.FIGHTERS;
         if (TestSceneCatalog.Resolve(scene) is { } test) TestSceneCatalog.Open(test);
-        else GameBoot.Start();
-        var frameCost = new FrameCost(frames);
+        else GameBoot.Start(warmCode: realTimeLogo);
+        var frameCost = new FrameCost(frames, realTimeLogo);
         bool played = false;
         for (int i = 0; i < frames; i++)
         {
@@ -184,15 +192,21 @@ public static class HeadlessRun
         private readonly Stopwatch pace = Stopwatch.StartNew();
         private readonly int lateFrom;
         private readonly int frames;
+        private readonly bool realTimeLogo;
+        private readonly int[] collectionsAtStart = new int[GC.MaxGeneration + 1];
+        private float longestPlayFrame, longestSceneLoad;
+        private bool answersHeld;
         private long allocatedLate;
         private long combatBytes;
         private double startupMs = -1;
         private int lastLoads = SceneLoader.LoadCount, lastLoadFrame;
 
-        public FrameCost(int frames)
+        public FrameCost(int frames, bool realTimeLogo)
         {
             this.frames = frames;
+            this.realTimeLogo = realTimeLogo;
             lateFrom = frames / 2;
+            for (int g = 0; g < collectionsAtStart.Length; g++) collectionsAtStart[g] = GC.CollectionCount(g);
         }
 
         /// <summary>Whether the game scene came up and was ready to play at some frame.</summary>
@@ -204,9 +218,13 @@ public static class HeadlessRun
         public void Step(Action step, int i)
         {
             Stepped++;
-            // The start scene runs at the pace of a window: its logo lasts as long as a player sees it,
-            // so "startupMs" is the time a player waits.
-            if (startupMs < 0) PaceFrame(i, HeadlessDriver.DefaultFrameTime);
+            // The start scene may run at the pace of a window: its logo lasts as long as a player sees it,
+            // so "startupMs" is the time a player waits, and the network answers arrive in the same frames.
+            // Only the start scene: a scene opened without it (the staged fight) is never paced.
+            bool starting = startupMs < 0 && SceneLoader.Current?.BuildIndex == 0;
+            if (starting && realTimeLogo) PaceFrame(i, HeadlessDriver.DefaultFrameTime);
+            // Unpaced, the start scene's frames wait for the network's answers instead of the clock.
+            else if (starting && !answersHeld) answersHeld = !WebRequests.WaitForAnswers(AnswerWait);
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             step();
@@ -219,7 +237,9 @@ public static class HeadlessRun
             {
                 lastLoads = SceneLoader.LoadCount;
                 lastLoadFrame = i;
+                longestSceneLoad = MathF.Max(longestSceneLoad, seconds);
             }
+            else longestPlayFrame = MathF.Max(longestPlayFrame, seconds);
             if (Bullet.InFlight > 0 && i - lastLoadFrame > COMBAT_SETTLE_FRAMES)
             {
                 combatSim.Add(seconds);
@@ -241,6 +261,11 @@ public static class HeadlessRun
             report.Set("combatFrames", combatSim.Count);
             report.Set("combatAllocatedBytesPerFrame", combatSim.Count == 0 ? 0 : combatBytes / (double)combatSim.Count);
             report.Set("combatSimMsP99", Milliseconds(combatSim.Percentile(0.99)));
+            report.Set("longestPlayFrameMs", Milliseconds(longestPlayFrame));
+            report.Set("longestSceneLoadMs", Milliseconds(longestSceneLoad));
+            var collections = new OrderedDictionary<string, int>();
+            for (int g = 0; g < collectionsAtStart.Length; g++) collections["gen" + g] = GC.CollectionCount(g) - collectionsAtStart[g];
+            report.Set("gcCollections", collections);
         }
 
         private void PaceFrame(int frame, float frameTime)
@@ -249,6 +274,9 @@ public static class HeadlessRun
             double ahead = due - pace.Elapsed.TotalSeconds;
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
+
+        // A request held without an answer (a test's held transport) costs this much once, not every frame.
+        private static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(2);
 
         private static bool IsGameScenePlayable() =>
             SceneLoader.Current?.Name == KestrovaUtil.MAIN_SCENE && !SceneLoader.IsLoadPending && World.FindFirst<KestrovaManagers>() is not null;

@@ -124,7 +124,7 @@ public static class WindowRun
         else
         {
             if (!replaying) PublisherConnection.WaitReady();
-            GameBoot.Start();
+            GameBoot.Start(warmCode: true);
         }
     }
 }

@@ -17,6 +17,7 @@ public sealed class DesktopHost
     private readonly HostSettings settings;
     private readonly FrameStats stats = new();
     private int width, height;
+    private double firstFrameMs;
 
     private DesktopHost(HostSettings settings) => this.settings = settings;
 
@@ -114,12 +115,18 @@ public sealed class DesktopHost
             if (finalFrame && settings.ScreenshotPath is string shot && !Screenshot.Save(shot, settings.ReferencePath, settings.UpdateReference)) exitCode = 3;
             Raylib.EndDrawing();
 
+            // From the process start to the first picture on screen: what a player waits for a window.
+            if (frame == 1) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             settings.AfterFrame?.Invoke(frame, this);
             if (finalFrame || settings.QuitNow?.Invoke() == true) quit = true;
         }
 
         settings.OnQuit?.Invoke();
-        if (settings.FpsReport) Console.WriteLine($"Slidefire: {stats.Summarize()}");
+        if (settings.FpsReport)
+        {
+            Console.WriteLine($"Slidefire: first frame {firstFrameMs:0} ms after the process started");
+            Console.WriteLine($"Slidefire: {stats.Summarize()}");
+        }
         // GPU and audio resources go before the context and device that own them.
         painter.Dispose();
         audio.Dispose();

@@ -72,9 +72,32 @@ public static class WebRequests
 
     /// <summary>When set, every request is answered from a recording, on its recorded frame, and nothing is sent.</summary>
     public static IWebPlayback? Playback { get; set; }
+    private static int unanswered;
+    private static readonly object answers = new();
 
     /// <summary>Requests started and not yet handed back to the main thread.</summary>
     public static int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>
+    /// Waits until every request sent has its answer queued for the main thread, or until
+    /// <paramref name="limit"/> passed; true when none is left unanswered. A headless run that
+    /// steps frames faster than a window uses it so answers come in the frames they would in play,
+    /// without pacing its frames by the clock.
+    /// </summary>
+    public static bool WaitForAnswers(TimeSpan limit)
+    {
+        lock (answers)
+        {
+            var end = DateTime.UtcNow + limit;
+            while (Volatile.Read(ref unanswered) > 0)
+            {
+                var left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(answers, left);
+            }
+            return true;
+        }
+    }
 
     /// <summary>
     /// Where requests go. Null (the default) sends them over the network; a test or an offline run
@@ -154,6 +177,7 @@ public static class WebRequests
         else
         {
             var transport = Transport;
+            Interlocked.Increment(ref unanswered);
             string verb = method.Method;
             _ = Task.Run(() => SendAsync(operation, request!, transport, seconds, limit, abort.Token, stamp, slot, number, verb));
         }
@@ -262,6 +286,10 @@ public static class WebRequests
             response = WebResponse.Failed(operation.Url, WebResult.ConnectionError, e.Message);
         }
         Deliver(operation, response, stamp, slot, number, method);
+        if (Interlocked.Decrement(ref unanswered) == 0)
+        {
+            lock (answers) Monitor.PulseAll(answers);
+        }
     }
 
     private static async Task<WebResponse> ReadAsync(string url, HttpResponseMessage answer, int limit, CancellationToken token)
