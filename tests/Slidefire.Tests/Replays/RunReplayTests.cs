@@ -42,7 +42,8 @@ public sealed class RunReplayTests : IDisposable
 
     // What the run measured about the machine, not about the game.
     private static readonly string[] timing =
-        ["simMsPerFrame", "startupMs", "combatSimMsP99", "allocatedBytesPerFrame", "combatAllocatedBytesPerFrame", "levelBootBuildMs"];
+        ["simMsPerFrame", "startupMs", "combatSimMsP99", "allocatedBytesPerFrame", "combatAllocatedBytesPerFrame", "levelBootBuildMs",
+         "longestPlayFrameMs", "longestSceneLoadMs", "gcCollections"];
 
     private static Dictionary<string, string> PlayFields(RunReport report)
     {
