@@ -138,7 +138,8 @@ public static class InterfaceScene
         var holder = Element(nameof(SettingPanelController), canvas, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero).Owner;
         var settings = holder.Add<SettingPanelController>();
 
-        var (root, panel) = PopIn(holder.Transform, "SettingMenu", new Vector2(900f, 1220f));
+        // Tall enough for the MORE OPTIONS row and the hint below it.
+        var (root, panel) = PopIn(holder.Transform, "SettingMenu", new Vector2(900f, 1340f));
         settings.settingMenuPanel = root;
         settings.settingPanel = root;
         settings.settingBackGround = root.Get<PopInPanel>()!.dimeBG!.Add<UiButton>();
