@@ -29,6 +29,9 @@ public sealed class AutoplayWalker
     private enum Gesture { Idle, Pressed, Dragged }
 
     private readonly HashSet<long> visited = new(8192);
+    // The walker's own dice: its choices must not shift the game's random numbers, or a replay
+    // (which has the walker's presses but not the walker) would draw differently.
+    private readonly Random dice = GameRandom.Stream(0x5A1C);
     private readonly AutoplayFight fight = new();
     private readonly AutoplayPanels panels = new();
     private readonly AutoplayTutorial tutorial = new();
@@ -327,7 +330,7 @@ public sealed class AutoplayWalker
             if (fight.Bosses.Crosses(from, to)) score -= 1000;
             if (d == SwipeDirection.Up) score += 4;
             if (KestrovaEnum.IsReverse(d, lastHeading)) score -= 3;
-            score += GameRandom.Range(0, 3);
+            score += dice.Next(0, 3);
             if (score > bestScore)
             {
                 bestScore = score;

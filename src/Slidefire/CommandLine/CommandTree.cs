@@ -29,6 +29,11 @@ public sealed class CommandTree
         foreach (var option in Game.All) Root.Add(option);
         Root.Validators.Add(result =>
         {
+            if (result.GetResult(Game.Replay) is not null && result.GetResult(Game.Record) is not null)
+                result.AddError("--replay plays a recording back: it cannot be used with --record");
+        });
+        Root.Validators.Add(result =>
+        {
             if (result.GetResult(Game.Headless) is null) return;
             // The first option given that only a window run can honour.
             foreach (var child in result.Children)

@@ -59,6 +59,7 @@ public abstract class ControlBase : Behaviour, IRadarInteract, IBulletInteract
     public virtual void OnBulletHit(Action? callback, Bullet bullet)
     {
         Particles()?.GetParticle(ParticleType.PlayerHit, bullet.Transform.Position, Vector3.Zero, Vector3.Zero, null, HIT_PARTICLE_SECONDS);
+        ActionManager.PlayAudio?.Invoke(AudioType.Hit, true, null);
         movementBase?.StopOnHit();
         Damage(bullet.Damage);
         callback?.Invoke();

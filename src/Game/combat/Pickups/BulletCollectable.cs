@@ -130,6 +130,7 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
         BulletStop();
         particleManager ??= ActionManager.ParticleManager?.Invoke();
         particleManager?.GetParticle(ParticleType.PickBullet, meshRenderer.Transform.Position, Vector3.Zero, Vector3.Zero, null, PARTICLE_SECONDS);
+        ActionManager.PlayAudio?.Invoke(AudioType.Pickup, true, null);
         FightRecord.BulletsCollected.Add(bulletAmount);
         ActionManager.AddBullet?.Invoke(bulletAmount);
         ActionManager.OnBulletCollect?.Invoke();

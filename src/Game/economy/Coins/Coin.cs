@@ -99,6 +99,7 @@ public class Coin : Behaviour, IPooledObject
         CoinLedger.Booking(level, amount);
         ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, amount);
         LevelPlays.CoinsBooked(amount);
+        ActionManager.PlayAudio?.Invoke(AudioType.Coin, true, null);
         CoinContainer.ShowMoneyFly(target.Position);
     }
 

@@ -95,6 +95,7 @@ public class CoinContainer : Behaviour
         CoinLedger.Booking(0, n - ofLevel);
         ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, n);
         LevelPlays.CompletionCoinsBooked(n);
+        ActionManager.PlayAudio?.Invoke(AudioType.Coin, true, null);
         CoinsBookedAtCompletion += n;
         ShowMoneyFly(target.Position);
     }
