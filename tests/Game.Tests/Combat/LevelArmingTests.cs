@@ -92,4 +92,24 @@ public sealed class LevelArmingTests : IDisposable
         Assert.True(boss.IsAwake);
         Assert.True(boss.movementBase.Enabled);
     }
+
+    // Health grows every pass while the player's damage stops at the top of its table: the
+    // level's pickups grow with the health, or a late level cannot be shot empty at all.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]   // the second pass: twice the health, twice the bullets
+    [InlineData(6, 3)]
+    public void A_late_pass_gives_its_pickups_bullets_in_step_with_the_health(int level, int factor)
+    {
+        LevelArming.Table = TwoBands();
+        var part = PartWith();
+        var pickup = ActionManager.GetItemFromPool!(PoolType.CollectableBullet, new Vector3(0f, 0f, 30f), null)!.Get<BulletCollectable>()!;
+        part.AddObject(pickup);
+
+        LevelArming.Arm(part, level);
+
+        Assert.Equal(CombatTemplates.PICKUP_BULLETS * factor, pickup.bulletAmount);
+        Assert.Equal(factor, LevelArming.Table.AmmunitionFactor(level));
+    }
 }

@@ -93,6 +93,19 @@ public sealed class DifficultyTable
             (int)Math.Clamp(coins, 0, 1000));
     }
 
+    /// <summary>
+    /// How many times a pickup's bullets level <paramref name="level"/> gives: the opponents' health
+    /// grows with each pass while the player's damage stops at the top of its table, so the
+    /// ammunition of a level grows as its health does, or a late level cannot be shot empty at all.
+    /// </summary>
+    public double AmmunitionFactor(int level)
+    {
+        int length = PassLength;
+        if (length == 0) return 1.0;
+        int passes = (Math.Max(level, 1) - 1) / length;
+        return Math.Clamp(1.0 + (double)pass.healthPerPass * passes, 1.0, 100.0);
+    }
+
     private DifficultyBand BandOf(int level)
     {
         for (int i = 0; i < bands.Count; i++)

@@ -34,5 +34,9 @@ public static class LevelArming
             if (enemies[i] is not EnemyController enemy) continue;
             enemy.Arm(t.For(level, enemy.kind));
         }
+        int perPickup = (int)Math.Round(CombatTemplates.PICKUP_BULLETS * t.AmmunitionFactor(level), MidpointRounding.AwayFromZero);
+        var objects = part.objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i] is BulletCollectable pickup) pickup.bulletAmount = perPickup;
     }
 }
