@@ -32,6 +32,11 @@ public static class Program
             HudAllocations.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "physics-growth")
+        {
+            FightPhysicsGrowth.Run(sweepOnly: args.Length > 1 && args[1] == "--sweep");
+            return;
+        }
         if (args.Length > 0 && args[0] == "tutorial-frames")
         {
             TutorialFrames.Run();

@@ -50,6 +50,8 @@ public sealed class AutoplayAds
         if (only is null && World.FindFirst<InterstitialListener>() is { } listener &&
             (listener.IsDue || listener.InterCounter > listener.InterstitialWaitTime / 2)) return null;
         if (AppLovinMAXManager.Instance is not { } max || !max.IsRewardedVideoAvailable()) return null;
+        // The level's allowance is spent: the button would only say so.
+        if (!RewardedUpgradeAllowance.CanWatch) return null;
         var data = ActionManager.GetData?.Invoke();
         if (data is null) return null;
         int money = PrefManager.GetMoney;

@@ -31,7 +31,8 @@ internal sealed class AutoplayBoss
         if (!Enabled) return;
         foreach (var boss in World.FindAll<BossMovementController>())
         {
-            if (!boss.Owner.ActiveInHierarchy) continue;
+            // A sleeping boss stands still until the player steps into its level: it guards nothing yet.
+            if (!boss.Owner.ActiveInHierarchy || boss.Get<ControlBase>() is { IsAwake: false }) continue;
             var at = boss.Transform.Position;
             if (Flat(at - player).Length() > WATCH_DISTANCE) continue;
             lines.Add((at, boss.SlideTarget));

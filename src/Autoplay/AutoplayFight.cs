@@ -51,16 +51,30 @@ internal sealed class AutoplayFight
         return ++holdFrames < MAX_HOLD_FRAMES;
     }
 
+    /// <summary>How near a slide must pass a level's start cube to step into the level.</summary>
+    private const float ENTER_REACH = 0.6f;
+
     /// <summary>The first swipe of the shortest way to the current goal; None when no goal is reachable.</summary>
     public SwipeDirection Plan(PlayerMovementController p)
     {
         var home = HomeController.FindInScene();
         var level = home?.activeLevel;
         enemies.Clear();
+        bool asleep = false;
         if (level is not null)
         {
             foreach (var e in level.enemyList)
-                if (e.IsAlive() && e.Owner.ActiveInHierarchy) enemies.Add(e.Transform.Position);
+            {
+                if (!e.IsAlive() || !e.Owner.ActiveInHierarchy) continue;
+                enemies.Add(e.Transform.Position);
+                asleep |= !e.IsAwake;
+            }
+        }
+        // Its fighters sleep until the player stands in the level: the first goal is its start cube.
+        if (asleep && level is not null)
+        {
+            enemies.Clear();
+            enemies.Add(level.GetStartPos());
         }
         pickups.Clear();
         if (PrefManager.GetBulletCount <= 0 || (enemies.Count > 0 && PrefManager.GetBulletCount < 3))
@@ -70,7 +84,7 @@ internal sealed class AutoplayFight
         }
         // The same reach the level check promises every enemy is within, so that a level that
         // passes the check never leaves this player searching for a way into range.
-        float reach = LevelReachability.ShotReach(p.Get<PlayerController>()?.radar?.range ?? LevelReachability.BaseRange);
+        float reach = asleep ? ENTER_REACH : LevelReachability.ShotReach(p.Get<PlayerController>()?.radar?.range ?? LevelReachability.BaseRange);
 
         var start = p.Transform.Position;
         Bosses.Refresh(start);

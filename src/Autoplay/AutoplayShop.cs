@@ -23,8 +23,11 @@ public sealed class AutoplayShop
     private readonly Comparison<RayHit> nearerFirst;
     private Vector3 rayOrigin;
 
-    public AutoplayShop()
+    private readonly ShopPolicy policy;
+
+    public AutoplayShop(ShopPolicy policy = ShopPolicy.All)
     {
+        this.policy = policy;
         tables = new UpgradePanelScriptable?[EconomyTemplates.PanelUpgrades.Length];
         for (int i = 0; i < tables.Length; i++) tables[i] = UpgradeAssets.Load(EconomyTemplates.PanelUpgrades[i]);
         nearerFirst = (a, b) => Vector3.DistanceSquared(rayOrigin, a.Transform.Position).CompareTo(Vector3.DistanceSquared(rayOrigin, b.Transform.Position));
@@ -38,7 +41,8 @@ public sealed class AutoplayShop
     {
         pads.Clear();
         World.FindAll(pads);
-        if (pads.Count == 0 || !(CanBuySomething() || needRange && RangeLeft())) return SwipeDirection.None;
+        // With the level's advertisement allowance spent, a visit for the range could only look and leave.
+        if (pads.Count == 0 || !(CanBuySomething() || needRange && RangeLeft() && RewardedUpgradeAllowance.CanWatch)) return SwipeDirection.None;
 
         var start = p.Transform.Position;
         states.Clear();
@@ -67,7 +71,7 @@ public sealed class AutoplayShop
         {
             if (table is null) continue;
             int level = table.GetLevel(data);
-            if (table.HasUpdate(level) && table.GetPrice(level) <= money) return true;
+            if (table.HasUpdate(level) && table.GetPrice(level) <= money && policy.Buys(table.GetPrice(level))) return true;
         }
         return false;
     }

@@ -29,6 +29,9 @@ public sealed class AutoplayWalker
     private enum Gesture { Idle, Pressed, Dragged }
 
     private readonly HashSet<long> visited = new(8192);
+    // The walker's own dice: its choices must not shift the game's random numbers, or a replay
+    // (which has the walker's presses but not the walker) would draw differently.
+    private readonly Random dice = GameRandom.Stream(0x5A1C);
     private readonly AutoplayFight fight = new();
     private readonly AutoplayPanels panels = new();
     private readonly AutoplayTutorial tutorial = new();
@@ -55,12 +58,14 @@ public sealed class AutoplayWalker
     private bool shopPressed;
     private int shopWait;
     private readonly List<PlayerUpgradeButton> upgradeButtons = new();
-    private readonly AutoplayShop shop = new();
+    private readonly AutoplayShop shop;
     private readonly Action<GameData, UpgradeType> countUpgrade;
     private readonly Action<TransactionSourceType, int> countMoney;
 
-    public AutoplayWalker()
+    public AutoplayWalker(ShopPolicy policy = ShopPolicy.All)
     {
+        Policy = policy;
+        shop = new AutoplayShop(policy);
 
         countSwipe = () => AutoplayRecord.Swipes.Add();
         takeWay = p => probed = p;
@@ -71,6 +76,9 @@ public sealed class AutoplayWalker
             if (source == TransactionSourceType.CollectMoney && amount > 0) AutoplayRecord.CoinsCollected.Add(amount);
         };
     }
+
+    /// <summary>What the walker pays upgrades with.</summary>
+    public ShopPolicy Policy { get; }
 
     /// <summary>False lets the walker run into bosses (development, for pictures of a touch).</summary>
     public bool AvoidBosses
@@ -169,7 +177,7 @@ public sealed class AutoplayWalker
         }
         // Shopping first: an open pad where the money buys something is worth the walk; during the
         // tutorial not before its upgrade step, as a new player does what the prompt says.
-        heading = AutoplayTutorial.HoldsPurchases || PrefManager.GetLevel == noShopLevel ? SwipeDirection.None : shop.Plan(p, fight.OutOfReach);
+        heading = AutoplayTutorial.HoldsPurchases || PrefManager.GetLevel == noShopLevel ? SwipeDirection.None : shop.Plan(p, fight.OutOfReach && Policy == ShopPolicy.All);
         if (heading == SwipeDirection.None)
             heading = stuckSwipes >= MAX_STUCK_SWIPES ? OtherWay(p, lastHeading, stuckSwipes) : fight.Plan(p);
         if (heading == SwipeDirection.None) heading = Choose(p);
@@ -230,8 +238,8 @@ public sealed class AutoplayWalker
         // Before the tutorial asks for an upgrade, a new player only looks and closes the panel.
         // An enemy beyond the radar's reach: the range first, bought or paid by an advertisement.
         var wanted = AutoplayTutorial.HoldsPurchases ? null
-            : fight.OutOfReach ? BestUpgrade(UpgradeType.Range) ?? ads.RewardedUpgrade(upgradeButtons, UpgradeType.Range) ?? BestUpgrade()
-            : BestUpgrade() ?? ads.RewardedUpgrade(upgradeButtons);
+            : fight.OutOfReach ? BestUpgrade(UpgradeType.Range) ?? Rewarded(UpgradeType.Range) ?? BestUpgrade()
+            : BestUpgrade() ?? Rewarded(null);
         if (wanted?.GetUpgradeType() == UpgradeType.Range) fight.ReachBought();
         var press = wanted?.Owner.Get<UiRect>() ?? upgradePanel.playerPanel?.GetInChildren<ClosePanelButton>()?.Get<UiRect>();
         if (press is null) return false;
@@ -239,6 +247,9 @@ public sealed class AutoplayWalker
         shopPressed = true;
         return true;
     }
+
+    private PlayerUpgradeButton? Rewarded(UpgradeType? only) =>
+        Policy == ShopPolicy.All ? ads.RewardedUpgrade(upgradeButtons, only) : null;
 
     private PlayerUpgradeButton? BestUpgrade(UpgradeType? only = null)
     {
@@ -249,7 +260,7 @@ public sealed class AutoplayWalker
         float bestCost = float.MaxValue;
         foreach (var b in upgradeButtons)
         {
-            if (b.Button is not { Interactable: true } || b.upgradeScriptable is null || b.BuyMoney > money) continue;
+            if (b.Button is not { Interactable: true } || b.upgradeScriptable is null || b.BuyMoney > money || !Policy.Buys(b.BuyMoney)) continue;
             if (only is { } wanted && b.GetUpgradeType() != wanted) continue;
             var data = ActionManager.GetData?.Invoke();
             if (data is null || !b.upgradeScriptable.HasUpdate(b.upgradeScriptable.GetLevel(data))) continue;
@@ -319,7 +330,7 @@ public sealed class AutoplayWalker
             if (fight.Bosses.Crosses(from, to)) score -= 1000;
             if (d == SwipeDirection.Up) score += 4;
             if (KestrovaEnum.IsReverse(d, lastHeading)) score -= 3;
-            score += GameRandom.Range(0, 3);
+            score += dice.Next(0, 3);
             if (score > bestScore)
             {
                 bestScore = score;

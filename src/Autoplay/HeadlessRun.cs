@@ -7,6 +7,36 @@ using Slidefire.TestScenes;
 
 namespace Slidefire.Autoplay;
 
+/// <summary>How a headless run is played: what <see cref="HeadlessRun.Execute(RunPlan)"/> is given.</summary>
+public sealed class RunPlan
+{
+    public int Frames { get; init; } = 600;
+    public int? Seed { get; init; }
+    public bool Autoplay { get; init; }
+    public string Scene { get; init; } = "game";
+
+    /// <summary>The start scene's frames keep the pace of a window (the --headless command's own run).</summary>
+    public bool RealTimeLogo { get; init; }
+
+    /// <summary>Records the run (started before its first frame); the caller writes it out.</summary>
+    public ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>Plays a recording instead of the seed and the autoplay: its frames, input and web answers.</summary>
+    public ReplayPlayer? Replay { get; init; }
+
+    /// <summary>Mixes the run's sound to a file, after every frame.</summary>
+    public SoundMixer? Mixer { get; init; }
+
+    /// <summary>Called after every frame with its number from 0, for a test watching the run.</summary>
+    public Action<int>? AfterFrame { get; init; }
+
+    /// <summary>What the autoplay pays upgrades with.</summary>
+    public ShopPolicy Shop { get; init; }
+
+    /// <summary>False gives the advertisements no fill for the run.</summary>
+    public bool Ads { get; init; } = true;
+}
+
 /// <summary>
 /// The game without a window at a fixed 1/60 s frame time. Measures each frame's simulation time
 /// and allocations, and returns the run report: the measurements, then every figure of the run
@@ -21,16 +51,58 @@ public static class HeadlessRun
     /// <summary>Whether the last run came as far as the game scene (a staged fight always does).</summary>
     public static bool ReachedGame { get; private set; }
 
-    /// <summary>Boots the game, runs <paramref name="frames"/> frames and returns the report.</summary>
-    public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game")
+    /// <summary>
+    /// Boots the game, runs <paramref name="frames"/> frames and returns the report. With
+    /// <paramref name="realTimeLogo"/> the start scene's frames keep the pace of a window, so
+    /// "startupMs" is what a player waits; without it (tests) no frame waits on the wall clock.
+    /// The autoplay pays upgrades as <paramref name="shop"/> says; <paramref name="ads"/> false
+    /// gives the advertisements no fill for this run.
+    /// </summary>
+    public static RunReport Execute(int frames, int? seed, bool autoplay, string scene = "game", bool realTimeLogo = false,
+        ShopPolicy shop = ShopPolicy.All, bool ads = true) =>
+        Execute(new RunPlan { Frames = frames, Seed = seed, Autoplay = autoplay, Scene = scene, RealTimeLogo = realTimeLogo, Shop = shop, Ads = ads });
+
+    /// <summary>
+    /// Boots the game and runs it as <paramref name="plan"/> says: recorded, replayed from a
+    /// recording (its frames, input and web answers; no autoplay then), with its mix written out.
+    /// </summary>
+    public static RunReport Execute(RunPlan plan)
     {
-        var driver = new HeadlessDriver(seed: seed);
+        try
+        {
+            return Run(plan);
+        }
+        finally
+        {
+            // The next run reads its own settings again.
+            if (!plan.Ads) AdMediation.Settings = null!;
+        }
+    }
+
+    /// <summary>The same settings with no advertisement ever found.</summary>
+    public static AdMediationSettings WithoutFill(AdMediationSettings settings)
+    {
+        var none = JsonRecords.FromJson<AdMediationSettings>(JsonRecords.ToJson(settings)) ?? new AdMediationSettings();
+        none.interstitialFillRate = none.rewardedFillRate = none.bannerFillRate = 0;
+        return none;
+    }
+
+    private static RunReport Run(RunPlan plan)
+    {
+        var player = plan.Replay;
+        int frames = player?.Replay.FrameCount ?? plan.Frames;
+        string scene = plan.Scene;
+        bool realTimeLogo = plan.RealTimeLogo;
+        var driver = new HeadlessDriver(seed: player is null ? plan.Seed : null);
+        player?.Start();
+        plan.Recorder?.Start();
         DeclareFigures();
         var record = RunRecord.Begin();
         Bullet.ResetInFlight();
-        var walker = autoplay ? new AutoplayWalker() : null;
+        var walker = plan.Autoplay && player is null ? new AutoplayWalker(plan.Shop) : null;
         PublisherConnection.WaitReady();
         PublisherServiceState.Reset();
+        if (!plan.Ads) AdMediation.Settings = WithoutFill(AdMediation.Settings);
         // The game's log counts for the whole process (the engine's restarts with the driver): this run counts from 0.
         Log.ResetErrorCount();
         using var tutorial = new AutoplayTutorial();
@@ -40,12 +112,14 @@ public static class HeadlessRun
 
         bool fighters = TestSceneCatalog.Resolve(scene) == TestSceneCatalog.FIGHTERS;
         if (TestSceneCatalog.Resolve(scene) is { } test) TestSceneCatalog.Open(test);
-        else GameBoot.Start();
-        var frameCost = new FrameCost(frames);
+        else GameBoot.Start(warmCode: realTimeLogo);
+        var frameCost = new FrameCost(frames, realTimeLogo);
         bool played = false;
         for (int i = 0; i < frames; i++)
         {
-            frameCost.Step(driver, i);
+            frameCost.Step(player is null ? driver.Step : () => player.Step(), i);
+            plan.Mixer?.EndFrame();
+            plan.AfterFrame?.Invoke(i);
             // The road cannot be built: the run ends here and says why.
             if (LevelManager.FatalProblem is not null) break;
             if (walker is null) continue;
@@ -60,7 +134,7 @@ public static class HeadlessRun
         tutorial.RecordEnd(record);
         RecordEnd(record, fighters);
         ReachedGame = fighters || frameCost.ReachedGame;
-        return Write(frameCost, record);
+        return Write(frameCost, record, plan);
     }
 
     /// <summary>
@@ -112,11 +186,13 @@ public static class HeadlessRun
     }
 
     /// <summary>The report: the run's own state and cost first, then the record's figures in one pass.</summary>
-    private static RunReport Write(FrameCost cost, RunRecord record)
+    private static RunReport Write(FrameCost cost, RunRecord record, RunPlan plan)
     {
         var report = new RunReport();
         report.Set("frames", cost.Stepped);
         report.Set("reachedGame", cost.ReachedGame);
+        report.Set("seed", plan.Replay?.Replay.Header.seed ?? plan.Seed);
+        report.Set("stateHash", StateHash.Compute().ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
         report.Set("gameStarted", World.FindFirst<GameManager>()?.IsGameStarted ?? false);
         report.Set("exceptions", EngineLog.ExceptionCount);
         report.Set("errorsLogged", EngineLog.ErrorCount + Log.ErrorCount);
@@ -147,15 +223,21 @@ public static class HeadlessRun
         private readonly Stopwatch pace = Stopwatch.StartNew();
         private readonly int lateFrom;
         private readonly int frames;
+        private readonly bool realTimeLogo;
+        private readonly int[] collectionsAtStart = new int[GC.MaxGeneration + 1];
+        private float longestPlayFrame, longestSceneLoad;
+        private bool answersHeld;
         private long allocatedLate;
         private long combatBytes;
         private double startupMs = -1;
         private int lastLoads = SceneLoader.LoadCount, lastLoadFrame;
 
-        public FrameCost(int frames)
+        public FrameCost(int frames, bool realTimeLogo)
         {
             this.frames = frames;
+            this.realTimeLogo = realTimeLogo;
             lateFrom = frames / 2;
+            for (int g = 0; g < collectionsAtStart.Length; g++) collectionsAtStart[g] = GC.CollectionCount(g);
         }
 
         /// <summary>Whether the game scene came up and was ready to play at some frame.</summary>
@@ -164,15 +246,19 @@ public static class HeadlessRun
         /// <summary>Frames this run stepped (the engine's own count goes on across runs in one process).</summary>
         public int Stepped { get; private set; }
 
-        public void Step(HeadlessDriver driver, int i)
+        public void Step(Action step, int i)
         {
             Stepped++;
-            // The start scene runs at the pace of a window: its logo lasts as long as a player sees it,
+            // The start scene may run at the pace of a window: its logo lasts as long as a player sees it,
             // so "startupMs" is the time a player waits, and the network answers arrive in the same frames.
-            if (startupMs < 0) PaceFrame(i, driver.FrameTime);
+            // Only the start scene: a scene opened without it (the staged fight) is never paced.
+            bool starting = startupMs < 0 && SceneLoader.Current?.BuildIndex == 0;
+            if (starting && realTimeLogo) PaceFrame(i, HeadlessDriver.DefaultFrameTime);
+            // Unpaced, the start scene's frames wait for the network's answers instead of the clock.
+            else if (starting && !answersHeld) answersHeld = !WebRequests.WaitForAnswers(AnswerWait);
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
-            driver.Step();
+            step();
             clock.Stop();
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (i >= lateFrom) allocatedLate += frameBytes;
@@ -182,7 +268,9 @@ public static class HeadlessRun
             {
                 lastLoads = SceneLoader.LoadCount;
                 lastLoadFrame = i;
+                longestSceneLoad = MathF.Max(longestSceneLoad, seconds);
             }
+            else longestPlayFrame = MathF.Max(longestPlayFrame, seconds);
             if (Bullet.InFlight > 0 && i - lastLoadFrame > COMBAT_SETTLE_FRAMES)
             {
                 combatSim.Add(seconds);
@@ -204,6 +292,11 @@ public static class HeadlessRun
             report.Set("combatFrames", combatSim.Count);
             report.Set("combatAllocatedBytesPerFrame", combatSim.Count == 0 ? 0 : combatBytes / (double)combatSim.Count);
             report.Set("combatSimMsP99", Milliseconds(combatSim.Percentile(0.99)));
+            report.Set("longestPlayFrameMs", Milliseconds(longestPlayFrame));
+            report.Set("longestSceneLoadMs", Milliseconds(longestSceneLoad));
+            var collections = new OrderedDictionary<string, int>();
+            for (int g = 0; g < collectionsAtStart.Length; g++) collections["gen" + g] = GC.CollectionCount(g) - collectionsAtStart[g];
+            report.Set("gcCollections", collections);
         }
 
         private void PaceFrame(int frame, float frameTime)
@@ -212,6 +305,9 @@ public static class HeadlessRun
             double ahead = due - pace.Elapsed.TotalSeconds;
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
+
+        // A request held without an answer (a test's held transport) costs this much once, not every frame.
+        private static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(2);
 
         private static bool IsGameScenePlayable() =>
             SceneLoader.Current?.Name == KestrovaUtil.MAIN_SCENE && !SceneLoader.IsLoadPending && World.FindFirst<KestrovaManagers>() is not null;

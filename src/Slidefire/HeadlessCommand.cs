@@ -7,12 +7,17 @@ namespace Slidefire.App;
 /// <summary>The --headless run: the report goes to the file given, or to standard output.</summary>
 public static class HeadlessCommand
 {
-    public static int Run(Options options)
+    public static int Run(Options options, RunSession? session = null)
     {
         MainThread.Claim();
         if (options.Device is DeviceKind device) DeviceDensity.ApplyToScreen(device);
         DevelopmentTrigger.ShowPanel = options.ShowPanel;
-        string json = HeadlessRun.Execute(options.Frames ?? 600, options.Seed, options.Autoplay, options.Scene).ToJson();
+        var plan = new RunPlan
+        {
+            Frames = options.Frames ?? 600, Seed = options.Seed, Autoplay = options.Autoplay, Scene = options.Scene, RealTimeLogo = true, Shop = options.Shop, Ads = options.Ads,
+            Recorder = session?.Recorder, Replay = session?.Player, Mixer = session?.Mixer,
+        };
+        string json = HeadlessRun.Execute(plan).ToJson();
         if (options.ReportFile is not { } file)
         {
             Console.WriteLine(json);

@@ -33,6 +33,48 @@ public sealed class Options
     public string? ShowPanel { get; private init; }
     public bool DevKeys { get; private init; }
     public string? FreezeOn { get; private init; }
+    public ShopPolicy Shop { get; private init; }
+    public bool Ads { get; private init; } = true;
+    public string? RecordFile { get; private init; }
+    public string? ReplayFile { get; private init; }
+    public string? AudioOut { get; private init; }
+
+    /// <summary>The choices of a recorded run that shape its play, by option name, for its replay's header.</summary>
+    public Dictionary<string, string> PlayShaping() => new(StringComparer.Ordinal)
+    {
+        ["autoplay"] = Autoplay ? "true" : "false",
+        ["scene"] = Scene,
+        ["devKeys"] = DevKeys ? "true" : "false",
+        ["show"] = ShowPanel ?? "",
+        ["freezeOn"] = FreezeOn ?? "",
+        ["language"] = Language?.ToString() ?? "",
+        ["shop"] = ShopPolicies.Names[(int)Shop],
+        ["ads"] = Ads ? "on" : "off",
+    };
+
+    /// <summary>These options with <paramref name="seed"/> as the run's seed.</summary>
+    public Options WithSeed(int seed) => ForReplay(new ReplayHeader { seed = seed, options = PlayShaping() }, RecordFile);
+
+    /// <summary>These options with the play-shaping choices of a recorded run put back (the autoplay's input is in the recording).</summary>
+    public Options ForReplay(ReplayHeader header) => ForReplay(header, null);
+
+    private Options ForReplay(ReplayHeader header, string? record)
+    {
+        string Get(string name) => header.options.TryGetValue(name, out string? v) ? v : "";
+        return new Options
+        {
+            Headless = Headless, Frames = Frames, Seed = header.seed, Autoplay = Get("autoplay") == "true", ReportFile = ReportFile,
+            DataDir = DataDir, Verbose = Verbose, WindowWidth = WindowWidth, WindowHeight = WindowHeight,
+            Scene = Get("scene") is { Length: > 0 } scene ? scene : "game", Screenshot = Screenshot, Reference = Reference,
+            UpdateReference = UpdateReference, FpsReport = FpsReport, Bench = Bench, Uncapped = Uncapped, Publisher = Publisher,
+            Offline = Offline, Language = Enum.TryParse(Get("language"), out SystemLanguage l) ? l : null, Device = Device,
+            WindowGiven = WindowGiven, ShowPanel = Get("show") is { Length: > 0 } show ? show : null, DevKeys = Get("devKeys") == "true",
+            FreezeOn = Get("freezeOn") is { Length: > 0 } freeze ? freeze : null, ReplayFile = ReplayFile, AudioOut = AudioOut,
+            RecordFile = record,
+            Shop = ShopPolicies.Parse(Get("shop")) ?? ShopPolicy.All,
+            Ads = Get("ads") != "off",
+        };
+    }
 
     /// <summary>Parses a line of game options; on failure returns null and the reason, as the command line says it.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -74,6 +116,11 @@ public sealed class Options
             ShowPanel = r.GetValue(o.Show),
             DevKeys = r.GetValue(o.DevKeys),
             FreezeOn = r.GetValue(o.FreezeOn),
+            Shop = ShopPolicies.Parse(r.GetValue(o.Shop)) ?? ShopPolicy.All,
+            Ads = r.GetValue(o.Ads) != "off",
+            RecordFile = r.GetValue(o.Record),
+            ReplayFile = r.GetValue(o.Replay),
+            AudioOut = r.GetValue(o.AudioOut),
         };
     }
 }
@@ -87,8 +134,8 @@ public sealed class GameOptions
         "the device the window stands for: \"phone\" (9:16), \"tall-phone\" (9:19.5) or \"tablet\" (3:4); without it the window's shape decides (headless: the screen imitated)",
         "--device must be phone, tall-phone or tablet", t => DeviceDensity.TryParse(t, out var kind) ? kind : null);
     public readonly Option<string?> Show = OptionValues.Word("--show", "PANEL",
-        "development: open \"win\", \"fail\" or \"settings\" 30 frames into the game scene (for screenshots)",
-        "--show must be win, fail or settings", "win", "fail", "settings");
+        "development: open \"win\", \"fail\", \"settings\" or \"options\" 30 frames into the game scene (for screenshots)",
+        "--show must be win, fail, settings or options", "win", "fail", "settings", "options");
     public readonly Option<bool> DevKeys = OptionValues.Flag("--dev-keys", "development keys: F9 wins the level, F10 fails it");
     public readonly Option<string?> FreezeOn = OptionValues.Word("--freeze-on", "MOMENT",
         "development: stop the game's clock just after a boss moment (" + string.Join(", ", BossFreeze.Moments) + "), so the --screenshot at the end shows it",
@@ -115,6 +162,11 @@ public sealed class GameOptions
     public readonly Option<bool> Headless = OptionValues.Flag("--headless", "run the game without a window (fixed 1/60 s frames)");
     public readonly Option<int?> Seed = OptionValues.Whole("--seed", "S", "seed the shared random generator (reproducible run)", "--seed needs a whole number");
     public readonly Option<bool> Autoplay = OptionValues.Flag("--autoplay", "tap play on the first frame and play like a person");
+    public readonly Option<string?> Shop = OptionValues.Word("--shop", "POLICY",
+        "what the autoplay pays upgrades with: \"all\" (default: coins, or a rewarded advertisement when short), \"coins\", or \"none\" (only a free level)",
+        "--shop must be all, coins or none", ShopPolicies.Names);
+    public readonly Option<string?> Ads = OptionValues.Word("--ads", "on|off",
+        "advertisements: \"on\" (default) or \"off\" (no advertisement is ever found)", "--ads must be on or off", "on", "off");
     public readonly Option<string?> Report = OptionValues.Text("--report", "FILE", "write the JSON run report to FILE (default: standard output)", "--report needs a file name");
     public readonly Option<string?> Publisher = OptionValues.One<string>("--publisher", "URL",
         "use the publisher backend at URL (default: one started in this process on a free loopback port)",
@@ -129,10 +181,16 @@ public sealed class GameOptions
         "interface language by name or code (\"German\", \"de\", \"tr\"); default: the SLIDEFIRE_LANGUAGE variable, else the system locale",
         "--language needs a language name or code, like German or de", LanguageCodes.Parse);
     public readonly Option<bool> Verbose = OptionValues.Flag("--verbose", "write the game's diagnostic lines to standard error");
+    public readonly Option<string?> Record = OptionValues.Text("--record", "FILE",
+        "record the run to FILE: seed, options, content version and every frame's input", "--record needs a file name");
+    public readonly Option<string?> Replay = OptionValues.Text("--replay", "FILE",
+        "play a recorded run back (headless or in the window), checking its state every few seconds", "--replay needs a file name");
+    public readonly Option<string?> AudioOut = OptionValues.Text("--audio-out", "FILE.wav",
+        "write the game's sound mix to FILE.wav, and the vibration to FILE.vibration.wav (headless too)", "--audio-out needs a file name");
 
     /// <summary>Every game option, in the order the help lists them.</summary>
     public Option[] All => [Window, Device, Show, DevKeys, FreezeOn, Scene, Uncapped, Screenshot, Reference, UpdateReference, Frames,
-        FpsReport, Bench, Headless, Seed, Autoplay, Report, Publisher, Offline, DataDir, Language, Verbose];
+        FpsReport, Bench, Headless, Seed, Autoplay, Shop, Ads, Report, Publisher, Offline, DataDir, Language, Verbose, Record, Replay, AudioOut];
 
     /// <summary>The options only a window run can honour, with how a problem names each.</summary>
     public (Option Option, Func<OptionResult, string?> Name)[] WindowOnly =>

@@ -14,8 +14,15 @@ public static class Program
     /// <summary>A run of the game, in the window or headless, in its data folder.</summary>
     private static int Play(Options options)
     {
+        Replay? replay = null;
+        if (options.ReplayFile is { } replayFile && (replay = RunSession.LoadReplay(replayFile, out string? problem)) is null)
+        {
+            Console.Error.WriteLine($"Slidefire: cannot replay \"{replayFile}\": {problem}");
+            return ExitCodes.ReplayUnusable;
+        }
         DataFolder.Override(options.DataDir);
-        DataFolder.UsePlayerFolder();
+        // A replay plays in a scratch folder of its own unless told otherwise: it must not save over the player's game.
+        if (replay is null) DataFolder.UsePlayerFolder();
         // One game per data folder: a second would save over the first's files.
         if (!DataFolderLock.TryTake(DataFolder.Path, out var folderLock, out bool heldByOther) && heldByOther)
         {
@@ -30,20 +37,24 @@ public static class Program
                 : logFile.Write;
             if (options.Verbose) Kestrova.Log.DevelopmentSink = VerboseLines.Write;
             EngineLog.Info($"Slidefire started in \"{DataFolder.Path}\"");
+            using var session = RunSession.Open(options, replay);
+            options = session.Options;
             if (options.Language is not null) Device.LanguageOverride = options.Language;
             // A run without a window must not start a browser.
             if (options.Headless) Device.UrlOpener = Device.LoggingUrlOpener;
             // The in-process backend starts beside the window's own start-up; the start scene waits for it.
-            PublisherConnection.Open(options.Publisher, options.Offline);
+            // A replay has every answer in its recording and talks to no backend.
+            if (replay is null) PublisherConnection.Open(options.Publisher, options.Offline);
             int exitCode;
             try
             {
-                exitCode = options.Headless ? HeadlessCommand.Run(options) : WindowRun.Run(options);
+                exitCode = options.Headless ? HeadlessCommand.Run(options, session) : WindowRun.Run(options, session);
+                exitCode = session.Finish(exitCode);
             }
             finally
             {
                 // The last batch would otherwise wait for a timer that no longer runs.
-                if (!PublisherConnection.IsOffline) AnalyticsUploader.DrainAtExit(TimeSpan.FromSeconds(2));
+                if (replay is null && !PublisherConnection.IsOffline) AnalyticsUploader.DrainAtExit(TimeSpan.FromSeconds(2));
                 PublisherConnection.Close();
             }
             // The last changes of the run; a failure here is progress lost, so the run does not end as a success.
@@ -65,4 +76,6 @@ public static class ExitCodes
     public const int NotSaved = 5;
     public const int BrokenContent = 6;
     public const int GameNotReached = 7;
+    public const int ReplayDiverged = 8;
+    public const int ReplayUnusable = 9;
 }

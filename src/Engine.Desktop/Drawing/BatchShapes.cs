@@ -9,16 +9,21 @@ internal sealed class TriangleSoup
     public readonly Vector3[] Positions;
     public readonly Vector3[] Normals;
 
+    /// <summary>Face coordinates for the edge bevel (a box face runs from (0, 0) to (1, 1)).</summary>
+    public readonly Vector2[] TexCoords;
+
     public TriangleSoup(MeshData mesh)
     {
         int n = mesh.Indices.Count;
         Positions = new Vector3[n];
         Normals = new Vector3[n];
+        TexCoords = new Vector2[n];
         for (int i = 0; i < n; i++)
         {
             int v = mesh.Indices[i];
             Positions[i] = mesh.Positions[v];
             Normals[i] = mesh.Normals[v];
+            TexCoords[i] = mesh.TexCoords[v];
         }
     }
 
@@ -43,6 +48,30 @@ internal static class BatchShapes
     public static readonly TriangleSoup Cylinder = new(Primitives.Cylinder(14));
     public static readonly TriangleSoup Plane = new(Primitives.Plane());
     public static readonly TriangleSoup Quad = new(FlatPrimitives.Quad());
+
+    /// <summary>The same shapes with shared corners, for meshes made once and kept.</summary>
+    internal static class Indexed
+    {
+        public static readonly MeshData Cube = Primitives.Cube();
+        public static readonly MeshData SmallSphere = Primitives.Sphere(8, 5);
+        public static readonly MeshData Sphere = Primitives.Sphere(14, 9);
+        public static readonly MeshData SmallCapsule = Primitives.Capsule(8, 2);
+        public static readonly MeshData Capsule = Primitives.Capsule(14, 4);
+        public static readonly MeshData Cylinder = Primitives.Cylinder(14);
+        public static readonly MeshData Plane = Primitives.Plane();
+        public static readonly MeshData Quad = FlatPrimitives.Quad();
+
+        public static MeshData? For(MeshKind kind, float size) => kind switch
+        {
+            MeshKind.Cube => Cube,
+            MeshKind.Sphere => size < SmallSize ? SmallSphere : Sphere,
+            MeshKind.Capsule => size < SmallSize ? SmallCapsule : Capsule,
+            MeshKind.Cylinder => Cylinder,
+            MeshKind.Plane => Plane,
+            MeshKind.Quad => Quad,
+            _ => null,
+        };
+    }
 
     /// <summary>The shape of <paramref name="kind"/> for an object of world size <paramref name="size"/>; null for kinds drawn otherwise.</summary>
     public static TriangleSoup? For(MeshKind kind, float size) => kind switch

@@ -31,12 +31,21 @@ internal sealed class CharacterPainter
 
     private readonly record struct Look(Engine.Color Body, Engine.Color Limbs, Engine.Color Head, float Scale);
 
-    private static Look LookOf(CharacterKind kind) => kind switch
+    private static Look LookOf(CharacterKind kind) => Accessibility.ColourSafe ? SafeLookOf(kind) : kind switch
     {
         CharacterKind.Enemy => new(Engine.Color.FromBytes(214, 58, 52), Engine.Color.FromBytes(120, 34, 34), Engine.Color.FromBytes(240, 200, 170), 1f),
         CharacterKind.Boss => new(Engine.Color.FromBytes(128, 60, 190), Engine.Color.FromBytes(62, 30, 96), Engine.Color.FromBytes(210, 190, 240), 1.35f),
         CharacterKind.BigBoss => new(Engine.Color.FromBytes(150, 20, 40), Engine.Color.FromBytes(40, 10, 14), Engine.Color.FromBytes(230, 180, 60), 1.75f),
         _ => new(Engine.Color.FromBytes(52, 128, 235), Engine.Color.FromBytes(30, 52, 110), Engine.Color.FromBytes(250, 214, 180), 1f),
+    };
+
+    // Blue against orange and yellow, far apart in lightness too, as a viewer without red or green tells them.
+    private static Look SafeLookOf(CharacterKind kind) => kind switch
+    {
+        CharacterKind.Enemy => new(Engine.Color.FromBytes(230, 159, 0), Engine.Color.FromBytes(120, 80, 0), Engine.Color.FromBytes(250, 230, 190), 1f),
+        CharacterKind.Boss => new(Engine.Color.FromBytes(213, 94, 0), Engine.Color.FromBytes(100, 44, 0), Engine.Color.FromBytes(250, 220, 180), 1.35f),
+        CharacterKind.BigBoss => new(Engine.Color.FromBytes(240, 228, 66), Engine.Color.FromBytes(90, 84, 20), Engine.Color.FromBytes(250, 240, 200), 1.75f),
+        _ => new(Engine.Color.FromBytes(0, 114, 178), Engine.Color.FromBytes(0, 50, 90), Engine.Color.FromBytes(220, 235, 250), 1f),
     };
 
     /// <summary>Adds the figure's parts to <paramref name="into"/>, coloured by its kind, tinted and lit up by <paramref name="material"/>.</summary>

@@ -7,8 +7,7 @@ namespace Slidefire.Desktop;
 /// Many cubes of one material merged into as few meshes as 16-bit indices allow, so a level of a
 /// thousand cubes costs a draw call or two instead of a thousand. Cubes standing on the grid (unit
 /// size, not turned) leave out every face that touches another grid cube of any batch: the sides
-/// between the cubes of a road are never seen, and a software renderer would fill them all. The
-/// merged mesh is rebuilt only when the set of cubes or any of their transforms changes.
+/// between the cubes of a road are never seen, and a software renderer would fill them all.
 /// </summary>
 internal sealed class CubeBatch : IDisposable
 {
@@ -33,23 +32,17 @@ internal sealed class CubeBatch : IDisposable
     /// <summary>Frames since this batch was last drawn; unused batches are dropped.</summary>
     public int IdleFrames { get; set; }
 
-    /// <summary>Rebuilds from the cubes' world matrices; <paramref name="occupied"/> holds the grid cells of every grid cube drawn.</summary>
-    public void Rebuild(List<Matrix4x4> worlds, HashSet<CubeCell>? occupied = null)
+    /// <summary>Rebuilds from the cubes' grid cells; <paramref name="occupied"/> holds the cells of every grid cube drawn.</summary>
+    public void Rebuild(List<CubeCell> cells, HashSet<CubeCell> occupied)
     {
         Release();
-        CubeCount = worlds.Count;
+        CubeCount = cells.Count;
         FaceCount = 0;
         cpu.Clear();
-        for (int i = 0; i < worlds.Count; i++)
+        for (int i = 0; i < cells.Count; i++)
         {
             if (cpu.VertexCount + 24 > MeshData.MaxVertices) Flush();
-            var world = worlds[i];
-            if (occupied is not null && CubeCell.TryOf(world, out var cell)) AddGridCube(world.Translation, cell, occupied);
-            else
-            {
-                cpu.Append(unitCube, world, 0xFFFFFFFFu);
-                FaceCount += 6;
-            }
+            AddGridCube(cells[i].Centre, cells[i], occupied);
         }
         Flush();
     }
@@ -111,6 +104,8 @@ internal readonly record struct CubeCell(int X, int Y, int Z)
 {
     private const float Steps = 8f;
     private const float Tolerance = 1e-3f;
+
+    public Vector3 Centre => new Vector3(X, Y, Z) / Steps;
 
     public CubeCell Step(int dx, int dy, int dz) => new(X + dx * (int)Steps, Y + dy * (int)Steps, Z + dz * (int)Steps);
 

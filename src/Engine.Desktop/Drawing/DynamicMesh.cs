@@ -12,6 +12,7 @@ internal abstract class DynamicMesh : IDisposable
 {
     private Mesh mesh;
     private int gpuCapacity;
+    private bool changed = true;
 
     protected int count;
 
@@ -20,7 +21,14 @@ internal abstract class DynamicMesh : IDisposable
     /// <summary>Draw calls issued by the last <see cref="Draw"/> (0 or 1).</summary>
     public int DrawCalls { get; private set; }
 
-    public void Clear() => count = 0;
+    public void Clear()
+    {
+        count = 0;
+        changed = true;
+    }
+
+    /// <summary>Says the corners differ from the uploaded ones, so the next draw uploads them.</summary>
+    protected void MarkChanged() => changed = true;
 
     /// <summary>Corners the CPU arrays hold.</summary>
     protected abstract int Capacity { get; }
@@ -50,8 +58,10 @@ internal abstract class DynamicMesh : IDisposable
             mesh = new Mesh { VertexCount = gpuCapacity, TriangleCount = gpuCapacity / 3 };
             Allocate(ref mesh);
             Raylib.UploadMesh(ref mesh, true);
+            changed = true;
         }
-        Upload(mesh);
+        if (changed) Upload(mesh);
+        changed = false;
         var used = mesh;
         used.VertexCount = count;
         used.TriangleCount = count / 3;

@@ -85,18 +85,22 @@ internal sealed class LitShader : IDisposable
         """;
 
     // The batch variant: corners arrive in world space, each with its own colour and, in the
-    // tangent slot, its emission (w above 1.5 marks ground that gets a soft patchy pattern).
+    // tangent slot, its emission (w above 1.5 marks ground that gets a soft patchy pattern);
+    // cubes carry face coordinates for the same bevel as the level's, other shapes a face's middle.
     private const string BatchVertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec4 vertexTangent;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform vec3 sunDirection;
         uniform vec3 eye;
         uniform vec3 viewForward;
         out vec4 litColor;
+        out vec2 faceUv;
+        out float rim;
         out vec3 glow;
         out vec3 world;
         out float depth;
@@ -104,7 +108,10 @@ internal sealed class LitShader : IDisposable
         {{LightFunction}}
         void main()
         {
-            litColor = vec4(vertexColor.rgb * Light(normalize(vertexNormal), sunDirection), vertexColor.a);
+            vec3 n = normalize(vertexNormal);
+            litColor = vec4(vertexColor.rgb * Light(n, sunDirection), vertexColor.a);
+            faceUv = vertexTexCoord;
+            rim = n.y > 0.5 ? 1.14 : mix(0.84, 0.74, max(dot(n, sunDirection), 0.0));
             glow = vertexTangent.w > 1.5 ? vec3(0.0) : vertexTangent.rgb;
             pattern = vertexTangent.w > 1.5 ? 1.0 : 0.0;
             world = vertexPosition;
@@ -116,6 +123,8 @@ internal sealed class LitShader : IDisposable
     private const string BatchFragmentSource = $$"""
         #version 330
         in vec4 litColor;
+        in vec2 faceUv;
+        in float rim;
         in vec3 glow;
         in vec3 world;
         in float depth;
@@ -131,6 +140,8 @@ internal sealed class LitShader : IDisposable
             float patches = sin(p.x * 0.31 + sin(p.y * 0.23) * 1.7) * sin(p.y * 0.27 + sin(p.x * 0.19) * 1.3);
             float tiles = mod(floor(p.x * 0.5) + floor(p.y * 0.5), 2.0);
             c.rgb *= 1.0 + pattern * (0.08 * patches - 0.02 * tiles);
+            vec2 e = min(faceUv, 1.0 - faceUv);
+            c.rgb *= mix(rim, 1.0, smoothstep(0.0, 0.07, min(e.x, e.y)));
             finalColor = vec4(Fog(min(c.rgb + glow, vec3(1.0)), depth), c.a);
         }
         """;

@@ -98,8 +98,10 @@ internal sealed class UiPainter : IDisposable
         float y0 = MathF.Min(ll.Y, MathF.Min(ul.Y, lr.Y)), y1 = MathF.Max(ll.Y, MathF.Max(ul.Y, lr.Y));
         var box = new Rectangle(x0, y0, x1 - x0, y1 - y0);
         var (ax, ay) = Alignment.Split(t.Alignment);
-        float size = (t.AutoSize ? t.FontSizeMax : t.FontSize) * pixelsPerUnit;
-        float min = t.AutoSize ? t.FontSizeMin * pixelsPerUnit : float.MaxValue;
+        float designed = (t.AutoSize ? t.FontSizeMax : t.FontSize) * pixelsPerUnit;
+        // The larger text step grows a text where its box has room, and never below its designed size.
+        float size = designed * Accessibility.TextScale;
+        float min = t.AutoSize ? t.FontSizeMin * pixelsPerUnit : Accessibility.TextScale > 1f ? designed : float.MaxValue;
         float drawn = text.Draw(runs, box, size, color, t.Style, ax, ay, t.WrapText, min, t.LineSpacing);
         if (t.AutoSize) t.FittedFontSize = drawn / pixelsPerUnit;
     }

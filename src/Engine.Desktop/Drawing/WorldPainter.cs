@@ -6,26 +6,25 @@ using Material = Slidefire.Engine.Material;
 namespace Slidefire.Desktop;
 
 /// <summary>
-/// The world through the main camera: the level's cubes merged per material; every other opaque
-/// shape (fighters' parts, bullets, pickups, world sprites) moved into world space and drawn in one
-/// batch, whatever its material; then everything see-through (faded shapes, then trails, lines and
-/// particles in one batch) and texts.
+/// The world through the main camera. Opaque shapes that stand still are drawn from meshes kept
+/// on the GPU: the level's grid cubes merged per material, everything else settled in one kept
+/// batch (see <see cref="SettleTracker"/>). What moves (fighters' parts, bullets, pickups, turning
+/// props, bars) is moved into world space each frame and drawn in one batch, whatever its
+/// material; then everything see-through (faded shapes, then trails, lines and particles in one
+/// batch) and texts.
 /// </summary>
 internal sealed class WorldPainter : IDisposable
 {
-    private const int DropBatchAfterFrames = 120;
-
     private readonly LitShader lit;
     private readonly MeshLibrary meshes;
     private readonly CharacterPainter characters;
     private readonly EffectsPainter effects;
     private readonly WorldTextPainter texts;
-    private readonly Dictionary<Material, CubeGroup> cubeGroups = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Material> dropped = new();
+    private readonly SettleTracker settle = new();
+    private readonly CubeGroups cubes = new();
+    private readonly SettledShapes settled = new();
     private readonly List<MeshRenderer> seeThrough = new();
-    private readonly List<Matrix4x4> worlds = new();
-    private readonly HashSet<CubeCell> occupied = new();
-    private readonly Material fallbackMaterial = new("Default");
+    private static readonly Material fallbackMaterial = new("Default");
     private readonly FarthestFirst farthestFirst = new();
     private readonly LitBatch batch = new(40_960);
     private readonly LitBatch single = new();
@@ -38,13 +37,6 @@ internal sealed class WorldPainter : IDisposable
             Vector3.DistanceSquared(b!.Transform.Position, Eye).CompareTo(Vector3.DistanceSquared(a!.Transform.Position, Eye));
     }
 
-    private sealed class CubeGroup
-    {
-        public readonly List<MeshRenderer> Members = new();
-        public readonly CubeBatch Batch = new();
-        public long NextSignature;
-    }
-
     public WorldPainter(LitShader lit, MeshLibrary meshes, TextPainter text)
     {
         this.lit = lit;
@@ -53,6 +45,12 @@ internal sealed class WorldPainter : IDisposable
         effects = new EffectsPainter();
         texts = new WorldTextPainter(text);
     }
+
+    /// <summary>Corners moved and uploaded in the last frame (what moves); settled shapes are not counted.</summary>
+    public int MovingCorners { get; private set; }
+
+    /// <summary>Rebuilds of merged cube groups and of the settled batch since the start.</summary>
+    public (long CubeGroups, long Settled) Rebuilds => (cubes.Rebuilds, settled.Rebuilds);
 
     /// <summary>Draw calls issued for cubes in the last frame (one per batch mesh, or one per cube).</summary>
     public int CubeDrawCalls { get; private set; }
@@ -73,9 +71,12 @@ internal sealed class WorldPainter : IDisposable
 
         CubeDrawCalls = 0;
         DrawCalls = 0;
-        foreach (var g in cubeGroups.Values) g.Members.Clear();
         seeThrough.Clear();
         batch.Clear();
+        settle.BeginFrame();
+        cubes.BeginFrame();
+        settled.BeginFrame();
+        bool merge = cubeMode == CubeDrawMode.Batched;
         var all = MeshRenderer.All;
         for (int i = 0; i < all.Count; i++)
         {
@@ -87,16 +88,29 @@ internal sealed class WorldPainter : IDisposable
                 seeThrough.Add(r);
                 continue;
             }
-            if (r.Mesh == MeshKind.Character) characters.Draw(r, material, batch);
-            else if (r.Mesh == MeshKind.Cube && cubeMode == CubeDrawMode.Batched) GroupFor(material).Members.Add(r);
-            else if (r.Mesh == MeshKind.Cube) DrawShape(r, material);
-            else AddShape(batch, r, material);
+            if (r.Mesh == MeshKind.Character)
+            {
+                characters.Draw(r, material, batch);
+                continue;
+            }
+            if (r.Mesh == MeshKind.Cube && !merge)
+            {
+                DrawShape(r, material);
+                continue;
+            }
+            var world = r.Transform.LocalToWorld;
+            long key = SettleTracker.KeyOf(world, material, r.Mesh);
+            if (!settle.IsSettled(r, key)) AddShape(batch, r, material, world);
+            else if (r.Mesh == MeshKind.Cube && CubeCell.TryOf(world, out var cell)) cubes.Add(material, cell);
+            else settled.Add(r, key);
         }
         for (int i = 0; i < FallenFigures.Count; i++) characters.DrawFallen(FallenFigures.Get(i), batch);
-        // Fighters and the rest first: the floor behind them then fails the depth test before it is shaded.
+        MovingCorners = batch.VertexCount;
+        // Fighters and the rest first, then the cubes, the ground last: what stands behind then
+        // fails the depth test before it is shaded.
         batch.Draw(lit.BatchMaterial);
-        if (cubeMode == CubeDrawMode.Batched) DrawCubeGroups();
-        DrawCalls += CubeDrawCalls + batch.DrawCalls;
+        CubeDrawCalls = cubes.Draw(lit);
+        DrawCalls += CubeDrawCalls + batch.DrawCalls + settled.Draw(lit.BatchMaterial, fallbackMaterial);
 
         // See-through shapes last, farthest first, without writing depth.
         var eye = camera.Transform.Position;
@@ -138,101 +152,50 @@ internal sealed class WorldPainter : IDisposable
     }
 
     /// <summary>A shape into a batch with its material's colour and emission, a world sprite cut to its fill.</summary>
-    private static void AddShape(LitBatch into, MeshRenderer r, Material material)
+    internal static void AddShape(LitBatch into, MeshRenderer r, Material material) => AddShape(into, r, material, r.Transform.LocalToWorld);
+
+    internal static void AddShape(LitBatch into, MeshRenderer r, Material material, in Matrix4x4 world)
     {
-        var world = r.Transform.LocalToWorld;
-        // The coarse shape for what is small on screen: the longest axis of the object's scale.
-        float size = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        var shape = BatchShapes.For(r.Mesh, size);
+        var shape = BatchShapes.For(r.Mesh, LongestAxis(world));
         if (shape is null) return;
+        into.Add(shape, BatchShapes.Filled(r.Mesh, material, LiquidSurface.Tilt(world, material)), DynamicMesh.Pack(material.Color), EmissionOf(material), bevel: r.Mesh == MeshKind.Cube);
+    }
+
+    /// <summary>The same as <see cref="AddShape(LitBatch, MeshRenderer, Material, in Matrix4x4)"/>, into a batch that is kept.</summary>
+    internal static void AddShape(KeptBatch into, MeshRenderer r, Material material, in Matrix4x4 world)
+    {
+        var shape = BatchShapes.Indexed.For(r.Mesh, LongestAxis(world));
+        if (shape is null) return;
+        into.Add(shape, BatchShapes.Filled(r.Mesh, material, LiquidSurface.Tilt(world, material)), DynamicMesh.Pack(material.Color), EmissionOf(material), bevel: r.Mesh == MeshKind.Cube);
+    }
+
+    // The coarse shape for what is small on screen: the longest axis of the object's scale.
+    private static float LongestAxis(in Matrix4x4 world) =>
+        MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+
+    private static Vector4 EmissionOf(Material material)
+    {
         var emission = SurfaceLook.Emission(material);
         if (material.GetFloat(SurfaceLook.GroundPatternProperty) > 0f) emission.W = 2f;
-        into.Add(shape, BatchShapes.Filled(r.Mesh, material, LiquidSurface.Tilt(world, material)), DynamicMesh.Pack(material.Color), emission);
+        return emission;
     }
-
-    private CubeGroup GroupFor(Material material)
-    {
-        if (!cubeGroups.TryGetValue(material, out var g))
-        {
-            g = new CubeGroup();
-            cubeGroups[material] = g;
-        }
-        return g;
-    }
-
-    private void DrawCubeGroups()
-    {
-        // A cube's hidden faces depend on the cubes of every group, so a change anywhere rebuilds them all.
-        bool changed = false;
-        foreach (var g in cubeGroups.Values)
-        {
-            long signature = g.Members.Count == 0 ? EmptySignature : Signature(g.Members);
-            if (signature != g.Batch.Signature) changed = true;
-            g.NextSignature = signature;
-        }
-        if (changed) RebuildCubeGroups();
-
-        dropped.Clear();
-        foreach (var (material, g) in cubeGroups)
-        {
-            if (g.Members.Count == 0)
-            {
-                if (++g.Batch.IdleFrames > DropBatchAfterFrames) dropped.Add(material);
-                continue;
-            }
-            g.Batch.IdleFrames = 0;
-            SurfaceLook.Apply(lit, material, Engine.Color.White);
-            g.Batch.Draw(lit.Material);
-            CubeDrawCalls += g.Batch.MeshCount;
-        }
-        foreach (var m in dropped)
-        {
-            cubeGroups[m].Batch.Dispose();
-            cubeGroups.Remove(m);
-        }
-    }
-
-    private void RebuildCubeGroups()
-    {
-        occupied.Clear();
-        foreach (var g in cubeGroups.Values)
-        {
-            foreach (var r in g.Members)
-            {
-                if (CubeCell.TryOf(r.Transform.LocalToWorld, out var cell)) occupied.Add(cell);
-            }
-        }
-        foreach (var g in cubeGroups.Values)
-        {
-            worlds.Clear();
-            foreach (var r in g.Members) worlds.Add(r.Transform.LocalToWorld);
-            g.Batch.Rebuild(worlds, occupied);
-            g.Batch.Signature = g.NextSignature;
-        }
-    }
-
-    private const long EmptySignature = long.MinValue + 1;
 
     /// <summary>
-    /// A fingerprint of which cubes are in a group and where: their ids in order and the change
-    /// counters of every transform up their parent chains (a moved parent moves its cubes).
+    /// A fingerprint of which cubes are in a group and where they stand in the world, in any
+    /// order (a moved parent moves its cubes).
     /// </summary>
     internal static long Signature(List<MeshRenderer> members)
     {
         long h = members.Count;
-        foreach (var r in members)
-        {
-            h = h * 1_000_003 + r.Id;
-            for (var t = r.Transform; t is not null; t = t.Parent) h = h * 31 + t.Version + t.Owner.Id * 7;
-        }
+        foreach (var r in members) h += SettleTracker.Mix(r.Id, SettleTracker.KeyOf(r.Transform.LocalToWorld, r.SharedMaterial ?? fallbackMaterial, r.Mesh));
         return h;
     }
 
     public void Dispose()
     {
-        foreach (var g in cubeGroups.Values) g.Batch.Dispose();
-        cubeGroups.Clear();
+        cubes.Dispose();
+        settled.Dispose();
         effects.Dispose();
         batch.Dispose();
         single.Dispose();

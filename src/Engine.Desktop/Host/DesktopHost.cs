@@ -17,6 +17,7 @@ public sealed class DesktopHost
     private readonly HostSettings settings;
     private readonly FrameStats stats = new();
     private int width, height;
+    private double firstFrameMs;
 
     private DesktopHost(HostSettings settings) => this.settings = settings;
 
@@ -64,6 +65,7 @@ public sealed class DesktopHost
         var input = new InputPump();
         var pacer = new FramePacer(60, Raylib.GetTime, static s => Thread.Sleep(TimeSpan.FromSeconds(s)));
         Action pollInput = input.PollBetweenFrames;
+        var pad = new GamepadPump();
         SyncScreenSize();
         buildScene();
 
@@ -91,8 +93,20 @@ public sealed class DesktopHost
 
             SyncScreenSize();
 
-            input.Pump(height);
-            GameLoop.RunFrame(settings.FixedStep ? 1f / 60f : MathF.Min(dt, 0.25f));
+            float step = settings.FixedStep ? 1f / 60f : MathF.Min(dt, 0.25f);
+            if (settings.ReplayFrame is { } replay)
+            {
+                // A replay brings each frame's input and length with it; the window only shows it.
+                if (replay() is not float recorded) break;
+                step = recorded;
+            }
+            else
+            {
+                Device.SetFocus(Raylib.IsWindowFocused());
+                input.Pump(height);
+                pad.Pump();
+            }
+            GameLoop.RunFrame(step);
             audio.Update();
 
             Raylib.BeginDrawing();
@@ -103,13 +117,19 @@ public sealed class DesktopHost
             if (finalFrame && settings.ScreenshotPath is string shot && !Screenshot.Save(shot, settings.ReferencePath, settings.UpdateReference)) exitCode = 3;
             Raylib.EndDrawing();
 
+            // From the process start to the first picture on screen: what a player waits for a window.
+            if (frame == 1) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             settings.AfterFrame?.Invoke(frame, this);
             if (finalFrame || settings.QuitNow?.Invoke() == true) quit = true;
             else if (!settings.Uncapped) pacer.WaitForNextFrame(pollInput);
         }
 
         settings.OnQuit?.Invoke();
-        if (settings.FpsReport) Console.WriteLine($"Slidefire: {stats.Summarize()}");
+        if (settings.FpsReport)
+        {
+            Console.WriteLine($"Slidefire: first frame {firstFrameMs:0} ms after the process started");
+            Console.WriteLine($"Slidefire: {stats.Summarize()}");
+        }
         // GPU and audio resources go before the context and device that own them.
         painter.Dispose();
         audio.Dispose();
@@ -149,6 +169,7 @@ public sealed class DesktopHost
         if (w == width && h == height) return;
         width = w;
         height = h;
-        ScreenInfo.SetSize(w, h, DeviceDensity.DpiFor(w, h, settings.Device));
+        // A replay keeps the screen it was recorded on: its layout decided where its presses landed.
+        if (settings.ReplayFrame is null) ScreenInfo.SetSize(w, h, DeviceDensity.DpiFor(w, h, settings.Device));
     }
 }

@@ -54,6 +54,12 @@ public sealed class HostSettings
     /// <summary>Asked after every frame: true closes the window (the game found it cannot go on).</summary>
     public Func<bool>? QuitNow { get; init; }
 
+    /// <summary>
+    /// For a replay: reports a recorded frame's input and gives its length, or null when the
+    /// recording is over (the window then closes). The window's own input is not read meanwhile.
+    /// </summary>
+    public Func<float?>? ReplayFrame { get; init; }
+
     /// <summary>Called once when the window is about to close (flush saved state here).</summary>
     public Action? OnQuit { get; init; }
 }

@@ -15,6 +15,12 @@ public enum SoundEventKind
 /// <summary>What the host should do with its voices. Volume and pitch are read live from the source while it plays.</summary>
 public readonly record struct SoundEvent(SoundEventKind Kind, SoundSource Source, AudioClip? Clip, float Volume, float StartTime);
 
+/// <summary>Hears the sound requests as they are made.</summary>
+public interface ISoundTap
+{
+    void OnSound(in SoundEvent e);
+}
+
 /// <summary>
 /// The queue of play and stop requests that the audio host drains each frame. Headless, nobody
 /// drains it: it keeps only the newest <see cref="Capacity"/> requests and drops older ones, in a
@@ -47,8 +53,12 @@ public static class SoundEvents
         return true;
     }
 
+    /// <summary>Hears every request as it is made, beside whoever drains the queue: a render of the mix to a file.</summary>
+    public static ISoundTap? Tap { get; set; }
+
     internal static void Enqueue(in SoundEvent e)
     {
+        Tap?.OnSound(e);
         if (count == Capacity)
         {
             ring[head] = default;
@@ -65,5 +75,6 @@ public static class SoundEvents
         Array.Clear(ring);
         head = count = 0;
         Dropped = 0;
+        Tap = null;
     }
 }

@@ -8,6 +8,7 @@ public enum SynthSound
     BossShot = 2,
     Pickup = 3,
     Coin = 4,
+    Hit = 5,
 }
 
 /// <summary>
@@ -26,10 +27,11 @@ public static class SynthClips
         SynthSound.BossShot => 0.34f,
         SynthSound.Pickup => 0.18f,
         SynthSound.Coin => 0.22f,
+        SynthSound.Hit => 0.09f,
         _ => 0.1f,
     };
 
-    private static readonly AudioClip?[] made = new AudioClip?[5];
+    private static readonly AudioClip?[] made = new AudioClip?[6];
 
     /// <summary>The clip as the engine plays it, named after the sound ("GunShot", "Coin", ...); made on first use, then shared.</summary>
     public static AudioClip Get(SynthSound sound)
@@ -90,6 +92,11 @@ public static class SynthClips
                     double f = t < 0.07f ? 988 : 1319;
                     phase += 2 * Math.PI * f / SampleRate;
                     v = 0.4f * Square(phase) * Decay(t < 0.07f ? t / 0.07f * 0.3f : (t - 0.07f) / (DurationOf(sound) - 0.07f), 4f);
+                    break;
+                case SynthSound.Hit:
+                    // A dull knock: low sine and a burst of noise, both gone at once.
+                    phase += 2 * Math.PI * (140 - 60 * u) / SampleRate;
+                    v = (0.55f * (float)Math.Sin(phase) + 0.35f * white) * Decay(u, 12f);
                     break;
                 default:
                     v = 0f;

@@ -123,5 +123,35 @@ public static class ContentStore
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
+    private static string? version;
+    private static string? versionOf;
+
+    /// <summary>
+    /// A fingerprint of every file under <see cref="Root"/> (names and bytes, in name order): two
+    /// builds with the same version play the same levels, tables and texts. Worked out once per root.
+    /// </summary>
+    public static string Version
+    {
+        get
+        {
+            string at = Root;
+            if (version is not null && versionOf == at) return version;
+            using var sha = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+            if (Directory.Exists(at))
+            {
+                var files = Directory.GetFiles(at, "*", SearchOption.AllDirectories);
+                Array.Sort(files, StringComparer.Ordinal);
+                foreach (string file in files)
+                {
+                    sha.AppendData(System.Text.Encoding.UTF8.GetBytes(System.IO.Path.GetRelativePath(at, file).Replace('\\', '/') + "\n"));
+                    try { sha.AppendData(File.ReadAllBytes(file)); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { sha.AppendData("unreadable"u8); }
+                }
+            }
+            versionOf = at;
+            return version = Convert.ToHexString(sha.GetHashAndReset())[..16].ToLowerInvariant();
+        }
+    }
+
     internal static void Reset() => root = null;
 }

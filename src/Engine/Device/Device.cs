@@ -60,6 +60,7 @@ public static class Device
     {
         if (HasFocus == focused) return;
         HasFocus = focused;
+        FeedTap.Report(new FeedEvent(FeedKind.Focus, Down: focused));
         World.BroadcastFocus(focused);
     }
 

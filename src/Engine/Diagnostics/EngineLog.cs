@@ -16,6 +16,9 @@ public static class EngineLog
     /// <summary>Where lines go; null drops them. Called on the main thread.</summary>
     public static Action<LogSeverity, string>? Sink { get; set; }
 
+    /// <summary>Told of every error and exception logged, the game's own included: a bug report keeps the run then.</summary>
+    public static Action<string>? ProblemLogged { get; set; }
+
     public static int ErrorCount { get; private set; }
     public static int WarningCount { get; private set; }
     public static int ExceptionCount { get; private set; }
@@ -32,6 +35,7 @@ public static class EngineLog
     {
         ErrorCount++;
         Write(LogSeverity.Error, message);
+        ProblemLogged?.Invoke(message);
     }
 
     /// <summary>An exception caught by the loop or the async runtime: counted and written with its stack.</summary>
@@ -39,6 +43,7 @@ public static class EngineLog
     {
         ExceptionCount++;
         Write(LogSeverity.Error, context is null ? e.ToString() : $"[{context}] {e}");
+        ProblemLogged?.Invoke(context is null ? e.Message : $"[{context}] {e.Message}");
     }
 
     public static void Write(LogSeverity severity, string message) => Sink?.Invoke(severity, message);
@@ -50,5 +55,6 @@ public static class EngineLog
     internal static void ResetCounters()
     {
         ErrorCount = WarningCount = ExceptionCount = 0;
+        ProblemLogged = null;
     }
 }

@@ -14,6 +14,7 @@ public sealed class RunRecord
 
     private int[] counts = new int[16];
     private Dictionary<string, int>?[] tallies = new Dictionary<string, int>?[8];
+    private List<IRunRow>?[] rows = new List<IRunRow>?[4];
     private readonly List<KeyValuePair<string, object?>> snapshots = new();
 
     /// <summary>The record the game is filling now.</summary>
@@ -46,6 +47,12 @@ public sealed class RunRecord
     {
         if (index >= tallies.Length) Array.Resize(ref tallies, Math.Max(index + 1, tallies.Length * 2));
         return tallies[index] ??= new Dictionary<string, int>(StringComparer.Ordinal);
+    }
+
+    internal List<IRunRow> Rows(int index)
+    {
+        if (index >= rows.Length) Array.Resize(ref rows, Math.Max(index + 1, rows.Length * 2));
+        return rows[index] ??= new List<IRunRow>();
     }
 
     /// <summary>
@@ -160,5 +167,47 @@ public sealed class RunTally : RunFigure
         others.Sort(StringComparer.Ordinal);
         foreach (string key in others) ordered[key] = counts[key];
         return ordered;
+    }
+}
+
+/// <summary>One row of a <see cref="RunRows"/> figure: its fields, in the order the report shows them.</summary>
+public interface IRunRow
+{
+    void WriteFields(OrderedDictionary<string, object?> fields);
+}
+
+/// <summary>A list of rows, one per thing of the run (a level played ...), each an object of the report.</summary>
+public sealed class RunRows : RunFigure
+{
+    private readonly int index;
+
+    public RunRows(string name) : base(name) => index = RunRecord.Declare(this);
+
+    /// <summary>The rows of the current run, oldest first.</summary>
+    public IReadOnlyList<IRunRow> Rows => RunRecord.Current.Rows(index);
+
+    public void Add(IRunRow row) => RunRecord.Current.Rows(index).Add(row);
+
+    /// <summary>The newest row, or null before the first.</summary>
+    public IRunRow? Last
+    {
+        get
+        {
+            var list = RunRecord.Current.Rows(index);
+            return list.Count == 0 ? null : list[^1];
+        }
+    }
+
+    internal override object? ReportValue(RunRecord record)
+    {
+        var list = record.Rows(index);
+        var objects = new List<OrderedDictionary<string, object?>>(list.Count);
+        foreach (var row in list)
+        {
+            var fields = new OrderedDictionary<string, object?>(StringComparer.Ordinal);
+            row.WriteFields(fields);
+            objects.Add(fields);
+        }
+        return objects;
     }
 }

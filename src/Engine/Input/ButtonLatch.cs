@@ -11,6 +11,9 @@ internal struct ButtonLatch
     private bool pressedSince;
     private bool deferredUp;
 
+    /// <summary>The state the host last reported; reporting it again changes nothing.</summary>
+    public readonly bool Raw => raw;
+
     public bool Held { get; private set; }
     public bool Down { get; private set; }
     public bool Up { get; private set; }

@@ -16,6 +16,7 @@ public static class Input
     private static Vector2 mousePosition;
     private static Vector2 mouseTouchLast;
     private static bool mouseTouchActive;
+    private static Vector2 padStick;
 
     /// <summary>Number of touches this frame (fingers, or the mouse standing in for the first one).</summary>
     public static int TouchCount => touchCount;
@@ -47,6 +48,21 @@ public static class Input
     /// <summary>The key was released this frame.</summary>
     public static bool IsKeyUp(Key key) => KeyLatch(key).Up;
 
+    /// <summary>The gamepad button went down this frame.</summary>
+    public static bool IsPadDown(PadButton button) => PadLatch(button).Down;
+
+    /// <summary>The gamepad button is down in this frame (including the frame it went down).</summary>
+    public static bool IsPadHeld(PadButton button) => PadLatch(button).Held;
+
+    /// <summary>The gamepad's left stick in this frame, each axis in [-1, 1], y up.</summary>
+    public static Vector2 PadStick => padStick;
+
+    private static ButtonLatch PadLatch(PadButton button)
+    {
+        int b = (int)button;
+        return b > 0 && b < InputFeed.Pad.Length ? InputFeed.Pad[b] : default;
+    }
+
     /// <summary>Whether the first touch (or the mouse, when no finger is down) is over an interface element that takes pointer input.</summary>
     public static bool IsPointerOverUi()
     {
@@ -72,6 +88,8 @@ public static class Input
     {
         for (int i = 0; i < InputFeed.Keys.Length; i++) InputFeed.Keys[i].Latch();
         for (int i = 0; i < InputFeed.Mouse.Length; i++) InputFeed.Mouse[i].Latch();
+        for (int i = 0; i < InputFeed.Pad.Length; i++) InputFeed.Pad[i].Latch();
+        padStick = InputFeed.PadStick;
         mousePosition = InputFeed.MousePosition;
 
         UiLayout.Refresh();
@@ -153,5 +171,6 @@ public static class Input
         touchCount = 0;
         mousePosition = mouseTouchLast = Vector2.Zero;
         mouseTouchActive = false;
+        padStick = Vector2.Zero;
     }
 }

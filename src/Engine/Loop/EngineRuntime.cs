@@ -17,6 +17,8 @@ public static class EngineRuntime
         PhysicsWorld.Reset();
         RigidBodySimulation.Reset();
         Input.Reset();
+        FeedTap.Reset();
+        Accessibility.Reset();
         Presentation.Reset();
         MainThread.Reset();
         GameLoop.Reset();

@@ -38,6 +38,7 @@ public static class GameLoop
     public static void RunFrame(float realDelta)
     {
         if (realDelta < 0f) realDelta = 0f;
+        FeedTap.Listener?.OnFrame(realDelta);
         InFrame = true;
         SceneLoader.ApplyPending();
         GamePause.DropDeadHolders();
@@ -54,6 +55,7 @@ public static class GameLoop
         frameNow += GameTime.FrameDelta;
         GameTime.Now = frameNow;
         World.RunPendingStarts();
+        WebRequests.DeliverDue();
         MainThread.RunPosted();
         World.RunFrameCallbacks();
 

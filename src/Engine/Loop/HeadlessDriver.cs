@@ -2,16 +2,25 @@ namespace Slidefire.Engine;
 
 /// <summary>
 /// Steps the frame loop without a window at a fixed frame time, for tests and the --headless
-/// run. With a seed the whole run is reproducible.
+/// run. With a seed the whole run is reproducible: the random numbers, and the frames web
+/// answers arrive on (drawn from the seed; a late answer is waited for, as no one watches, up to
+/// <see cref="AnswerPatienceSeconds"/>: a server that does not answer at all must not hold the run).
 /// </summary>
 public sealed class HeadlessDriver
 {
     public const float DefaultFrameTime = 1f / 60f;
 
+    /// <summary>Real seconds a seeded frame waits for a web answer that is due.</summary>
+    public const float AnswerPatienceSeconds = 5f;
+
     public HeadlessDriver(float frameTime = DefaultFrameTime, int? seed = null)
     {
         FrameTime = frameTime;
-        if (seed is int s) GameRandom.Seed(s);
+        if (seed is int s)
+        {
+            GameRandom.Seed(s);
+            WebRequests.Pacing = WebPacing.FromSeed(AnswerPatienceSeconds);
+        }
     }
 
     public float FrameTime { get; }

@@ -7,7 +7,9 @@ namespace Slidefire.Engine;
 /// <summary>
 /// HTTP GET and POST for the game and its services. The network I/O runs on the thread pool; the
 /// response is handed back through <see cref="MainThread.Post"/>, so every completion (callback,
-/// await or polling) is seen on the main thread at the start of a frame.
+/// await or polling) is seen on the main thread at the start of a frame. With a
+/// <see cref="Pacing"/> the frame of each answer is drawn from the seed instead; with a
+/// <see cref="Playback"/> the answers come from a recording and nothing is sent at all.
 /// </summary>
 public static class WebRequests
 {
@@ -33,9 +35,69 @@ public static class WebRequests
 
     private static CancellationTokenSource generation = new();
     private static int inFlight;
+    private static int sequence;
+    private static readonly List<Scheduled> scheduled = new();
+
+    /// <summary>An answer that is handed over on a chosen frame, not when the network thread is done.</summary>
+    private sealed class Scheduled(WebRequestOperation operation, int sequence, string method, int due, int stamp)
+    {
+        public readonly WebRequestOperation Operation = operation;
+        public readonly int Sequence = sequence;
+        public readonly string Method = method;
+        public readonly int Stamp = stamp;
+        public int Due = due;
+        public bool Late;
+        private WebResponse? response;
+        private readonly ManualResetEventSlim arrived = new();
+
+        public WebResponse? Response => Volatile.Read(ref response);
+
+        public void Arrive(WebResponse answer)
+        {
+            Volatile.Write(ref response, answer);
+            arrived.Set();
+        }
+
+        public bool WaitFor(float seconds) =>
+            Response is not null || arrived.Wait(float.IsPositiveInfinity(seconds) ? Timeout.InfiniteTimeSpan : TimeSpan.FromSeconds(Math.Max(0f, seconds)));
+
+        public void Dispose() => arrived.Dispose();
+    }
+
+    /// <summary>When set, answers reach the game on frames drawn from the run's seed (see <see cref="WebPacing"/>).</summary>
+    public static WebPacing? Pacing { get; set; }
+
+    /// <summary>Told of every answer as it is handed to the game, with its frame: a replay keeps them.</summary>
+    public static IWebRecorder? Recorder { get; set; }
+
+    /// <summary>When set, every request is answered from a recording, on its recorded frame, and nothing is sent.</summary>
+    public static IWebPlayback? Playback { get; set; }
+    private static int unanswered;
+    private static readonly object answers = new();
 
     /// <summary>Requests started and not yet handed back to the main thread.</summary>
     public static int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>
+    /// Waits until every request sent has its answer queued for the main thread, or until
+    /// <paramref name="limit"/> passed; true when none is left unanswered. A headless run that
+    /// steps frames faster than a window uses it so answers come in the frames they would in play,
+    /// without pacing its frames by the clock.
+    /// </summary>
+    public static bool WaitForAnswers(TimeSpan limit)
+    {
+        lock (answers)
+        {
+            var end = DateTime.UtcNow + limit;
+            while (Volatile.Read(ref unanswered) > 0)
+            {
+                var left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(answers, left);
+            }
+            return true;
+        }
+    }
 
     /// <summary>
     /// Where requests go. Null (the default) sends them over the network; a test or an offline run
@@ -91,18 +153,78 @@ public static class WebRequests
         float seconds = timeoutSeconds is float t && t > 0f ? t : DefaultTimeoutSeconds;
         Interlocked.Increment(ref inFlight);
         int stamp = Stamp;
+        int number = sequence++;
+        if (Playback is { } playback)
+        {
+            request?.Dispose();
+            if (problem is not null) EngineLog.Error($"Web request to \"{url}\" refused: {problem}.");
+            if (!playback.TryAnswer(number, method.Method, operation.Url, out int frame, out WebResponse? answer))
+            {
+                frame = GameTime.FrameCount + 1;
+                answer = WebResponse.Failed(operation.Url, WebResult.ConnectionError, "Not in the recording");
+            }
+            var replayed = Schedule(operation, number, method.Method, frame, stamp);
+            replayed.Arrive(answer);
+            return operation;
+        }
+        var slot = Pacing is { } pacing ? Schedule(operation, number, method.Method, GameTime.FrameCount + pacing.DrawLatency(), stamp) : null;
         if (problem is not null)
         {
             request?.Dispose();
             EngineLog.Error($"Web request to \"{url}\" refused: {problem}.");
-            Deliver(operation, WebResponse.Failed(operation.Url, WebResult.ConnectionError, problem), stamp);
+            Deliver(operation, WebResponse.Failed(operation.Url, WebResult.ConnectionError, problem), stamp, slot, number, method.Method);
         }
         else
         {
             var transport = Transport;
-            _ = Task.Run(() => SendAsync(operation, request!, transport, seconds, limit, abort.Token, stamp));
+            Interlocked.Increment(ref unanswered);
+            string verb = method.Method;
+            _ = Task.Run(() => SendAsync(operation, request!, transport, seconds, limit, abort.Token, stamp, slot, number, verb));
         }
         return operation;
+    }
+
+    private static Scheduled Schedule(WebRequestOperation operation, int number, string method, int due, int stamp)
+    {
+        var slot = new Scheduled(operation, number, method, due, stamp);
+        scheduled.Add(slot);
+        return slot;
+    }
+
+    /// <summary>
+    /// Hands over the scheduled answers whose frame has come, oldest request first; runs on the main
+    /// thread where posted work runs. A due answer still on its way is waited for, within the pacing's patience.
+    /// </summary>
+    internal static void DeliverDue()
+    {
+        for (int i = 0; i < scheduled.Count; i++)
+        {
+            var slot = scheduled[i];
+            if (slot.Due > GameTime.FrameCount) continue;
+            if (slot.Response is null)
+            {
+                if (slot.Late || !slot.WaitFor(Pacing?.PatienceSeconds ?? 0f))
+                {
+                    if (!slot.Late) Pacing?.SayLate(slot.Operation.Url);
+                    slot.Late = true;
+                    continue;
+                }
+            }
+            scheduled.RemoveAt(i--);
+            slot.Dispose();
+            if (slot.Stamp != Stamp) continue;
+            Interlocked.Decrement(ref inFlight);
+            Complete(slot.Operation, slot.Response!, slot.Sequence, slot.Method);
+        }
+    }
+
+    /// <summary>Answers scheduled and not yet handed over.</summary>
+    public static int ScheduledCount => scheduled.Count;
+
+    private static void Complete(WebRequestOperation operation, WebResponse response, int number, string method)
+    {
+        Recorder?.Answered(number, method, operation.Url, GameTime.FrameCount, response);
+        operation.Complete(response);
     }
 
     private static string? AddBody(HttpRequestMessage request, byte[]? body, int length, string? contentType)
@@ -135,7 +257,7 @@ public static class WebRequests
     }
 
     private static async Task SendAsync(WebRequestOperation operation, HttpRequestMessage request, WebTransport? transport,
-        float seconds, int limit, CancellationToken aborted, int stamp)
+        float seconds, int limit, CancellationToken aborted, int stamp, Scheduled? slot, int number, string method)
     {
         WebResponse response;
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(aborted);
@@ -163,7 +285,11 @@ public static class WebRequests
         {
             response = WebResponse.Failed(operation.Url, WebResult.ConnectionError, e.Message);
         }
-        Deliver(operation, response, stamp);
+        Deliver(operation, response, stamp, slot, number, method);
+        if (Interlocked.Decrement(ref unanswered) == 0)
+        {
+            lock (answers) Monitor.PulseAll(answers);
+        }
     }
 
     private static async Task<WebResponse> ReadAsync(string url, HttpResponseMessage answer, int limit, CancellationToken token)
@@ -230,14 +356,21 @@ public static class WebRequests
         catch (ArgumentException) { return null; }
     }
 
-    private static void Deliver(WebRequestOperation operation, WebResponse response, int stamp) =>
+    private static void Deliver(WebRequestOperation operation, WebResponse response, int stamp, Scheduled? slot, int number, string method)
+    {
+        if (slot is not null)
+        {
+            slot.Arrive(response);
+            return;
+        }
         MainThread.Post(() =>
         {
             // A request started before an engine reset must not complete into the new run.
             if (stamp != Stamp) return;
             Interlocked.Decrement(ref inFlight);
-            operation.Complete(response);
+            Complete(operation, response, number, method);
         });
+    }
 
     private static int stampCounter;
     private static int Stamp => Volatile.Read(ref stampCounter);
@@ -252,5 +385,11 @@ public static class WebRequests
         Interlocked.Increment(ref stampCounter);
         Volatile.Write(ref inFlight, 0);
         Transport = null;
+        foreach (var slot in scheduled) slot.Dispose();
+        scheduled.Clear();
+        sequence = 0;
+        Pacing = null;
+        Recorder = null;
+        Playback = null;
     }
 }

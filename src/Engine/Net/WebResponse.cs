@@ -24,6 +24,9 @@ public sealed class WebResponse
     }
 
     public string Url { get; }
+
+    /// <summary>The name of the charset the body is read in.</summary>
+    internal string CharsetName => encoding.WebName;
     public WebResult Result { get; }
 
     /// <summary>The HTTP status code; 0 when no answer arrived.</summary>

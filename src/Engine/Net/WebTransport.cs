@@ -15,3 +15,17 @@ public static class WebTransports
     /// <summary>No network at all: every request fails at once as a connection error.</summary>
     public static readonly WebTransport Offline = (_, _) => Task.FromException<HttpResponseMessage>(new HttpRequestException(OfflineMessage));
 }
+
+/// <summary>Keeps each answer the game was handed, with the frame it came in, for a replay.</summary>
+public interface IWebRecorder
+{
+    /// <param name="sequence">The request's number in the run, from 0 in the order they were sent.</param>
+    void Answered(int sequence, string method, string url, int frame, WebResponse response);
+}
+
+/// <summary>Answers the requests of a replayed run from its recording.</summary>
+public interface IWebPlayback
+{
+    /// <summary>The recorded answer to request <paramref name="sequence"/> and its frame; false when the recording has none for it (the run went another way).</summary>
+    bool TryAnswer(int sequence, string method, string url, out int frame, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out WebResponse? response);
+}

@@ -297,7 +297,11 @@ public static partial class PhysicsWorld
         near.Count = n;
     }
 
-    /// <summary>Body colliders against each other: sorted by their lowest x, each is compared only with those it reaches along x.</summary>
+    /// <summary>
+    /// Body colliders against each other, in the order of their lowest x: a few by a sweep along x,
+    /// many through a grid over the bodies (see <see cref="GridOverlaps"/>), with the same pairs in
+    /// the same order either way.
+    /// </summary>
     private static void PairBodies()
     {
         int n = bodyColliders.Count;
@@ -322,7 +326,7 @@ public static partial class PhysicsWorld
             keys[j + 1] = key;
             order[j + 1] = s;
         }
-        int found = SweepOverlaps(n);
+        int found = n >= BodyGridFrom ? GridOverlaps(n) : SweepOverlaps(n);
         var pairs = sweepPairs;
         var sets = nearSets;
         for (int p = 0; p < 2 * found; p += 2)
@@ -362,7 +366,7 @@ public static partial class PhysicsWorld
     // Branch-free where it can be: whether two movers meet is a coin toss to the predictor, so each
     // candidate is written and the count only moves on when it meets. No call inside the inner loop,
     // so its vectors stay in registers.
-    private static int SweepOverlaps(int n)
+    internal static int SweepOverlaps(int n)
     {
         var bodyMin = PhysicsWorld.bodyMin;
         var bodyMax = PhysicsWorld.bodyMax;

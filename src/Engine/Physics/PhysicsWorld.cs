@@ -11,7 +11,8 @@ namespace Slidefire.Engine;
 /// here) or when its settings change. Static colliders live in a column grid and cost nothing
 /// per step while they stand still; a thousand level cubes are only looked at where a query or
 /// a moving collider reaches them. Colliders of bodies are kept apart in packed arrays: each step
-/// they are paired with the grid around them and with each other by a sweep along x.
+/// they are paired with the grid around them, and with each other by a sweep along x when they
+/// are few or through a grid laid over them each step when they are many.
 /// Queries and steps allocate nothing once their buffers have grown.
 /// </summary>
 public static partial class PhysicsWorld

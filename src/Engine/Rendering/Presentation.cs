@@ -47,6 +47,7 @@ public static class Presentation
         SoundSource.ResetAll();
         SoundEvents.Reset();
         AudioSettings.Reset();
+        Vibration.Reset();
         ScreenInfo.Reset();
     }
 }

@@ -28,6 +28,9 @@ public static class AtomicFile
     /// <summary>Whole-file writes of this run that failed.</summary>
     public static int WritesFailed => failed.Value;
 
+    /// <summary>Whole files written in the run (every save that reached the disk).</summary>
+    public static readonly RunCounter FilesWritten = new("filesWritten");
+
     /// <summary>Writes <paramref name="text"/> as UTF-8; false (and a log line) when it could not.</summary>
     public static bool WriteAllText(string path, string text) => WriteAllText(path, text, out _);
 
@@ -58,6 +61,7 @@ public static class AtomicFile
             }
             FaultBeforeRename?.Invoke(path);
             File.Move(temporary, path, overwrite: true);
+            FilesWritten.Add();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

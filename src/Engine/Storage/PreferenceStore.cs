@@ -253,4 +253,15 @@ public static class PreferenceStore
         saveQueued = false;
         lastSaveAt = float.NegativeInfinity;
     }
+
+    /// <summary>Folds every key and value into a state hash, in the order they were first set.</summary>
+    internal static void HashInto(ref ulong hash)
+    {
+        StateHash.Mix(ref hash, values.Count);
+        foreach (var (key, value) in values)
+        {
+            StateHash.Mix(ref hash, key);
+            StateHash.Mix(ref hash, value);
+        }
+    }
 }

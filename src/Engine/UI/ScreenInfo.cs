@@ -35,6 +35,7 @@ public static class ScreenInfo
         Height = Math.Max(1, height);
         if (dpi is float d) Dpi = d < 0f || float.IsNaN(d) ? 0f : d;
         Version++;
+        FeedTap.Report(new FeedEvent(FeedKind.Screen, X: Width, Y: Height, Z: Dpi));
     }
 
     /// <summary>Sets the safe area; null means the whole screen.</summary>
@@ -42,6 +43,7 @@ public static class ScreenInfo
     {
         safeArea = area;
         Version++;
+        FeedTap.Report(area is RectF a ? new FeedEvent(FeedKind.SafeArea, X: a.X, Y: a.Y, Z: a.Width, W: a.Height) : new FeedEvent(FeedKind.NoSafeArea));
     }
 
     internal static void Reset()

@@ -45,8 +45,10 @@ public static class CombatTemplates
     public static readonly Material EnemyBulletMaterial = Glow("EnemyBullet", new Color(1f, 0.3f, 0.2f));
     public static readonly Material BarBackMaterial = Glow("HealthBack", new Color(0.12f, 0.12f, 0.14f));
     public static readonly Material BarFlashMaterial = Glow("HealthFlash", new Color(1f, 1f, 1f));
-    public static readonly Material EnemyBarMaterial = Glow("EnemyHealth", new Color(0.92f, 0.2f, 0.18f));
-    public static readonly Material PlayerBarMaterial = Glow("PlayerHealth", new Color(0.25f, 0.85f, 0.3f));
+    public static readonly Color EnemyBarColor = new(0.92f, 0.2f, 0.18f);
+    public static readonly Color PlayerBarColor = new(0.25f, 0.85f, 0.3f);
+    public static readonly Material EnemyBarMaterial = Glow("EnemyHealth", EnemyBarColor);
+    public static readonly Material PlayerBarMaterial = Glow("PlayerHealth", PlayerBarColor);
 
     public static void RegisterAll()
     {
@@ -113,6 +115,7 @@ public static class CombatTemplates
         controller.originalMaterial = FighterTemplates.OriginalMaterial(kind);
         controller.damage = damage;
         controller.fireRate = fireRate;
+        controller.kind = kind;
         return fighter;
     }
 

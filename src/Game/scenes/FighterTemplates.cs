@@ -58,6 +58,9 @@ public static class FighterTemplates
         _ => originals[0],
     };
 
+    /// <summary>Height of the colour-safe foe marker over a fighter of size 1.</summary>
+    private const float FOE_MARKER_HEIGHT = 2.35f;
+
     public static void RegisterAll()
     {
         PrefabLibrary.Register(nameof(PoolType.Enemy), () => Fighter(PoolType.Enemy, CharacterKind.Enemy));
@@ -73,6 +76,7 @@ public static class FighterTemplates
         var body = AddBody(fighter, kind, Layers.Enemy, showTarget: false);
         // Opponents face the player, who comes up the road from -z.
         body.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        FoeMarker.AddTo(fighter, FOE_MARKER_HEIGHT * SizeOf(kind), Layers.Enemy);
         return fighter;
     }
 

@@ -25,9 +25,17 @@ public static class GameBoot
         SceneLoader.Register(MAIN_SCENE_INDEX, KestrovaUtil.MAIN_SCENE, MainScene.Build);
     }
 
-    public static void Start()
+    /// <summary>
+    /// Opens the start scene. With <paramref name="warmCode"/> (a player's run) the game scene's code
+    /// is compiled on a background thread while the logo shows, so its load does not wait on the
+    /// compiler; tests leave it out, where it would only compete for the processor.
+    /// </summary>
+    public static void Start(bool warmCode = false)
     {
+        if (warmCode) CodeWarmer.Start(typeof(GameBoot).Assembly, typeof(SceneObject).Assembly, typeof(Slidefire.Platform.AdMediation).Assembly);
         RegisterScenes();
+        AccessibilitySettings.Apply();
+        SwipeKeys.Reset();
         SceneLoader.LoadImmediately(START_SCENE_INDEX);
     }
 }

@@ -58,6 +58,7 @@ public static class InterfaceScene
 
         BuildSettings(canvasTr);
         canvasObject.Add<SettingsKey>();
+        canvasObject.Add<FocusPause>();
         canvasObject.Add<DevelopmentTrigger>();
     }
 
@@ -137,7 +138,8 @@ public static class InterfaceScene
         var holder = Element(nameof(SettingPanelController), canvas, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero).Owner;
         var settings = holder.Add<SettingPanelController>();
 
-        var (root, panel) = PopIn(holder.Transform, "SettingMenu", new Vector2(900f, 1220f));
+        // Tall enough for the MORE OPTIONS row and the hint below it.
+        var (root, panel) = PopIn(holder.Transform, "SettingMenu", new Vector2(900f, 1340f));
         settings.settingMenuPanel = root;
         settings.settingPanel = root;
         settings.settingBackGround = root.Get<PopInPanel>()!.dimeBG!.Add<UiButton>();
@@ -170,9 +172,54 @@ public static class InterfaceScene
         settings.restoreButtonRect = restore.Owner.Get<UiRect>();
         settings.restoreButtonText = restore.Owner.GetInChildren<UiText>();
 
+        // Where the restore control would stand: it is hidden whenever the panel is enabled.
+        Button(panel.Transform, "MORE OPTIONS", Slate, new Vector2(680f, 100f), new Vector2(0f, top - 1180f))
+            .AddClickHandler(() => OptionsPanelController.Instance?.Open());
+
         Label("Hint", panel.Transform, "Esc closes this panel \u2022 close the window to quit", 32f, FontStyle.Normal, Muted, TextAlign.Center,
             new Vector2(820f, 60f), new Vector2(0f, -top + 60f));
         root.SetActive(false);
+        BuildOptions(holder.Transform);
+    }
+
+    /// <summary>The settings' second page: accessibility and the swipe keys, over the settings panel.</summary>
+    private static void BuildOptions(Transform holder)
+    {
+        var options = holder.Owner.Add<OptionsPanelController>();
+        var (root, panel) = PopIn(holder, "OptionsMenu", new Vector2(900f, 1500f));
+        options.panel = root;
+        root.Get<PopInPanel>()!.dimeBG!.Add<UiButton>().AddClickHandler(options.Close);
+        float top = panel.SizeDelta.Y * 0.5f;
+        Label("Title", panel.Transform, "MORE OPTIONS", 72f, FontStyle.Bold, Color.White, TextAlign.Center, new Vector2(700f, 100f), new Vector2(0f, top - 100f));
+        var close = Element("CloseButton", panel.Transform, new Vector2(1f), new Vector2(1f), new Vector2(0.5f), new Vector2(104f, 104f), new Vector2(-80f, -80f));
+        Image(close.Owner, new Sprite("Circle"), Red, raycast: true);
+        Label("X", close.Transform, "\u00d7", 80f, FontStyle.Bold, Color.White, TextAlign.Center, new Vector2(104f, 104f), new Vector2(0f, 4f));
+        close.Owner.Add<UiButton>().AddClickHandler(options.Close);
+
+        options.colourSafeText = Row(panel.Transform, "COLOUR-SAFE", top - 230f, options.ColourSafeButton);
+        options.textSizeText = Row(panel.Transform, "TEXT SIZE", top - 360f, options.TextSizeButton);
+        options.reducedMotionText = Row(panel.Transform, "REDUCED MOTION", top - 490f, options.ReducedMotionButton);
+        options.pauseWhenAwayText = Row(panel.Transform, "PAUSE WHEN AWAY", top - 620f, options.PauseWhenAwayButton);
+        Label("Keys", panel.Transform, "SWIPE KEYS", 48f, FontStyle.Bold, Muted, TextAlign.Center, new Vector2(700f, 70f), new Vector2(0f, top - 740f));
+        var directions = SwipeKeys.Directions;
+        for (int i = 0; i < directions.Length; i++)
+        {
+            var d = directions[i];
+            options.keyTexts[i] = Row(panel.Transform, d.ToString().ToUpperInvariant(), top - 850f - i * 120f, () => options.KeyButton(d));
+        }
+        Button(panel.Transform, "DEFAULT KEYS", Slate, new Vector2(680f, 100f), new Vector2(0f, top - 1390f)).AddClickHandler(options.DefaultKeysButton);
+        root.SetActive(false);
+    }
+
+    /// <summary>A row with its name on the left and its state on the right; a press changes it.</summary>
+    private static UiText Row(Transform panel, string name, float y, Action onClick)
+    {
+        var row = Element(name + "Row", panel, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(740f, 110f), new Vector2(0f, y));
+        Image(row.Owner, new Sprite("RoundButton"), PillColor, raycast: true);
+        Label("Name", row.Transform, name, 46f, FontStyle.Bold, Color.White, TextAlign.Left, new Vector2(420f, 90f), new Vector2(-140f, 0f));
+        var state = Label("State", row.Transform, SettingPanelController.OFF_TEXT, 46f, FontStyle.Bold, Gold, TextAlign.Right, new Vector2(300f, 90f), new Vector2(200f, 0f));
+        row.Owner.Add<UiButton>().AddClickHandler(onClick);
+        return state;
     }
 
     /// <summary>A full-width switch row: the tile shows on (green) or off (grey) and the state label.</summary>

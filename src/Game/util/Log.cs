@@ -74,6 +74,7 @@ namespace Kestrova
         {
             ErrorCount++;
             Write(LogSeverity.Error, message, color, style);
+            EngineLog.ProblemLogged?.Invoke(message?.ToString() ?? string.Empty);
         }
 
         /// <summary>Builds the decorated line: style markup outside, colour markup inside.</summary>

@@ -17,6 +17,9 @@ public static class AdMediation
 
     private enum LoadState { Idle, Loading, Ready }
 
+    /// <summary>Names the mediation's own stream of the run's random numbers.</summary>
+    private const int RANDOM_STREAM = 0x4AD5;
+
     private static readonly Dictionary<string, LoadState> interstitials = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, LoadState> rewardeds = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, BannerSlot> banners = new(StringComparer.Ordinal);
@@ -353,7 +356,8 @@ public static class AdMediation
 
     private static double Roll()
     {
-        random ??= Settings.seed != 0 ? new Random(Settings.seed) : new Random();
+        // Without a seed of its own the mediation rolls from the run's seed, so a seeded run fills the same way twice.
+        random ??= Settings.seed != 0 ? new Random(Settings.seed) : GameRandom.Stream(RANDOM_STREAM);
         return random.NextDouble();
     }
 

@@ -61,6 +61,6 @@ public sealed class AdMediationSettings
     /// <summary>The network the impressions are credited to.</summary>
     public string networkName = "Slidefire House Ads";
 
-    /// <summary>Seed of the fill rolls; 0 takes a new one every run.</summary>
+    /// <summary>Seed of the fill rolls; 0 rolls from the run's seed (a new one every run that has none).</summary>
     public int seed;
 }

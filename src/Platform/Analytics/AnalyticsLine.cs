@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -12,50 +13,84 @@ namespace Slidefire.Platform;
 /// </summary>
 public static class AnalyticsLine
 {
+    // One writer and buffer per thread, reused for every line: only the line itself is new.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? buffer;
+    [ThreadStatic] private static Utf8JsonWriter? writer;
+
     public static string Map(string eventName, IEnumerable<KeyValuePair<string, object?>>? parameters, long unixMilliseconds,
         Action<Utf8JsonWriter>? extra = null) =>
-        Write(eventName, unixMilliseconds, writer =>
+        Map(eventName, parameters, unixMilliseconds, extra, static (w, e) => e?.Invoke(w));
+
+    /// <summary>As <see cref="Map(string, IEnumerable{KeyValuePair{string, object}}, long, Action{Utf8JsonWriter})"/>, the extra fields written from <paramref name="state"/> without a closure.</summary>
+    public static string Map<TState>(string eventName, IEnumerable<KeyValuePair<string, object?>>? parameters, long unixMilliseconds,
+        TState state, Action<Utf8JsonWriter, TState> extra)
+    {
+        var w = Begin(eventName, unixMilliseconds);
+        w.WriteStartObject("params");
+        if (parameters is IList<KeyValuePair<string, object?>> list)
         {
-            writer.WriteStartObject("params");
-            if (parameters is not null)
-            {
-                foreach (var (key, value) in parameters) WriteValue(writer, key, value);
-            }
-            writer.WriteEndObject();
-            extra?.Invoke(writer);
-        });
+            for (int i = 0; i < list.Count; i++) WriteValue(w, list[i].Key, list[i].Value);
+        }
+        else if (parameters is not null)
+        {
+            foreach (var (key, value) in parameters) WriteValue(w, key, value);
+        }
+        w.WriteEndObject();
+        extra(w, state);
+        return End(w);
+    }
 
     public static string List(string eventName, IEnumerable<AnalyticsParameter> parameters, long unixMilliseconds,
         Action<Utf8JsonWriter>? extra = null) =>
-        Write(eventName, unixMilliseconds, writer =>
-        {
-            writer.WriteStartArray("params");
-            foreach (var p in parameters)
-            {
-                writer.WriteStartObject();
-                writer.WriteString("name", p.Name);
-                writer.WriteString("type", p.TypeName);
-                WriteValue(writer, "value", p.Value);
-                writer.WriteEndObject();
-            }
-            writer.WriteEndArray();
-            extra?.Invoke(writer);
-        });
+        List(eventName, parameters, unixMilliseconds, extra, static (w, e) => e?.Invoke(w));
 
-    private static string Write(string eventName, long unixMilliseconds, Action<Utf8JsonWriter> body)
+    /// <summary>As <see cref="List(string, IEnumerable{AnalyticsParameter}, long, Action{Utf8JsonWriter})"/>, the extra fields written from <paramref name="state"/> without a closure.</summary>
+    public static string List<TState>(string eventName, IEnumerable<AnalyticsParameter> parameters, long unixMilliseconds,
+        TState state, Action<Utf8JsonWriter, TState> extra)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
+        var w = Begin(eventName, unixMilliseconds);
+        w.WriteStartArray("params");
+        if (parameters is IList<AnalyticsParameter> list)
         {
-            writer.WriteStartObject();
-            writer.WriteNumber("time", unixMilliseconds);
-            writer.WriteString("event", eventName);
-            writer.WriteString("install", InstallId.Current);
-            writer.WriteString("session", InstallId.Session);
-            body(writer);
-            writer.WriteEndObject();
+            for (int i = 0; i < list.Count; i++) WriteParameter(w, list[i]);
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        else
+        {
+            foreach (var p in parameters) WriteParameter(w, p);
+        }
+        w.WriteEndArray();
+        extra(w, state);
+        return End(w);
+    }
+
+    private static void WriteParameter(Utf8JsonWriter w, in AnalyticsParameter p)
+    {
+        w.WriteStartObject();
+        w.WriteString("name", p.Name);
+        w.WriteString("type", p.TypeName);
+        WriteValue(w, "value", p.Value);
+        w.WriteEndObject();
+    }
+
+    private static Utf8JsonWriter Begin(string eventName, long unixMilliseconds)
+    {
+        var b = buffer ??= new ArrayBufferWriter<byte>(512);
+        b.ResetWrittenCount();
+        var w = writer ??= new Utf8JsonWriter(b);
+        w.Reset(b);
+        w.WriteStartObject();
+        w.WriteNumber("time", unixMilliseconds);
+        w.WriteString("event", eventName);
+        w.WriteString("install", InstallId.Current);
+        w.WriteString("session", InstallId.Session);
+        return w;
+    }
+
+    private static string End(Utf8JsonWriter w)
+    {
+        w.WriteEndObject();
+        w.Flush();
+        return Encoding.UTF8.GetString(buffer!.WrittenSpan);
     }
 
     /// <summary>Numbers and booleans keep their JSON kind; anything else is written as invariant text.</summary>

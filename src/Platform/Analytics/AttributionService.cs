@@ -49,7 +49,7 @@ public static class AttributionService
         Log.Append(AnalyticsLine.List(e.Token, e.CallbackParameters, AppEventsService.Now()));
 
     public static void TrackAdRevenue(AttributionAdRevenue r) =>
-        Log.Append(AnalyticsLine.List(AD_REVENUE_EVENT, r.CallbackParameters, AppEventsService.Now(), w => WriteRevenue(w, r)));
+        Log.Append(AnalyticsLine.List(AD_REVENUE_EVENT, r.CallbackParameters, AppEventsService.Now(), r, WriteRevenue));
 
     private static void WriteRevenue(Utf8JsonWriter w, AttributionAdRevenue r)
     {

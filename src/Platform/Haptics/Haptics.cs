@@ -51,7 +51,8 @@ public static class Haptics
             return false;
         }
         SoftImpactCount++;
-        if (NudgeCamera) Nudge(SoftNudgeDegrees, SoftNudgeSeconds);
+        Vibration.Buzz(2f * SoftNudgeSeconds);
+        if (NudgeCamera && !Accessibility.ReducedMotion) Nudge(SoftNudgeDegrees, SoftNudgeSeconds);
         return true;
     }
 

@@ -29,6 +29,11 @@ public sealed class CommandTree
         foreach (var option in Game.All) Root.Add(option);
         Root.Validators.Add(result =>
         {
+            if (result.GetResult(Game.Replay) is not null && result.GetResult(Game.Record) is not null)
+                result.AddError("--replay plays a recording back: it cannot be used with --record");
+        });
+        Root.Validators.Add(result =>
+        {
             if (result.GetResult(Game.Headless) is null) return;
             // The first option given that only a window run can honour.
             foreach (var child in result.Children)
@@ -46,6 +51,7 @@ public sealed class CommandTree
         Root.Add(LevelsCommand.Build(output));
         Root.Add(AnalyticsCommand.Build(output, errors));
         Root.Add(BackendCommand.Build());
+        Root.Add(Balance.BalanceCommand.Build(output, errors));
     }
 
     /// <summary>Parses and runs a command line; the exit code of what ran.</summary>

@@ -12,6 +12,7 @@ public sealed class SynthClipsTests
     [InlineData(SynthSound.BossShot)]
     [InlineData(SynthSound.Pickup)]
     [InlineData(SynthSound.Coin)]
+    [InlineData(SynthSound.Hit)]
     public void Clips_are_short_audible_and_start_and_end_silent(SynthSound sound)
     {
         var clip = SynthClips.ToClip(sound);

@@ -51,9 +51,11 @@ public sealed class RadarGunTests : IDisposable
         world.Driver.Step();
         var sphere = PlayerRadar.Get<SphereCollider>()!;
         Assert.Equal(4f, sphere.Radius);
-        world.Data.playerRange = 10;
+        var table = UpgradeAssets.Load(UpgradeType.Range)!;
+        world.Data.playerRange = table.GetUpgradeCount();
         ActionManager.DataUpdated!.Invoke(world.Data, UpgradeType.Range);
-        Assert.Equal(9.6f, sphere.Radius);
+        Assert.Equal(table.GetValue(0, table.GetUpgradeCount()), sphere.Radius);
+        Assert.True(sphere.Radius > 4f);
     }
 
     // A normal gun aims half a unit above the target point: level with the fire point, the bullet climbs.

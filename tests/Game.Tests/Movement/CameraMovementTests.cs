@@ -141,6 +141,18 @@ public class CameraMovementTests
         Assert.Equal(expectedShakes, Tweens.Kill(camera.GetHashCode().ToString() + "Shake"));
     }
 
+    [Theory]
+    [InlineData(CameraShakeStrenght.Hard)]
+    [InlineData(CameraShakeStrenght.Light)]
+    public void ReducedMotionKeepsTheViewStill(CameraShakeStrenght strength)
+    {
+        Accessibility.ReducedMotion = true;
+        ActionManager.CameraShake!(strength);
+        driver.Step(1);
+        Assert.False(Tweens.IsRunning(camera.GetHashCode().ToString() + "Shake"));
+        Assert.False(camera.isShaking);
+    }
+
     [Fact]
     public void LightShakeStartsWhenNothingShakes()
     {

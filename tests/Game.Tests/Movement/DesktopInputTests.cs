@@ -45,6 +45,54 @@ public class DesktopInputTests
         Assert.Equal(new Vector3(cellX * S, 0f, cellZ * S), scene.Position);
     }
 
+    [Theory]
+    [InlineData(PadButton.DpadRight, 8, 0)]
+    [InlineData(PadButton.DpadLeft, -4, 0)]
+    [InlineData(PadButton.DpadUp, 0, 2)]
+    public void EachDpadPressIsOneSwipe(PadButton button, int cellX, int cellZ)
+    {
+        InputFeed.SetPadButton(button, true);
+        scene.Driver.Step(3);
+        InputFeed.SetPadButton(button, false);
+        scene.Driver.Step(1);
+        Assert.Equal(1, scene.Swipes);
+        scene.StepUntilStill();
+        Assert.Equal(new Vector3(cellX * S, 0f, cellZ * S), scene.Position);
+    }
+
+    [Fact]
+    public void TheStickSwipesOncePerPushPastHalfWay()
+    {
+        InputFeed.SetPadStick(new Vector2(0.4f, 0.1f));    // not yet half way
+        scene.Driver.Step(2);
+        Assert.Equal(0, scene.Swipes);
+        InputFeed.SetPadStick(new Vector2(0.9f, 0.2f));
+        scene.Driver.Step(10);                             // held: still one swipe
+        Assert.Equal(1, scene.Swipes);
+        Assert.Equal(SwipeDirection.Right, scene.Player.lastDirection);
+        scene.StepUntilStill();
+        InputFeed.SetPadStick(Vector2.Zero);
+        scene.Driver.Step(1);
+        InputFeed.SetPadStick(new Vector2(-0.2f, -0.8f));  // back to rest, then down
+        scene.Driver.Step(1);
+        Assert.Equal(2, scene.Swipes);
+        Assert.Equal(SwipeDirection.Down, scene.Player.swipeDirection);
+    }
+
+    [Fact]
+    public void AReboundKeySwipesAndItsOldLetterNoLonger()
+    {
+        Assert.True(SwipeKeys.Bind(SwipeDirection.Right, Key.L));
+        Press(Key.D);
+        Assert.Equal(0, scene.Swipes);
+        Press(Key.L);
+        Assert.Equal(1, scene.Swipes);
+        scene.StepUntilStill();
+        Assert.Equal(8 * S, scene.Position.X, 4);
+        Press(Key.LeftArrow);                              // the arrows keep working
+        Assert.Equal(2, scene.Swipes);
+    }
+
     [Fact]
     public void KeysObeyTheSlideRules()
     {

@@ -266,20 +266,31 @@ public sealed class TutorialRunTests : IDisposable
     [Fact]
     public void APulsingPromptAndATappingHandAllocateNothingPerFrame()
     {
-        TapPlay();
-        Read();
-        ActionManager.OnSwipe!();
-        Read();
-        ActionManager.OnBulletCollect!();
-        ActionManager.GetHand!()!.SetActive(true);
-        driver.Step(120);
+        // The collector's batches are not the tutorial's: they stay out of the measured frames.
+        var settings = Slidefire.Platform.AnalyticsServices.Settings;
+        Slidefire.Platform.AnalyticsServices.Settings = new Slidefire.Platform.AnalyticsSettings { postToCollector = false };
+        try
+        {
+            TapPlay();
+            Read();
+            ActionManager.OnSwipe!();
+            Read();
+            ActionManager.OnBulletCollect!();
+            ActionManager.GetHand!()!.SetActive(true);
+            // Past the one-offs of a new scene: the advertising's start loads come 3 and 4 s in.
+            driver.Step(600);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        driver.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            driver.Step(120);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(PulseRunning);
-        Assert.Equal(0, allocated);
+            Assert.True(PulseRunning);
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            Slidefire.Platform.AnalyticsServices.Settings = settings;
+        }
     }
 
     [Fact]

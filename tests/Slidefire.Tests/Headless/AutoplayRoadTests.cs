@@ -20,6 +20,7 @@ public sealed class AutoplayRoadTests
     {
         // Enemies beside the road come in range only on the way past, and a boss hall needs the
         // walker to keep clear of its bosses; the walker buys the range at the pads as it goes.
+        // Ten minutes of play: the difficulty curve makes the first levels last that long.
         var report = HeadlessRun.Execute(36000, seed: 7, autoplay: true);
         using var doc = JsonDocument.Parse(report.ToJson());
         var root = doc.RootElement;
@@ -46,8 +47,11 @@ public sealed class AutoplayRoadTests
     {
         string folder = Path.Combine(Path.GetTempPath(), "slidefire-road-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        // Every table at its top, however long the designers make them.
+        int Top(UpgradeType type) => UpgradeAssets.Load(type)!.GetUpgradeCount();
         File.WriteAllText(Path.Combine(folder, "GameData.json"),
-            "{\"name\":[{\"playerDamage\":10,\"playerFireRate\":10,\"playerHealth\":10,\"playerMovementSpeed\":10,\"playerRange\":10}]}");
+            $"{{\"name\":[{{\"playerDamage\":{Top(UpgradeType.Damage)},\"playerFireRate\":{Top(UpgradeType.FireRate)},\"playerHealth\":{Top(UpgradeType.MaxHP)},"
+            + $"\"playerMovementSpeed\":{Top(UpgradeType.MovementSpeed)},\"playerRange\":{Top(UpgradeType.Range)}}}]}}");
         DataFolder.Override(folder);
         try
         {

@@ -38,6 +38,16 @@ public sealed class HeadlessRunTests
         Assert.True(root.GetProperty("startupMs").GetDouble() > 0);
         Assert.Equal(0, root.GetProperty("networkPanels").GetInt32());
         Assert.False(root.GetProperty("reviewRequested").GetBoolean());
+
+        // The start scene and "Main" were loaded: the longest load is the longest frame of all,
+        // the longest frame of play is none of those and not longer than the longest frame measured.
+        double load = root.GetProperty("longestSceneLoadMs").GetDouble(), play = root.GetProperty("longestPlayFrameMs").GetDouble();
+        Assert.True(load > 0 && play > 0, $"load {load} ms, play {play} ms");
+        Assert.Equal(sim.GetProperty("max").GetDouble(), Math.Max(load, play), 3);
+        var collections = root.GetProperty("gcCollections");
+        foreach (string gen in new[] { "gen0", "gen1", "gen2" }) Assert.True(collections.GetProperty(gen).GetInt32() >= 0);
+        // The save at exit reached the disk at least.
+        Assert.True(root.GetProperty("filesWritten").GetInt32() >= 1);
     }
 
     [Fact]

@@ -107,6 +107,8 @@ public class CameraMovement : Singleton<CameraMovement>
 
     public void OnCameraShake(CameraShakeStrenght strength)
     {
+        // Reduced motion, chosen in the settings: the view never shakes.
+        if (Accessibility.ReducedMotion) return;
         if (strength == CameraShakeStrenght.Light && isShaking) return;
         xRot = Transform.LocalEulerAngles.X;
         var (duration, degrees) = CameraShakeTable.Get(strength);

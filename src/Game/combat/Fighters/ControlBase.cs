@@ -59,9 +59,24 @@ public abstract class ControlBase : Behaviour, IRadarInteract, IBulletInteract
     public virtual void OnBulletHit(Action? callback, Bullet bullet)
     {
         Particles()?.GetParticle(ParticleType.PlayerHit, bullet.Transform.Position, Vector3.Zero, Vector3.Zero, null, HIT_PARTICLE_SECONDS);
+        ActionManager.PlayAudio?.Invoke(AudioType.Hit, true, null);
         movementBase?.StopOnHit();
         Damage(bullet.Damage);
         callback?.Invoke();
+    }
+
+    /// <summary>Whether it takes part in fights; asleep, its body and its radar are out of the physics world.</summary>
+    public bool IsAwake => capsuleCollider?.Enabled ?? true;
+
+    /// <summary>
+    /// Wakes it, or puts it to sleep: a sleeping fighter sees nobody, no radar or bullet meets it,
+    /// and it does not move (a boss would otherwise roam, seeing nobody in its radar).
+    /// </summary>
+    public void SetAwake(bool awake)
+    {
+        if (capsuleCollider is not null && capsuleCollider.Enabled != awake) capsuleCollider.Enabled = awake;
+        if (radar is not null && radar.Owner.ActiveSelf != awake) radar.Owner.SetActive(awake);
+        if (movementBase is not null && movementBase.Enabled != awake) movementBase.Enabled = awake;
     }
 
     /// <summary>What death means for this kind of fighter.</summary>

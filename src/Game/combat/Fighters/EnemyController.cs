@@ -12,11 +12,43 @@ public class EnemyController : ControlBase
 
     public float damage = 1f;
 
+    /// <summary>Which kind of opponent this is, so a level arms it from the right column of the difficulty table.</summary>
+    public CharacterKind kind = CharacterKind.Enemy;
+
+    /// <summary>Coins it drops on death.</summary>
+    public int coins = 1;
+
+    // Drawn once per enemy: a level's interval is stretched by it, so no two enemies fire in step.
+    private float fireRateFactor = 1f;
+
     protected override void OnCreate()
     {
         base.OnCreate();
         isPlayer = false;
-        fireRate *= GameRandom.Range(FIRE_RATE_MIN_FACTOR, FIRE_RATE_MAX_FACTOR);
+        fireRateFactor = GameRandom.Range(FIRE_RATE_MIN_FACTOR, FIRE_RATE_MAX_FACTOR);
+        fireRate *= fireRateFactor;
+    }
+
+    /// <summary>
+    /// Takes the values of the level it stands in: health (it starts full), damage, fire interval
+    /// (with its own factor), radar reach, the bullets of a burst or fan, and its coins.
+    /// </summary>
+    public void Arm(in FighterStats stats)
+    {
+        damage = stats.Damage;
+        fireRate = stats.FireInterval * fireRateFactor;
+        coins = stats.Coins;
+        if (healthInfo is not null) healthInfo.health = healthInfo.currentHealth = stats.Health;
+        if (radar is not null && radar.range != stats.Radar)
+        {
+            radar.range = stats.Radar;
+            radar.Change();
+        }
+        if (gun is not null && stats.Bullets > 0 && gun.gunType != GunType.Normal)
+        {
+            gun.burstCount = stats.Bullets;
+            gun.areaCount = stats.Bullets;
+        }
     }
 
     public override void Fire()
@@ -32,7 +64,11 @@ public class EnemyController : ControlBase
 
     public override void Dead()
     {
-        if (Owner.ActiveSelf) FightRecord.EnemiesKilled.Add();
+        if (Owner.ActiveSelf)
+        {
+            FightRecord.EnemiesKilled.Add();
+            LevelPlays.Killed(kind);
+        }
         Owner.SetActive(false);
         ActionManager.EnemyDead?.Invoke(this);
     }

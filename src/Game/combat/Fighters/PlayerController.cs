@@ -96,7 +96,11 @@ public class PlayerController : ControlBase
 
     public override void Dead()
     {
-        if (Owner.ActiveSelf) FightRecord.Deaths.Add();
+        if (Owner.ActiveSelf)
+        {
+            FightRecord.Deaths.Add();
+            LevelPlays.Died();
+        }
         Owner.SetActive(false);
         gameManager?.GameFail?.Invoke();
     }

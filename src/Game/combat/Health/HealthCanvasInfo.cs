@@ -38,6 +38,7 @@ public class HealthCanvasInfo : Behaviour
         if (healthScriptable is null) return;
         health = currentHealth = (int)healthScriptable.GetValue(0, data.playerHealth);
         Heal(0);
+        LevelPlays.PlayerHealth(currentHealth, health);
     }
 
     private void DataUpdated(GameData data, UpgradeType _) => DataInit(data);
@@ -51,6 +52,7 @@ public class HealthCanvasInfo : Behaviour
         ActionManager.CreateGhostText?.Invoke(at, DamageText(damage));
         currentHealth -= (int)damage;
         bar?.UpdateBar(currentHealth, true);
+        if (canvasType == HealthCanvasType.PlayerHealthCanvas) LevelPlays.PlayerHealth(currentHealth, health);
     }
 
     public void Heal(float heal)

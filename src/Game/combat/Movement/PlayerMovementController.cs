@@ -129,13 +129,11 @@ public class PlayerMovementController : MovementBase
         }
     }
 
-    // The keyboard stands in for a swipe: one press, one command, under the rules a swipe obeys.
+    // The keyboard and the gamepad stand in for a swipe: one press, one command, under the rules a swipe obeys.
     private void ReadKeys()
     {
-        if (Input.IsKeyDown(Key.UpArrow) || Input.IsKeyDown(Key.W)) KeyCommand(SwipeDirection.Up);
-        else if (Input.IsKeyDown(Key.DownArrow) || Input.IsKeyDown(Key.S)) KeyCommand(SwipeDirection.Down);
-        else if (Input.IsKeyDown(Key.LeftArrow) || Input.IsKeyDown(Key.A)) KeyCommand(SwipeDirection.Left);
-        else if (Input.IsKeyDown(Key.RightArrow) || Input.IsKeyDown(Key.D)) KeyCommand(SwipeDirection.Right);
+        var direction = SwipeKeys.Read();
+        if (direction != SwipeDirection.None) KeyCommand(direction);
     }
 
     /// <summary>A swipe in <paramref name="direction"/> that did not come from a drag (a key press, the autoplay walker).</summary>

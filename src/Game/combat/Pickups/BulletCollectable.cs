@@ -124,10 +124,13 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
         // character back against the swipe that brought it there.
         if (!IsAvailable) return;
         if (!isPass) SendPos();
+        // With a full gun the pickup stays for later rather than be spent on nothing.
+        if (PrefManager.GetBulletCount >= GameDataController.BULLET_CAP) return;
 
         BulletStop();
         particleManager ??= ActionManager.ParticleManager?.Invoke();
         particleManager?.GetParticle(ParticleType.PickBullet, meshRenderer.Transform.Position, Vector3.Zero, Vector3.Zero, null, PARTICLE_SECONDS);
+        ActionManager.PlayAudio?.Invoke(AudioType.Pickup, true, null);
         FightRecord.BulletsCollected.Add(bulletAmount);
         ActionManager.AddBullet?.Invoke(bulletAmount);
         ActionManager.OnBulletCollect?.Invoke();

@@ -11,6 +11,9 @@ public class Coin : Behaviour, IPooledObject
     public const int COLLECT_DELAY_MS = 400;
     public const float GHOST_TEXT_HEIGHT = 2f;
     public const string SINGLE_COIN_TEXT = "+1";
+
+    /// <summary>Money the coin books: 1, or more for a coin of a fighter that drops more than a handful.</summary>
+    public int value = 1;
     public const float SPIN_SECONDS = 3f;
     public const float BOB_HEIGHT = 0.25f;
     public const float BOB_SECONDS = 1f;
@@ -52,6 +55,7 @@ public class Coin : Behaviour, IPooledObject
     public void OnObjectGetFromPool()
     {
         isCollected = false;
+        value = 1;
         Tweens.Kill(Identity);
         if (constraint is not null) constraint.Active = false;
         Transform.Rotation = startRotation;
@@ -87,12 +91,15 @@ public class Coin : Behaviour, IPooledObject
         Stop();
         // The coin is back in its pool (and may drop again) before it is booked.
         int level = dropLevel;
+        int amount = value;
         Fly(target);
         await Wait.Delay(COLLECT_DELAY_MS, ct: DestroyToken);
         if (!target.Owner.IsAlive()) return;
-        ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, GHOST_TEXT_HEIGHT, 0f), SINGLE_COIN_TEXT);
-        CoinLedger.Booking(level, 1);
-        ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, 1);
+        ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, GHOST_TEXT_HEIGHT, 0f), amount == 1 ? SINGLE_COIN_TEXT : "+" + amount);
+        CoinLedger.Booking(level, amount);
+        ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, amount);
+        LevelPlays.CoinsBooked(amount);
+        ActionManager.PlayAudio?.Invoke(AudioType.Coin, true, null);
         CoinContainer.ShowMoneyFly(target.Position);
     }
 

@@ -30,15 +30,31 @@ public class CoinContainer : Behaviour
 
     protected override void OnStart() => player ??= Player.Instance;
 
+    /// <summary>How far from the fallen fighter the coins of a boss lie, in a ring on its cube.</summary>
+    public const float COIN_RING_RADIUS = 0.4f;
+
+    /// <summary>A fighter worth more drops at most this many coins, each worth its share.</summary>
+    public const int MAX_COINS_PER_FIGHTER = 6;
+
+    /// <summary>Drops the enemy's coins where it fell: one for an ordinary enemy, a ring of them for a boss.</summary>
     public void EnemyDead(ControlBase enemy)
     {
-        var item = ActionManager.GetItemFromPool?.Invoke(PoolType.Coin, Transform.Position, Transform);
-        var coin = item?.Get<Coin>();
-        if (coin is null) return;
+        int worth = enemy is EnemyController e ? e.coins : 1;
+        int count = Math.Min(worth, MAX_COINS_PER_FIGHTER);
         var at = enemy.Transform.Position;
-        coin.Transform.Position = new Vector3(at.X, coinHeight, at.Z);
-        coin.dropLevel = CoinLedger.Dropped();
-        coins.Add(coin);
+        for (int k = 0; k < count; k++)
+        {
+            var item = ActionManager.GetItemFromPool?.Invoke(PoolType.Coin, Transform.Position, Transform);
+            var coin = item?.Get<Coin>();
+            if (coin is null) return;
+            // The worth is shared out, the first coins taking what does not divide.
+            coin.value = worth / count + (k < worth % count ? 1 : 0);
+            float angle = MathF.Tau * k / count;
+            float r = count == 1 ? 0f : COIN_RING_RADIUS;
+            coin.Transform.Position = new Vector3(at.X + r * MathF.Cos(angle), coinHeight, at.Z + r * MathF.Sin(angle));
+            coin.dropLevel = CoinLedger.Dropped(coin.value);
+            coins.Add(coin);
+        }
     }
 
     public void RemoveCoin(Coin coin) => coins.Remove(coin);
@@ -60,15 +76,16 @@ public class CoinContainer : Behaviour
         // Coins of the finished level are owed by now; one dropped since belongs to the level being played.
         int level = PrefManager.GetLevel;
         int ofLevel = 0;
+        int n = 0;
         for (int i = 0; i < batch.Count; i++)
         {
-            if (batch[i].dropLevel == level) ofLevel++;
+            n += batch[i].value;
+            if (batch[i].dropLevel == level) ofLevel += batch[i].value;
             batch[i].Stop();
             batch[i].Fly(target);
         }
 
         bool waited = await Wait.Delay(LEVEL_COMPLETED_BOOK_WAIT_MS, ct: DestroyToken).Quietly();
-        int n = batch.Count;
         batch.Clear();
         spareBatches.Push(batch);
         if (!waited || !target.Owner.IsAlive()) return;
@@ -77,6 +94,8 @@ public class CoinContainer : Behaviour
         CoinLedger.Booking(level, ofLevel);
         CoinLedger.Booking(0, n - ofLevel);
         ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, n);
+        LevelPlays.CompletionCoinsBooked(n);
+        ActionManager.PlayAudio?.Invoke(AudioType.Coin, true, null);
         CoinsBookedAtCompletion += n;
         ShowMoneyFly(target.Position);
     }

@@ -19,8 +19,8 @@ public static class CoinLedger
     /// <summary>Coins of finished levels not booked yet (what a quit now would leave owed).</summary>
     public static int Owed => Math.Max(0, PreferenceStore.GetInt(PKEY_COINS_OWED, 0));
 
-    /// <summary>A coin has dropped; the level it belongs to, for <see cref="Booking"/>.</summary>
-    public static int Dropped()
+    /// <summary>A coin worth <paramref name="amount"/> has dropped; the level it belongs to, for <see cref="Booking"/>.</summary>
+    public static int Dropped(int amount = 1)
     {
         int level = PrefManager.GetLevel;
         if (level != unbookedLevel)
@@ -28,7 +28,7 @@ public static class CoinLedger
             unbooked = 0;
             unbookedLevel = level;
         }
-        unbooked++;
+        unbooked = PrefManager.AddSaturated(unbooked, amount);
         return level;
     }
 

@@ -5,12 +5,14 @@ using Slidefire.Engine;
 /// <summary>
 /// One upgrade of the panel: its name, level out of maximum, a progress fill and the price of
 /// the next level. A press buys the level with money or, when the money is short, offers a
-/// rewarded advertisement that pays for it. At the maximum it shows "MAX" and takes no press.
+/// rewarded advertisement that pays for it, as long as the level's allowance of such upgrades
+/// lasts; past it the price stays on the grey background. At the maximum it shows "MAX" and takes no press.
 /// </summary>
 public class PlayerUpgradeButton : Behaviour
 {
     public const string FREE_TEXT = "FREE";
     public const string MAX_TEXT = "MAX";
+    public const string ALLOWANCE_USED_TEXT = "Collect coins for more upgrades!";
     public const string NOT_SAVED_TOAST = "Cannot save: nothing was bought";
     public static readonly Vector3 HandLocalPosition = new(200f, -14f, -450f);
     public const float BUY_PUNCH = 0.1f;
@@ -109,7 +111,8 @@ public class PlayerUpgradeButton : Behaviour
 
         buyMoney = asset.GetPrice(level);
         int money = PrefManager.GetMoney;
-        adIcon?.SetActive(money < buyMoney);
+        bool adOffer = money < buyMoney && RewardedUpgradeAllowance.CanWatch;
+        adIcon?.SetActive(adOffer);
         if (buyMoney <= 0)
         {
             // A free level is the tutorial's: its hand points at this button.
@@ -127,7 +130,8 @@ public class PlayerUpgradeButton : Behaviour
             moneyText.Text = buyMoney.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (buttonImage is not null) buttonImage.Sprite = initialSprite;
-        // Short of money: the price stays in sight, the advertisement badge beside it offers to pay.
+        // Short of money: the price stays in sight, the advertisement badge beside it offers to pay
+        // while the level's allowance of such upgrades lasts.
         if (money < buyMoney && buttonImage is not null) buttonImage.Sprite = graySprite ?? initialSprite;
     }
 
@@ -139,6 +143,12 @@ public class PlayerUpgradeButton : Behaviour
             return;
         }
         if (ActionManager.ShowRewardedAd is not { } showAd) return;
+        if (!RewardedUpgradeAllowance.CanWatch)
+        {
+            ActionManager.ShowToastMessage?.Invoke(ALLOWANCE_USED_TEXT);
+            Shake();
+            return;
+        }
         showAd(adReady, adComplete);
     }
 
@@ -158,7 +168,12 @@ public class PlayerUpgradeButton : Behaviour
     private void AdComplete(RewardedAdResult result)
     {
         if (IsDestroyed) return;
-        if (result == RewardedAdResult.Succeeded) SuccessBuy(true);
+        if (result == RewardedAdResult.Succeeded)
+        {
+            // Counted first: the purchase refreshes every button, which must see the allowance spent.
+            RewardedUpgradeAllowance.Count();
+            SuccessBuy(true);
+        }
         else ActionManager.ShowToastMessage?.Invoke(KestrovaUtil.TOAST_MESSAGE_AD_FAIL);
         if (button is not null) button.Interactable = true;
     }
@@ -184,6 +199,7 @@ public class PlayerUpgradeButton : Behaviour
             Shake();
             return;
         }
+        LevelPlays.Bought(byAdvertisement: isFree);
         Purchases++;
         BuyAnimation();
     }

@@ -13,6 +13,13 @@ public class GameDataController : Behaviour
     /// <summary>The hint arrow stays until a pickup hides it; its pool takes it back only after this long.</summary>
     public const float NO_BULLET_ARROW_SECONDS = 1000f;
 
+    /// <summary>
+    /// The most bullets the player can carry: some twenty pickups' worth, so the pickups on the
+    /// road keep mattering and the counter stays three digits wide, yet a late level's opponents
+    /// (many shots each) can be fought without a walk back for every few kills.
+    /// </summary>
+    public const int BULLET_CAP = 200;
+
     // Set before creation only by tests that bring their own store; the scene takes the managers' one.
     internal DataManager? dataManager;
     private FB_Init? fbInit;
@@ -45,6 +52,8 @@ public class GameDataController : Behaviour
 
     protected override void OnStart()
     {
+        // A store from before the cap (or edited by hand) is brought down to it.
+        if (PrefManager.GetBulletCount > BULLET_CAP) PrefManager.SetBulletCount(BULLET_CAP);
         ActionManager.ChangeBullet?.Invoke(PrefManager.GetBulletCount);
         ActionManager.DataInitialized?.Invoke(gameData);
     }
@@ -184,9 +193,12 @@ public class GameDataController : Behaviour
         TransactionHolder.Instance?.TransactionEventHolder(amount, PrefManager.GetMoney, KestrovaSDKUtils.ToDescription(source));
     }
 
+    /// <summary>Books a pickup (positive) or a shot (-1); a gain stops at <see cref="BULLET_CAP"/>.</summary>
     public void AddBullet(int change)
     {
-        int count = PrefManager.AddSaturated(PrefManager.GetBulletCount, change);
+        int stored = PrefManager.GetBulletCount;
+        int count = PrefManager.AddSaturated(stored, change);
+        if (change > 0) count = Math.Max(stored, Math.Min(count, BULLET_CAP));
         PrefManager.SetBulletCount(count);
         ActionManager.ChangeBullet?.Invoke(count);
     }

@@ -121,9 +121,15 @@ public class HomeController : LevelPart
     {
         if (activeLevel is null || waitingForNextPart) return;
         activeLevel.OpenDoor();
+        LevelPlays.DoorOpened();
         int index = levelParts.IndexOf(activeLevel);
         LevelPart? next = index >= 0 && index + 1 < levelParts.Count ? levelParts[index + 1] : null;
-        if (next is not null) activeLevel = next;
+        if (next is not null)
+        {
+            activeLevel = next;
+            next.SetBossesAwake();
+            WakeSoon(next);
+        }
         else waitingForNextPart = true;
 
         fbInit?.CompletedLevelEvent(PrefManager.GetLevel);
@@ -138,7 +144,44 @@ public class HomeController : LevelPart
         if (next is not null && next.enemyList.Count == 0) Activate(next);
     }
 
-    public void MoveEnd() => MoveEndAsync().Forget();
+    public void MoveEnd()
+    {
+        WakeWhenEntered();
+        MoveEndAsync().Forget();
+    }
+
+    /// <summary>
+    /// The active part's fighters wake once the player stands in it: the moments after a door
+    /// opens stay calm, and no part is fought from the one before it.
+    /// </summary>
+    private void WakeWhenEntered()
+    {
+        if (activeLevel is null || activeLevel == this || !player.IsAlive()) return;
+        if (player!.Transform.Position.Z >= activeLevel.GetStartPos().Z - ENTERED_MARGIN) activeLevel.SetFightersAwake(true);
+    }
+
+    /// <summary>How far short of its start cube a player already counts as in a part.</summary>
+    public const float ENTERED_MARGIN = 0.5f;
+
+    /// <summary>
+    /// Game seconds after its door opens that a part's fighters wake even with the player still
+    /// outside: longer than the calm moment a door opening gives, so an interruption can come first.
+    /// </summary>
+    public const float WAKE_AFTER_DOOR_SECONDS = 6f;
+
+    private LevelPart? wakePending;
+    private Action? wakePendingNow;
+
+    private void WakeSoon(LevelPart part)
+    {
+        wakePending = part;
+        wakePendingNow ??= () =>
+        {
+            if (wakePending is { } p && p.IsAlive() && p == activeLevel) p.SetFightersAwake(true);
+            wakePending = null;
+        };
+        DelayedCalls.Run(WAKE_AFTER_DOOR_SECONDS, wakePendingNow, Owner);
+    }
 
     private async GameTask MoveEndAsync()
     {
@@ -170,6 +213,8 @@ public class HomeController : LevelPart
     private void Activate(LevelPart part)
     {
         activeLevel = part;
+        WakeWhenEntered();
+        WakeSoon(part);
         // Its enemies may all have died before it became active; nothing else would complete it.
         if (part.enemyList.Count == 0) ActionManager.LevelCompleted?.Invoke();
     }

@@ -72,6 +72,7 @@ namespace Kestrova
                 SceneObject.Destroy(leftover.Owner);
             currentLevel = PrefManager.GetLevel;
             FatalProblem = null;
+            LevelArming.Reload();
             // None of the three start-up builds waits, so the whole build happens inside this call.
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             SetLevel().Forget();
@@ -88,6 +89,18 @@ namespace Kestrova
             CreateNewLevel(currentLevel, false);
             CreateNewLevel(currentLevel + 1, false);
             if (!AnyNumberedLevel()) Fail("no numbered level in \"" + KestrovaUtil.LEVELS + "\" can be built: every one is missing or broken");
+            ReadEveryLevel();
+        }
+
+        /// <summary>
+        /// Reads and checks the rest of the level files now, while the scene loads: a level reached
+        /// in play then costs no reading and makes no garbage.
+        /// </summary>
+        private void ReadEveryLevel()
+        {
+            ReadLevelFolder();
+            if (unparsed!.Count == 0) return;
+            foreach (var path in unparsed.Keys.ToArray()) Load(path);
         }
 
         private static void Fail(string problem)
@@ -151,6 +164,7 @@ namespace Kestrova
             if (controller is null) return;
             controller.levelIndex = levelIndex;
             controller.ActiveLevelScriptable = built;
+            LevelArming.Arm(controller, levelIndex);
         }
 
         /// <summary>

@@ -70,6 +70,23 @@ public class LevelPart : Behaviour
         objects.Clear();
     }
 
+    /// <summary>
+    /// Wakes or puts to sleep the part's opponents. A part ahead sleeps until it is the active
+    /// one and the player has stepped into it: its fighters neither see nor can be seen, so no
+    /// level is fought, or cleared, from the one before it, whatever the radar's reach.
+    /// </summary>
+    public void SetFightersAwake(bool awake)
+    {
+        for (int i = 0; i < enemyList.Count; i++) enemyList[i].SetAwake(awake);
+    }
+
+    /// <summary>Wakes the part's bosses alone: they roam their halls from the moment the door opens.</summary>
+    public void SetBossesAwake()
+    {
+        for (int i = 0; i < enemyList.Count; i++)
+            if (enemyList[i] is EnemyController { kind: CharacterKind.Boss or CharacterKind.BigBoss } boss) boss.SetAwake(true);
+    }
+
     public void SetEnemy(ControlBase controlBase)
     {
         if (!enemyList.Contains(controlBase)) enemyList.Add(controlBase);

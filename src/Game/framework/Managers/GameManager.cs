@@ -48,7 +48,11 @@ namespace Kestrova
             FinishEnter += OnFinishEnter;
         }
 
-        public void Initialize() => IsGameStarted = true;
+        public void Initialize()
+        {
+            IsGameStarted = true;
+            LevelPlays.Started();
+        }
 
         public void Game_Win() => IsGameFinish = true;
 

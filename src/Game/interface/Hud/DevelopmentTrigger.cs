@@ -11,6 +11,7 @@ public class DevelopmentTrigger : Behaviour
     public const string WIN = "win";
     public const string FAIL = "fail";
     public const string SETTINGS = "settings";
+    public const string OPTIONS = "options";
 
     public static bool KeysEnabled { get; set; }
     public static string? ShowPanel { get; set; }
@@ -40,6 +41,10 @@ public class DevelopmentTrigger : Behaviour
             case WIN: game.GameWin?.Invoke(); break;
             case FAIL: game.GameFail?.Invoke(); break;
             case SETTINGS: SettingPanelController.Instance?.ActivateSettingPanel(); break;
+            case OPTIONS:
+                SettingPanelController.Instance?.ActivateSettingPanel();
+                OptionsPanelController.Instance?.Open();
+                break;
         }
     }
 }

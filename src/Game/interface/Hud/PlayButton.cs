@@ -3,7 +3,7 @@ using Slidefire.Engine;
 
 /// <summary>
 /// The play surface over the whole screen: its creation boots the managers, a tap starts the game,
-/// and so does an arrow key, as the surface's text promises.
+/// and so does a swipe key (an arrow, a player's key, the gamepad's D-pad or stick) or the pad's A.
 /// </summary>
 public class PlayButton : Behaviour, IPointerDownReceiver
 {
@@ -12,7 +12,7 @@ public class PlayButton : Behaviour, IPointerDownReceiver
     protected override void OnFrame()
     {
         if (GamePause.IsPaused) return;
-        if (Input.IsKeyDown(Key.UpArrow) || Input.IsKeyDown(Key.DownArrow) || Input.IsKeyDown(Key.LeftArrow) || Input.IsKeyDown(Key.RightArrow)) ButtonClick();
+        if (SwipeKeys.AnyPressed() || Input.IsPadDown(PadButton.South)) ButtonClick();
     }
 
     /// <summary>Clears the bypass flag, hides the play surface and starts the game.</summary>

@@ -82,7 +82,9 @@ public sealed class PickupCellSpawner : CellSpawner
     public override bool Spawn(in LevelBuildContext at, int i, int j, Vector3 pos)
     {
         // Registered with its part, so the pickup goes back to its pool when the part is dropped.
-        Take(PoolType.CollectableBullet, pos, at.Bullets, at.Part);
+        // A pooled pickup may come from a later level: it gives the plain amount until its level arms it.
+        if (Take(PoolType.CollectableBullet, pos, at.Bullets, at.Part)?.Get<BulletCollectable>() is { } pickup)
+            pickup.bulletAmount = CombatTemplates.PICKUP_BULLETS;
         Floor(at, i, j, pos);
         return false;
     }
