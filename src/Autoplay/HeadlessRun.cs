@@ -137,12 +137,17 @@ public static class HeadlessRun
         return Write(frameCost, record, plan);
     }
 
+    private static bool figuresDeclared;
+
     /// <summary>
     /// Every figure the game, the publisher services and the autoplay declare, so that one never
     /// touched in the run still shows, at 0.
     /// </summary>
     private static void DeclareFigures()
     {
+        // A declaration lasts for the process: the scan is needed once, not for every run.
+        if (figuresDeclared) return;
+        figuresDeclared = true;
         foreach (var assembly in new[] { typeof(RunRecord).Assembly, typeof(AdMediation).Assembly, typeof(GameBoot).Assembly, typeof(HeadlessRun).Assembly })
             foreach (var type in assembly.GetTypes())
                 foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
