@@ -35,9 +35,12 @@ internal sealed class AutoplayBoss
             if (!boss.Owner.ActiveInHierarchy || boss.Get<ControlBase>() is { IsAwake: false }) continue;
             var at = boss.Transform.Position;
             if (Flat(at - player).Length() > WATCH_DISTANCE) continue;
-            lines.Add((at, boss.SlideTarget));
+            Watch(at, boss.SlideTarget);
         }
     }
+
+    /// <summary>Keeps clear of a boss standing at <paramref name="at"/> that slides to <paramref name="to"/>.</summary>
+    public void Watch(Vector3 at, Vector3 to) => lines.Add((at, to));
 
     /// <summary>True when standing on <paramref name="cell"/> may be touched by a boss.</summary>
     public bool Threatens(Vector3 cell)

@@ -10,14 +10,22 @@ namespace Slidefire.Autoplay;
 /// bullets when it has none, into range of the active level's enemies while they live, and
 /// onwards through the open door once they are dead. It reads the world only to choose.
 /// </summary>
-internal sealed class AutoplayFight
+internal sealed class AutoplayFight : ISlideRule
 {
     private const int MAX_STATES = 600;
     private const int MAX_HOLD_FRAMES = 900;
 
+    /// <summary>
+    /// Frames a standing player may stay in its hit clip before the walker moves it: more than
+    /// one clip, so only hits that keep restarting the clip count.
+    /// </summary>
+    private const int PINNED_FRAMES = 60;
+
     /// <summary>How close to a pickup a slide must pass to take it.</summary>
     private const float PICKUP_REACH = 0.6f;
 
+    /// <summary>How far ahead of the rearmost enemy the enemies still count as the ones to clear first.</summary>
+    private const float REAR_BAND = 4f;
 
     private static readonly SwipeDirection[] directions = [SwipeDirection.Up, SwipeDirection.Left, SwipeDirection.Right, SwipeDirection.Down];
 
@@ -26,7 +34,18 @@ internal sealed class AutoplayFight
     private readonly List<(Vector3 Cell, SwipeDirection First, int Depth)> states = new();
     private readonly List<Vector3> enemies = new();
     private readonly List<Vector3> pickups = new();
+    private readonly List<Vector3> rear = new();
+    private readonly AutoplayRoute route = new();
+    private readonly Comparison<RayHit> nearerFirst;
+    private Vector3 rayOrigin;
+    private PlayerMovementController? slideFrom;
+    private readonly List<BulletCollectable> chainPickups = new();
+    private readonly HashSet<BulletCollectable> chainRun = new();
     private int holdFrames;
+    private int pinnedFrames;
+
+    public AutoplayFight() =>
+        nearerFirst = (a, b) => Vector3.DistanceSquared(rayOrigin, a.Transform.Position).CompareTo(Vector3.DistanceSquared(rayOrigin, b.Transform.Position));
 
     /// <summary>True when the last plan found the active level's enemies alive but no slide that brings one into range.</summary>
     public bool OutOfReach { get; private set; }
@@ -37,13 +56,21 @@ internal sealed class AutoplayFight
     /// <summary>The live bosses near the player and the lines they slide along.</summary>
     public readonly AutoplayBoss Bosses = new();
 
-    /// <summary>True while the character should stand and shoot: a target in range and bullets to spend (for a while at most).</summary>
+    /// <summary>
+    /// True while the character should stand and shoot: a target in range and bullets to spend
+    /// (for a while at most), and not pinned by hits.
+    /// </summary>
     public bool ShouldHold(PlayerMovementController p)
     {
-        var radar = p.Get<PlayerController>()?.radar;
+        var player = p.Get<PlayerController>();
+        var radar = player?.radar;
+        // Among many enemies each hit restarts the hit clip before it ends, and a standing player
+        // in its hit clip never fires; a slide clears it and fires on the way.
+        pinnedFrames = player is { IsHit: true } ? pinnedFrames + 1 : 0;
         // A boss about to slide into it: move rather than stand.
         Bosses.Refresh(p.Transform.Position);
-        if (radar is null || !radar.HasController() || PrefManager.GetBulletCount <= 0 || Bosses.Threatens(p.Transform.Position))
+        if (radar is null || !radar.HasController() || PrefManager.GetBulletCount <= 0 || Bosses.Threatens(p.Transform.Position)
+            || pinnedFrames >= PINNED_FRAMES)
         {
             holdFrames = 0;
             return false;
@@ -80,7 +107,7 @@ internal sealed class AutoplayFight
         if (PrefManager.GetBulletCount <= 0 || (enemies.Count > 0 && PrefManager.GetBulletCount < 3))
         {
             foreach (var b in World.FindAll<BulletCollectable>())
-                if (b.meshRenderer is { ActiveSelf: true }) pickups.Add(b.Transform.Position);
+                if (Shows(b)) pickups.Add(b.Transform.Position);
         }
         // The same reach the level check promises every enemy is within, so that a level that
         // passes the check never leaves this player searching for a way into range.
@@ -88,21 +115,48 @@ internal sealed class AutoplayFight
 
         var start = p.Transform.Position;
         Bosses.Refresh(start);
+        LookAtRoad(p);
+        OutOfReach = false;
+        // The fight itself, and bullets for it: a way that keeps every enemy within reach.
+        if (enemies.Count > 0 && !asleep)
+        {
+            if (pickups.Count > 0) return route.Plan(this, start, pickups, PICKUP_REACH, foes: false, enemies, reach, Bosses);
+            // The enemies nearest the level's start first: a road that only leads on leaves them
+            // behind for good, and the bullets may run out (the pickups may lie past that point)
+            // before the walker could come back for them.
+            float rearmost = float.MaxValue;
+            foreach (var e in enemies) rearmost = MathF.Min(rearmost, e.Z);
+            rear.Clear();
+            foreach (var e in enemies)
+                if (e.Z <= rearmost + REAR_BAND) rear.Add(e);
+            var fight = rear.Count < enemies.Count ? route.Plan(this, start, rear, reach, foes: true, enemies, reach, Bosses) : SwipeDirection.None;
+            if (fight == SwipeDirection.None) fight = route.Plan(this, start, enemies, reach, Bosses);
+            // Every way searched and none comes near: only a longer reach (or a wander) helps.
+            OutOfReach = fight == SwipeDirection.None && route.Complete;
+            return fight;
+        }
+        var move = Search(start, reach, avoidBosses: true);
+        // A boss standing still beside the only way on never comes to the player: slide past it.
+        if (move == SwipeDirection.None && Bosses.Any) move = Search(start, reach, avoidBosses: false);
+        return move;
+    }
+
+    /// <summary>The first swipe of the shortest way to bullets, into a sleeping level, or on through its open door.</summary>
+    private SwipeDirection Search(Vector3 start, float reach, bool avoidBosses)
+    {
         seen.Clear();
         states.Clear();
         states.Add((start, SwipeDirection.None, 0));
-        seen[Key(start)] = 0;
+        seen[AutoplayRoute.Key(start)] = 0;
         int best = -1;
         float bestZ = start.Z + 0.5f;
-        OutOfReach = false;
         for (int s = 0; s < states.Count && states.Count < MAX_STATES; s++)
         {
             var (cell, first, depth) = states[s];
             foreach (var d in directions)
             {
-                if (Slide(p, cell, KestrovaEnum.GetDirection(d)) is not { } to) continue;
-                // A slide through a boss costs health and throws the player back.
-                if (Bosses.Crosses(cell, to)) continue;
+                if (!TrySlide(cell, KestrovaEnum.GetDirection(d), out var to)) continue;
+                if (avoidBosses && Bosses.Crosses(cell, to)) continue;
                 var firstMove = first == SwipeDirection.None ? d : first;
                 if (pickups.Count > 0)
                 {
@@ -111,10 +165,9 @@ internal sealed class AutoplayFight
                 }
                 else if (enemies.Count > 0)
                 {
-                    // An enemy standing off the road may come in range only on the way past: it fires then too.
                     if (PassesNear(enemies, cell, to, reach) && !Bosses.Threatens(to)) return firstMove;
                 }
-                if (!seen.TryAdd(Key(to), states.Count)) continue;
+                if (!seen.TryAdd(AutoplayRoute.Key(to), states.Count)) continue;
                 states.Add((to, firstMove, depth + 1));
                 if (enemies.Count == 0 && pickups.Count == 0 && to.Z > bestZ)
                 {
@@ -123,8 +176,6 @@ internal sealed class AutoplayFight
                 }
             }
         }
-        // Every way searched and none comes near: only a longer reach (or a wander) helps.
-        OutOfReach = enemies.Count > 0 && pickups.Count == 0 && states.Count < MAX_STATES;
         return best >= 0 ? states[best].First : SwipeDirection.None;
     }
 
@@ -133,36 +184,98 @@ internal sealed class AutoplayFight
     {
         foreach (var q in points)
         {
-            var c = ClosestOnSegment(from, to, q);
+            var c = AutoplayRoute.ClosestOnSegment(from, to, q);
             float dx = c.X - q.X, dz = c.Z - q.Z;
             if (dx * dx + dz * dz < reach * reach) return true;
         }
         return false;
     }
 
-    private static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
+    /// <summary>Where a swipe from <paramref name="from"/> would end, by the rule the movement follows; false when there is no way.</summary>
+    public bool TrySlide(Vector3 from, Vector3 dir, out Vector3 to)
     {
-        var ab = b - a;
-        float len2 = ab.LengthSquared();
-        if (len2 < 1e-8f) return a;
-        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
-        return a + ab * t;
-    }
-
-    /// <summary>Where a swipe from <paramref name="from"/> would end, by the rule the movement follows; null when there is no way.</summary>
-    private Vector3? Slide(PlayerMovementController p, Vector3 from, Vector3 dir)
-    {
+        to = default;
+        if (slideFrom is not { } p) return false;
         int count = PhysicsWorld.RayCastAll(from, dir, PlayerMovementController.WAY_RAY_LENGTH, p.layerMask, hits);
-        if (count == 0) return null;
-        hits.Sort((a, b) => Vector3.Distance(from, a.Transform.Position).CompareTo(Vector3.Distance(from, b.Transform.Position)));
-        if (Vector3.Distance(from, hits[0].Transform.Position) > PlayerMovementController.NEIGHBOUR_DISTANCE) return null;
+        if (count == 0) return false;
+        rayOrigin = from;
+        hits.Sort(nearerFirst);
+        if (Vector3.Distance(from, hits[0].Transform.Position) > PlayerMovementController.NEIGHBOUR_DISTANCE) return false;
         int last = 0;
         while (last + 1 < hits.Count
                && Vector3.Distance(hits[last].Transform.Position, hits[last + 1].Transform.Position) < PlayerMovementController.LINE_GAP)
             last++;
-        return hits[last].Transform.Position;
+        to = hits[last].Transform.Position;
+        if (FirstPickupOn(from, to) is { } touched) to = ChainEnd(touched);
+        return true;
     }
 
-    private static long Key(Vector3 p) =>
-        ((long)(int)MathF.Round(p.X * 4f) << 32) ^ (uint)(int)MathF.Round(p.Z * 4f);
+    /// <summary>Where a swipe would take the character from where it stands, as the walker plans it.</summary>
+    internal bool Foresee(PlayerMovementController p, SwipeDirection d, out Vector3 to)
+    {
+        LookAtRoad(p);
+        return TrySlide(p.Transform.Position, KestrovaEnum.GetDirection(d), out to);
+    }
+
+    private void LookAtRoad(PlayerMovementController p)
+    {
+        slideFrom = p;
+        // A slide that touches a pickup showing on the road turns into a run along its chain.
+        chainPickups.Clear();
+        World.FindAll(chainPickups);
+        for (int i = chainPickups.Count - 1; i >= 0; i--)
+            if (!Shows(chainPickups[i])) chainPickups.RemoveAt(i);
+    }
+
+    /// <summary>
+    /// Whether a pickup shows on the road by the time a swipe planned now is made: the collected
+    /// ones show again the moment the gun is empty, so with none left they count already (else the
+    /// nearest pickup still showing, maybe past a one-way point, looks like the only one).
+    /// </summary>
+    private static bool Shows(BulletCollectable b) =>
+        b.Owner.ActiveInHierarchy && (b.IsAvailable || PrefManager.GetBulletCount <= 0 && b.meshRenderer is not null);
+
+    /// <summary>How near the middle of a slide a pickup's point must lie for the character to touch it.</summary>
+    private const float PICKUP_TOUCH = 0.5f;
+
+    /// <summary>The first showing pickup a slide from <paramref name="from"/> to <paramref name="to"/> touches (not the one it starts on).</summary>
+    private BulletCollectable? FirstPickupOn(Vector3 from, Vector3 to)
+    {
+        BulletCollectable? first = null;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < chainPickups.Count; i++)
+        {
+            var point = chainPickups[i].PathPoint;
+            var c = AutoplayRoute.ClosestOnSegment(from, to, point);
+            float dx = c.X - point.X, dz = c.Z - point.Z;
+            if (dx * dx + dz * dz >= PICKUP_TOUCH * PICKUP_TOUCH) continue;
+            float along = Vector3.DistanceSquared(from, c);
+            if (along < PICKUP_TOUCH * PICKUP_TOUCH || along >= nearest) continue;
+            nearest = along;
+            first = chainPickups[i];
+        }
+        return first;
+    }
+
+    /// <summary>Where the run along the chain from <paramref name="first"/> ends, linking as the pickups lay their path.</summary>
+    private Vector3 ChainEnd(BulletCollectable first)
+    {
+        chainRun.Clear();
+        var current = first;
+        var end = first.PathPoint;
+        while (current is not null && chainRun.Add(current))
+        {
+            end = current.PathPoint;
+            BulletCollectable? next = null;
+            var links = current.neighbour;
+            for (int i = links.Count - 1; i >= 0; i--)
+            {
+                if (chainRun.Contains(links[i]) || !Shows(links[i])) continue;
+                next = links[i];
+                break;
+            }
+            current = next;
+        }
+        return end;
+    }
 }
