@@ -9,6 +9,7 @@ public static class EngineRuntime
     /// </summary>
     public static void Reset()
     {
+        TemplateStock.Reset();
         World.Reset();
         SceneLoader.Reset();
         TweenEngine.Reset();
