@@ -31,6 +31,15 @@ namespace Kestrova
 
         private KestrovaManagers? managers;
 
+        // Copies of level assets whose parts were put away, ready to be written over for the next build.
+        private readonly Dictionary<LevelScriptable, LevelScriptable> spareCopies = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>Takes back the copy a put-away part was built from, for the next build of the same asset.</summary>
+        public void TakeBackCopy(LevelScriptable? copy)
+        {
+            if (copy?.Source is { } source) spareCopies[source] = copy;
+        }
+
         /// <summary>
         /// Set when the road cannot be built at all (no usable home, or not one usable numbered
         /// level): one line saying why. The program ends the run on it rather than leave the
@@ -128,7 +137,12 @@ namespace Kestrova
             }
             if (asset.levelMap is null) return;
             // A generated level is made for this build alone: there is no shared asset to keep apart.
-            var built = cloneLevelData && !generated ? asset.Clone() : asset;
+            LevelScriptable built = asset;
+            if (cloneLevelData && !generated)
+            {
+                spareCopies.Remove(asset, out var spare);
+                built = asset.CloneInto(spare);
+            }
             activeLevel = built;
 
             var root = await built.SpawnLevel(isSlowCreate);
