@@ -5,9 +5,8 @@ using Slidefire.Engine;
 /// Gets the game scene ready in frames that have time to spare, a small piece a frame, so that
 /// its load costs about a frame of play: the level files are read and checked, the data
 /// readers warmed, and the copies the object pool and the first levels' decorations make at
-/// start are built ahead (<see cref="TemplateStock"/>). In the start scene it works while the logo
-/// plays; in the game scene while the game is over and its panel waits for the player, whose
-/// retry reloads the scene.
+/// start are built ahead (<see cref="TemplateStock"/>). It lives in the start scene and works
+/// while the logo plays, which it does for a while whatever the network does.
 /// </summary>
 public sealed class GameSceneStocker : Behaviour
 {
@@ -20,12 +19,8 @@ public sealed class GameSceneStocker : Behaviour
     /// <summary>Copies of each decoration kept ready: about what the first three parts use.</summary>
     public const int DECORATIONS_EACH = 3;
 
-    /// <summary>When false, the stocker waits for the game to be over (the game scene's own stocker).</summary>
-    public bool always = true;
-
     private (Prefab Prefab, int Wanted)[]? plan;
     private int next;
-    private GameManager? game;
 
     // The data readers' first use (type metadata, compiled readers) costs tens of milliseconds:
     // a background thread reads the pool and manager assets once, and the frames stock from what it read.
@@ -38,7 +33,7 @@ public sealed class GameSceneStocker : Behaviour
 
     protected override void OnFrame()
     {
-        if (Done || !always && !GameIsOver()) return;
+        if (Done) return;
         if (plan is null && !TakePlan()) return;
         bool reading = false;
         for (int n = 0; n < LEVELS_PER_FRAME && (reading = LevelLibrary.ReadNext()); n++) { }
@@ -54,10 +49,7 @@ public sealed class GameSceneStocker : Behaviour
         Done = next >= wants.Length;
     }
 
-    protected override void OnStart()
-    {
-        if (always) StartReading();
-    }
+    protected override void OnStart() => StartReading();
 
     private void StartReading()
     {
@@ -71,14 +63,12 @@ public sealed class GameSceneStocker : Behaviour
         warmer.Start();
     }
 
+    /// <summary>Waits (a bounded while) for the background reading to end: for a caller that cannot let frames pass.</summary>
+    public bool WaitForReading(TimeSpan patience) => warmer is null || warmer.Join(patience);
+
     private bool TakePlan()
     {
-        if (warmer is null)
-        {
-            StartReading();
-            return false;
-        }
-        if (warmer.IsAlive) return false;
+        if (warmer is null || warmer.IsAlive) return false;
         if (warmFailure is { } failure)
         {
             // Not fatal: the scene's load makes everything itself, as it would without a stock.
@@ -87,12 +77,6 @@ public sealed class GameSceneStocker : Behaviour
         }
         plan = warmedPlan ?? [];
         return true;
-    }
-
-    private bool GameIsOver()
-    {
-        if (!game.IsAlive()) game = World.FindFirst<GameManager>();
-        return game is not null && game.IsGameFinish;
     }
 
     /// <summary>

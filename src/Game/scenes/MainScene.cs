@@ -45,8 +45,6 @@ public static class MainScene
         NetworkPanelBuilder.AddGameNetworkWatch();
         NetworkPanelBuilder.AddSaveGate();
         AdvertisingScene.Add();
-        // A retry reloads this scene: its copies are made again while the fail panel waits.
-        new SceneObject(nameof(GameSceneStocker)) { Hidden = true }.Add<GameSceneStocker>().always = false;
     }
 
     /// <summary>An invisible surface over the whole screen that takes the first press.</summary>
