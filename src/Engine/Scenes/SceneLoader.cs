@@ -87,6 +87,7 @@ public static class SceneLoader
             catch (Exception e) { EngineLog.Exception(e, $"scene {scene.Name}"); }
         }
         Loaded?.Invoke(scene);
+        LoadCollections.AfterSceneLoad();
     }
 
     internal static void Reset()

@@ -1,0 +1,64 @@
+namespace Slidefire.Engine;
+
+/// <summary>
+/// Collects garbage at the moments a load already costs the player a pause (a scene load, the
+/// end of a level's build), once enough has been allocated since the last collection that the
+/// collector would soon choose a frame of play for it instead. Asking at every load would move
+/// young objects on too early and end in more full collections. Off unless a player's run
+/// turns it on: tests load scenes by the thousand.
+/// </summary>
+public static class LoadCollections
+{
+    /// <summary>Collections asked for at loads, over the run.</summary>
+    public static readonly RunCounter Asked = new("gcAtLoads");
+
+    /// <summary>Bytes allocated since the last collection above which a load collects.</summary>
+    public const long THRESHOLD_BYTES = 2L * 1024 * 1024;
+
+    private static int seenCollections = -1;
+    private static long allocatedAtLast;
+
+    public static bool Enabled { get; set; }
+
+    /// <summary>Collections of generation 0 that this class asked for since start; a frame can tell its own from the collector's.</summary>
+    public static int AskedSinceStart { get; private set; }
+
+    /// <summary>A scene was just built.</summary>
+    public static void AfterSceneLoad() => AtLoad();
+
+    /// <summary>A level has just been built.</summary>
+    public static void AfterLevelBuild() => AtLoad();
+
+    private static void AtLoad()
+    {
+        if (!Enabled || !ShouldCollect(GC.CollectionCount(0), GC.GetTotalAllocatedBytes())) return;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        AskedSinceStart++;
+        Asked.Add();
+        Collected(GC.CollectionCount(0), GC.GetTotalAllocatedBytes());
+    }
+
+    /// <summary>Whether a load now should collect, given the collector's count and the bytes allocated so far.</summary>
+    internal static bool ShouldCollect(int collections, long allocated)
+    {
+        if (collections != seenCollections)
+        {
+            // The collector ran since we last looked: count from now.
+            Collected(collections, allocated);
+        }
+        return allocated - allocatedAtLast >= THRESHOLD_BYTES;
+    }
+
+    private static void Collected(int collections, long allocated)
+    {
+        seenCollections = collections;
+        allocatedAtLast = allocated;
+    }
+
+    internal static void Reset()
+    {
+        Enabled = false;
+        seenCollections = -1;
+        allocatedAtLast = 0;
+    }
+}
