@@ -1,11 +1,12 @@
 namespace Slidefire.Engine;
 
 /// <summary>
-/// Collects garbage at the moments a load already costs the player a pause (a scene load, the
-/// end of a level's build), once enough has been allocated since the last collection that the
-/// collector would soon choose a frame of play for it instead. Asking at every load would move
-/// young objects on too early and end in more full collections. Off unless a player's run
-/// turns it on: tests load scenes by the thousand.
+/// Collects garbage at the moments a load already costs the player a pause (the end of a
+/// level's build, a loading screen), once enough has been allocated since the last collection
+/// that the collector would soon choose a frame of play for it instead. Asking at every load
+/// would move young objects on too early and end in more full collections; a scene load is left
+/// alone, as its own frame is the dearest of all. Off unless a player's run turns it on: tests
+/// build levels by the thousand.
 /// </summary>
 public static class LoadCollections
 {
@@ -23,11 +24,22 @@ public static class LoadCollections
     /// <summary>Collections of generation 0 that this class asked for since start; a frame can tell its own from the collector's.</summary>
     public static int AskedSinceStart { get; private set; }
 
-    /// <summary>A scene was just built.</summary>
-    public static void AfterSceneLoad() => AtLoad();
-
     /// <summary>A level has just been built.</summary>
     public static void AfterLevelBuild() => AtLoad();
+
+    /// <summary>
+    /// What a loading screen built ahead (copies waiting for the next scene) is moved on to the
+    /// old generations now, one generation a call, while the screen shows: the first collection
+    /// in play then has only that scene's own young objects to move.
+    /// </summary>
+    public static void Settle()
+    {
+        if (!Enabled) return;
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        AskedSinceStart++;
+        Asked.Add();
+        Collected(GC.CollectionCount(0), GC.GetTotalAllocatedBytes());
+    }
 
     private static void AtLoad()
     {

@@ -87,7 +87,6 @@ public static class SceneLoader
             catch (Exception e) { EngineLog.Exception(e, $"scene {scene.Name}"); }
         }
         Loaded?.Invoke(scene);
-        LoadCollections.AfterSceneLoad();
     }
 
     internal static void Reset()

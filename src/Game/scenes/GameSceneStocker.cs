@@ -10,11 +10,11 @@ using Slidefire.Engine;
 /// </summary>
 public sealed class GameSceneStocker : Behaviour
 {
-    /// <summary>Copies built in one frame at most: a millisecond or two of work, the first time.</summary>
-    public const int COPIES_PER_FRAME = 48;
+    /// <summary>Time one frame spends getting the scene ready, at most (one piece of work at least).</summary>
+    public const double MILLISECONDS_PER_FRAME = 4.0;
 
-    /// <summary>Level files read and checked in one frame at most.</summary>
-    public const int LEVELS_PER_FRAME = 4;
+    /// <summary>Copies built between two looks at the clock.</summary>
+    public const int COPIES_PER_PIECE = 4;
 
     /// <summary>Copies of each decoration kept ready: about what the first three parts use.</summary>
     public const int DECORATIONS_EACH = 3;
@@ -28,25 +28,37 @@ public sealed class GameSceneStocker : Behaviour
     private volatile (Prefab, int)[]? warmedPlan;
     private volatile string? warmFailure;
 
+    /// <summary>Frames after the stock is made in which what it made is moved on to an older generation.</summary>
+    public const int SETTLE_FRAMES = 1;
+
+    private int settled;
+
     /// <summary>True once everything the game scene's start makes is ready.</summary>
     public bool Done { get; private set; }
 
     protected override void OnFrame()
     {
-        if (Done) return;
-        if (plan is null && !TakePlan()) return;
-        bool reading = false;
-        for (int n = 0; n < LEVELS_PER_FRAME && (reading = LevelLibrary.ReadNext()); n++) { }
-        if (reading) return;
-        var wants = plan!;
-        int budget = COPIES_PER_FRAME;
-        while (budget > 0 && next < wants.Length)
+        if (Done)
         {
+            // Made to last: moved on now, while the logo shows, rather than by the first collection in play.
+            if (settled++ < SETTLE_FRAMES) LoadCollections.Settle();
+            return;
+        }
+        if (plan is null && !TakePlan()) return;
+        // Bounded by the clock, not by a count: how much is ready by the load changes nothing
+        // the game does, only what the load still has to make itself.
+        long end = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(MILLISECONDS_PER_FRAME * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+        var wants = plan!;
+        do
+        {
+            if (LevelLibrary.ReadNext()) continue;
+            if (next >= wants.Length) break;
             var (prefab, wanted) = wants[next];
-            budget -= TemplateStock.Fill(prefab, wanted, budget);
+            TemplateStock.Fill(prefab, wanted, COPIES_PER_PIECE);
             if (TemplateStock.Count(prefab) >= wanted) next++;
         }
-        Done = next >= wants.Length;
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < end);
+        Done = next >= wants.Length && LevelLibrary.UnreadCount == 0;
     }
 
     protected override void OnStart() => StartReading();
@@ -56,7 +68,11 @@ public sealed class GameSceneStocker : Behaviour
         if (warmer is not null) return;
         warmer = new Thread(() =>
         {
-            try { warmedPlan = Plan(); }
+            try
+            {
+                WarmRemoteValues();
+                warmedPlan = Plan();
+            }
             catch (Exception e) { warmFailure = e.Message; }
         })
         { IsBackground = true, Name = "Game scene reader" };
@@ -77,6 +93,18 @@ public sealed class GameSceneStocker : Behaviour
         }
         plan = warmedPlan ?? [];
         return true;
+    }
+
+    /// <summary>
+    /// The remote values arrive while the logo shows and are read and kept as JSON: a record of
+    /// the same kind goes through the same reader and writer first, so their first use is not in that frame.
+    /// </summary>
+    private static void WarmRemoteValues()
+    {
+        var record = new RemoteParameters();
+        record.remoteParams.Add(new RemoteKey("warm", "1"));
+        string text = System.Text.Json.JsonSerializer.Serialize(record, KestrovaRemoteConfig.JSON);
+        _ = System.Text.Json.JsonSerializer.Deserialize<RemoteParameters>(text, KestrovaRemoteConfig.JSON);
     }
 
     /// <summary>

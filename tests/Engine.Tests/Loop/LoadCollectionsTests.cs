@@ -32,8 +32,8 @@ public sealed class LoadCollectionsTests
     {
         int before = LoadCollections.AskedSinceStart;
         _ = new byte[3 * MB];
-        LoadCollections.AfterSceneLoad();
         LoadCollections.AfterLevelBuild();
+        LoadCollections.Settle();
         Assert.Equal(before, LoadCollections.AskedSinceStart);
         Assert.False(LoadCollections.Enabled);
     }
