@@ -111,9 +111,12 @@ public static class HeadlessRun
         StoreReviewSettings.Reset();
 
         bool fighters = TestSceneCatalog.Resolve(scene) == TestSceneCatalog.FIGHTERS;
+        // The first scene is built before the first frame, which is its first frame all the same:
+        // that frame counts as its load.
+        int loadsBefore = SceneLoader.LoadCount;
         if (TestSceneCatalog.Resolve(scene) is { } test) TestSceneCatalog.Open(test);
         else GameBoot.Start(warmCode: realTimeLogo);
-        var frameCost = new FrameCost(frames, realTimeLogo);
+        var frameCost = new FrameCost(frames, realTimeLogo, loadsBefore);
         bool played = false;
         for (int i = 0; i < frames; i++)
         {
@@ -237,10 +240,11 @@ public static class HeadlessRun
         private int playCollections;
         private long combatBytes;
         private double startupMs = -1;
-        private int lastLoads = SceneLoader.LoadCount, lastLoadFrame;
+        private int lastLoads, lastLoadFrame;
 
-        public FrameCost(int frames, bool realTimeLogo)
+        public FrameCost(int frames, bool realTimeLogo, int loadsBefore)
         {
+            lastLoads = loadsBefore;
             this.frames = frames;
             this.realTimeLogo = realTimeLogo;
             lateFrom = frames / 2;
