@@ -1,12 +1,12 @@
 namespace Slidefire.Engine;
 
 /// <summary>
-/// Collects garbage at the moments a load already costs the player a pause (the end of a
-/// level's build, a loading screen), once enough has been allocated since the last collection
-/// that the collector would soon choose a frame of play for it instead. Asking at every load
-/// would move young objects on too early and end in more full collections; a scene load is left
-/// alone, as its own frame is the dearest of all. Off unless a player's run turns it on: tests
-/// build levels by the thousand.
+/// Collects garbage at the moments a load already costs the player a pause, so that the
+/// collector does not choose a frame of play for it: between two scenes (the old one gone, the
+/// new one not built yet, so little is alive to move and much is free) and at the end of a
+/// level's build, each once enough has been allocated since the last collection, and on a
+/// loading screen. Asking at every load would move young objects on too early and end in more
+/// full collections. Off unless a player's run turns it on: tests load scenes by the thousand.
 /// </summary>
 public static class LoadCollections
 {
@@ -24,8 +24,11 @@ public static class LoadCollections
     /// <summary>Collections of generation 0 that this class asked for since start; a frame can tell its own from the collector's.</summary>
     public static int AskedSinceStart { get; private set; }
 
+    /// <summary>The scene before is taken down and the next one is not built yet: both young generations go, if enough piled up.</summary>
+    public static void BetweenScenes() => AtLoad(1);
+
     /// <summary>A level has just been built.</summary>
-    public static void AfterLevelBuild() => AtLoad();
+    public static void AfterLevelBuild() => AtLoad(0);
 
     /// <summary>
     /// What a loading screen built ahead (copies waiting for the next scene) is moved on to the
@@ -34,17 +37,17 @@ public static class LoadCollections
     /// </summary>
     public static void Settle()
     {
-        if (!Enabled) return;
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
-        AskedSinceStart++;
-        Asked.Add();
-        Collected(GC.CollectionCount(0), GC.GetTotalAllocatedBytes());
+        if (Enabled) Collect(1);
     }
 
-    private static void AtLoad()
+    private static void AtLoad(int generation)
     {
-        if (!Enabled || !ShouldCollect(GC.CollectionCount(0), GC.GetTotalAllocatedBytes())) return;
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        if (Enabled && ShouldCollect(GC.CollectionCount(0), GC.GetTotalAllocatedBytes())) Collect(generation);
+    }
+
+    private static void Collect(int generation)
+    {
+        GC.Collect(generation, GCCollectionMode.Forced, blocking: true);
         AskedSinceStart++;
         Asked.Add();
         Collected(GC.CollectionCount(0), GC.GetTotalAllocatedBytes());

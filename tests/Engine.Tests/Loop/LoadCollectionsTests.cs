@@ -32,6 +32,7 @@ public sealed class LoadCollectionsTests
     {
         int before = LoadCollections.AskedSinceStart;
         _ = new byte[3 * MB];
+        LoadCollections.BetweenScenes();
         LoadCollections.AfterLevelBuild();
         LoadCollections.Settle();
         Assert.Equal(before, LoadCollections.AskedSinceStart);
