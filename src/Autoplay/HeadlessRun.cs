@@ -111,9 +111,12 @@ public static class HeadlessRun
         StoreReviewSettings.Reset();
 
         bool fighters = TestSceneCatalog.Resolve(scene) == TestSceneCatalog.FIGHTERS;
+        // The first scene is built before the first frame, which is its first frame all the same:
+        // that frame counts as its load.
+        int loadsBefore = SceneLoader.LoadCount;
         if (TestSceneCatalog.Resolve(scene) is { } test) TestSceneCatalog.Open(test);
         else GameBoot.Start(warmCode: realTimeLogo);
-        var frameCost = new FrameCost(frames, realTimeLogo);
+        var frameCost = new FrameCost(frames, realTimeLogo, loadsBefore);
         bool played = false;
         for (int i = 0; i < frames; i++)
         {
@@ -233,12 +236,15 @@ public static class HeadlessRun
         private float longestPlayFrame, longestSceneLoad;
         private bool answersHeld;
         private long allocatedLate;
+        private long answerWait;
+        private int playCollections;
         private long combatBytes;
         private double startupMs = -1;
-        private int lastLoads = SceneLoader.LoadCount, lastLoadFrame;
+        private int lastLoads, lastLoadFrame;
 
-        public FrameCost(int frames, bool realTimeLogo)
+        public FrameCost(int frames, bool realTimeLogo, int loadsBefore)
         {
+            lastLoads = loadsBefore;
             this.frames = frames;
             this.realTimeLogo = realTimeLogo;
             lateFrom = frames / 2;
@@ -262,12 +268,17 @@ public static class HeadlessRun
             // Unpaced, the start scene's frames wait for the network's answers instead of the clock.
             else if (starting && !answersHeld) answersHeld = !WebRequests.WaitForAnswers(AnswerWait);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long waitedBefore = WebRequests.AnswerWaitTicks;
+            int collectionsBefore = GC.CollectionCount(0) - LoadCollections.AskedSinceStart;
             clock.Restart();
             step();
             clock.Stop();
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (i >= lateFrom) allocatedLate += frameBytes;
-            float seconds = (float)clock.Elapsed.TotalSeconds;
+            // A seeded frame waits for the network's answers due on it; a window's frame never does.
+            long waited = WebRequests.AnswerWaitTicks - waitedBefore;
+            answerWait += waited;
+            float seconds = (float)Math.Max(0.0, (clock.ElapsedTicks - waited) / (double)Stopwatch.Frequency);
             sim.Add(seconds);
             if (SceneLoader.LoadCount != lastLoads)
             {
@@ -275,7 +286,12 @@ public static class HeadlessRun
                 lastLoadFrame = i;
                 longestSceneLoad = MathF.Max(longestSceneLoad, seconds);
             }
-            else longestPlayFrame = MathF.Max(longestPlayFrame, seconds);
+            else
+            {
+                longestPlayFrame = MathF.Max(longestPlayFrame, seconds);
+                // Every collection counts in generation 0: one the collector chose (not asked for at a load) paused this frame of play.
+                if (GC.CollectionCount(0) - LoadCollections.AskedSinceStart != collectionsBefore) playCollections++;
+            }
             if (Bullet.InFlight > 0 && i - lastLoadFrame > COMBAT_SETTLE_FRAMES)
             {
                 combatSim.Add(seconds);
@@ -299,9 +315,11 @@ public static class HeadlessRun
             report.Set("combatSimMsP99", Milliseconds(combatSim.Percentile(0.99)));
             report.Set("longestPlayFrameMs", Milliseconds(longestPlayFrame));
             report.Set("longestSceneLoadMs", Milliseconds(longestSceneLoad));
+            report.Set("answerWaitMs", Math.Round(answerWait * 1000.0 / Stopwatch.Frequency, 1));
             var collections = new OrderedDictionary<string, int>();
             for (int g = 0; g < collectionsAtStart.Length; g++) collections["gen" + g] = GC.CollectionCount(g) - collectionsAtStart[g];
             report.Set("gcCollections", collections);
+            report.Set("gcInPlayFrames", playCollections);
         }
 
         private void PaceFrame(int frame, float frameTime)

@@ -17,8 +17,15 @@ public static class ContentStore
     public static string Root
     {
         get => root ??= DefaultRoot;
-        set => root = value is null ? null : System.IO.Path.GetFullPath(value);
+        set
+        {
+            root = value is null ? null : System.IO.Path.GetFullPath(value);
+            Generation++;
+        }
     }
+
+    /// <summary>Grows whenever the content may have changed under a reader (a new root, a reset): what was read and kept before is stale.</summary>
+    public static int Generation { get; private set; }
 
     public static string DefaultRoot => System.IO.Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -153,5 +160,9 @@ public static class ContentStore
         }
     }
 
-    internal static void Reset() => root = null;
+    internal static void Reset()
+    {
+        root = null;
+        Generation++;
+    }
 }

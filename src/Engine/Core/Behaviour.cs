@@ -21,6 +21,18 @@ public abstract class Behaviour : Component
     internal int RunOrder;
     internal bool Started;
 
+    /// <summary>
+    /// Lets the behaviour start again (OnStart before its next first frame) when it is next
+    /// enabled: for an object kept for reuse that must come back as a new one does. Only while it
+    /// is out of the loop (disabled or inactive); false, and nothing changes, while it runs.
+    /// </summary>
+    public bool ForgetStart()
+    {
+        if (LoopSlot >= 0) return false;
+        Started = false;
+        return true;
+    }
+
     protected internal virtual void OnStart() { }
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnPhysicsStep() { }

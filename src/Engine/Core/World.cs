@@ -68,6 +68,37 @@ public static class World
 
     public static bool IsBuilding => buildDepth > 0;
 
+    /// <summary>
+    /// Builds a tree whose creation hooks are held back rather than run: they are handed out in
+    /// the order they would have run, for <see cref="ReleaseCreates"/> to run when the tree is put
+    /// to use. The tree must stay inactive (or out of the world) until then.
+    /// </summary>
+    internal static SceneObject BuildHeld(Func<SceneObject> builder, Transform holder, out Component[] held)
+    {
+        int mark = pendingCreate.Count;
+        buildDepth++;
+        SceneObject obj;
+        try
+        {
+            obj = builder();
+            obj.Transform.SetParent(holder, keepWorld: false);
+        }
+        finally
+        {
+            held = pendingCreate.Count > mark ? pendingCreate.GetRange(mark, pendingCreate.Count - mark).ToArray() : [];
+            if (pendingCreate.Count > mark) pendingCreate.RemoveRange(mark, pendingCreate.Count - mark);
+            buildDepth--;
+        }
+        return obj;
+    }
+
+    /// <summary>Queues creation hooks held back by <see cref="BuildHeld"/> for the end of the current build.</summary>
+    internal static void ReleaseCreates(Component[] held)
+    {
+        if (buildDepth == 0) throw new InvalidOperationException("Held creation hooks are released inside a build.");
+        pendingCreate.AddRange(held);
+    }
+
     // ---- lifecycle --------------------------------------------------------------------------
 
     internal static void OnComponentAdded(Component c)

@@ -9,6 +9,8 @@ public static class EngineRuntime
     /// </summary>
     public static void Reset()
     {
+        TemplateStock.Reset();
+        LoadCollections.Reset();
         World.Reset();
         SceneLoader.Reset();
         TweenEngine.Reset();

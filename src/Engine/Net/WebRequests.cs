@@ -203,7 +203,10 @@ public static class WebRequests
             if (slot.Due > GameTime.FrameCount) continue;
             if (slot.Response is null)
             {
-                if (slot.Late || !slot.WaitFor(Pacing?.PatienceSeconds ?? 0f))
+                long waitFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+                bool came = !slot.Late && slot.WaitFor(Pacing?.PatienceSeconds ?? 0f);
+                AnswerWaitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - waitFrom;
+                if (!came)
                 {
                     if (!slot.Late) Pacing?.SayLate(slot.Operation.Url);
                     slot.Late = true;
@@ -217,6 +220,12 @@ public static class WebRequests
             Complete(slot.Operation, slot.Response!, slot.Sequence, slot.Method);
         }
     }
+
+    /// <summary>
+    /// Clock ticks (<see cref="System.Diagnostics.Stopwatch"/>) the main thread spent waiting for
+    /// answers due on a seeded frame: time a window's frame never spends, which a frame's cost leaves out.
+    /// </summary>
+    public static long AnswerWaitTicks { get; private set; }
 
     /// <summary>Answers scheduled and not yet handed over.</summary>
     public static int ScheduledCount => scheduled.Count;

@@ -16,12 +16,17 @@ public sealed class Prefab
 
     public string Name { get; }
 
+    internal SceneObject Build() => builder();
+
+    // A copy built ahead (TemplateStock) if one waits, else a fresh build; either way inside the caller's build scope.
+    private SceneObject Make() => TemplateStock.TryTake(this, out var copy) ? copy : builder();
+
     public SceneObject Instantiate(Transform? parent = null, bool keepWorld = false)
     {
         SceneObject obj;
         using (World.BeginBuild())
         {
-            obj = builder();
+            obj = Make();
             if (parent is not null) obj.Transform.SetParent(parent, keepWorld);
         }
         return obj;
@@ -32,7 +37,7 @@ public sealed class Prefab
         SceneObject obj;
         using (World.BeginBuild())
         {
-            obj = builder();
+            obj = Make();
             if (parent is not null) obj.Transform.SetParent(parent, keepWorld: false);
             obj.Transform.Position = position;
             obj.Transform.Rotation = rotation;

@@ -79,6 +79,7 @@ public static class SceneLoader
         // The falls are pictures of the scene just taken down (every fighter in it "left"); the
         // new scene must not start with them lying about.
         FallenFigures.Clear();
+        LoadCollections.BetweenScenes();
         Current = scene;
         LoadCount++;
         using (World.BeginBuild())

@@ -28,11 +28,14 @@ public static class GameBoot
     /// <summary>
     /// Opens the start scene. With <paramref name="warmCode"/> (a player's run) the game scene's code
     /// is compiled on a background thread while the logo shows, so its load does not wait on the
-    /// compiler; tests leave it out, where it would only compete for the processor.
+    /// compiler, and garbage is collected at loads (<see cref="LoadCollections"/>); tests leave both
+    /// out, where they would only cost time.
     /// </summary>
     public static void Start(bool warmCode = false)
     {
         if (warmCode) CodeWarmer.Start(typeof(GameBoot).Assembly, typeof(SceneObject).Assembly, typeof(Slidefire.Platform.AdMediation).Assembly);
+        // A player's run also collects its garbage where loads already pause it.
+        LoadCollections.Enabled = warmCode;
         RegisterScenes();
         AccessibilitySettings.Apply();
         SwipeKeys.Reset();

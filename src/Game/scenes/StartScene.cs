@@ -32,6 +32,8 @@ public static class StartScene
         BuildToast(canvas.Transform);
 
         new SceneObject(nameof(KestrovaCore)).Add<KestrovaCore>();
+        // The logo shows for a while whatever happens: the game scene is got ready meanwhile.
+        new SceneObject(nameof(GameSceneStocker)) { Hidden = true }.Add<GameSceneStocker>();
     }
 
     /// <summary>The logo plays one clip; its end is what the start-up waits for.</summary>

@@ -265,6 +265,45 @@ public class LevelSequenceTests
     }
 
     [Fact]
+    public void A_dropped_parts_decorations_and_level_copy_serve_the_next_build_of_that_level()
+    {
+        using var world = new LevelWorld();
+        EnvironmentTemplates.RegisterAll();
+        var decorations = new PrefabManager { environments = [PrefabLibrary.Get("Bush")!] };
+        var home = world.BuildHome(Home());
+        // Six cells of the two lower rows are empty all round, and decorated.
+        var asset = LevelWorld.Grid("Level 1", "DWWS", "..EL", "....", "....");
+        asset.environmentRange = 1000f;
+        asset.prefabManager = decorations;
+        var copy = asset.Clone();
+        var first = LevelWorld.Build(copy).Get<LevelController>()!;
+        first.activeLevelScriptable = copy;
+        LevelWorld.Build(Numbered("Level 2"));
+        world.Driver.Step(1);
+        var bushes = first.Transform.Find("Other")!.Children.Where(c => c.Owner.Name == "Bush").Select(c => c.Owner).ToList();
+        Assert.Equal(6, bushes.Count);
+
+        home.levelManager = world.Levels;
+        home.levelParts.Remove(first);
+        first.SendAllObjectToPool();
+        first.RetireAfter(home, 0f);
+        world.Driver.Step(2);
+
+        Assert.Equal(6, decorations.KeptCount);
+        Assert.Null(first.activeLevelScriptable);
+        Assert.All(bushes, b => Assert.False(b.IsDestroyed));
+        // The next copy of that level is the old one written over; its decorations are the kept ones.
+        var next = asset.CloneInto(null);
+        Assert.NotSame(copy, next);
+        var root = LevelWorld.Build(asset.CloneInto(copy));
+        Assert.Same(first.Owner, root);
+        Assert.Equal(0, decorations.KeptCount);
+        var again = root.Transform.Find("Other")!.Children.Where(c => c.Owner.Name == "Bush").Select(c => c.Owner).ToList();
+        Assert.Equal(bushes.OrderBy(b => b.Id), again.OrderBy(b => b.Id));
+        Assert.All(again, b => Assert.True(b.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void A_finished_part_is_on_disk_in_its_frame_with_the_coins_still_on_their_way()
     {
         using var world = new LevelWorld();

@@ -43,7 +43,7 @@ public sealed class RunReplayTests : IDisposable
     // What the run measured about the machine, not about the game.
     private static readonly string[] timing =
         ["simMsPerFrame", "startupMs", "combatSimMsP99", "allocatedBytesPerFrame", "combatAllocatedBytesPerFrame", "levelBootBuildMs",
-         "longestPlayFrameMs", "longestSceneLoadMs", "gcCollections"];
+         "longestPlayFrameMs", "longestSceneLoadMs", "gcCollections", "answerWaitMs", "gcAtLoads", "gcInPlayFrames"];
 
     private static Dictionary<string, string> PlayFields(RunReport report)
     {

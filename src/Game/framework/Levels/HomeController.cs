@@ -35,7 +35,12 @@ public class HomeController : LevelPart
 
     internal void TakeBack(LevelPart part)
     {
-        if (part is LevelController c) retiredParts.Push(c);
+        if (part is LevelController c)
+        {
+            levelManager?.TakeBackCopy(c.activeLevelScriptable);
+            c.activeLevelScriptable = null;
+            retiredParts.Push(c);
+        }
         else SceneObject.Destroy(part.Owner);
     }
 

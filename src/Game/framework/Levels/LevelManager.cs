@@ -29,14 +29,16 @@ namespace Kestrova
         // Numbers whose generation failed, said once each.
         private readonly HashSet<int> generationFailedSaid = new();
 
-        // Level files do not change while the game runs; each is read and checked once.
-        private readonly Dictionary<string, LevelScriptable?> loaded = new(StringComparer.Ordinal);
-        private int? assetCount;
-
-        // Texts of the "Levels" folder, read in one sweep at the first request and parsed when a
-        // level is first asked for: a level built during play then costs no file access.
-        private Dictionary<string, string>? unparsed;
         private KestrovaManagers? managers;
+
+        // Copies of level assets whose parts were put away, ready to be written over for the next build.
+        private readonly Dictionary<LevelScriptable, LevelScriptable> spareCopies = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>Takes back the copy a put-away part was built from, for the next build of the same asset.</summary>
+        public void TakeBackCopy(LevelScriptable? copy)
+        {
+            if (copy?.Source is { } source) spareCopies[source] = copy;
+        }
 
         /// <summary>
         /// Set when the road cannot be built at all (no usable home, or not one usable numbered
@@ -50,8 +52,6 @@ namespace Kestrova
 
         // Numbers whose missing asset was already said, so a wrap that meets the gap again stays quiet.
         private readonly HashSet<int> missingSaid = new();
-        // Level files already logged as skipped for a broken rule.
-        private readonly HashSet<string> brokenSaid = new(StringComparer.Ordinal);
 
         /// <summary>Numbered parts built since the game started, across scene loads.</summary>
         public static readonly RunCounter PartsBuilt = new("partsBuilt");
@@ -93,15 +93,10 @@ namespace Kestrova
         }
 
         /// <summary>
-        /// Reads and checks the rest of the level files now, while the scene loads: a level reached
-        /// in play then costs no reading and makes no garbage.
+        /// Reads and checks the rest of the level files now, while the scene loads (unless the logo
+        /// already did): a level reached in play then costs no reading and makes no garbage.
         /// </summary>
-        private void ReadEveryLevel()
-        {
-            ReadLevelFolder();
-            if (unparsed!.Count == 0) return;
-            foreach (var path in unparsed.Keys.ToArray()) Load(path);
-        }
+        private static void ReadEveryLevel() => LevelLibrary.ReadAll();
 
         private static void Fail(string problem)
         {
@@ -109,16 +104,7 @@ namespace Kestrova
             Log.ErrorMessage("Slidefire cannot start: " + problem);
         }
 
-        /// <summary>Whether at least one numbered level file reads and checks as buildable (the home aside).</summary>
-        private bool AnyNumberedLevel()
-        {
-            ReadLevelFolder();
-            foreach (var path in loaded.Keys)
-                if (path != KestrovaUtil.LEVELS_HOME_PATH && loaded[path] is not null) return true;
-            foreach (var path in unparsed!.Keys.ToArray())
-                if (path != KestrovaUtil.LEVELS_HOME_PATH && Load(path) is not null) return true;
-            return false;
-        }
+        private static bool AnyNumberedLevel() => LevelLibrary.AnyNumberedLevel();
 
         /// <summary>Builds the home in one go and opens its door; false when there is no usable home.</summary>
         public async GameTask<bool> CreateHomeAsync()
@@ -144,14 +130,19 @@ namespace Kestrova
             var asset = LevelFor(levelIndex, out bool generated, out bool notGenerated);
             if (asset is null)
             {
-                if (!brokenSaid.Contains(KestrovaUtil.LEVELS_PATH + levelIndex.ToString(CultureInfo.InvariantCulture)) && missingSaid.Add(levelIndex))
+                if (!LevelLibrary.IsBroken(KestrovaUtil.LEVELS_PATH + levelIndex.ToString(CultureInfo.InvariantCulture)) && missingSaid.Add(levelIndex))
                     Log.WarningMessage("Level " + levelIndex.ToString(CultureInfo.InvariantCulture) + " has no usable level file (\"" + KestrovaUtil.LEVELS_PATH
                         + levelIndex.ToString(CultureInfo.InvariantCulture) + "\"): it is skipped");
                 return;
             }
             if (asset.levelMap is null) return;
             // A generated level is made for this build alone: there is no shared asset to keep apart.
-            var built = cloneLevelData && !generated ? asset.Clone() : asset;
+            LevelScriptable built = asset;
+            if (cloneLevelData && !generated)
+            {
+                spareCopies.Remove(asset, out var spare);
+                built = asset.CloneInto(spare);
+            }
             activeLevel = built;
 
             var root = await built.SpawnLevel(isSlowCreate);
@@ -200,68 +191,18 @@ namespace Kestrova
         }
 
         /// <summary>The number of level assets in "Levels", less the home.</summary>
-        public int GetTotalLevelCount()
-        {
-            ReadLevelFolder();
-            return assetCount!.Value;
-        }
-
-        private void ReadLevelFolder()
-        {
-            if (unparsed is not null) return;
-            var assets = ContentStore.LoadAll(KestrovaUtil.LEVELS);
-            unparsed = new Dictionary<string, string>(assets.Count, StringComparer.Ordinal);
-            foreach (var asset in assets) unparsed[asset.Path] = asset.Text;
-            assetCount = assets.Count - 1;
-        }
-
-        /// <summary>The text of a level asset: from the folder sweep, or from the store for one that is not in it.</summary>
-        private string? TakeText(string path)
-        {
-            ReadLevelFolder();
-            if (unparsed!.Remove(path, out var text)) return text;
-            return ContentStore.Exists(path) ? ContentStore.LoadText(path) : null;
-        }
+        public int GetTotalLevelCount() => LevelLibrary.AssetCount;
 
         /// <summary>
-        /// Reads and checks a level asset. One that breaks a rule the builder relies on is logged
-        /// and treated as missing, so a bad file never stops the game.
+        /// A level asset, read and checked once for the game (<see cref="LevelLibrary"/>), with this
+        /// scene's decorations; null when it is missing or broken.
         /// </summary>
         private LevelScriptable? Load(string path)
         {
-            if (loaded.TryGetValue(path, out var cached)) return cached;
-            LevelScriptable? level = null;
-            string? text = TakeText(path);
-            if (text is not null)
-            {
-                string name = path.Substring(path.LastIndexOf('/') + 1);
-                var asset = LevelAsset.Read(name, text);
-                var problems = LevelAssetChecker.Check(asset, out level, out var blocking);
-                if (level is not null)
-                {
-                    if (blocking.Count > 0)
-                    {
-                        brokenSaid.Add(path);
-                        Log.ErrorMessage("Level asset \"" + path + "\" is skipped: " + string.Join("; ", blocking));
-                        level = null;
-                    }
-                    else if (problems.Count > 0)
-                    {
-                        Log.WarningMessage("Level asset \"" + path + "\": " + string.Join("; ", problems));
-                    }
-                }
-                else
-                {
-                    brokenSaid.Add(path);
-                    Log.ErrorMessage("Level asset \"" + path + "\" is skipped: " + string.Join("; ", problems));
-                }
-                if (level is not null)
-                {
-                    if (!managers.IsAlive()) managers = World.FindFirst<KestrovaManagers>();
-                    level.prefabManager = managers?.PrefabManager;
-                }
-            }
-            loaded[path] = level;
+            var level = LevelLibrary.Load(path);
+            if (level is null) return null;
+            if (!managers.IsAlive()) managers = World.FindFirst<KestrovaManagers>();
+            level.prefabManager = managers?.PrefabManager;
             return level;
         }
     }

@@ -24,8 +24,8 @@ public class LevelPart : Behaviour
 
     public void AddObject(IPooledObject obj) => objects.Add(obj);
 
-    // A dropped part is kept by its home for the next build rather than destroyed: a warm build
-    // then makes no objects of its own.
+    // A dropped part is kept by its home for the next build rather than destroyed, and its
+    // decorations by their manager: a warm build then makes no objects of its own.
     private HomeController? keeper;
     private Action? retire;
 
@@ -54,7 +54,13 @@ public class LevelPart : Behaviour
         for (int n = 0; n < root.ChildCount; n++)
         {
             var node = root.GetChild(n);
-            for (int k = node.ChildCount - 1; k >= 0; k--) SceneObject.Destroy(node.GetChild(k).Owner);
+            for (int k = node.ChildCount - 1; k >= 0; k--)
+            {
+                // Decorations go back to the manager that made them, for a later level.
+                var child = node.GetChild(k).Owner;
+                if (child.Get<Kestrova.Decoration>() is { } decoration && decoration.PutAway()) continue;
+                SceneObject.Destroy(child);
+            }
         }
         Owner.SetActive(false);
         objects.Clear();

@@ -136,6 +136,8 @@ public partial class LevelScriptable
                 home.AddPart(part);
             }
         }
+        // A build in play ends in a frame of play; what it left is collected now, while it is little.
+        if (isSlowCreate) LoadCollections.AfterLevelBuild();
         return root;
     }
 

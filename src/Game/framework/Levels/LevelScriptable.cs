@@ -42,7 +42,9 @@ public partial class LevelScriptable
     public LevelScriptable Clone()
     {
         var copy = (LevelScriptable)MemberwiseClone();
-        copy.Name = Name + " (copy)";
+        copy.Name = CopyName;
+        copy.copyOf = this;
+        copy.copyName = null;
         copy.mapDatas = new List<RowData>(mapDatas.Count);
         foreach (var row in mapDatas)
         {
@@ -52,6 +54,54 @@ public partial class LevelScriptable
             copy.mapDatas.Add(rowCopy);
         }
         return copy;
+    }
+
+    // The asset a copy was made from, and the name its copies get (made once, not per copy).
+    private LevelScriptable? copyOf;
+    private string? copyName;
+
+    private string CopyName => copyName ??= Name + " (copy)";
+
+    /// <summary>The asset this copy was made from; null for an asset itself.</summary>
+    public LevelScriptable? Source => copyOf;
+
+    /// <summary>Whether this is a copy made by <see cref="Clone"/> of <paramref name="source"/>.</summary>
+    public bool IsCopyOf(LevelScriptable source) => ReferenceEquals(copyOf, source);
+
+    /// <summary>
+    /// A copy as <see cref="Clone"/> makes it, written into <paramref name="spare"/> (an earlier
+    /// copy of this asset that play has finished with) when its grid has this one's shape, so
+    /// that a level built in play makes no garbage for its copy.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public LevelScriptable CloneInto(LevelScriptable? spare)
+    {
+        if (spare is null || !spare.IsCopyOf(this) || !SameShape(spare)) return Clone();
+        spare.Name = CopyName;
+        spare.prefabManager = prefabManager;
+        spare.environmentRange = environmentRange;
+        spare.spacing = spacing;
+        spare.isHome = isHome;
+        spare.levelMap = levelMap;
+        for (int i = 0; i < mapDatas.Count; i++)
+        {
+            var from = mapDatas[i].cellDatas;
+            var to = spare.mapDatas[i].cellDatas;
+            for (int j = 0; j < from.Count; j++)
+            {
+                to[j].type = from[j].type;
+                to[j].color = from[j].color;
+            }
+        }
+        return spare;
+    }
+
+    private bool SameShape(LevelScriptable other)
+    {
+        if (other.mapDatas.Count != mapDatas.Count) return false;
+        for (int i = 0; i < mapDatas.Count; i++)
+            if (other.mapDatas[i].cellDatas.Count != mapDatas[i].cellDatas.Count) return false;
+        return true;
     }
 
     public override string ToString() => Name;

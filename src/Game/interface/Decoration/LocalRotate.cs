@@ -2,7 +2,7 @@ using System.Numerics;
 using Slidefire.Engine;
 
 /// <summary>An endless spin about the object's own z axis, one turn every 2 s.</summary>
-public class LocalRotate : Behaviour
+public class LocalRotate : Behaviour, IRenewable
 {
     public const float TURN_TIME = 2f;
 
@@ -11,4 +11,6 @@ public class LocalRotate : Behaviour
             .Ease(Ease.Linear)
             .Loops(-1, LoopKind.Restart)
             .Id(this);
+
+    public void Renew() => Tweens.Kill(this);
 }

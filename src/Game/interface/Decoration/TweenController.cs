@@ -5,7 +5,7 @@ using Slidefire.Engine;
 /// An endless move or turn that gives a prop life. Everything but the first half-swing of an
 /// oscillation runs in the physics phase on real time, so it goes on while the game is paused.
 /// </summary>
-public class TweenController : Behaviour
+public class TweenController : Behaviour, IRenewable
 {
     public MovementType type = MovementType.Circular;
     public Ease ease = Ease.Linear;
@@ -41,6 +41,9 @@ public class TweenController : Behaviour
     }
 
     public void KillTweens() => Tweens.Kill(this);
+
+    // The delay drawn at the start is drawn again at the next start.
+    public void Renew() => KillTweens();
 
     /// <summary>The unit vector of <paramref name="direction"/>: its magnitude is the axis, its sign the way.</summary>
     public static Vector3 DirectionVector(MovementDirection direction)

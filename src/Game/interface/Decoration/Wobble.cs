@@ -5,7 +5,7 @@ using Slidefire.Engine;
 /// Liquid slosh: the object's motion feeds two material values ("_WobbleX", "_WobbleZ") that tilt
 /// the liquid's surface and swing back to rest.
 /// </summary>
-public class Wobble : Behaviour
+public class Wobble : Behaviour, IRenewable
 {
     public const string WOBBLE_X = "_WobbleX";
     public const string WOBBLE_Z = "_WobbleZ";
@@ -68,6 +68,16 @@ public class Wobble : Behaviour
 
         lastPos = position;
         lastRot = euler;
+    }
+
+    public void Renew()
+    {
+        lastPos = lastRot = velocity = angularVelocity = Vector3.Zero;
+        wobbleAmountX = wobbleAmountZ = wobbleAmountToAddX = wobbleAmountToAddZ = pulse = 0f;
+        time = 0.5f;
+        var material = Owner.Get<Renderer>()?.Material;
+        material?.SetFloat(WOBBLE_X, 0f);
+        material?.SetFloat(WOBBLE_Z, 0f);
     }
 
     // Clamped like the engine it was tuned on: a long frame settles at rest instead of overshooting it.
