@@ -20,7 +20,19 @@ public sealed class SceneObject : EngineObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    private int layer;
+
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            // The physics world keeps each collider's layer with its listing.
+            if (Transform.PhysicsState != 0) PhysicsWorld.OnLayerChanged(this);
+        }
+    }
 
     /// <summary>Hidden from hierarchy listings (service objects nobody places by hand).</summary>
     public bool Hidden { get; set; }

@@ -39,6 +39,11 @@ internal sealed class SpatialGrid
     public const int TriggerFlag = 1;
     /// <summary>The entry's bounds are the collider itself (an unturned box), so pair tests need not look at the collider.</summary>
     public const int AlignedBoxFlag = 2;
+    /// <summary>The collider's layer sits in the flags from this bit on, so a pass over a column never has to reach the collider's object.</summary>
+    public const int LayerShift = 8;
+
+    /// <summary>The layer of a listing, as a bit.</summary>
+    public static int LayerBit(int flags) => 1 << ((flags >> LayerShift) & 31);
 
     public struct Entry
     {
@@ -51,16 +56,32 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>
-    /// A column's entries, in no particular order, and the heights they reach: widened on every
-    /// listing and only reset when the column empties, so the range may be wider than what
-    /// stands there now, never narrower.
+    /// A column's entries, in no particular order, the heights they reach and the layers they are
+    /// on (of all entries, and of the trigger entries): widened on every listing and only reset
+    /// when the column empties, so they may hold more than what stands there now, never less.
     /// </summary>
     public struct Column
     {
         public Entry[] Items;
         public int Count;
         public float MinY, MaxY;
+        public int Layers, TriggerLayers;
+        /// <summary>
+        /// The layer of each of the first <see cref="LayerSlots"/> entries, beside the column itself:
+        /// a pass looking for a few fighters among the road's cubes skips the cubes' entries unread.
+        /// </summary>
+        public EntryLayers LayerOf;
     }
+
+    public const int LayerSlots = 16;
+
+    [System.Runtime.CompilerServices.InlineArray(LayerSlots)]
+    public struct EntryLayers
+    {
+        private byte first;
+    }
+
+    private static byte LayerIndex(int flags) => (byte)((flags >> LayerShift) & 31);
 
     public SpatialGrid(float cellSize)
     {
@@ -138,6 +159,24 @@ internal sealed class SpatialGrid
         return chunk;
     }
 
+    /// <summary>
+    /// The chunk holding column (x, z), or null, and the last z of that chunk in the same row, so
+    /// a walk along a row looks each chunk up once.
+    /// </summary>
+    public int[]? ChunkOf(int x, int z, out int lastZ)
+    {
+        lastZ = z | (ChunkSide - 1);
+        return Chunk(x, z);
+    }
+
+    /// <summary>Column (x, z) of a chunk from <see cref="ChunkOf"/>, or a null reference.</summary>
+    public ref Column In(int[] chunk, int x, int z)
+    {
+        int i = chunk[InChunk(x, z)];
+        if (i == 0) return ref System.Runtime.CompilerServices.Unsafe.NullRef<Column>();
+        return ref columns[i - 1];
+    }
+
     /// <summary>Column (x, z), or a null reference when nothing is listed there.</summary>
     public ref Column At(int x, int z)
     {
@@ -147,15 +186,15 @@ internal sealed class SpatialGrid
         return ref columns[i - 1];
     }
 
-    /// <summary>Lists a collider for its current shape, replacing its old listing.</summary>
-    public void Insert(Collider c)
+    /// <summary>Lists a collider for its current shape, replacing its old listing; false when the listing it had still holds.</summary>
+    public bool Insert(Collider c)
     {
         int flags = FlagsOf(c);
         if (c.InGrid)
         {
             // A collider switched on and then moved in the same frame, or nudged by less than
             // changes its bounds, keeps its listing as it is.
-            if (c.ListedMin == c.Shape.Min && c.ListedMax == c.Shape.Max && c.ListedFlags == flags) return;
+            if (c.ListedMin == c.Shape.Min && c.ListedMax == c.Shape.Max && c.ListedFlags == flags) return false;
             Remove(c);
         }
         Version++;
@@ -170,7 +209,7 @@ internal sealed class SpatialGrid
         {
             c.OversizedSlot = oversized.Count;
             oversized.Add(c);
-            return;
+            return true;
         }
         if (x0 < MinX) MinX = x0;
         if (z0 < MinZ) MinZ = z0;
@@ -189,11 +228,16 @@ internal sealed class SpatialGrid
                 entry.Which++;
             }
         }
+        return true;
     }
+
+    /// <summary>Marks the listings as changed although none moved (a listed shape turned within its bounds).</summary>
+    public void Touch() => Version++;
 
     private static int FlagsOf(Collider c)
     {
         int flags = c.IsTrigger ? TriggerFlag : 0;
+        flags |= (c.Owner.Layer & 31) << LayerShift;
         ref var s = ref c.Shape;
         if (s.Kind == ShapeKind.Box && s.AxisX == Vector3.UnitX && s.AxisY == Vector3.UnitY && s.AxisZ == Vector3.UnitZ) flags |= AlignedBoxFlag;
         return flags;
@@ -242,6 +286,7 @@ internal sealed class SpatialGrid
             }
             columns[i].MinY = float.PositiveInfinity;
             columns[i].MaxY = float.NegativeInfinity;
+            columns[i].Layers = columns[i].TriggerLayers = 0;
             chunk[InChunk(x, z)] = i + 1;
             chunk[ChunkUsed]++;
             columnsInUse++;
@@ -250,8 +295,11 @@ internal sealed class SpatialGrid
         if (col.Count == col.Items.Length) Array.Resize(ref col.Items, col.Items.Length * 2);
         int at = col.Count++;
         col.Items[at] = entry;
+        if (at < LayerSlots) col.LayerOf[at] = LayerIndex(entry.Flags);
         if (entry.Min.Y < col.MinY) col.MinY = entry.Min.Y;
         if (entry.Max.Y > col.MaxY) col.MaxY = entry.Max.Y;
+        col.Layers |= LayerBit(entry.Flags);
+        if ((entry.Flags & TriggerFlag) != 0) col.TriggerLayers |= LayerBit(entry.Flags);
         return at;
     }
 
@@ -268,6 +316,7 @@ internal sealed class SpatialGrid
             ref var moved = ref col.Items[at];
             moved = col.Items[last];
             moved.Collider.GridSlots[moved.Which] = at;
+            if (at < LayerSlots) col.LayerOf[at] = LayerIndex(moved.Flags);
         }
         col.Items[last] = default;
         if (col.Count > 0) return;
