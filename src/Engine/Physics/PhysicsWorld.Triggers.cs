@@ -272,8 +272,7 @@ public static partial class PhysicsWorld
         near.To = Vector128.Create(grid.CellStart(x0 + 1), grid.CellStart(x1 + 1), grid.CellStart(z0 + 1), grid.CellStart(z1 + 1));
         var items = near.Items;
         var boxes = near.Boxes;
-        var rounds = near.Rounds;
-        var slots = near.ContactSlots;
+        var details = near.Details;
         bool aligned = true;
         int n = 0;
         for (int x = x0; x <= x1; x++)
@@ -292,34 +291,33 @@ public static partial class PhysicsWorld
                 // Most columns lie wholly below or above (a bullet over the floor) or hold only
                 // what the collider cannot meet (a radar over the road's cubes): skip their entries.
                 if (Unsafe.IsNullRef(ref col) || col.MaxY < lowY || col.MinY > highY) continue;
-                if (((triggersOnly ? col.TriggerLayers : col.Layers) & meets) == 0) continue;
+                if ((col.Layers & meets) == 0) continue;
                 var listed = col.Items;
                 for (int k = 0; k < col.Count; k++)
                 {
-                    if (k < SpatialGrid.LayerSlots && ((meets >> col.LayerOf[k]) & 1) == 0) continue;
                     ref var e = ref listed[k];
                     if (e.Max.Y < lowY || e.Min.Y > highY) continue;
                     if (triggersOnly && (e.Flags & SpatialGrid.TriggerFlag) == 0) continue;
                     if ((meets & SpatialGrid.LayerBit(e.Flags)) == 0) continue;
                     if (Math.Max(x0, grid.Cell(e.Min.X)) != x || Math.Max(z0, grid.Cell(e.Min.Z)) != z) continue;
                     if (n == items.Length) Array.Resize(ref items, Math.Max(8, n * 2));
-                    if (n == slots.Length) Array.Resize(ref slots, items.Length);
-                    slots[n] = -1;
+                    if (n == details.Length) Array.Resize(ref details, items.Length);
                     if ((n >> 2) * NearSet.BlockLength >= boxes.Length) Array.Resize(ref boxes, Math.Max(NearSet.BlockLength, boxes.Length * 2));
                     NearSet.SetBox(boxes, n, e.Min, e.Max);
                     if ((e.Flags & SpatialGrid.AlignedBoxFlag) == 0)
                     {
                         aligned = false;
-                        if (rounds.Length < items.Length) Array.Resize(ref rounds, items.Length);
                         ref var shape = ref e.Collider.Shape;
-                        rounds[n] = new RoundShape
+                        details[n] = new NearDetail
                         {
                             Kind = shape.Kind,
                             P0 = shape.Kind == ShapeKind.Sphere ? shape.Center : shape.P0,
                             P1 = shape.P1,
                             Radius = shape.Radius,
+                            ContactSlot = -1,
                         };
                     }
+                    else details[n] = new NearDetail { ContactSlot = -1 };
                     items[n++] = e;
                 }
             }
@@ -330,8 +328,7 @@ public static partial class PhysicsWorld
         for (int k = n; (k & 3) != 0; k++) NearSet.SetBox(boxes, k, new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
         near.Items = items;
         near.Boxes = boxes;
-        near.Rounds = rounds;
-        near.ContactSlots = slots;
+        near.Details = details;
         near.AllAligned = aligned;
         near.Count = n;
     }
@@ -460,7 +457,7 @@ public static partial class PhysicsWorld
         float r2 = radius * radius;
         var lo = min.AsVector128();
         var hi = max.AsVector128();
-        var rounds = set.Rounds;
+        var details = set.Details;
         for (int start = 0; start < count; start += 64)
         {
             int end = Math.Min(count, start + 64);
@@ -471,10 +468,10 @@ public static partial class PhysicsWorld
                 var eMin = e.Min.AsVector128();
                 var eMax = e.Max.AsVector128();
                 bool apart = (Vector128.GreaterThan(eMin, hi) | Vector128.LessThan(eMax, lo)) != Vector128<float>.Zero;
-                if (sphere && (e.Flags & SpatialGrid.AlignedBoxFlag) == 0 && rounds[k].Kind != ShapeKind.Box)
+                if (sphere && (e.Flags & SpatialGrid.AlignedBoxFlag) == 0 && details[k].Kind != ShapeKind.Box)
                 {
                     // A fighter's capsule or a sphere, from the copy: the same tests the general way makes.
-                    ref var round = ref rounds[k];
+                    ref var round = ref details[k];
                     bool meets;
                     if (round.Kind == ShapeKind.Sphere)
                     {
@@ -563,7 +560,7 @@ public static partial class PhysicsWorld
     private static void TouchNoted(Collider a, ref NearSet set, int start, ulong touching)
     {
         var near = set.Items;
-        var slots = set.ContactSlots;
+        var details = set.Details;
         while (touching != 0)
         {
             int k = start + System.Numerics.BitOperations.TrailingZeroCount(touching);
@@ -571,7 +568,7 @@ public static partial class PhysicsWorld
             var other = near[k].Collider;
             if (a.IgnoreCount > 0 && ignoredPairs.Contains(PairKey(a, other))) continue;
             // Most touching pairs touched in the last step too, at the same place in the contacts.
-            ref int slot = ref slots[k];
+            ref int slot = ref details[k].ContactSlot;
             if ((uint)slot < (uint)a.OwnedCount && ReferenceEquals(a.Contacts[slot].Other, other))
             {
                 a.Contacts[slot].Seen = stepNumber;

@@ -57,31 +57,16 @@ internal sealed class SpatialGrid
 
     /// <summary>
     /// A column's entries, in no particular order, the heights they reach and the layers they are
-    /// on (of all entries, and of the trigger entries): widened on every listing and only reset
-    /// when the column empties, so they may hold more than what stands there now, never less.
+    /// on: widened on every listing and only reset when the column empties, so they may hold more
+    /// than what stands there now, never less. (The layers fill what would be padding.)
     /// </summary>
     public struct Column
     {
         public Entry[] Items;
         public int Count;
         public float MinY, MaxY;
-        public int Layers, TriggerLayers;
-        /// <summary>
-        /// The layer of each of the first <see cref="LayerSlots"/> entries, beside the column itself:
-        /// a pass looking for a few fighters among the road's cubes skips the cubes' entries unread.
-        /// </summary>
-        public EntryLayers LayerOf;
+        public int Layers;
     }
-
-    public const int LayerSlots = 16;
-
-    [System.Runtime.CompilerServices.InlineArray(LayerSlots)]
-    public struct EntryLayers
-    {
-        private byte first;
-    }
-
-    private static byte LayerIndex(int flags) => (byte)((flags >> LayerShift) & 31);
 
     public SpatialGrid(float cellSize)
     {
@@ -286,7 +271,7 @@ internal sealed class SpatialGrid
             }
             columns[i].MinY = float.PositiveInfinity;
             columns[i].MaxY = float.NegativeInfinity;
-            columns[i].Layers = columns[i].TriggerLayers = 0;
+            columns[i].Layers = 0;
             chunk[InChunk(x, z)] = i + 1;
             chunk[ChunkUsed]++;
             columnsInUse++;
@@ -295,11 +280,9 @@ internal sealed class SpatialGrid
         if (col.Count == col.Items.Length) Array.Resize(ref col.Items, col.Items.Length * 2);
         int at = col.Count++;
         col.Items[at] = entry;
-        if (at < LayerSlots) col.LayerOf[at] = LayerIndex(entry.Flags);
         if (entry.Min.Y < col.MinY) col.MinY = entry.Min.Y;
         if (entry.Max.Y > col.MaxY) col.MaxY = entry.Max.Y;
         col.Layers |= LayerBit(entry.Flags);
-        if ((entry.Flags & TriggerFlag) != 0) col.TriggerLayers |= LayerBit(entry.Flags);
         return at;
     }
 
@@ -316,7 +299,6 @@ internal sealed class SpatialGrid
             ref var moved = ref col.Items[at];
             moved = col.Items[last];
             moved.Collider.GridSlots[moved.Which] = at;
-            if (at < LayerSlots) col.LayerOf[at] = LayerIndex(moved.Flags);
         }
         col.Items[last] = default;
         if (col.Count > 0) return;
