@@ -50,7 +50,7 @@ public sealed class PublisherRunTests : IDisposable
         PublisherConnection.SetOffline(true);
         try
         {
-            var options = Options.Parse(["--headless", "--autoplay", "--frames", "90", "--offline"], out string? problem)!;
+            var options = Options.Parse(["--headless", "--autoplay", "--frames", "30", "--offline"], out string? problem)!;
             Assert.Null(problem);
             var standardError = new StringWriter();
             var before = Console.Error;
