@@ -89,6 +89,36 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// The first live <see cref="Slidefire.Engine.UiRect"/>, as <see cref="Get{T}"/> gives it. The layout asks every
+    /// element each frame; a sealed type is tested inline, where the shared generic code calls a
+    /// cast helper for every component.
+    /// </summary>
+    internal UiRect? FirstUiRect
+    {
+        get
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is UiRect r && !r.IsDestroyed) return r;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The first live <see cref="Slidefire.Engine.Canvas"/>, as <see cref="Get{T}"/> gives it (see <see cref="FirstUiRect"/>).</summary>
+    internal Canvas? FirstCanvas
+    {
+        get
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Canvas c && !c.IsDestroyed) return c;
+            }
+            return null;
+        }
+    }
+
     public bool TryGet<T>(out T component) where T : class
     {
         component = Get<T>()!;
