@@ -32,6 +32,9 @@ internal static class FightPhysicsGrowth
 
     private static void Measure()
     {
+        // A first pass that is not reported: otherwise x1 (and part of x4) is timed on code the
+        // JIT has not yet recompiled with its full optimisations.
+        StepMilliseconds(4, out _);
         double? x4 = null;
         foreach (int scale in new[] { 1, 4, 16 })
         {

@@ -19,6 +19,11 @@ internal sealed class AutoplayBoss
 
     private readonly List<(Vector3 From, Vector3 To)> lines = new();
 
+    // Every boss in the scene, asleep, pooled or not, gathered again only once new objects were
+    // made: walking the whole scene each frame cost the headless runs an eighth of their time.
+    private readonly List<BossMovementController> bosses = new();
+    private int gatheredAt = -1;
+
     public bool Any => lines.Count > 0;
 
     /// <summary>False makes it blind to bosses (development, for pictures of a touch).</summary>
@@ -29,8 +34,15 @@ internal sealed class AutoplayBoss
     {
         lines.Clear();
         if (!Enabled) return;
-        foreach (var boss in World.FindAll<BossMovementController>())
+        if (EngineObject.MadeCount != gatheredAt)
         {
+            bosses.Clear();
+            World.FindAll(bosses, includeInactive: true);
+            gatheredAt = EngineObject.MadeCount;
+        }
+        foreach (var boss in bosses)
+        {
+            if (boss.IsDestroyed || boss.Owner.IsDestroyed) continue;
             // A sleeping boss stands still until the player steps into its level: it guards nothing yet.
             if (!boss.Owner.ActiveInHierarchy || boss.Get<ControlBase>() is { IsAwake: false }) continue;
             var at = boss.Transform.Position;

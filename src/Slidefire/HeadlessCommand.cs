@@ -14,7 +14,7 @@ public static class HeadlessCommand
         DevelopmentTrigger.ShowPanel = options.ShowPanel;
         var plan = new RunPlan
         {
-            Frames = options.Frames ?? 600, Seed = options.Seed, Autoplay = options.Autoplay, Scene = options.Scene, RealTimeLogo = true, Shop = options.Shop, Ads = options.Ads,
+            Frames = options.Frames ?? 600, Seed = options.Seed, Autoplay = options.Autoplay, Scene = options.Scene, RealTimeLogo = !options.Unpaced, Shop = options.Shop, Ads = options.Ads,
             Recorder = session?.Recorder, Replay = session?.Player, Mixer = session?.Mixer,
         };
         string json = HeadlessRun.Execute(plan).ToJson();

@@ -27,6 +27,7 @@ public sealed class Options
     public bool Uncapped { get; private init; }
     public string? Publisher { get; private init; }
     public bool Offline { get; private init; }
+    public bool Unpaced { get; private init; }
     public SystemLanguage? Language { get; private init; }
     public DeviceKind? Device { get; private init; }
     public bool WindowGiven { get; private init; }
@@ -67,7 +68,7 @@ public sealed class Options
             DataDir = DataDir, Verbose = Verbose, WindowWidth = WindowWidth, WindowHeight = WindowHeight,
             Scene = Get("scene") is { Length: > 0 } scene ? scene : "game", Screenshot = Screenshot, Reference = Reference,
             UpdateReference = UpdateReference, FpsReport = FpsReport, Bench = Bench, Uncapped = Uncapped, Publisher = Publisher,
-            Offline = Offline, Language = Enum.TryParse(Get("language"), out SystemLanguage l) ? l : null, Device = Device,
+            Offline = Offline, Unpaced = Unpaced, Language = Enum.TryParse(Get("language"), out SystemLanguage l) ? l : null, Device = Device,
             WindowGiven = WindowGiven, ShowPanel = Get("show") is { Length: > 0 } show ? show : null, DevKeys = Get("devKeys") == "true",
             FreezeOn = Get("freezeOn") is { Length: > 0 } freeze ? freeze : null, ReplayFile = ReplayFile, AudioOut = AudioOut,
             RecordFile = record,
@@ -111,6 +112,7 @@ public sealed class Options
             Uncapped = r.GetValue(o.Uncapped),
             Publisher = r.GetValue(o.Publisher),
             Offline = r.GetValue(o.Offline),
+            Unpaced = r.GetValue(o.Unpaced),
             Language = r.GetValue(o.Language),
             Device = device,
             ShowPanel = r.GetValue(o.Show),
@@ -174,6 +176,8 @@ public sealed class GameOptions
         t => Slidefire.Platform.PublisherServices.Validate(t) is null ? t : null);
     public readonly Option<bool> Offline = OptionValues.Flag("--offline",
         "every request fails as if there were no network, so the blocking network panels show (F2 in the window brings the network back, then RETRY goes on)");
+    public readonly Option<bool> Unpaced = OptionValues.Flag("--unpaced",
+        "headless: the start scene waits for the network's answers, not for the clock, so the run never sleeps (\"startupMs\" then counts no logo)");
     public readonly Option<string?> DataDir = OptionValues.Text("--data-dir", "DIR",
         "persistent data folder (default: the user's data folder for Slidefire, or the SLIDEFIRE_DATA_DIR environment variable)",
         "--data-dir needs a folder");
@@ -190,7 +194,7 @@ public sealed class GameOptions
 
     /// <summary>Every game option, in the order the help lists them.</summary>
     public Option[] All => [Window, Device, Show, DevKeys, FreezeOn, Scene, Uncapped, Screenshot, Reference, UpdateReference, Frames,
-        FpsReport, Bench, Headless, Seed, Autoplay, Shop, Ads, Report, Publisher, Offline, DataDir, Language, Verbose, Record, Replay, AudioOut];
+        FpsReport, Bench, Headless, Seed, Autoplay, Shop, Ads, Report, Publisher, Offline, Unpaced, DataDir, Language, Verbose, Record, Replay, AudioOut];
 
     /// <summary>The options only a window run can honour, with how a problem names each.</summary>
     public (Option Option, Func<OptionResult, string?> Name)[] WindowOnly =>

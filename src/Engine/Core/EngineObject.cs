@@ -15,6 +15,12 @@ public abstract class EngineObject
         Id = Interlocked.Decrement(ref nextId);
     }
 
+    /// <summary>
+    /// How many objects have been made in this process: a list gathered from the scene holds every
+    /// component of a kind there is for as long as this stays the same.
+    /// </summary>
+    public static int MadeCount => -Volatile.Read(ref nextId);
+
     /// <summary>Process-unique identifier. Negative for every object made at run time.</summary>
     public int Id { get; }
 

@@ -20,7 +20,19 @@ public sealed class SceneObject : EngineObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    private int layer;
+
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            // The physics world keeps each collider's layer with its listing.
+            if (Transform.PhysicsState != 0) PhysicsWorld.OnLayerChanged(this);
+        }
+    }
 
     /// <summary>Hidden from hierarchy listings (service objects nobody places by hand).</summary>
     public bool Hidden { get; set; }
@@ -75,6 +87,36 @@ public sealed class SceneObject : EngineObject
             if (components[i] is T t && !components[i].IsDestroyed) return t;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The first live <see cref="Slidefire.Engine.UiRect"/>, as <see cref="Get{T}"/> gives it. The layout asks every
+    /// element each frame; a sealed type is tested inline, where the shared generic code calls a
+    /// cast helper for every component.
+    /// </summary>
+    internal UiRect? FirstUiRect
+    {
+        get
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is UiRect r && !r.IsDestroyed) return r;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The first live <see cref="Slidefire.Engine.Canvas"/>, as <see cref="Get{T}"/> gives it (see <see cref="FirstUiRect"/>).</summary>
+    internal Canvas? FirstCanvas
+    {
+        get
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Canvas c && !c.IsDestroyed) return c;
+            }
+            return null;
+        }
     }
 
     public bool TryGet<T>(out T component) where T : class

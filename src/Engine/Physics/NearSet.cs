@@ -28,6 +28,13 @@ internal struct NearSet
     /// </summary>
     public Vector128<float>[] Boxes;
     public const int BlockLength = 6;
+    /// <summary>
+    /// By the index of <see cref="Items"/>, what pairing reads besides the bounds: the round ones'
+    /// shapes, so a sphere meets them without reaching into each collider (a cache miss apiece),
+    /// and where the pair last stood in the collider's contacts. Statics re-listed or reshaped make
+    /// the neighbourhood stale, so the copies stay true.
+    /// </summary>
+    public NearDetail[] Details;
     public bool TriggersOnly;
     /// <summary>Every item is an unturned box: a sphere meets them all by the closest-point test, with no call out of the loop.</summary>
     public bool AllAligned;
@@ -64,5 +71,21 @@ internal struct NearSet
 
     /// <summary>An empty, stale neighbourhood that keeps the buffers of <paramref name="old"/>, so pooled bullets do not allocate.</summary>
     public static NearSet Reusing(in NearSet old) =>
-        new() { Items = old.Items ?? [], Boxes = old.Boxes ?? [], Version = -1 };
+        new() { Items = old.Items ?? [], Boxes = old.Boxes ?? [], Details = old.Details ?? [], Version = -1 };
+}
+
+/// <summary>What pairing reads of one item of a neighbourhood besides its bounds.</summary>
+internal struct NearDetail
+{
+    /// <summary>A sphere (<see cref="P0"/> its centre) or a capsule, as a sphere is paired with it.</summary>
+    public Vector3 P0, P1;
+    public float Radius;
+    /// <summary>
+    /// Where the pair with the item last stood in the collider's contacts (-1: not known): a pair
+    /// that goes on touching is found again without a lookup. Only a hint: it holds while that
+    /// contact's other side is still the item.
+    /// </summary>
+    public int ContactSlot;
+    /// <summary>A box here means the item is no round shape and goes the general way.</summary>
+    public ShapeKind Kind;
 }

@@ -91,11 +91,21 @@ public static partial class PhysicsWorld
 
     // ---- static listings --------------------------------------------------------------------
 
-    private static void GridInsert(Collider c)
+    private static void GridInsert(Collider c) => GridInsert(c, reshaped: false);
+
+    /// <summary>
+    /// Lists the collider anew. A round or turned static whose shape changed within the same
+    /// bounds keeps its listing, but the neighbourhoods that copied its shape must gather again.
+    /// </summary>
+    private static void GridInsert(Collider c, bool reshaped)
     {
         NoteListing(c);
-        grid.Insert(c);
-        NoteListing(c);
+        if (grid.Insert(c))
+        {
+            NoteListing(c);
+            return;
+        }
+        if (reshaped && (c.ListedFlags & SpatialGrid.AlignedBoxFlag) == 0) grid.Touch();
     }
 
     private static void GridRemove(Collider c)
@@ -262,27 +272,52 @@ public static partial class PhysicsWorld
         near.To = Vector128.Create(grid.CellStart(x0 + 1), grid.CellStart(x1 + 1), grid.CellStart(z0 + 1), grid.CellStart(z1 + 1));
         var items = near.Items;
         var boxes = near.Boxes;
+        var details = near.Details;
         bool aligned = true;
         int n = 0;
         for (int x = x0; x <= x1; x++)
         {
+            int[]? chunk = null;
+            int chunkEnd = int.MinValue;
             for (int z = z0; z <= z1; z++)
             {
-                ref var col = ref grid.At(x, z);
-                // Most columns lie wholly below or above (a bullet over the floor): skip their entries.
+                if (z > chunkEnd) chunk = grid.ChunkOf(x, z, out chunkEnd);
+                if (chunk is null)
+                {
+                    z = chunkEnd;
+                    continue;
+                }
+                ref var col = ref grid.In(chunk, x, z);
+                // Most columns lie wholly below or above (a bullet over the floor) or hold only
+                // what the collider cannot meet (a radar over the road's cubes): skip their entries.
                 if (Unsafe.IsNullRef(ref col) || col.MaxY < lowY || col.MinY > highY) continue;
+                if ((col.Layers & meets) == 0) continue;
                 var listed = col.Items;
                 for (int k = 0; k < col.Count; k++)
                 {
                     ref var e = ref listed[k];
                     if (e.Max.Y < lowY || e.Min.Y > highY) continue;
                     if (triggersOnly && (e.Flags & SpatialGrid.TriggerFlag) == 0) continue;
-                    if ((meets & LayerBitOf(e.Collider)) == 0) continue;
+                    if ((meets & SpatialGrid.LayerBit(e.Flags)) == 0) continue;
                     if (Math.Max(x0, grid.Cell(e.Min.X)) != x || Math.Max(z0, grid.Cell(e.Min.Z)) != z) continue;
                     if (n == items.Length) Array.Resize(ref items, Math.Max(8, n * 2));
+                    if (n == details.Length) Array.Resize(ref details, items.Length);
                     if ((n >> 2) * NearSet.BlockLength >= boxes.Length) Array.Resize(ref boxes, Math.Max(NearSet.BlockLength, boxes.Length * 2));
                     NearSet.SetBox(boxes, n, e.Min, e.Max);
-                    aligned &= (e.Flags & SpatialGrid.AlignedBoxFlag) != 0;
+                    if ((e.Flags & SpatialGrid.AlignedBoxFlag) == 0)
+                    {
+                        aligned = false;
+                        ref var shape = ref e.Collider.Shape;
+                        details[n] = new NearDetail
+                        {
+                            Kind = shape.Kind,
+                            P0 = shape.Kind == ShapeKind.Sphere ? shape.Center : shape.P0,
+                            P1 = shape.P1,
+                            Radius = shape.Radius,
+                            ContactSlot = -1,
+                        };
+                    }
+                    else details[n] = new NearDetail { ContactSlot = -1 };
                     items[n++] = e;
                 }
             }
@@ -293,6 +328,7 @@ public static partial class PhysicsWorld
         for (int k = n; (k & 3) != 0; k++) NearSet.SetBox(boxes, k, new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
         near.Items = items;
         near.Boxes = boxes;
+        near.Details = details;
         near.AllAligned = aligned;
         near.Count = n;
     }
@@ -417,9 +453,11 @@ public static partial class PhysicsWorld
         // and the touching ones are then handled in order.
         bool sphere = set.IsSphere;
         var center = set.Center.AsVector128();
-        float r2 = set.Radius * set.Radius;
+        float radius = set.Radius;
+        float r2 = radius * radius;
         var lo = min.AsVector128();
         var hi = max.AsVector128();
+        var details = set.Details;
         for (int start = 0; start < count; start += 64)
         {
             int end = Math.Min(count, start + 64);
@@ -430,10 +468,28 @@ public static partial class PhysicsWorld
                 var eMin = e.Min.AsVector128();
                 var eMax = e.Max.AsVector128();
                 bool apart = (Vector128.GreaterThan(eMin, hi) | Vector128.LessThan(eMax, lo)) != Vector128<float>.Zero;
+                if (sphere && (e.Flags & SpatialGrid.AlignedBoxFlag) == 0 && details[k].Kind != ShapeKind.Box)
+                {
+                    // A fighter's capsule or a sphere, from the copy: the same tests the general way makes.
+                    ref var round = ref details[k];
+                    bool meets;
+                    if (round.Kind == ShapeKind.Sphere)
+                    {
+                        float rs = round.Radius + radius;
+                        meets = Vector3.DistanceSquared(round.P0, set.Center) <= rs * rs;
+                    }
+                    else
+                    {
+                        float rc = round.Radius + radius;
+                        meets = ShapeMath.DistanceSqPointSegment(set.Center, round.P0, round.P1) <= rc * rc;
+                    }
+                    touching |= (ulong)(!apart & meets ? 1 : 0) << (k - start);
+                    continue;
+                }
                 if (!sphere || (e.Flags & SpatialGrid.AlignedBoxFlag) == 0)
                 {
                     // Keep the order of the pairs: the ones noted so far come first.
-                    TouchNoted(a, near, start, touching);
+                    TouchNoted(a, ref set, start, touching);
                     touching = 0;
                     if (!apart) PairWithEntry(a, ref e);
                     continue;
@@ -443,7 +499,7 @@ public static partial class PhysicsWorld
                 bool touches = !apart & (Vector128.Dot(d, d) <= r2);
                 touching |= (ulong)(touches ? 1 : 0) << (k - start);
             }
-            TouchNoted(a, near, start, touching);
+            TouchNoted(a, ref set, start, touching);
         }
     }
 
@@ -457,7 +513,7 @@ public static partial class PhysicsWorld
             int n = Math.Min(count - start, 64);
             ulong touching = SphereTouchMask(boxes, start >> 2, (n + 3) >> 2, set.Center, set.Radius, min, max);
             if (n < 64) touching &= (1UL << n) - 1;
-            TouchNoted(a, set.Items, start, touching);
+            TouchNoted(a, ref set, start, touching);
         }
     }
 
@@ -501,14 +557,24 @@ public static partial class PhysicsWorld
         return touching;
     }
 
-    private static void TouchNoted(Collider a, SpatialGrid.Entry[] near, int start, ulong touching)
+    private static void TouchNoted(Collider a, ref NearSet set, int start, ulong touching)
     {
+        var near = set.Items;
+        var details = set.Details;
         while (touching != 0)
         {
-            var other = near[start + System.Numerics.BitOperations.TrailingZeroCount(touching)].Collider;
+            int k = start + System.Numerics.BitOperations.TrailingZeroCount(touching);
             touching &= touching - 1;
+            var other = near[k].Collider;
             if (a.IgnoreCount > 0 && ignoredPairs.Contains(PairKey(a, other))) continue;
-            Touching(a, other);
+            // Most touching pairs touched in the last step too, at the same place in the contacts.
+            ref int slot = ref details[k].ContactSlot;
+            if ((uint)slot < (uint)a.OwnedCount && ReferenceEquals(a.Contacts[slot].Other, other))
+            {
+                a.Contacts[slot].Seen = stepNumber;
+                continue;
+            }
+            slot = Touching(a, other);
         }
     }
 
@@ -544,14 +610,17 @@ public static partial class PhysicsWorld
         Touching(owner, other);
     }
 
-    /// <summary>Marks the pair as touching in this step, starting a contact (and an enter) when it is new.</summary>
-    private static void Touching(Collider owner, Collider other)
+    /// <summary>
+    /// Marks the pair as touching in this step, starting a contact (and an enter) when it is new;
+    /// gives the pair's place in the owner's contacts.
+    /// </summary>
+    private static int Touching(Collider owner, Collider other)
     {
         ref int at = ref CollectionsMarshal.GetValueRefOrAddDefault(contactIndex, PairKey(owner, other), out bool known);
         if (known)
         {
             owner.Contacts[at].Seen = stepNumber;
-            return;
+            return at;
         }
         if (owner.OwnedCount == owner.Contacts.Length) Array.Resize(ref owner.Contacts, Math.Max(4, owner.Contacts.Length * 2));
         int gen = ++contactGeneration;
@@ -561,6 +630,7 @@ public static partial class PhysicsWorld
         other.ContactCount++;
         contactCount++;
         enters.Add(new TriggerEvent { Owner = owner, Other = other, Generation = gen });
+        return at;
     }
 
     /// <summary>Books a contact as gone and queues the exits owed to the sides that heard its enter.</summary>

@@ -119,6 +119,16 @@ public static partial class PhysicsWorld
 
     internal static void OnShapeChanged(Collider c) => Refresh(c);
 
+    /// <summary>The object's colliders are listed and paired by their layer: list them anew.</summary>
+    internal static void OnLayerChanged(SceneObject obj)
+    {
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (AsCollider(comps[i]) is { Slot: >= 0 } c) Refresh(c);
+        }
+    }
+
     // ---- colliders --------------------------------------------------------------------------
 
     internal static void Register(Collider c)
@@ -152,6 +162,10 @@ public static partial class PhysicsWorld
         var t = c.Transform;
         var body = c.Body;
         if (body is null || body.Slot < 0 || !t.IsChildOf(body.Transform)) Rebind(c);
+        // Statics are refreshed only when something about them changed, so keeping the old
+        // shape to compare with is cheap; bodies are refreshed every step they move.
+        bool listed = c.BodySlot < 0 && c.InGrid;
+        var before = listed ? c.Shape : default;
         // Most movers are neither turned nor scaled, nor are their parents: then the shape only
         // needs the summed offset, which spares building and passing matrices.
         if (Untransformed(t, out var offset)) c.ComputeShapeAt(offset, ref c.Shape);
@@ -162,11 +176,15 @@ public static partial class PhysicsWorld
         }
         else
         {
-            // Statics are refreshed only when something about them changed: list them anew.
-            GridInsert(c);
+            // List them anew.
+            GridInsert(c, reshaped: listed && !SameShape(before, c.Shape));
         }
         for (var p = t; p is not null; p = p.Parent) p.PhysicsState |= Watched;
     }
+
+    private static bool SameShape(in WorldShape a, in WorldShape b) =>
+        a.Kind == b.Kind && a.Center == b.Center && a.Radius == b.Radius && a.P0 == b.P0 && a.P1 == b.P1
+        && a.AxisX == b.AxisX && a.AxisY == b.AxisY && a.AxisZ == b.AxisZ && a.HalfExtents == b.HalfExtents;
 
     /// <summary>
     /// True when neither the transform nor an ancestor is turned or scaled; <paramref name="offset"/> is

@@ -39,6 +39,11 @@ internal sealed class SpatialGrid
     public const int TriggerFlag = 1;
     /// <summary>The entry's bounds are the collider itself (an unturned box), so pair tests need not look at the collider.</summary>
     public const int AlignedBoxFlag = 2;
+    /// <summary>The collider's layer sits in the flags from this bit on, so a pass over a column never has to reach the collider's object.</summary>
+    public const int LayerShift = 8;
+
+    /// <summary>The layer of a listing, as a bit.</summary>
+    public static int LayerBit(int flags) => 1 << ((flags >> LayerShift) & 31);
 
     public struct Entry
     {
@@ -51,15 +56,16 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>
-    /// A column's entries, in no particular order, and the heights they reach: widened on every
-    /// listing and only reset when the column empties, so the range may be wider than what
-    /// stands there now, never narrower.
+    /// A column's entries, in no particular order, the heights they reach and the layers they are
+    /// on: widened on every listing and only reset when the column empties, so they may hold more
+    /// than what stands there now, never less. (The layers fill what would be padding.)
     /// </summary>
     public struct Column
     {
         public Entry[] Items;
         public int Count;
         public float MinY, MaxY;
+        public int Layers;
     }
 
     public SpatialGrid(float cellSize)
@@ -138,6 +144,24 @@ internal sealed class SpatialGrid
         return chunk;
     }
 
+    /// <summary>
+    /// The chunk holding column (x, z), or null, and the last z of that chunk in the same row, so
+    /// a walk along a row looks each chunk up once.
+    /// </summary>
+    public int[]? ChunkOf(int x, int z, out int lastZ)
+    {
+        lastZ = z | (ChunkSide - 1);
+        return Chunk(x, z);
+    }
+
+    /// <summary>Column (x, z) of a chunk from <see cref="ChunkOf"/>, or a null reference.</summary>
+    public ref Column In(int[] chunk, int x, int z)
+    {
+        int i = chunk[InChunk(x, z)];
+        if (i == 0) return ref System.Runtime.CompilerServices.Unsafe.NullRef<Column>();
+        return ref columns[i - 1];
+    }
+
     /// <summary>Column (x, z), or a null reference when nothing is listed there.</summary>
     public ref Column At(int x, int z)
     {
@@ -147,15 +171,15 @@ internal sealed class SpatialGrid
         return ref columns[i - 1];
     }
 
-    /// <summary>Lists a collider for its current shape, replacing its old listing.</summary>
-    public void Insert(Collider c)
+    /// <summary>Lists a collider for its current shape, replacing its old listing; false when the listing it had still holds.</summary>
+    public bool Insert(Collider c)
     {
         int flags = FlagsOf(c);
         if (c.InGrid)
         {
             // A collider switched on and then moved in the same frame, or nudged by less than
             // changes its bounds, keeps its listing as it is.
-            if (c.ListedMin == c.Shape.Min && c.ListedMax == c.Shape.Max && c.ListedFlags == flags) return;
+            if (c.ListedMin == c.Shape.Min && c.ListedMax == c.Shape.Max && c.ListedFlags == flags) return false;
             Remove(c);
         }
         Version++;
@@ -170,7 +194,7 @@ internal sealed class SpatialGrid
         {
             c.OversizedSlot = oversized.Count;
             oversized.Add(c);
-            return;
+            return true;
         }
         if (x0 < MinX) MinX = x0;
         if (z0 < MinZ) MinZ = z0;
@@ -189,11 +213,16 @@ internal sealed class SpatialGrid
                 entry.Which++;
             }
         }
+        return true;
     }
+
+    /// <summary>Marks the listings as changed although none moved (a listed shape turned within its bounds).</summary>
+    public void Touch() => Version++;
 
     private static int FlagsOf(Collider c)
     {
         int flags = c.IsTrigger ? TriggerFlag : 0;
+        flags |= (c.Owner.Layer & 31) << LayerShift;
         ref var s = ref c.Shape;
         if (s.Kind == ShapeKind.Box && s.AxisX == Vector3.UnitX && s.AxisY == Vector3.UnitY && s.AxisZ == Vector3.UnitZ) flags |= AlignedBoxFlag;
         return flags;
@@ -242,6 +271,7 @@ internal sealed class SpatialGrid
             }
             columns[i].MinY = float.PositiveInfinity;
             columns[i].MaxY = float.NegativeInfinity;
+            columns[i].Layers = 0;
             chunk[InChunk(x, z)] = i + 1;
             chunk[ChunkUsed]++;
             columnsInUse++;
@@ -252,6 +282,7 @@ internal sealed class SpatialGrid
         col.Items[at] = entry;
         if (entry.Min.Y < col.MinY) col.MinY = entry.Min.Y;
         if (entry.Max.Y > col.MaxY) col.MaxY = entry.Max.Y;
+        col.Layers |= LayerBit(entry.Flags);
         return at;
     }
 

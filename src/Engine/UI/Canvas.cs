@@ -88,7 +88,7 @@ public sealed class Canvas : Component
         {
             for (var t = Transform.Parent; t is not null; t = t.Parent)
             {
-                if (t.Owner.Get<Canvas>() is not null) return false;
+                if (t.Owner.FirstCanvas is not null) return false;
             }
             return true;
         }
@@ -105,7 +105,7 @@ public sealed class Canvas : Component
         Canvas? found = null;
         for (var t = element.Transform; t is not null; t = t.Parent)
         {
-            var c = t.Owner.Get<Canvas>();
+            var c = t.Owner.FirstCanvas;
             if (c is not null) found = c;
         }
         return found;
@@ -147,7 +147,7 @@ public sealed class Canvas : Component
 
     private UiRect GetRect()
     {
-        if (rect is null || rect.IsDestroyed) rect = Owner.Get<UiRect>() ?? Owner.Add<UiRect>();
+        if (rect is null || rect.IsDestroyed) rect = Owner.FirstUiRect ?? Owner.Add<UiRect>();
         return rect;
     }
 

@@ -13,7 +13,7 @@ public class CanvasScaleFitter : Behaviour
 
     protected internal override void OnCreate()
     {
-        canvas = Owner.Get<Canvas>();
+        canvas = Owner.FirstCanvas;
         Fit();
     }
 

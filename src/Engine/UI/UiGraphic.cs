@@ -15,5 +15,5 @@ public abstract class UiGraphic : Component
     /// <summary>Takes pointer input: a press on it goes to it (and its parents) and not to what lies behind.</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    public UiRect? Rect => Owner.Get<UiRect>();
+    public UiRect? Rect => Owner.FirstUiRect;
 }

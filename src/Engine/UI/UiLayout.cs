@@ -30,8 +30,8 @@ public static class UiLayout
             var child = parent.GetChild(i);
             var owner = child.Owner;
             if (owner.IsDestroyed) continue;
-            var r = owner.Get<UiRect>();
-            if (r is not null && owner.Get<Canvas>() is null) r.Sync();
+            var r = owner.FirstUiRect;
+            if (r is not null && owner.FirstCanvas is null) r.Sync();
             SyncChildren(child);
         }
     }
@@ -43,13 +43,13 @@ public static class UiLayout
     {
         if (t.Parent is not null) SyncUp(t.Parent);
         var owner = t.Owner;
-        var canvas = owner.Get<Canvas>();
+        var canvas = owner.FirstCanvas;
         if (canvas is not null)
         {
             if (canvas.IsRoot) canvas.Apply();
             return;
         }
-        owner.Get<UiRect>()?.Sync();
+        owner.FirstUiRect?.Sync();
     }
 
     /// <summary>

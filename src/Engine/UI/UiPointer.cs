@@ -151,7 +151,7 @@ internal static class UiPointer
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not UiGraphic { RaycastTarget: true, Enabled: true } g || g.IsDestroyed) continue;
-            var rect = obj.Get<UiRect>();
+            var rect = obj.FirstUiRect;
             if (rect is null || !Matrix4x4.Invert(world, out var inv)) break;
             var local = Vector3.Transform(point, inv);
             if (rect.LocalRect.Contains(new Vector2(local.X, local.Y))) best = g;

@@ -86,7 +86,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The rectangle of the parent element, or null at the top of an interface tree.</summary>
-    public UiRect? ParentRect => Transform.Parent?.Owner.Get<UiRect>();
+    public UiRect? ParentRect => Transform.Parent?.Owner.FirstUiRect;
 
     /// <summary>Width and height in local units.</summary>
     public Vector2 Size

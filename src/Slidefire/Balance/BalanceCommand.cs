@@ -86,7 +86,8 @@ public static class BalanceCommand
         foreach (string a in prefix) start.ArgumentList.Add(a);
         foreach (string a in new[]
                  {
-                     "--headless", "--autoplay", "--frames", settings.Frames.ToString(CultureInfo.InvariantCulture), "--seed", seedText,
+                     // Unpaced: a seed plays the same however busy the machine is, and no logo is waited for.
+                     "--headless", "--unpaced", "--autoplay", "--frames", settings.Frames.ToString(CultureInfo.InvariantCulture), "--seed", seedText,
                      "--shop", settings.Shop, "--ads", settings.Ads, "--data-dir", data, "--report", report,
                  })
             start.ArgumentList.Add(a);

@@ -9,50 +9,28 @@ namespace Platform.Tests.Dashboard;
 /// players: the numbers read back from its tables, no failed request, no script error, and a
 /// screenshot kept in "dashboard-shots" beside the tests (or in SLIDEFIRE_DASHBOARD_SHOTS).
 /// </summary>
-public sealed class DashboardBrowserTests : IAsyncLifetime
+public sealed class DashboardBrowserTests : IClassFixture<DashboardBrowser>
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("dashboard").FullName;
-    private PublisherBackend? backend;
-    private IPlaywright? playwright;
-    private IBrowser? browser;
+    private readonly DashboardBrowser shared;
+
+    public DashboardBrowserTests(DashboardBrowser shared) => this.shared = shared;
 
     public static string ShotsFolder =>
         Environment.GetEnvironmentVariable("SLIDEFIRE_DASHBOARD_SHOTS") is { Length: > 0 } s ? s : Path.Combine(AppContext.BaseDirectory, "dashboard-shots");
 
-    public async Task InitializeAsync()
-    {
-        if (TestServices.Chromium is null) return;
-        backend = PublisherBackend.Start(new BackendSettings { DataFolder = folder, DatabaseFromEnvironment = false }, out string? error)
-                  ?? throw new InvalidOperationException(error);
-        KnownEvents.Store(backend.Collector.Database);
-        playwright = await Playwright.CreateAsync();
-        browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = TestServices.Chromium,
-            Headless = true,
-            Args = ["--no-sandbox", "--disable-gpu"],
-        });
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (browser is not null) await browser.DisposeAsync();
-        playwright?.Dispose();
-        if (backend is not null) await backend.DisposeAsync();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
-
     /// <summary>The page's table rows as lists of cell texts, after checking the page loaded cleanly.</summary>
-    private async Task<List<string[]>> Load(string path, string table)
+    private async Task<List<string[]>> Load(string path, string table) => await Load(shared.Known!, path, table);
+
+    private async Task<List<string[]>> Load(PublisherBackend backend, string path, string table)
     {
-        var page = await browser!.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 900 } });
+        var page = await shared.Browser!.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 900 } });
         var problems = new List<string>();
         page.Console += (_, m) => { if (m.Type is "error" or "warning") problems.Add($"console {m.Type}: {m.Text}"); };
         page.PageError += (_, e) => problems.Add("script error: " + e);
         page.RequestFailed += (_, r) => problems.Add($"request failed: {r.Url} {r.Failure}");
         page.Response += (_, r) => { if (r.Status >= 400) problems.Add($"{r.Status} for {r.Url}"); };
 
-        var response = await page.GotoAsync(backend!.BaseUrl + path, new PageGotoOptions { WaitUntil = WaitUntilState.Load });
+        var response = await page.GotoAsync(backend.BaseUrl + path, new PageGotoOptions { WaitUntil = WaitUntilState.Load });
         Assert.NotNull(response);
         Assert.Equal(200, response!.Status);
         Directory.CreateDirectory(ShotsFolder);
@@ -92,9 +70,11 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
     public async Task The_latest_events_show_markup_from_an_event_as_text_and_run_nothing()
     {
         TestServices.Need(TestServices.Chromium is not null, "Debian's chromium");
-        KnownEvents.Store(backend!.Collector.Database,
+        // Its own backend: the event it adds must not reach the other pages' tables.
+        var backend = shared.StartBackend();
+        KnownEvents.Store(backend.Collector.Database,
             """{"service":"design-events","batch":"markup","install":"<b>i</b>","events":[{"time":1796083200000,"event":"<img src=x onerror=alert(1)><script>alert(2)</script>"}]}""");
-        var rows = await Load(DashboardPages.PATH + "/events", "latest-events");
+        var rows = await Load(backend, DashboardPages.PATH + "/events", "latest-events");
         Assert.Equal(DashboardPages.LATEST_EVENTS > KnownEvents.EVENT_COUNT ? KnownEvents.EVENT_COUNT + 1 : DashboardPages.LATEST_EVENTS, rows.Count);
         // Newest first, its texts shown as they were sent.
         Assert.Equal("design-events", rows[0][2]);

@@ -15,28 +15,6 @@ public sealed class AutoplayRoadTests
         ActionManager.ClearActionManagerData();
     }
 
-    [Fact]
-    public void ItClearsTheLevelsPastOneWithAnEnemyStandingOffTheRoadAndIsInterruptedOnlyBetweenLevels()
-    {
-        // Enemies beside the road come in range only on the way past, and a boss hall needs the
-        // walker to keep clear of its bosses; the walker buys the range at the pads as it goes.
-        // Ten minutes of play: the difficulty curve makes the first levels last that long.
-        var report = HeadlessRun.Execute(36000, seed: 7, autoplay: true);
-        using var doc = JsonDocument.Parse(report.ToJson());
-        var root = doc.RootElement;
-        Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
-        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
-        Assert.True(root.GetProperty("levelsCompleted").GetInt32() >= 17, report.ToJson());
-        Assert.True(root.GetProperty("bossesKilled").GetInt32() > 0);
-        Assert.True(root.GetProperty("upgradesBought").GetProperty("Range").GetInt32() > 0);
-        // Advertisements and the review prompt still come, but only at the breaks between levels.
-        // (Each rewarded advertisement the walker watches puts the next interstitial a full minute off.)
-        Assert.True(root.GetProperty("ads").GetProperty("interstitials").GetInt32() >= 2, report.ToJson());
-        Assert.True(root.GetProperty("reviewRequested").GetBoolean());
-        foreach (var field in new[] { "interstitialsBeforeTutorialEnd", "interstitialsInFight", "interstitialsOverEndPanel", "reviewBeforeTutorialEnd" })
-            Assert.True(root.GetProperty(field).GetInt32() == 0, field + ": " + report.ToJson());
-    }
-
     /// <summary>
     /// A player who has bought everything, far along the road: at the fastest pace every chain
     /// run used to carry the player back where it began, and the road stopped for good. Now the
@@ -75,5 +53,31 @@ public sealed class AutoplayRoadTests
             DataFolder.Override(null);
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+}
+
+/// <summary>The acceptance player's ten minutes on the road, played in a child process beside the other tests.</summary>
+[Collection("Child process: the long road")]
+public sealed class AutoplayLongRoadTests
+{
+    [Fact]
+    public async Task ItClearsTheLevelsPastOneWithAnEnemyStandingOffTheRoadAndIsInterruptedOnlyBetweenLevels()
+    {
+        // Enemies beside the road come in range only on the way past, and a boss hall needs the
+        // walker to keep clear of its bosses; the walker buys the range at the pads as it goes.
+        // Ten minutes of play: the difficulty curve makes the first levels last that long.
+        var root = await ChildRun.PlayAsync(36000, seed: 7);
+        string report = root.ToString();
+        Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+        Assert.True(root.GetProperty("levelsCompleted").GetInt32() >= 17, report);
+        Assert.True(root.GetProperty("bossesKilled").GetInt32() > 0);
+        Assert.True(root.GetProperty("upgradesBought").GetProperty("Range").GetInt32() > 0);
+        // Advertisements and the review prompt still come, but only at the breaks between levels.
+        // (Each rewarded advertisement the walker watches puts the next interstitial a full minute off.)
+        Assert.True(root.GetProperty("ads").GetProperty("interstitials").GetInt32() >= 2, report);
+        Assert.True(root.GetProperty("reviewRequested").GetBoolean());
+        foreach (var field in new[] { "interstitialsBeforeTutorialEnd", "interstitialsInFight", "interstitialsOverEndPanel", "reviewBeforeTutorialEnd" })
+            Assert.True(root.GetProperty(field).GetInt32() == 0, field + ": " + report);
     }
 }

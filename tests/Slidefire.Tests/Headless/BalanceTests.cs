@@ -4,6 +4,7 @@ using Slidefire.App.Balance;
 namespace Slidefire.Tests.Headless;
 
 /// <summary>The balance table from seeds' reports, and the balance command end to end.</summary>
+[Collection(ChildProcesses.NAME)]
 public sealed class BalanceTests
 {
     private static string Report(int storedLevel, params string[] rows) =>

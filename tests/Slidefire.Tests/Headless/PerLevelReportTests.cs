@@ -1,29 +1,39 @@
 using System.Text.Json;
 using Slidefire.Autoplay;
-using Slidefire.Engine;
 
 namespace Slidefire.Tests.Headless;
 
-/// <summary>The report's "perLevel" rows, and the autoplay's shop and advertisement choices, from short runs.</summary>
-public sealed class PerLevelReportTests
+/// <summary>
+/// The four short runs (a minute of play) the report tests read, each in a child process, all started at once when
+/// the class begins: each test waits for its own.
+/// </summary>
+public sealed class PerLevelRuns
 {
-    public PerLevelReportTests()
+    private readonly Dictionary<(ShopPolicy, bool), Task<JsonElement>> runs = new();
+
+    public PerLevelRuns()
     {
-        EngineRuntime.Reset();
-        ActionManager.ClearActionManagerData();
+        foreach (var (shop, ads) in new[] { (ShopPolicy.All, true), (ShopPolicy.None, false), (ShopPolicy.Coins, false), (ShopPolicy.Coins, true) })
+            runs[(shop, ads)] = ChildRun.PlayAsync(3600, seed: 7, shop: ShopPolicies.Names[(int)shop], ads: ads);
     }
 
-    private static JsonElement Run(int frames, ShopPolicy shop = ShopPolicy.All, bool ads = true)
-    {
-        var report = HeadlessRun.Execute(frames, seed: 7, autoplay: true, shop: shop, ads: ads);
-        using var doc = JsonDocument.Parse(report.ToJson());
-        return doc.RootElement.Clone();
-    }
+    public Task<JsonElement> Of(ShopPolicy shop, bool ads) => runs[(shop, ads)];
+}
+
+/// <summary>The report's "perLevel" rows, and the autoplay's shop and advertisement choices, from short runs.</summary>
+[Collection("Child process: per level")]
+public sealed class PerLevelReportTests : IClassFixture<PerLevelRuns>
+{
+    private readonly PerLevelRuns runs;
+
+    public PerLevelReportTests(PerLevelRuns runs) => this.runs = runs;
+
+    private Task<JsonElement> Run(ShopPolicy shop = ShopPolicy.All, bool ads = true) => runs.Of(shop, ads);
 
     [Fact]
-    public void EachLevelPlayedHasARowThatAddsUpToTheWholeRun()
+    public async Task EachLevelPlayedHasARowThatAddsUpToTheWholeRun()
     {
-        var root = Run(3600);
+        var root = await Run();
         var rows = root.GetProperty("perLevel").EnumerateArray().ToList();
         Assert.True(rows.Count >= 3, root.GetProperty("perLevel").ToString());
 
@@ -54,9 +64,9 @@ public sealed class PerLevelReportTests
     [InlineData(ShopPolicy.None, false)]
     [InlineData(ShopPolicy.Coins, false)]
     [InlineData(ShopPolicy.Coins, true)]
-    public void TheShopAndAdvertisementChoicesHold(ShopPolicy shop, bool ads)
+    public async Task TheShopAndAdvertisementChoicesHold(ShopPolicy shop, bool ads)
     {
-        var root = Run(3600, shop, ads);
+        var root = await Run(shop, ads);
         var rows = root.GetProperty("perLevel").EnumerateArray().ToList();
         Assert.Equal(0, rows.Sum(r => r.GetProperty("adBuys").GetInt32()));
         Assert.Equal(0, root.GetProperty("rewardedUpgradesAsked").GetInt32());

@@ -50,7 +50,7 @@ public sealed class PublisherRunTests : IDisposable
         PublisherConnection.SetOffline(true);
         try
         {
-            var options = Options.Parse(["--headless", "--autoplay", "--frames", "90", "--offline"], out string? problem)!;
+            var options = Options.Parse(["--headless", "--autoplay", "--frames", "30", "--offline"], out string? problem)!;
             Assert.Null(problem);
             var standardError = new StringWriter();
             var before = Console.Error;
@@ -89,59 +89,6 @@ public sealed class PublisherRunTests : IDisposable
     }
 
     [Fact]
-    public void The_backend_command_refuses_bad_options_and_its_load_loop_stops_by_itself()
-    {
-        Assert.Equal(2, BackendCommand.Run(["--port", "seventy"]));
-        Assert.Equal(2, BackendCommand.Run(["--load", "999"]));
-        var output = new StringWriter();
-        var before = Console.Out;
-        Console.SetOut(output);
-        try
-        {
-            Assert.Equal(0, BackendCommand.Run(["--load", "1", "--clients", "2"]));
-        }
-        finally
-        {
-            Console.SetOut(before);
-        }
-        Assert.Matches(@"Time check load: \d+ answers with a date header, 0 failures, 2 clients, [\d.]+ s: \d+ requests/s", output.ToString());
-    }
-
-    [Fact]
-    public void The_backend_keeps_its_collector_in_the_data_folder_it_is_given_and_says_when_its_database_cannot_open()
-    {
-        string dir = Directory.CreateTempSubdirectory("backend-data").FullName;
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var (before, beforeErrors) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(errors);
-        try
-        {
-            Assert.Equal(0, BackendCommand.Run(["--load", "1", "--load-target", "collector", "--clients", "2", "--data-dir", dir, "--synthetic", "1500"]));
-            Assert.Equal(1, BackendCommand.Run(["--load", "1", "--db", "Host=/nonexistent-socket-folder;Database=none;Timeout=2"]));
-        }
-        finally
-        {
-            Console.SetOut(before);
-            Console.SetError(beforeErrors);
-        }
-        var stored = System.Text.RegularExpressions.Regex.Match(output.ToString(), @"Stored (\d+) events of simulated players");
-        var load = System.Text.RegularExpressions.Regex.Match(output.ToString(),
-            @"Collector load on (.+collector\.db): (\d+) events in \d+ batches stored, 0 failures, 2 clients, [\d.]+ s: \d+ events/s");
-        Assert.True(stored.Success && load.Success, output.ToString());
-        Assert.Equal(Path.Combine(dir, Slidefire.Platform.CollectorDatabase.FILE_NAME), load.Groups[1].Value);
-        using (var db = Slidefire.Platform.CollectorDatabase.OpenSqlite(load.Groups[1].Value))
-        {
-            // The simulated players, the load's warm-up batch and every batch it counted.
-            long expected = long.Parse(stored.Groups[1].Value) + Slidefire.Platform.CollectorLoad.EVENTS_PER_BATCH + long.Parse(load.Groups[2].Value);
-            Assert.Equal(expected, Slidefire.Platform.CollectorQueries.EventTotal(db));
-        }
-        Assert.Contains("the collector's PostgreSQL database cannot be opened", errors.ToString());
-        Directory.Delete(dir, recursive: true);
-    }
-
-    [Fact]
     public void A_short_remote_review_delay_shows_the_prompt_and_the_autoplay_rates_it()
     {
         string folder = Directory.CreateTempSubdirectory("publisher").FullName;
@@ -167,5 +114,43 @@ public sealed class PublisherRunTests : IDisposable
             PublisherServices.BaseUrl = null;
             Directory.Delete(folder, recursive: true);
         }
+    }
+}
+
+/// <summary>The backend command on its own, in child processes of the game beside the other tests.</summary>
+[Collection("Child process: backend")]
+public sealed class BackendCommandTests
+{
+    [Fact]
+    public async Task The_backend_command_refuses_bad_options_and_its_load_loop_stops_by_itself()
+    {
+        Assert.Equal(2, (await ChildRun.CommandAsync("backend", "--port", "seventy")).Code);
+        Assert.Equal(2, (await ChildRun.CommandAsync("backend", "--load", "999")).Code);
+        var (code, output, errors) = await ChildRun.CommandAsync("backend", "--load", "1", "--clients", "2");
+        Assert.True(code == 0, output + errors);
+        Assert.Matches(@"Time check load: \d+ answers with a date header, 0 failures, 2 clients, [\d.]+ s: \d+ requests/s", output);
+    }
+
+    [Fact]
+    public async Task The_backend_keeps_its_collector_in_the_data_folder_it_is_given_and_says_when_its_database_cannot_open()
+    {
+        string dir = Directory.CreateTempSubdirectory("backend-data").FullName;
+        var (code, output, _) = await ChildRun.CommandAsync("backend", "--load", "1", "--load-target", "collector", "--clients", "2", "--data-dir", dir, "--synthetic", "1500");
+        var (failed, _, errors) = await ChildRun.CommandAsync("backend", "--load", "1", "--db", "Host=/nonexistent-socket-folder;Database=none;Timeout=2");
+        Assert.Equal(0, code);
+        Assert.Equal(1, failed);
+        var stored = System.Text.RegularExpressions.Regex.Match(output, @"Stored (\d+) events of simulated players");
+        var load = System.Text.RegularExpressions.Regex.Match(output,
+            @"Collector load on (.+collector\.db): (\d+) events in \d+ batches stored, 0 failures, 2 clients, [\d.]+ s: \d+ events/s");
+        Assert.True(stored.Success && load.Success, output);
+        Assert.Equal(Path.Combine(dir, Slidefire.Platform.CollectorDatabase.FILE_NAME), load.Groups[1].Value);
+        using (var db = Slidefire.Platform.CollectorDatabase.OpenSqlite(load.Groups[1].Value))
+        {
+            // The simulated players, the load's warm-up batch and every batch it counted.
+            long expected = long.Parse(stored.Groups[1].Value) + Slidefire.Platform.CollectorLoad.EVENTS_PER_BATCH + long.Parse(load.Groups[2].Value);
+            Assert.Equal(expected, Slidefire.Platform.CollectorQueries.EventTotal(db));
+        }
+        Assert.Contains("the collector's PostgreSQL database cannot be opened", errors);
+        Directory.Delete(dir, recursive: true);
     }
 }

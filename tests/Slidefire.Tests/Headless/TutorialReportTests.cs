@@ -21,7 +21,7 @@ public sealed class TutorialReportTests
         return doc.RootElement.Clone();
     }
 
-    private static string[] Steps(JsonElement root) =>
+    internal static string[] Steps(JsonElement root) =>
         root.GetProperty("tutorialStepsCompleted").EnumerateArray().Select(e => e.GetString()!).ToArray();
 
     [Fact]
@@ -35,24 +35,29 @@ public sealed class TutorialReportTests
     }
 
     [Fact]
-    public void AFreshInstallIsLedThroughAllSixStepsInItsFirstMinuteAndTheTutorialEndsForGood()
-    {
-        // A minute of play at 60 frames a second, the start scene included.
-        var root = Run(3600, autoplay: true);
-        Assert.Equal(
-            ["SwipeToMove", "CollectBullet", "UpgradePlayer", "GoLevelArea", "KillAllEnemies", "GoNextLevel"],
-            Steps(root));
-        Assert.Equal(TutorialManager.COMPLETED_INDEX_RAISE, root.GetProperty("tutorialIndex").GetInt32());
-        Assert.True(root.GetProperty("enemiesKilled").GetInt32() > 0);
-        Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
-        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
-    }
-
-    [Fact]
     public void WithoutAPlayerNoStepEnds()
     {
         var root = Run(100, autoplay: false);
         Assert.Equal(0, root.GetProperty("tutorialIndex").GetInt32());
         Assert.Empty(Steps(root));
+    }
+}
+
+/// <summary>A fresh install's first minute, played in a child process beside the other tests.</summary>
+[Collection("Child process: the tutorial")]
+public sealed class TutorialMinuteTests
+{
+    [Fact]
+    public async Task AFreshInstallIsLedThroughAllSixStepsInItsFirstMinuteAndTheTutorialEndsForGood()
+    {
+        // A minute of play at 60 frames a second, the start scene included.
+        var root = await ChildRun.PlayAsync(3600, seed: 3);
+        Assert.Equal(
+            ["SwipeToMove", "CollectBullet", "UpgradePlayer", "GoLevelArea", "KillAllEnemies", "GoNextLevel"],
+            TutorialReportTests.Steps(root));
+        Assert.Equal(TutorialManager.COMPLETED_INDEX_RAISE, root.GetProperty("tutorialIndex").GetInt32());
+        Assert.True(root.GetProperty("enemiesKilled").GetInt32() > 0);
+        Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
     }
 }
