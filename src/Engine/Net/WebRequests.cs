@@ -135,20 +135,13 @@ public static class WebRequests
         IEnumerable<KeyValuePair<string, string>>? headers, float? timeoutSeconds, int? maxBytes, int bodyLength = -1)
     {
         int limit = maxBytes is int m && m >= 0 ? Math.Min(m, MaxResponseBytes) : MaxResponseBytes;
-        var abort = CancellationTokenSource.CreateLinkedTokenSource(generation.Token);
-        var operation = new WebRequestOperation(url ?? "", abort);
-        string? problem = null;
-        HttpRequestMessage? request = null;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? address) ||
-            (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
-        {
-            problem = "Invalid address: only absolute http and https addresses can be requested";
-        }
-        else
-        {
-            request = new HttpRequestMessage(method, address);
-            problem = AddHeaders(request, headers) ?? AddBody(request, body, bodyLength, contentType);
-        }
+        var operation = new WebRequestOperation(url ?? "");
+        // Only what can be refused is looked at here; the request itself is made on the network
+        // thread, so a request the game sends in play makes next to no garbage on the game's thread.
+        Uri? address = AddressOf(url);
+        string? problem = address is null
+            ? "Invalid address: only absolute http and https addresses can be requested"
+            : CheckHeaders(headers) ?? CheckContentType(body, contentType);
 
         float seconds = timeoutSeconds is float t && t > 0f ? t : DefaultTimeoutSeconds;
         Interlocked.Increment(ref inFlight);
@@ -156,7 +149,6 @@ public static class WebRequests
         int number = sequence++;
         if (Playback is { } playback)
         {
-            request?.Dispose();
             if (problem is not null) EngineLog.Error($"Web request to \"{url}\" refused: {problem}.");
             if (!playback.TryAnswer(number, method.Method, operation.Url, out int frame, out WebResponse? answer))
             {
@@ -170,18 +162,96 @@ public static class WebRequests
         var slot = Pacing is { } pacing ? Schedule(operation, number, method.Method, GameTime.FrameCount + pacing.DrawLatency(), stamp) : null;
         if (problem is not null)
         {
-            request?.Dispose();
             EngineLog.Error($"Web request to \"{url}\" refused: {problem}.");
             Deliver(operation, WebResponse.Failed(operation.Url, WebResult.ConnectionError, problem), stamp, slot, number, method.Method);
         }
         else
         {
-            var transport = Transport;
             Interlocked.Increment(ref unanswered);
-            string verb = method.Method;
-            _ = Task.Run(() => SendAsync(operation, request!, transport, seconds, limit, abort.Token, stamp, slot, number, verb));
+            operation.Prepare(new WebRequestOperation.Outgoing
+            {
+                Method = method,
+                Address = address!,
+                Body = body,
+                BodyLength = bodyLength,
+                ContentType = contentType,
+                Headers = headers,
+                Transport = Transport,
+                Seconds = seconds,
+                Limit = limit,
+                Generation = generation.Token,
+                Stamp = stamp,
+                Slot = slot,
+                Number = number,
+            });
+            Outbound.Enqueue(operation);
         }
         return operation;
+    }
+
+    // The game sends to a handful of addresses again and again: each is checked and parsed once.
+    private static readonly Dictionary<string, Uri?> addresses = new(StringComparer.Ordinal);
+    private const int KEPT_ADDRESSES = 64;
+
+    private static Uri? AddressOf(string? url)
+    {
+        if (url is null) return null;
+        if (addresses.TryGetValue(url, out var known)) return known;
+        Uri? address = Uri.TryCreate(url, UriKind.Absolute, out Uri? parsed) &&
+                       (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps) ? parsed : null;
+        if (addresses.Count < KEPT_ADDRESSES) addresses[url] = address;
+        return address;
+    }
+
+    private static readonly HashSet<string> goodContentTypes = new(StringComparer.Ordinal);
+
+    private static string? CheckContentType(byte[]? body, string? contentType)
+    {
+        if (body is null || contentType is not null && goodContentTypes.Contains(contentType)) return null;
+        if (!MediaTypeHeaderValue.TryParse(contentType, out _)) return $"Invalid content type \"{contentType}\"";
+        if (goodContentTypes.Count < KEPT_ADDRESSES) goodContentTypes.Add(contentType!);
+        return null;
+    }
+
+    private static string? CheckHeaders(IEnumerable<KeyValuePair<string, string>>? headers)
+    {
+        if (headers is null) return null;
+        using var probe = new HttpRequestMessage();
+        return AddHeaders(probe, headers);
+    }
+
+    /// <summary>
+    /// Requests waiting for the network thread, which makes each one's message and sends it: a
+    /// queue of kept requests rather than a task and a closure per request.
+    /// </summary>
+    private static class Outbound
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentQueue<WebRequestOperation> queue = new();
+        private static readonly SemaphoreSlim waiting = new(0);
+        private static readonly Thread sender = StartSender();
+
+        public static void Enqueue(WebRequestOperation operation)
+        {
+            GC.KeepAlive(sender);
+            queue.Enqueue(operation);
+            waiting.Release();
+        }
+
+        private static Thread StartSender()
+        {
+            var thread = new Thread(Run) { IsBackground = true, Name = "web requests" };
+            thread.Start();
+            return thread;
+        }
+
+        private static void Run()
+        {
+            while (true)
+            {
+                waiting.Wait();
+                if (queue.TryDequeue(out var operation)) _ = SendAsync(operation, operation.TakeOutgoing());
+            }
+        }
     }
 
     private static Scheduled Schedule(WebRequestOperation operation, int number, string method, int due, int stamp)
@@ -256,36 +326,42 @@ public static class WebRequests
         return null;
     }
 
-    private static async Task SendAsync(WebRequestOperation operation, HttpRequestMessage request, WebTransport? transport,
-        float seconds, int limit, CancellationToken aborted, int stamp, Scheduled? slot, int number, string method)
+    private static async Task SendAsync(WebRequestOperation operation, WebRequestOperation.Outgoing o)
     {
         WebResponse response;
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(aborted);
-        timeout.CancelAfter(TimeSpan.FromSeconds(seconds));
+        using var abort = CancellationTokenSource.CreateLinkedTokenSource(o.Generation);
+        operation.Arm(abort);
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(abort.Token);
+        timeout.CancelAfter(TimeSpan.FromSeconds(o.Seconds));
+        var request = new HttpRequestMessage(o.Method, o.Address);
         try
         {
+            // Checked on the game's thread already; a failure here is a connection error like any other.
+            if ((AddHeaders(request, o.Headers) ?? AddBody(request, o.Body, o.BodyLength, o.ContentType)) is { } problem)
+                throw new InvalidOperationException(problem);
             using (request)
-            using (HttpResponseMessage answer = await (transport is null
+            using (HttpResponseMessage answer = await (o.Transport is null
                        ? client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
-                       : transport(request, timeout.Token)).ConfigureAwait(false))
+                       : o.Transport(request, timeout.Token)).ConfigureAwait(false))
             {
-                response = await ReadAsync(operation.Url, answer, limit, timeout.Token).ConfigureAwait(false);
+                response = await ReadAsync(operation.Url, answer, o.Limit, timeout.Token).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException)
         {
             response = WebResponse.Failed(operation.Url, WebResult.ConnectionError,
-                aborted.IsCancellationRequested ? "Request aborted" : "Request timeout");
+                abort.IsCancellationRequested ? "Request aborted" : "Request timeout");
         }
         catch (HttpRequestException e)
         {
             response = WebResponse.Failed(operation.Url, WebResult.ConnectionError, e.Message);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException || transport is not null)
+        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException || o.Transport is not null)
         {
             response = WebResponse.Failed(operation.Url, WebResult.ConnectionError, e.Message);
         }
-        Deliver(operation, response, stamp, slot, number, method);
+        operation.Disarm();
+        Deliver(operation, response, o.Stamp, (Scheduled?)o.Slot, o.Number, o.Method.Method);
         if (Interlocked.Decrement(ref unanswered) == 0)
         {
             lock (answers) Monitor.PulseAll(answers);

@@ -290,10 +290,14 @@ internal sealed class AnalyticsOutbox
     }
 
     /// <summary>Reads the cursor and counts the waiting events, once per data folder.</summary>
+    // The cursor's folder is made once per data folder, not for every batch.
+    private bool folderMade;
+
     private void Load()
     {
         string now = DataFolder.Path;
         if (string.Equals(now, root, StringComparison.Ordinal)) return;
+        folderMade = false;
         file.Close();
         CloseRead();
         root = now;
@@ -390,12 +394,18 @@ internal sealed class AnalyticsOutbox
             System.Buffers.Text.Utf8Formatter.TryFormat(inFlightEnd, cursorBytes.AsSpan(n), out w);
             n += w;
             cursorBytes[n++] = (byte)'\n';
-            Directory.CreateDirectory(Path.GetDirectoryName(cursor)!);
+            if (!folderMade)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(cursor)!);
+                folderMade = true;
+            }
             using (var handle = File.OpenHandle(cursorTemporary, FileMode.Create, FileAccess.Write)) RandomAccess.Write(handle, cursorBytes.AsSpan(0, n), 0);
             File.Move(cursorTemporary, cursor, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // The folder may have gone: made again on the next try.
+            folderMade = false;
             if (failureSaid) return;
             failureSaid = true;
             EngineLog.Error($"Analytics: the outbox cursor \"{Service}.cursor\" cannot be written ({e.Message}); a later run may send some events again, and the collector stores them once.");
