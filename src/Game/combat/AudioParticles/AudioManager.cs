@@ -55,6 +55,9 @@ namespace Kestrova
         public const float RETURN_DELAY = 0.5f;
 
         public AudioContainer[] sounds = [];
+
+        /// <summary>Sources of each sound made with the scene, so a fight's first shots make no garbage.</summary>
+        public int warmSources;
         [JsonIgnore]
         public List<AudioPool> audioPool = new();
         private Transform? poolParent;
@@ -70,6 +73,14 @@ namespace Kestrova
             audioPool = new List<AudioPool>();
             CreatedCount = 0;
             poolParent = new SceneObject(POOL_PARENT_NAME) { Hidden = true }.Transform;
+            for (int i = 0; i < sounds.Length; i++)
+            {
+                for (int n = 0; n < warmSources; n++)
+                {
+                    if (Create(sounds[i].type, false, poolParent) is not { } entry) break;
+                    entry.returnToPool = ReturnOf(entry);
+                }
+            }
             ActionManager.GetAudioSource += GetAudio;
             ActionManager.PlayAudio += PlayAudioDelegate;
             ActionManager.GetRandomPitchValue = GetRandomPitchValue;
