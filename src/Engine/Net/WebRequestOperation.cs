@@ -58,7 +58,7 @@ public sealed class WebRequestOperation
     /// <summary>On the network thread, before the answer is handed over: the source is going away.</summary>
     internal void Disarm() => Interlocked.Exchange(ref abort, null);
 
-    public string Url { get; }
+    public string Url { get; private set; }
 
     /// <summary>True once <see cref="Response"/> is set and the callbacks have run.</summary>
     public bool IsDone { get; private set; }
@@ -117,8 +117,30 @@ public sealed class WebRequestOperation
     {
         // Completion only happens on the main thread; a continuation added there after completion
         // (or from another thread) is posted so it still resumes on the main thread.
-        if (IsDone || !MainThread.IsCurrent) MainThread.Post(IsDone ? continuation : () => AddContinuation(continuation));
+        if (IsDone) MainThread.Post(continuation);
+        else if (!MainThread.IsCurrent) PostAdding(continuation);
         else continuations += continuation;
+    }
+
+    // Apart, so the closure is made only on the rare path that needs it, not on every await.
+    private void PostAdding(Action continuation) => MainThread.Post(() => AddContinuation(continuation));
+
+    /// <summary>
+    /// A finished operation made ready for a new request to <paramref name="url"/>: a sender that
+    /// asks again and again (the network check, the analytics batches) keeps one instead of
+    /// making one per request. False while it is still on its way.
+    /// </summary>
+    internal bool TryRestart(string url)
+    {
+        if (!IsDone) return false;
+        Url = url;
+        IsDone = false;
+        Response = null;
+        abortAsked = 0;
+        abort = null;
+        callbacks = null;
+        continuations = null;
+        return true;
     }
 
     /// <summary>Lets game routines <c>await</c> a request; the routine resumes on the main thread.</summary>

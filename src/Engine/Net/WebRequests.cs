@@ -38,31 +38,60 @@ public static class WebRequests
     private static int sequence;
     private static readonly List<Scheduled> scheduled = new();
 
-    /// <summary>An answer that is handed over on a chosen frame, not when the network thread is done.</summary>
-    private sealed class Scheduled(WebRequestOperation operation, int sequence, string method, int due, int stamp)
+    /// <summary>
+    /// An answer that is handed over on a chosen frame, not when the network thread is done. Kept
+    /// for the next request once its answer is handed over.
+    /// </summary>
+    private sealed class Scheduled
     {
-        public readonly WebRequestOperation Operation = operation;
-        public readonly int Sequence = sequence;
-        public readonly string Method = method;
-        public readonly int Stamp = stamp;
-        public int Due = due;
+        public WebRequestOperation Operation = null!;
+        public int Sequence;
+        public string Method = "";
+        public int Stamp;
+        public int Due;
         public bool Late;
         private WebResponse? response;
+        private int settled;
         private readonly ManualResetEventSlim arrived = new();
 
         public WebResponse? Response => Volatile.Read(ref response);
+
+        public void Start(WebRequestOperation operation, int sequence, string method, int due, int stamp)
+        {
+            Operation = operation;
+            Sequence = sequence;
+            Method = method;
+            Due = due;
+            Stamp = stamp;
+            Late = false;
+            response = null;
+            settled = 0;
+            arrived.Reset();
+        }
 
         public void Arrive(WebResponse answer)
         {
             Volatile.Write(ref response, answer);
             arrived.Set();
+            Volatile.Write(ref settled, 1);
         }
 
         public bool WaitFor(float seconds) =>
             Response is not null || arrived.Wait(float.IsPositiveInfinity(seconds) ? Timeout.InfiniteTimeSpan : TimeSpan.FromSeconds(Math.Max(0f, seconds)));
 
+        /// <summary>Once the answer is handed over: the network thread has let go of it when its signal is set.</summary>
+        public void WaitSettled()
+        {
+            var spin = new SpinWait();
+            while (Volatile.Read(ref settled) == 0) spin.SpinOnce();
+            Operation = null!;
+            response = null;
+        }
+
         public void Dispose() => arrived.Dispose();
     }
+
+    private static readonly Stack<Scheduled> freeSlots = new();
 
     /// <summary>When set, answers reach the game on frames drawn from the run's seed (see <see cref="WebPacing"/>).</summary>
     public static WebPacing? Pacing { get; set; }
@@ -116,6 +145,15 @@ public static class WebRequests
         Send(HttpMethod.Get, url, null, null, headers, timeoutSeconds, maxBytes);
 
     /// <summary>
+    /// As <see cref="Get(string, IEnumerable{KeyValuePair{string, string}}, float?, int?)"/>, sent
+    /// with <paramref name="reuse"/> when it has finished (a new operation otherwise): a sender
+    /// that asks again and again keeps its operation and makes no new one per request. The
+    /// returned operation is the one to keep.
+    /// </summary>
+    public static WebRequestOperation Get(WebRequestOperation? reuse, string url, float? timeoutSeconds = null, int? maxBytes = null) =>
+        Send(HttpMethod.Get, url, null, null, null, timeoutSeconds, maxBytes, reuse: reuse);
+
+    /// <summary>
     /// Starts a POST of <paramref name="body"/> (UTF-8) to <paramref name="url"/> with the given content
     /// type (default "application/json"); otherwise as <see cref="Get"/>.
     /// </summary>
@@ -131,11 +169,17 @@ public static class WebRequests
         IEnumerable<KeyValuePair<string, string>>? headers = null, float? timeoutSeconds = null, int? maxBytes = null) =>
         Send(HttpMethod.Post, url, body, contentType ?? "application/json", headers, timeoutSeconds, maxBytes, length);
 
+    /// <summary>As <see cref="Post(string, byte[], int, string, IEnumerable{KeyValuePair{string, string}}, float?, int?)"/>, reusing a finished operation (see <see cref="Get(WebRequestOperation, string, float?, int?)"/>).</summary>
+    public static WebRequestOperation Post(WebRequestOperation? reuse, string url, byte[] body, int length, string? contentType = null,
+        float? timeoutSeconds = null, int? maxBytes = null) =>
+        Send(HttpMethod.Post, url, body, contentType ?? "application/json", null, timeoutSeconds, maxBytes, length, reuse);
+
     private static WebRequestOperation Send(HttpMethod method, string url, byte[]? body, string? contentType,
-        IEnumerable<KeyValuePair<string, string>>? headers, float? timeoutSeconds, int? maxBytes, int bodyLength = -1)
+        IEnumerable<KeyValuePair<string, string>>? headers, float? timeoutSeconds, int? maxBytes, int bodyLength = -1,
+        WebRequestOperation? reuse = null)
     {
         int limit = maxBytes is int m && m >= 0 ? Math.Min(m, MaxResponseBytes) : MaxResponseBytes;
-        var operation = new WebRequestOperation(url ?? "");
+        var operation = reuse is not null && reuse.TryRestart(url ?? "") ? reuse : new WebRequestOperation(url ?? "");
         // Only what can be refused is looked at here; the request itself is made on the network
         // thread, so a request the game sends in play makes next to no garbage on the game's thread.
         Uri? address = AddressOf(url);
@@ -256,7 +300,8 @@ public static class WebRequests
 
     private static Scheduled Schedule(WebRequestOperation operation, int number, string method, int due, int stamp)
     {
-        var slot = new Scheduled(operation, number, method, due, stamp);
+        var slot = freeSlots.Count > 0 ? freeSlots.Pop() : new Scheduled();
+        slot.Start(operation, number, method, due, stamp);
         scheduled.Add(slot);
         return slot;
     }
@@ -281,10 +326,16 @@ public static class WebRequests
                 }
             }
             scheduled.RemoveAt(i--);
-            slot.Dispose();
-            if (slot.Stamp != Stamp) continue;
+            var operation = slot.Operation;
+            var answer = slot.Response!;
+            int number = slot.Sequence;
+            string method = slot.Method;
+            bool current = slot.Stamp == Stamp;
+            slot.WaitSettled();
+            freeSlots.Push(slot);
+            if (!current) continue;
             Interlocked.Decrement(ref inFlight);
-            Complete(slot.Operation, slot.Response!, slot.Sequence, slot.Method);
+            Complete(operation, answer, number, method);
         }
     }
 
@@ -461,6 +512,7 @@ public static class WebRequests
         Interlocked.Increment(ref stampCounter);
         Volatile.Write(ref inFlight, 0);
         Transport = null;
+        // Slots still waiting may yet be answered by the network thread: they are dropped, never reused.
         foreach (var slot in scheduled) slot.Dispose();
         scheduled.Clear();
         sequence = 0;

@@ -224,6 +224,10 @@ public static partial class PhysicsWorld
     /// <summary>How far a collider may rise or sink before its neighbourhood is gathered again.</summary>
     private const float NearMarginY = 0.5f;
 
+    // Bodies trade their near sets as they come and go: a set that must grow goes straight to the
+    // largest any set has needed, so each grows once rather than doubling its way up in play.
+    private static int nearItemsHighWater, nearBoxesHighWater;
+
     /// <summary>
     /// Copies the static listings in the given columns that reach into the height range
     /// <paramref name="lowY"/>..<paramref name="highY"/> into the neighbourhood, in walk order.
@@ -279,8 +283,10 @@ public static partial class PhysicsWorld
                     if (triggersOnly && (e.Flags & SpatialGrid.TriggerFlag) == 0) continue;
                     if ((meets & LayerBitOf(e.Collider)) == 0) continue;
                     if (Math.Max(x0, grid.Cell(e.Min.X)) != x || Math.Max(z0, grid.Cell(e.Min.Z)) != z) continue;
-                    if (n == items.Length) Array.Resize(ref items, Math.Max(8, n * 2));
-                    if ((n >> 2) * NearSet.BlockLength >= boxes.Length) Array.Resize(ref boxes, Math.Max(NearSet.BlockLength, boxes.Length * 2));
+                    if (n == items.Length) Array.Resize(ref items, Math.Max(nearItemsHighWater, Math.Max(8, n * 2)));
+                    if ((n >> 2) * NearSet.BlockLength >= boxes.Length) Array.Resize(ref boxes, Math.Max(nearBoxesHighWater, Math.Max(NearSet.BlockLength, boxes.Length * 2)));
+                    nearItemsHighWater = Math.Max(nearItemsHighWater, items.Length);
+                    nearBoxesHighWater = Math.Max(nearBoxesHighWater, boxes.Length);
                     NearSet.SetBox(boxes, n, e.Min, e.Max);
                     aligned &= (e.Flags & SpatialGrid.AlignedBoxFlag) != 0;
                     items[n++] = e;

@@ -238,6 +238,9 @@ public static partial class PhysicsWorld
 
     private static void AddBodyCollider(Collider c)
     {
+        // A body's collider owns its contacts: room for the first few is made when it is first
+        // listed (a pooled copy is listed while the scene is built), not at its first touch in play.
+        if (c.Contacts.Length == 0) c.Contacts = new ContactEntry[4];
         c.BodySlot = bodyColliders.Count;
         bodyColliders.Add(c);
         if (bodyMin.Length < bodyColliders.Count)

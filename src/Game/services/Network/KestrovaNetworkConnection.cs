@@ -69,8 +69,14 @@ public static class KestrovaNetworkConnection
     }
 
     /// <summary>One GET of <paramref name="website"/>: whether any answer came, and the named answer header.</summary>
-    public static void GetConnection(string website, string requestedHeader, Action<bool, string> callback) =>
-        WebRequests.Get(website, timeoutSeconds: CHECK_TIMEOUT_SECONDS, maxBytes: MAX_ANSWER_BYTES).OnCompleted(Answer.For(website, requestedHeader, callback));
+    public static void GetConnection(string website, string requestedHeader, Action<bool, string> callback)
+    {
+        // A finished check's operation serves the next one; one still on its way is left alone.
+        check = WebRequests.Get(check, website, CHECK_TIMEOUT_SECONDS, MAX_ANSWER_BYTES);
+        check.OnCompleted(Answer.For(website, requestedHeader, callback));
+    }
+
+    private static WebRequestOperation? check;
 
     /// <summary>The handling of one check's answer, kept for the last website, header and callback asked with.</summary>
     private sealed class Answer
