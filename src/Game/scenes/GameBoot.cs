@@ -30,10 +30,14 @@ public static class GameBoot
     /// is compiled on a background thread while the logo shows, so its load does not wait on the
     /// compiler; tests leave it out, where it would only compete for the processor.
     /// </summary>
+    public const int TWEENS_RESERVED = 512;
+
     public static void Start(bool warmCode = false)
     {
         if (warmCode) CodeWarmer.Start(typeof(GameBoot).Assembly, typeof(SceneObject).Assembly, typeof(Slidefire.Platform.AdMediation).Assembly);
         RegisterScenes();
+        // A completed level flies all its coins at once: a long run's busiest moment runs some 380 tweens.
+        TweenEngine.Reserve(TWEENS_RESERVED);
         AccessibilitySettings.Apply();
         SwipeKeys.Reset();
         SceneLoader.LoadImmediately(START_SCENE_INDEX);

@@ -98,6 +98,8 @@ public abstract class ControlBase : Behaviour, IRadarInteract, IBulletInteract
         flashRenderer = FindFlashRenderers();
         hashText = GetHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture);
         PrepareFlash();
+        // The hit wait takes it: made with the pooled fighter.
+        _ = DestroyToken;
 
         // Its own radar, gun and markers must never count as something that touches its body.
         if (capsuleCollider is not null)

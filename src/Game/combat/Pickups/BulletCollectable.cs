@@ -15,13 +15,14 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
     public const float BOB_TIME = 1f;
     public const float PARTICLE_SECONDS = 3f;
 
-    public readonly List<BulletCollectable> neighbour = new();
+    public readonly List<BulletCollectable> neighbour = new(8);
     public SceneObject? meshRenderer;
     public ParticleManager? particleManager;
     public int bulletAmount = 10;
     public bool isPass;
 
-    private readonly List<Collider> nearby = new();
+    // Room for what a pickup finds around it, made with the pooled pickup rather than at its first link in play.
+    private readonly List<Collider> nearby = new(32);
     private Func<bool> holdingBullets = null!;
     private Vector3 restingLocal;
     private bool linked;
@@ -32,6 +33,8 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
     {
         holdingBullets = () => PrefManager.GetBulletCount > 0;
         ActionManager.MoveEnd += ClearPass;
+        // The link's wait takes it; made while the scene is built.
+        _ = DestroyToken;
     }
 
     protected override void OnStart()

@@ -42,6 +42,8 @@ public class Coin : Behaviour, IPooledObject
     protected override void OnCreate()
     {
         flyEnded = FlyEnded;
+        // The collect wait takes it: made with the pooled coin.
+        _ = DestroyToken;
         constraint ??= Get<FollowConstraint>() ?? Owner.Add(new FollowConstraint { Active = false });
         constraint.Active = false;
     }
