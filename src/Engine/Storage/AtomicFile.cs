@@ -182,13 +182,13 @@ public static class AtomicFile
     /// makes no handle object (saves come often in play); elsewhere through a bare handle. Either
     /// way the bytes go out in one write, with no stream or buffer made per save.
     /// </summary>
-    private static void WriteTemporary(string temporary, ReadOnlySpan<byte> bytes)
+    private static void WriteTemporary(string temporary, ReadOnlySpan<byte> bytes, bool flush = true)
     {
         if (OperatingSystem.IsLinux() && rawWrites)
         {
             try
             {
-                WriteRaw(temporary, bytes);
+                WriteRaw(temporary, bytes, flush);
                 return;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -198,12 +198,24 @@ public static class AtomicFile
         }
         using var handle = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None);
         RandomAccess.Write(handle, bytes, 0);
-        RandomAccess.FlushToDisk(handle);
+        if (flush) RandomAccess.FlushToDisk(handle);
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> through <paramref name="temporary"/> and one rename, not
+    /// flushed to the disk and not counted among the saves: for small bookkeeping files written
+    /// often (the analytics cursors), where a power cut may only take back the last write.
+    /// Throws what the file system throws.
+    /// </summary>
+    public static void ReplaceUnflushed(string temporary, string path, ReadOnlySpan<byte> bytes)
+    {
+        WriteTemporary(temporary, bytes, flush: false);
+        File.Move(temporary, path, overwrite: true);
     }
 
     private static bool rawWrites = true;
 
-    private static unsafe void WriteRaw(string temporary, ReadOnlySpan<byte> bytes)
+    private static unsafe void WriteRaw(string temporary, ReadOnlySpan<byte> bytes, bool flush)
     {
         int fd = Posix.creat(temporary, Posix.FILE_MODE);
         if (fd < 0) throw Failure(Marshal.GetLastPInvokeError(), temporary);
@@ -224,7 +236,7 @@ public static class AtomicFile
                     done += (int)wrote;
                 }
             }
-            if (Posix.fsync(fd) != 0) throw Failure(Marshal.GetLastPInvokeError(), temporary);
+            if (flush && Posix.fsync(fd) != 0) throw Failure(Marshal.GetLastPInvokeError(), temporary);
         }
         finally
         {

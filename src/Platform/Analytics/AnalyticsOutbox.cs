@@ -399,8 +399,7 @@ internal sealed class AnalyticsOutbox
                 Directory.CreateDirectory(Path.GetDirectoryName(cursor)!);
                 folderMade = true;
             }
-            using (var handle = File.OpenHandle(cursorTemporary, FileMode.Create, FileAccess.Write)) RandomAccess.Write(handle, cursorBytes.AsSpan(0, n), 0);
-            File.Move(cursorTemporary, cursor, overwrite: true);
+            AtomicFile.ReplaceUnflushed(cursorTemporary, cursor, cursorBytes.AsSpan(0, n));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

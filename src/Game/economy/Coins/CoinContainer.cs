@@ -12,7 +12,8 @@ public class CoinContainer : Behaviour
     public const int LEVEL_COMPLETED_BOOK_WAIT_MS = 500;
 
     public float coinHeight = 0.65f;
-    public List<Coin> coins = new();
+    // Room for a level's coins from the start, so its kills make no garbage.
+    public List<Coin> coins = new(128);
     public Player? player;
 
     // Each completion routine books only the coins it sent flying; the lists are reused.

@@ -42,8 +42,8 @@ public class MoneyParticle : Singleton<MoneyParticle>
     public int FlightsStarted { get; private set; }
     public int IconsArrived { get; internal set; }
 
-    /// <summary>Icons of each currency made with the scene: a few flights overlap when a level's coins are collected.</summary>
-    public const int ICONS_MADE_AHEAD = 4 * ICON_COUNT;
+    /// <summary>Icons of each currency made with the scene: a completed level's coins arrive together, some twenty flights at once.</summary>
+    public const int ICONS_MADE_AHEAD = 20 * ICON_COUNT;
 
     protected override void OnCreate()
     {
