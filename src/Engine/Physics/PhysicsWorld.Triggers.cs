@@ -226,7 +226,8 @@ public static partial class PhysicsWorld
 
     // Bodies trade their near sets as they come and go: a set that must grow goes straight to the
     // largest any set has needed, so each grows once rather than doubling its way up in play.
-    private static int nearItemsHighWater, nearBoxesHighWater;
+    // It starts at what a radar over a busy stretch gathers, so even the first sets grow once.
+    private static int nearItemsHighWater = 64, nearBoxesHighWater = 64 / 4 * NearSet.BlockLength;
 
     /// <summary>
     /// Copies the static listings in the given columns that reach into the height range
@@ -363,7 +364,7 @@ public static partial class PhysicsWorld
     }
 
     /// <summary>Slot pairs (two ints each) whose bounds meet, found by the sweep; grown, never shrunk.</summary>
-    private static int[] sweepPairs = new int[64];
+    private static int[] sweepPairs = new int[2048];
 
     /// <summary>
     /// Writes every pair of body colliders whose bounds meet into <see cref="sweepPairs"/>, in sweep

@@ -21,8 +21,9 @@ public static class TweenEngine
     /// Makes tweens up front until <paramref name="count"/> can run at once without making one:
     /// the pool is the process's, so a game reserves what its busiest moment needs once, at boot.
     /// </summary>
-    public static void Reserve(int count)
+    public static void Reserve(int count, int paths = 0)
     {
+        TweenPath.Reserve(paths);
         int have = pool.Count + intake.Count + frameTweens.Count + physicsTweens.Count;
         for (int i = have; i < count; i++) pool.Push(new TweenCore());
         intake.EnsureCapacity(count);

@@ -109,10 +109,21 @@ internal sealed class TweenPath
     private static readonly Stack<Vector3[]> freePoints = new(), freeVertices = new();
     private static readonly Stack<float[]> freeLengths = new();
 
+    /// <summary>Arrays for <paramref name="count"/> paths running at once, made now.</summary>
+    public static void Reserve(int count)
+    {
+        for (int i = freePoints.Count; i < count; i++) freePoints.Push(new Vector3[KEPT_LENGTH]);
+        for (int i = freeVertices.Count; i < count; i++) freeVertices.Push(new Vector3[KEPT_LENGTH]);
+        for (int i = freeLengths.Count; i < count; i++) freeLengths.Push(new float[KEPT_LENGTH]);
+    }
+
+    // Room for a curve through a few points at the usual resolution.
+    private const int KEPT_LENGTH = 32;
+
     private static T[] Take<T>(Stack<T[]> free, int count)
     {
         if (free.Count > 0 && free.Peek().Length >= count) return free.Pop();
-        return new T[Math.Max(count, 32)];
+        return new T[Math.Max(count, KEPT_LENGTH)];
     }
 
     private static void Give<T>(Stack<T[]> free, T[]? array)
