@@ -30,6 +30,12 @@ public sealed class RunPlan
     /// <summary>Called after every frame with its number from 0, for a test watching the run.</summary>
     public Action<int>? AfterFrame { get; init; }
 
+    /// <summary>
+    /// Called after every frame with its number and the bytes the frame itself allocated on the
+    /// game's thread (the autoplay's own steps between frames left out), for a test watching the run.
+    /// </summary>
+    public Action<int, long>? FrameAllocated { get; init; }
+
     /// <summary>What the autoplay pays upgrades with.</summary>
     public ShopPolicy Shop { get; init; }
 
@@ -113,7 +119,7 @@ public static class HeadlessRun
         bool fighters = TestSceneCatalog.Resolve(scene) == TestSceneCatalog.FIGHTERS;
         if (TestSceneCatalog.Resolve(scene) is { } test) TestSceneCatalog.Open(test);
         else GameBoot.Start(warmCode: realTimeLogo);
-        var frameCost = new FrameCost(frames, realTimeLogo);
+        var frameCost = new FrameCost(frames, realTimeLogo, plan.FrameAllocated);
         bool played = false;
         for (int i = 0; i < frames; i++)
         {
@@ -237,8 +243,11 @@ public static class HeadlessRun
         private double startupMs = -1;
         private int lastLoads = SceneLoader.LoadCount, lastLoadFrame;
 
-        public FrameCost(int frames, bool realTimeLogo)
+        private readonly Action<int, long>? allocated;
+
+        public FrameCost(int frames, bool realTimeLogo, Action<int, long>? allocated = null)
         {
+            this.allocated = allocated;
             this.frames = frames;
             this.realTimeLogo = realTimeLogo;
             lateFrom = frames / 2;
@@ -266,6 +275,7 @@ public static class HeadlessRun
             step();
             clock.Stop();
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated?.Invoke(i, frameBytes);
             if (i >= lateFrom) allocatedLate += frameBytes;
             float seconds = (float)clock.Elapsed.TotalSeconds;
             sim.Add(seconds);
