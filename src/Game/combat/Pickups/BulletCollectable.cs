@@ -138,10 +138,26 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
         ActionManager.AddBullet?.Invoke(bulletAmount);
         ActionManager.OnBulletCollect?.Invoke();
 
-        int mine = placement;
-        if (!await Wait.While(holdingBullets, ct: DestroyToken).Quietly() || mine != placement) return;
+        // One wait per pickup: collected again (in a new place) while it waits, it waits on for
+        // the new place, rather than leave a routine waiting for every collection.
+        collectedAt = placement;
+        if (waitingForEmptyGun) return;
+        waitingForEmptyGun = true;
+        bool emptied;
+        try
+        {
+            emptied = await Wait.While(holdingBullets, ct: DestroyToken).Quietly();
+        }
+        finally
+        {
+            waitingForEmptyGun = false;
+        }
+        if (!emptied || collectedAt != placement) return;
         BulletStart();
     }
+
+    private bool waitingForEmptyGun;
+    private int collectedAt;
 
     /// <summary>The model shows: the pickup can be collected and can lay a path.</summary>
     [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(meshRenderer))]

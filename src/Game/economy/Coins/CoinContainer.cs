@@ -71,7 +71,7 @@ public class CoinContainer : Behaviour
 
         // The routine takes the coins it sends off out of the list at once: a second completion
         // raised meanwhile (the next part already empty) finds them gone and cannot book them again.
-        var batch = spareBatches.Count > 0 ? spareBatches.Pop() : new List<Coin>();
+        var batch = spareBatches.Count > 0 ? spareBatches.Pop() : new List<Coin>(coins.Capacity);
         batch.AddRange(coins);
         coins.Clear();
         // Coins of the finished level are owed by now; one dropped since belongs to the level being played.
@@ -91,7 +91,7 @@ public class CoinContainer : Behaviour
         spareBatches.Push(batch);
         if (!waited || !target.Owner.IsAlive()) return;
 
-        ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, Coin.GHOST_TEXT_HEIGHT, 0f), "+" + n);
+        ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, Coin.GHOST_TEXT_HEIGHT, 0f), Coin.GainText(n));
         CoinLedger.Booking(level, ofLevel);
         CoinLedger.Booking(0, n - ofLevel);
         ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, n);

@@ -61,8 +61,8 @@ public class MoneyParticle : Singleton<MoneyParticle>
         for (int i = 0; i < FLIGHTS_MADE_AHEAD; i++) spareFlights.Push(new Flight(this));
     }
 
-    private const int FLIGHTS_MADE_AHEAD = 8;
-    private readonly Stack<Flight> spareFlights = new();
+    private const int FLIGHTS_MADE_AHEAD = 24;
+    private readonly Stack<Flight> spareFlights = new(2 * FLIGHTS_MADE_AHEAD);
 
     private Flight TakeFlight(CurrencyType currencyType, int amount, Action? onFirstArrival)
     {
