@@ -30,6 +30,12 @@ public sealed class RunPlan
     /// <summary>Called after every frame with its number from 0, for a test watching the run.</summary>
     public Action<int>? AfterFrame { get; init; }
 
+    /// <summary>
+    /// Called after every frame with its number and the bytes the frame itself allocated on the
+    /// game's thread (the autoplay's own steps between frames left out), for a test watching the run.
+    /// </summary>
+    public Action<int, long>? FrameAllocated { get; init; }
+
     /// <summary>What the autoplay pays upgrades with.</summary>
     public ShopPolicy Shop { get; init; }
 
@@ -116,7 +122,7 @@ public static class HeadlessRun
         int loadsBefore = SceneLoader.LoadCount;
         if (TestSceneCatalog.Resolve(scene) is { } test) TestSceneCatalog.Open(test);
         else GameBoot.Start(warmCode: realTimeLogo);
-        var frameCost = new FrameCost(frames, realTimeLogo, loadsBefore);
+        var frameCost = new FrameCost(frames, realTimeLogo, loadsBefore, plan.FrameAllocated);
         bool played = false;
         for (int i = 0; i < frames; i++)
         {
@@ -242,9 +248,12 @@ public static class HeadlessRun
         private double startupMs = -1;
         private int lastLoads, lastLoadFrame;
 
-        public FrameCost(int frames, bool realTimeLogo, int loadsBefore)
+        private readonly Action<int, long>? allocated;
+
+        public FrameCost(int frames, bool realTimeLogo, int loadsBefore, Action<int, long>? allocated = null)
         {
             lastLoads = loadsBefore;
+            this.allocated = allocated;
             this.frames = frames;
             this.realTimeLogo = realTimeLogo;
             lateFrom = frames / 2;
@@ -274,6 +283,7 @@ public static class HeadlessRun
             step();
             clock.Stop();
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated?.Invoke(i, frameBytes);
             if (i >= lateFrom) allocatedLate += frameBytes;
             // A seeded frame waits for the network's answers due on it; a window's frame never does.
             long waited = WebRequests.AnswerWaitTicks - waitedBefore;

@@ -28,6 +28,7 @@ public sealed class EconomyFixture
         Player = new SceneObject("Player").Add<Player>();
         Pool = new SceneObject("PoolManager").Add<PoolManager>();
         Pool.pools.Add(new Pool(PoolType.Coin, PrefabLibrary.Get(nameof(PoolType.Coin)), coinPool));
+        Pool.pools.Add(new Pool(PoolType.GhostText, PrefabLibrary.Get(nameof(PoolType.GhostText)), 4));
         Pool.Initialize();
 
         if (withData)

@@ -37,6 +37,42 @@ public static class JsonRecords
         }
     }
 
+    // One buffer and writer per kind for the main thread's saves, reused for every record.
+    private static readonly System.Buffers.ArrayBufferWriter<byte> utf8 = new(1024);
+    private static readonly Utf8JsonWriter compactWriter = new(utf8, new JsonWriterOptions { Indented = false });
+    private static readonly Utf8JsonWriter indentedWriter = new(utf8, new JsonWriterOptions { Indented = true });
+
+    /// <summary>
+    /// As <see cref="ToJson"/>, as UTF-8 bytes in a buffer kept for the next record (valid until
+    /// then; main thread only): a save writes them out without making a text. Empty, with a log
+    /// line, when the record cannot be written.
+    /// </summary>
+    public static ReadOnlySpan<byte> ToUtf8<T>(T record, bool pretty = false) =>
+        ToUtf8(record, static (w, r, options) => JsonSerializer.Serialize(w, r, options), pretty, typeof(T).Name);
+
+    /// <summary>
+    /// As <see cref="ToUtf8{T}(T, bool)"/>, written by <paramref name="write"/> with the records'
+    /// options: a wrapper around records written one by one keeps the serialiser shallow, which
+    /// makes no garbage.
+    /// </summary>
+    public static ReadOnlySpan<byte> ToUtf8<TState>(TState state, Action<Utf8JsonWriter, TState, JsonSerializerOptions> write, bool pretty, string what)
+    {
+        var writer = pretty ? indentedWriter : compactWriter;
+        utf8.ResetWrittenCount();
+        writer.Reset(utf8);
+        try
+        {
+            write(writer, state, pretty ? indented : compact);
+            writer.Flush();
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            EngineLog.Error($"Cannot write {what} as JSON: {e.Message}");
+            return default;
+        }
+        return utf8.WrittenSpan;
+    }
+
     /// <summary>The record read from <paramref name="json"/>; default (null for classes), with a log line, when the text is not a valid record.</summary>
     public static T? FromJson<T>(string? json)
     {

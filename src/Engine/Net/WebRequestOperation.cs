@@ -13,17 +13,52 @@ namespace Slidefire.Engine;
 /// </summary>
 public sealed class WebRequestOperation
 {
-    private readonly CancellationTokenSource abort;
+    private CancellationTokenSource? abort;
+    private int abortAsked;
     private Action<WebResponse>? callbacks;
     private Action? continuations;
+    private Outgoing outgoing;
 
-    internal WebRequestOperation(string url, CancellationTokenSource abort)
+    internal WebRequestOperation(string url) => Url = url;
+
+    /// <summary>What the network thread needs to make and send the request.</summary>
+    internal struct Outgoing
     {
-        Url = url;
-        this.abort = abort;
+        public HttpMethod Method;
+        public Uri Address;
+        public byte[]? Body;
+        public int BodyLength;
+        public string? ContentType;
+        public IEnumerable<KeyValuePair<string, string>>? Headers;
+        public WebTransport? Transport;
+        public float Seconds;
+        public int Limit;
+        public CancellationToken Generation;
+        public int Stamp;
+        public object? Slot;
+        public int Number;
     }
 
-    public string Url { get; }
+    internal void Prepare(in Outgoing request) => outgoing = request;
+
+    internal Outgoing TakeOutgoing()
+    {
+        var o = outgoing;
+        outgoing = default;
+        return o;
+    }
+
+    /// <summary>On the network thread: the request can be stopped from now on (at once, if that was asked already).</summary>
+    internal void Arm(CancellationTokenSource source)
+    {
+        Volatile.Write(ref abort, source);
+        if (Volatile.Read(ref abortAsked) != 0) source.Cancel();
+    }
+
+    /// <summary>On the network thread, before the answer is handed over: the source is going away.</summary>
+    internal void Disarm() => Interlocked.Exchange(ref abort, null);
+
+    public string Url { get; private set; }
 
     /// <summary>True once <see cref="Response"/> is set and the callbacks have run.</summary>
     public bool IsDone { get; private set; }
@@ -52,7 +87,8 @@ public sealed class WebRequestOperation
     public void Abort()
     {
         if (IsDone) return;
-        try { abort.Cancel(); }
+        Interlocked.Exchange(ref abortAsked, 1);
+        try { Volatile.Read(ref abort)?.Cancel(); }
         catch (ObjectDisposedException) { }
     }
 
@@ -64,12 +100,13 @@ public sealed class WebRequestOperation
         if (IsDone) return;
         Response = response;
         IsDone = true;
-        abort.Dispose();
         var toCall = callbacks;
         var toResume = continuations;
         callbacks = null;
         continuations = null;
-        if (toCall is not null)
+        // One callback is the usual case; the list of several is made only when there are several.
+        if (toCall is not null && toCall.HasSingleTarget) Invoke(toCall, response);
+        else if (toCall is not null)
         {
             foreach (Action<WebResponse> callback in toCall.GetInvocationList()) Invoke(callback, response);
         }
@@ -80,8 +117,30 @@ public sealed class WebRequestOperation
     {
         // Completion only happens on the main thread; a continuation added there after completion
         // (or from another thread) is posted so it still resumes on the main thread.
-        if (IsDone || !MainThread.IsCurrent) MainThread.Post(IsDone ? continuation : () => AddContinuation(continuation));
+        if (IsDone) MainThread.Post(continuation);
+        else if (!MainThread.IsCurrent) PostAdding(continuation);
         else continuations += continuation;
+    }
+
+    // Apart, so the closure is made only on the rare path that needs it, not on every await.
+    private void PostAdding(Action continuation) => MainThread.Post(() => AddContinuation(continuation));
+
+    /// <summary>
+    /// A finished operation made ready for a new request to <paramref name="url"/>: a sender that
+    /// asks again and again (the network check, the analytics batches) keeps one instead of
+    /// making one per request. False while it is still on its way.
+    /// </summary>
+    internal bool TryRestart(string url)
+    {
+        if (!IsDone) return false;
+        Url = url;
+        IsDone = false;
+        Response = null;
+        abortAsked = 0;
+        abort = null;
+        callbacks = null;
+        continuations = null;
+        return true;
     }
 
     /// <summary>Lets game routines <c>await</c> a request; the routine resumes on the main thread.</summary>

@@ -38,31 +38,60 @@ public static class WebRequests
     private static int sequence;
     private static readonly List<Scheduled> scheduled = new();
 
-    /// <summary>An answer that is handed over on a chosen frame, not when the network thread is done.</summary>
-    private sealed class Scheduled(WebRequestOperation operation, int sequence, string method, int due, int stamp)
+    /// <summary>
+    /// An answer that is handed over on a chosen frame, not when the network thread is done. Kept
+    /// for the next request once its answer is handed over.
+    /// </summary>
+    private sealed class Scheduled
     {
-        public readonly WebRequestOperation Operation = operation;
-        public readonly int Sequence = sequence;
-        public readonly string Method = method;
-        public readonly int Stamp = stamp;
-        public int Due = due;
+        public WebRequestOperation Operation = null!;
+        public int Sequence;
+        public string Method = "";
+        public int Stamp;
+        public int Due;
         public bool Late;
         private WebResponse? response;
+        private int settled;
         private readonly ManualResetEventSlim arrived = new();
 
         public WebResponse? Response => Volatile.Read(ref response);
+
+        public void Start(WebRequestOperation operation, int sequence, string method, int due, int stamp)
+        {
+            Operation = operation;
+            Sequence = sequence;
+            Method = method;
+            Due = due;
+            Stamp = stamp;
+            Late = false;
+            response = null;
+            settled = 0;
+            arrived.Reset();
+        }
 
         public void Arrive(WebResponse answer)
         {
             Volatile.Write(ref response, answer);
             arrived.Set();
+            Volatile.Write(ref settled, 1);
         }
 
         public bool WaitFor(float seconds) =>
             Response is not null || arrived.Wait(float.IsPositiveInfinity(seconds) ? Timeout.InfiniteTimeSpan : TimeSpan.FromSeconds(Math.Max(0f, seconds)));
 
+        /// <summary>Once the answer is handed over: the network thread has let go of it when its signal is set.</summary>
+        public void WaitSettled()
+        {
+            var spin = new SpinWait();
+            while (Volatile.Read(ref settled) == 0) spin.SpinOnce();
+            Operation = null!;
+            response = null;
+        }
+
         public void Dispose() => arrived.Dispose();
     }
+
+    private static readonly Stack<Scheduled> freeSlots = new();
 
     /// <summary>When set, answers reach the game on frames drawn from the run's seed (see <see cref="WebPacing"/>).</summary>
     public static WebPacing? Pacing { get; set; }
@@ -116,6 +145,15 @@ public static class WebRequests
         Send(HttpMethod.Get, url, null, null, headers, timeoutSeconds, maxBytes);
 
     /// <summary>
+    /// As <see cref="Get(string, IEnumerable{KeyValuePair{string, string}}, float?, int?)"/>, sent
+    /// with <paramref name="reuse"/> when it has finished (a new operation otherwise): a sender
+    /// that asks again and again keeps its operation and makes no new one per request. The
+    /// returned operation is the one to keep.
+    /// </summary>
+    public static WebRequestOperation Get(WebRequestOperation? reuse, string url, float? timeoutSeconds = null, int? maxBytes = null) =>
+        Send(HttpMethod.Get, url, null, null, null, timeoutSeconds, maxBytes, reuse: reuse);
+
+    /// <summary>
     /// Starts a POST of <paramref name="body"/> (UTF-8) to <paramref name="url"/> with the given content
     /// type (default "application/json"); otherwise as <see cref="Get"/>.
     /// </summary>
@@ -131,24 +169,23 @@ public static class WebRequests
         IEnumerable<KeyValuePair<string, string>>? headers = null, float? timeoutSeconds = null, int? maxBytes = null) =>
         Send(HttpMethod.Post, url, body, contentType ?? "application/json", headers, timeoutSeconds, maxBytes, length);
 
+    /// <summary>As <see cref="Post(string, byte[], int, string, IEnumerable{KeyValuePair{string, string}}, float?, int?)"/>, reusing a finished operation (see <see cref="Get(WebRequestOperation, string, float?, int?)"/>).</summary>
+    public static WebRequestOperation Post(WebRequestOperation? reuse, string url, byte[] body, int length, string? contentType = null,
+        float? timeoutSeconds = null, int? maxBytes = null) =>
+        Send(HttpMethod.Post, url, body, contentType ?? "application/json", null, timeoutSeconds, maxBytes, length, reuse);
+
     private static WebRequestOperation Send(HttpMethod method, string url, byte[]? body, string? contentType,
-        IEnumerable<KeyValuePair<string, string>>? headers, float? timeoutSeconds, int? maxBytes, int bodyLength = -1)
+        IEnumerable<KeyValuePair<string, string>>? headers, float? timeoutSeconds, int? maxBytes, int bodyLength = -1,
+        WebRequestOperation? reuse = null)
     {
         int limit = maxBytes is int m && m >= 0 ? Math.Min(m, MaxResponseBytes) : MaxResponseBytes;
-        var abort = CancellationTokenSource.CreateLinkedTokenSource(generation.Token);
-        var operation = new WebRequestOperation(url ?? "", abort);
-        string? problem = null;
-        HttpRequestMessage? request = null;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? address) ||
-            (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
-        {
-            problem = "Invalid address: only absolute http and https addresses can be requested";
-        }
-        else
-        {
-            request = new HttpRequestMessage(method, address);
-            problem = AddHeaders(request, headers) ?? AddBody(request, body, bodyLength, contentType);
-        }
+        var operation = reuse is not null && reuse.TryRestart(url ?? "") ? reuse : new WebRequestOperation(url ?? "");
+        // Only what can be refused is looked at here; the request itself is made on the network
+        // thread, so a request the game sends in play makes next to no garbage on the game's thread.
+        Uri? address = AddressOf(url);
+        string? problem = address is null
+            ? "Invalid address: only absolute http and https addresses can be requested"
+            : CheckHeaders(headers) ?? CheckContentType(body, contentType);
 
         float seconds = timeoutSeconds is float t && t > 0f ? t : DefaultTimeoutSeconds;
         Interlocked.Increment(ref inFlight);
@@ -156,7 +193,6 @@ public static class WebRequests
         int number = sequence++;
         if (Playback is { } playback)
         {
-            request?.Dispose();
             if (problem is not null) EngineLog.Error($"Web request to \"{url}\" refused: {problem}.");
             if (!playback.TryAnswer(number, method.Method, operation.Url, out int frame, out WebResponse? answer))
             {
@@ -170,23 +206,102 @@ public static class WebRequests
         var slot = Pacing is { } pacing ? Schedule(operation, number, method.Method, GameTime.FrameCount + pacing.DrawLatency(), stamp) : null;
         if (problem is not null)
         {
-            request?.Dispose();
             EngineLog.Error($"Web request to \"{url}\" refused: {problem}.");
             Deliver(operation, WebResponse.Failed(operation.Url, WebResult.ConnectionError, problem), stamp, slot, number, method.Method);
         }
         else
         {
-            var transport = Transport;
             Interlocked.Increment(ref unanswered);
-            string verb = method.Method;
-            _ = Task.Run(() => SendAsync(operation, request!, transport, seconds, limit, abort.Token, stamp, slot, number, verb));
+            operation.Prepare(new WebRequestOperation.Outgoing
+            {
+                Method = method,
+                Address = address!,
+                Body = body,
+                BodyLength = bodyLength,
+                ContentType = contentType,
+                Headers = headers,
+                Transport = Transport,
+                Seconds = seconds,
+                Limit = limit,
+                Generation = generation.Token,
+                Stamp = stamp,
+                Slot = slot,
+                Number = number,
+            });
+            Outbound.Enqueue(operation);
         }
         return operation;
     }
 
+    // The game sends to a handful of addresses again and again: each is checked and parsed once.
+    private static readonly Dictionary<string, Uri?> addresses = new(StringComparer.Ordinal);
+    private const int KEPT_ADDRESSES = 64;
+
+    private static Uri? AddressOf(string? url)
+    {
+        if (url is null) return null;
+        if (addresses.TryGetValue(url, out var known)) return known;
+        Uri? address = Uri.TryCreate(url, UriKind.Absolute, out Uri? parsed) &&
+                       (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps) ? parsed : null;
+        if (addresses.Count < KEPT_ADDRESSES) addresses[url] = address;
+        return address;
+    }
+
+    private static readonly HashSet<string> goodContentTypes = new(StringComparer.Ordinal);
+
+    private static string? CheckContentType(byte[]? body, string? contentType)
+    {
+        if (body is null || contentType is not null && goodContentTypes.Contains(contentType)) return null;
+        if (!MediaTypeHeaderValue.TryParse(contentType, out _)) return $"Invalid content type \"{contentType}\"";
+        if (goodContentTypes.Count < KEPT_ADDRESSES) goodContentTypes.Add(contentType!);
+        return null;
+    }
+
+    private static string? CheckHeaders(IEnumerable<KeyValuePair<string, string>>? headers)
+    {
+        if (headers is null) return null;
+        using var probe = new HttpRequestMessage();
+        return AddHeaders(probe, headers);
+    }
+
+    /// <summary>
+    /// Requests waiting for the network thread, which makes each one's message and sends it: a
+    /// queue of kept requests rather than a task and a closure per request.
+    /// </summary>
+    private static class Outbound
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentQueue<WebRequestOperation> queue = new();
+        private static readonly SemaphoreSlim waiting = new(0);
+        private static readonly Thread sender = StartSender();
+
+        public static void Enqueue(WebRequestOperation operation)
+        {
+            GC.KeepAlive(sender);
+            queue.Enqueue(operation);
+            waiting.Release();
+        }
+
+        private static Thread StartSender()
+        {
+            var thread = new Thread(Run) { IsBackground = true, Name = "web requests" };
+            thread.Start();
+            return thread;
+        }
+
+        private static void Run()
+        {
+            while (true)
+            {
+                waiting.Wait();
+                if (queue.TryDequeue(out var operation)) _ = SendAsync(operation, operation.TakeOutgoing());
+            }
+        }
+    }
+
     private static Scheduled Schedule(WebRequestOperation operation, int number, string method, int due, int stamp)
     {
-        var slot = new Scheduled(operation, number, method, due, stamp);
+        var slot = freeSlots.Count > 0 ? freeSlots.Pop() : new Scheduled();
+        slot.Start(operation, number, method, due, stamp);
         scheduled.Add(slot);
         return slot;
     }
@@ -214,10 +329,16 @@ public static class WebRequests
                 }
             }
             scheduled.RemoveAt(i--);
-            slot.Dispose();
-            if (slot.Stamp != Stamp) continue;
+            var operation = slot.Operation;
+            var answer = slot.Response!;
+            int number = slot.Sequence;
+            string method = slot.Method;
+            bool current = slot.Stamp == Stamp;
+            slot.WaitSettled();
+            freeSlots.Push(slot);
+            if (!current) continue;
             Interlocked.Decrement(ref inFlight);
-            Complete(slot.Operation, slot.Response!, slot.Sequence, slot.Method);
+            Complete(operation, answer, number, method);
         }
     }
 
@@ -265,36 +386,42 @@ public static class WebRequests
         return null;
     }
 
-    private static async Task SendAsync(WebRequestOperation operation, HttpRequestMessage request, WebTransport? transport,
-        float seconds, int limit, CancellationToken aborted, int stamp, Scheduled? slot, int number, string method)
+    private static async Task SendAsync(WebRequestOperation operation, WebRequestOperation.Outgoing o)
     {
         WebResponse response;
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(aborted);
-        timeout.CancelAfter(TimeSpan.FromSeconds(seconds));
+        using var abort = CancellationTokenSource.CreateLinkedTokenSource(o.Generation);
+        operation.Arm(abort);
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(abort.Token);
+        timeout.CancelAfter(TimeSpan.FromSeconds(o.Seconds));
+        var request = new HttpRequestMessage(o.Method, o.Address);
         try
         {
+            // Checked on the game's thread already; a failure here is a connection error like any other.
+            if ((AddHeaders(request, o.Headers) ?? AddBody(request, o.Body, o.BodyLength, o.ContentType)) is { } problem)
+                throw new InvalidOperationException(problem);
             using (request)
-            using (HttpResponseMessage answer = await (transport is null
+            using (HttpResponseMessage answer = await (o.Transport is null
                        ? client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
-                       : transport(request, timeout.Token)).ConfigureAwait(false))
+                       : o.Transport(request, timeout.Token)).ConfigureAwait(false))
             {
-                response = await ReadAsync(operation.Url, answer, limit, timeout.Token).ConfigureAwait(false);
+                response = await ReadAsync(operation.Url, answer, o.Limit, timeout.Token).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException)
         {
             response = WebResponse.Failed(operation.Url, WebResult.ConnectionError,
-                aborted.IsCancellationRequested ? "Request aborted" : "Request timeout");
+                abort.IsCancellationRequested ? "Request aborted" : "Request timeout");
         }
         catch (HttpRequestException e)
         {
             response = WebResponse.Failed(operation.Url, WebResult.ConnectionError, e.Message);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException || transport is not null)
+        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException || o.Transport is not null)
         {
             response = WebResponse.Failed(operation.Url, WebResult.ConnectionError, e.Message);
         }
-        Deliver(operation, response, stamp, slot, number, method);
+        operation.Disarm();
+        Deliver(operation, response, o.Stamp, (Scheduled?)o.Slot, o.Number, o.Method.Method);
         if (Interlocked.Decrement(ref unanswered) == 0)
         {
             lock (answers) Monitor.PulseAll(answers);
@@ -394,6 +521,7 @@ public static class WebRequests
         Interlocked.Increment(ref stampCounter);
         Volatile.Write(ref inFlight, 0);
         Transport = null;
+        // Slots still waiting may yet be answered by the network thread: they are dropped, never reused.
         foreach (var slot in scheduled) slot.Dispose();
         scheduled.Clear();
         sequence = 0;

@@ -12,12 +12,13 @@ public static partial class PhysicsWorld
     // Most cells of the step's grid; a wider spread takes bigger cells.
     private const int MaxBodyGridCells = 1 << 16;
 
-    private static int[] bodyRank = new int[16];
-    private static int[] cellHeads = new int[256];
-    private static int[] entrySlot = new int[64];
-    private static int[] entryNext = new int[64];
-    private static long[] foundKeys = new long[64];
-    private static int[] bodyCells = new int[64];
+    // Room for a long level's fight from the start: these grow only past it, never in a usual game.
+    private static int[] bodyRank = new int[256];
+    private static int[] cellHeads = new int[16384];
+    private static int[] entrySlot = new int[4096];
+    private static int[] entryNext = new int[4096];
+    private static long[] foundKeys = new long[1024];
+    private static int[] bodyCells = new int[1024];
     private static readonly List<int> wideBodies = new();
 
     /// <summary>

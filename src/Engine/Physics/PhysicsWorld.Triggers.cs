@@ -234,6 +234,11 @@ public static partial class PhysicsWorld
     /// <summary>How far a collider may rise or sink before its neighbourhood is gathered again.</summary>
     private const float NearMarginY = 0.5f;
 
+    // Bodies trade their near sets as they come and go: a set that must grow goes straight to the
+    // largest any set has needed, so each grows once rather than doubling its way up in play.
+    // It starts at what a radar over a busy stretch gathers, so even the first sets grow once.
+    private static int nearItemsHighWater = 64, nearBoxesHighWater = 64 / 4 * NearSet.BlockLength;
+
     /// <summary>
     /// Copies the static listings in the given columns that reach into the height range
     /// <paramref name="lowY"/>..<paramref name="highY"/> into the neighbourhood, in walk order.
@@ -300,9 +305,11 @@ public static partial class PhysicsWorld
                     if (triggersOnly && (e.Flags & SpatialGrid.TriggerFlag) == 0) continue;
                     if ((meets & SpatialGrid.LayerBit(e.Flags)) == 0) continue;
                     if (Math.Max(x0, grid.Cell(e.Min.X)) != x || Math.Max(z0, grid.Cell(e.Min.Z)) != z) continue;
-                    if (n == items.Length) Array.Resize(ref items, Math.Max(8, n * 2));
+                    if (n == items.Length) Array.Resize(ref items, Math.Max(nearItemsHighWater, Math.Max(8, n * 2)));
                     if (n == details.Length) Array.Resize(ref details, items.Length);
-                    if ((n >> 2) * NearSet.BlockLength >= boxes.Length) Array.Resize(ref boxes, Math.Max(NearSet.BlockLength, boxes.Length * 2));
+                    if ((n >> 2) * NearSet.BlockLength >= boxes.Length) Array.Resize(ref boxes, Math.Max(nearBoxesHighWater, Math.Max(NearSet.BlockLength, boxes.Length * 2)));
+                    nearItemsHighWater = Math.Max(nearItemsHighWater, items.Length);
+                    nearBoxesHighWater = Math.Max(nearBoxesHighWater, boxes.Length);
                     NearSet.SetBox(boxes, n, e.Min, e.Max);
                     if ((e.Flags & SpatialGrid.AlignedBoxFlag) == 0)
                     {
@@ -393,7 +400,7 @@ public static partial class PhysicsWorld
     }
 
     /// <summary>Slot pairs (two ints each) whose bounds meet, found by the sweep; grown, never shrunk.</summary>
-    private static int[] sweepPairs = new int[64];
+    private static int[] sweepPairs = new int[2048];
 
     /// <summary>
     /// Writes every pair of body colliders whose bounds meet into <see cref="sweepPairs"/>, in sweep

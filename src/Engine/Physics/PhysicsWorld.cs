@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Slidefire.Engine;
 
@@ -254,8 +255,40 @@ public static partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> body colliders at once, each with a neighbourhood
+    /// big enough for a busy stretch of level: the room is the process's, so a game reserves what
+    /// its busiest fight needs once, at boot, and no body's first steps in play make garbage.
+    /// </summary>
+    public static void ReserveBodies(int count)
+    {
+        if (bodyMin.Length < count)
+        {
+            int size = bodyMin.Length;
+            while (size < count) size *= 2;
+            Array.Resize(ref bodyMin, size);
+            Array.Resize(ref bodyMax, size);
+            Array.Resize(ref sweepOrder, size);
+            Array.Resize(ref sweepKeys, size);
+            Array.Resize(ref nearSets, size);
+        }
+        if (bodyRank.Length < nearSets.Length) Array.Resize(ref bodyRank, nearSets.Length);
+        for (int i = bodyColliders.Count; i < count; i++)
+        {
+            ref var near = ref nearSets[i];
+            if (near.Items is null || near.Items.Length < nearItemsHighWater) near.Items = new SpatialGrid.Entry[nearItemsHighWater];
+            if (near.Boxes is null || near.Boxes.Length < nearBoxesHighWater) near.Boxes = new Vector128<float>[nearBoxesHighWater];
+            if (near.Details is null || near.Details.Length < nearItemsHighWater) near.Details = new NearDetail[nearItemsHighWater];
+            near.Version = -1;
+        }
+        bodyColliders.EnsureCapacity(count);
+    }
+
     private static void AddBodyCollider(Collider c)
     {
+        // A body's collider owns its contacts: room for the first few is made when it is first
+        // listed (a pooled copy is listed while the scene is built), not at its first touch in play.
+        if (c.Contacts.Length == 0) c.Contacts = new ContactEntry[4];
         c.BodySlot = bodyColliders.Count;
         bodyColliders.Add(c);
         if (bodyMin.Length < bodyColliders.Count)

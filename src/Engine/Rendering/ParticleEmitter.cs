@@ -162,6 +162,9 @@ public sealed class ParticleEmitter : Component
         PlaySelf();
     }
 
+    /// <summary>Makes room for every particle now (its children's too), so the first play makes none.</summary>
+    public void Reserve() => ForFamily(static e => e.EnsurePool());
+
     /// <summary>Stops emitting; the live particles play out unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {

@@ -8,8 +8,10 @@ namespace Slidefire.Engine;
 /// </summary>
 public sealed class Registry<T> where T : Component
 {
-    private readonly List<T> items = new();
-    private readonly Dictionary<T, int> slots = new(ReferenceEqualityComparer.Instance);
+    // Room for a busy scene from the start: growing in play would copy the lists at a new peak.
+    private const int ROOM = 512;
+    private readonly List<T> items = new(ROOM);
+    private readonly Dictionary<T, int> slots = new(ROOM, ReferenceEqualityComparer.Instance);
 
     public int Count => items.Count;
     public T this[int index] => items[index];

@@ -44,7 +44,7 @@ public static class AtomicFile
     {
         // A name of its own per target and run: a leftover of an earlier run never matches it, one of this run is overwritten.
         string temporary = TemporaryName(path);
-        string? folder = Path.GetDirectoryName(path);
+        string? folder = FolderOf(path);
         // Writes cut off by a crash in an earlier run left their own names behind: cleared once per target and run.
         if (swept.Add(path)) RemoveLeftover(path);
         try
@@ -53,12 +53,7 @@ public static class AtomicFile
             if (Directory.Exists(path)) throw new IOException("a folder of that name is in the way");
             // Nothing of this run's own name can be in the way, unless someone put a folder there.
             if (Directory.Exists(temporary)) temporary = FreshTemporaryName(path);
-            // A bare handle: the bytes go out in one write, and no stream or buffer is made per save.
-            using (var handle = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(handle, bytes, 0);
-                RandomAccess.FlushToDisk(handle);
-            }
+            WriteTemporary(temporary, bytes);
             FaultBeforeRename?.Invoke(path);
             File.Move(temporary, path, overwrite: true);
             FilesWritten.Add();
@@ -161,6 +156,15 @@ public static class AtomicFile
 
     private static readonly Dictionary<string, string> temporaryNames = new(StringComparer.Ordinal);
 
+    // A game saves the same few files again and again: each one's folder is worked out once.
+    private static readonly Dictionary<string, string?> folders = new(StringComparer.Ordinal);
+
+    private static string? FolderOf(string path)
+    {
+        if (!folders.TryGetValue(path, out string? folder)) folders[path] = folder = Path.GetDirectoryName(path);
+        return folder;
+    }
+
     private static bool IsTemporaryOf(string name, string candidate)
     {
         // name + "." + 32 hex digits + ".tmp"
@@ -171,6 +175,80 @@ public static class AtomicFile
             if (!char.IsAsciiHexDigit(candidate[i])) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Writes and flushes the temporary file. On Linux through the system's own calls, so a save
+    /// makes no handle object (saves come often in play); elsewhere through a bare handle. Either
+    /// way the bytes go out in one write, with no stream or buffer made per save.
+    /// </summary>
+    private static void WriteTemporary(string temporary, ReadOnlySpan<byte> bytes, bool flush = true)
+    {
+        if (OperatingSystem.IsLinux() && rawWrites)
+        {
+            try
+            {
+                WriteRaw(temporary, bytes, flush);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                rawWrites = false;
+            }
+        }
+        using var handle = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(handle, bytes, 0);
+        if (flush) RandomAccess.FlushToDisk(handle);
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> through <paramref name="temporary"/> and one rename, not
+    /// flushed to the disk and not counted among the saves: for small bookkeeping files written
+    /// often (the analytics cursors), where a power cut may only take back the last write.
+    /// Throws what the file system throws.
+    /// </summary>
+    public static void ReplaceUnflushed(string temporary, string path, ReadOnlySpan<byte> bytes)
+    {
+        WriteTemporary(temporary, bytes, flush: false);
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    private static bool rawWrites = true;
+
+    private static unsafe void WriteRaw(string temporary, ReadOnlySpan<byte> bytes, bool flush)
+    {
+        int fd = Posix.creat(temporary, Posix.FILE_MODE);
+        if (fd < 0) throw Failure(Marshal.GetLastPInvokeError(), temporary);
+        try
+        {
+            fixed (byte* start = bytes)
+            {
+                int done = 0;
+                while (done < bytes.Length)
+                {
+                    nint wrote = Posix.write(fd, start + done, bytes.Length - done);
+                    if (wrote < 0)
+                    {
+                        int errno = Marshal.GetLastPInvokeError();
+                        if (errno == Posix.EINTR) continue;
+                        throw Failure(errno, temporary);
+                    }
+                    done += (int)wrote;
+                }
+            }
+            if (flush && Posix.fsync(fd) != 0) throw Failure(Marshal.GetLastPInvokeError(), temporary);
+        }
+        finally
+        {
+            Posix.close(fd);
+        }
+    }
+
+    // As the runtime's own file calls report them: permission problems apart, the rest as I/O errors.
+    private static Exception Failure(int errno, string path)
+    {
+        string message = Marshal.GetPInvokeErrorMessage(errno) + " : '" + path + "'";
+        return errno is Posix.EACCES or Posix.EPERM ? new UnauthorizedAccessException(message) : new IOException(message);
     }
 
     /// <summary>Flushes a folder's entries (the rename) to the disk; true where there is nothing to do.</summary>
@@ -196,6 +274,7 @@ public static class AtomicFile
     {
         swept.Clear();
         temporaryNames.Clear();
+        folders.Clear();
         FaultBeforeRename = null;
         repeatedFailure = null;
         repeats = 0;
@@ -215,6 +294,18 @@ public static class AtomicFile
     private static class Posix
     {
         public const int O_RDONLY = 0;
+        public const int EPERM = 1;
+        public const int EINTR = 4;
+        public const int EACCES = 13;
+
+        /// <summary>rw-rw-rw- less the process's mask, as the runtime makes a new file.</summary>
+        public const int FILE_MODE = 0x1B6;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int creat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern unsafe nint write(int fd, byte* buffer, nint count);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

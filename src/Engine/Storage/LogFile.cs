@@ -43,11 +43,25 @@ public sealed class LogFile : IDisposable
         return log;
     }
 
+    // The line is put together in a buffer kept for the next one: a line costs its message only.
+    private byte[] lineBytes = new byte[256];
+    private static readonly string[] severityNames = ["info", "warning", "error"];
+
     public void Write(LogSeverity severity, string message)
     {
         if (stream is null) return;
-        string stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        byte[] line = utf8NoMark.GetBytes($"{stamp} [{severity.ToString().ToLowerInvariant()}] {message}\n");
+        Span<char> stamp = stackalloc char[32];
+        DateTime.Now.TryFormat(stamp, out int stampLength, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        string name = (uint)severity < (uint)severityNames.Length ? severityNames[(int)severity] : severity.ToString().ToLowerInvariant();
+        int most = stampLength + name.Length + 5 + utf8NoMark.GetMaxByteCount(message.Length);
+        if (lineBytes.Length < most) lineBytes = new byte[Math.Max(most, lineBytes.Length * 2)];
+        int n = utf8NoMark.GetBytes(stamp[..stampLength], lineBytes);
+        n += utf8NoMark.GetBytes(" [", lineBytes.AsSpan(n));
+        n += utf8NoMark.GetBytes(name, lineBytes.AsSpan(n));
+        n += utf8NoMark.GetBytes("] ", lineBytes.AsSpan(n));
+        n += utf8NoMark.GetBytes(message, lineBytes.AsSpan(n));
+        lineBytes[n++] = (byte)'\n';
+        var line = new ReadOnlySpan<byte>(lineBytes, 0, n);
         try
         {
             if (length > 0 && length + line.Length > maxBytes) Rotate();

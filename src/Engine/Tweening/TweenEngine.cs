@@ -17,6 +17,20 @@ public static class TweenEngine
     /// <summary>Tweens that have neither completed nor been killed.</summary>
     public static int ActiveCount => CountActive(intake) + CountActive(frameTweens) + CountActive(physicsTweens);
 
+    /// <summary>
+    /// Makes tweens up front until <paramref name="count"/> can run at once without making one:
+    /// the pool is the process's, so a game reserves what its busiest moment needs once, at boot.
+    /// </summary>
+    public static void Reserve(int count, int paths = 0)
+    {
+        TweenPath.Reserve(paths);
+        int have = pool.Count + intake.Count + frameTweens.Count + physicsTweens.Count;
+        for (int i = have; i < count; i++) pool.Push(new TweenCore());
+        intake.EnsureCapacity(count);
+        frameTweens.EnsureCapacity(count);
+        physicsTweens.EnsureCapacity(count);
+    }
+
     internal static TweenCore Rent(TweenKind kind, float duration)
     {
         var c = pool.Count > 0 ? pool.Pop() : new TweenCore();

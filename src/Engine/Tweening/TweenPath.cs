@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 
 namespace Slidefire.Engine;
@@ -6,8 +5,9 @@ namespace Slidefire.Engine;
 /// <summary>
 /// The points of a path tween and its length table. The path starts where the object stands when
 /// the tween starts and runs through the given points; progress is measured along its length,
-/// so the object moves at an even speed whatever the spacing of the points. Arrays are rented
-/// from the shared pool and handed back when the tween is recycled.
+/// so the object moves at an even speed whatever the spacing of the points. The arrays come from
+/// pools of the paths' own (main thread only) that keep every array handed back: a flight of many
+/// path tweens at once would overflow a shared pool and make its arrays anew each time.
 /// </summary>
 internal sealed class TweenPath
 {
@@ -33,7 +33,7 @@ internal sealed class TweenPath
     public void SetPoints(ReadOnlySpan<Vector3> source)
     {
         Release();
-        points = ArrayPool<Vector3>.Shared.Rent(Math.Max(1, source.Length));
+        points = Take(freePoints, Math.Max(1, source.Length));
         source.CopyTo(points);
         pointCount = source.Length;
     }
@@ -41,7 +41,7 @@ internal sealed class TweenPath
     public void Build(Vector3 start, bool relative)
     {
         vertexCount = pointCount + 1;
-        vertices = ArrayPool<Vector3>.Shared.Rent(vertexCount);
+        vertices = Take(freeVertices, vertexCount);
         vertices[0] = start;
         for (int i = 0; i < pointCount; i++) vertices[i + 1] = relative ? start + points![i] : points![i];
         Span = vertices[vertexCount - 1] - start;
@@ -49,7 +49,7 @@ internal sealed class TweenPath
         int segments = vertexCount - 1;
         resolution = Kind == PathKind.Linear ? 1 : Math.Max(1, Resolution);
         sampleCount = segments * resolution + 1;
-        lengths = ArrayPool<float>.Shared.Rent(sampleCount);
+        lengths = Take(freeLengths, sampleCount);
         lengths[0] = 0f;
         var previous = start;
         for (int s = 1; s < sampleCount; s++)
@@ -106,11 +106,36 @@ internal sealed class TweenPath
         return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
 
+    private static readonly Stack<Vector3[]> freePoints = new(), freeVertices = new();
+    private static readonly Stack<float[]> freeLengths = new();
+
+    /// <summary>Arrays for <paramref name="count"/> paths running at once, made now.</summary>
+    public static void Reserve(int count)
+    {
+        for (int i = freePoints.Count; i < count; i++) freePoints.Push(new Vector3[KEPT_LENGTH]);
+        for (int i = freeVertices.Count; i < count; i++) freeVertices.Push(new Vector3[KEPT_LENGTH]);
+        for (int i = freeLengths.Count; i < count; i++) freeLengths.Push(new float[KEPT_LENGTH]);
+    }
+
+    // Room for a curve through a few points at the usual resolution.
+    private const int KEPT_LENGTH = 32;
+
+    private static T[] Take<T>(Stack<T[]> free, int count)
+    {
+        if (free.Count > 0 && free.Peek().Length >= count) return free.Pop();
+        return new T[Math.Max(count, KEPT_LENGTH)];
+    }
+
+    private static void Give<T>(Stack<T[]> free, T[]? array)
+    {
+        if (array is not null) free.Push(array);
+    }
+
     public void Release()
     {
-        if (points is not null) ArrayPool<Vector3>.Shared.Return(points);
-        if (vertices is not null) ArrayPool<Vector3>.Shared.Return(vertices);
-        if (lengths is not null) ArrayPool<float>.Shared.Return(lengths);
+        Give(freePoints, points);
+        Give(freeVertices, vertices);
+        Give(freeLengths, lengths);
         points = vertices = null;
         lengths = null;
         pointCount = vertexCount = sampleCount = 0;

@@ -31,12 +31,21 @@ public static class GameBoot
     /// compiler, and garbage is collected at loads (<see cref="LoadCollections"/>); tests leave both
     /// out, where they would only cost time.
     /// </summary>
+    public const int TWEENS_RESERVED = 512;
+    // Every flying coin icon follows a path: twenty flights of five.
+    public const int PATHS_RESERVED = 128;
+    public const int BODIES_RESERVED = 256;
+
     public static void Start(bool warmCode = false)
     {
         if (warmCode) CodeWarmer.Start(typeof(GameBoot).Assembly, typeof(SceneObject).Assembly, typeof(Slidefire.Platform.AdMediation).Assembly);
         // A player's run also collects its garbage where loads already pause it.
         LoadCollections.Enabled = warmCode;
         RegisterScenes();
+        // A completed level flies all its coins at once: a long run's busiest moment runs some 380 tweens.
+        TweenEngine.Reserve(TWEENS_RESERVED, PATHS_RESERVED);
+        // Fighters, radars, bullets, coins and pickups of a late level together: some two hundred bodies.
+        PhysicsWorld.ReserveBodies(BODIES_RESERVED);
         AccessibilitySettings.Apply();
         SwipeKeys.Reset();
         SceneLoader.LoadImmediately(START_SCENE_INDEX);

@@ -118,6 +118,21 @@ namespace Kestrova
             return field?.GetCustomAttribute<System.ComponentModel.DescriptionAttribute>()?.Description ?? name;
         }
 
+        /// <summary><see cref="ToDescription(Enum)"/> of a member, looked up once and kept.</summary>
+        public static string Description<T>(T value) where T : struct, Enum
+        {
+            var known = DescriptionsOf<T>.Known;
+            if (known.TryGetValue(value, out var text)) return text;
+            text = ToDescription(value);
+            known[value] = text;
+            return text;
+        }
+
+        private static class DescriptionsOf<T> where T : struct, Enum
+        {
+            public static readonly Dictionary<T, string> Known = new();
+        }
+
         public static T GetLastValue<T>()
         {
             if (!typeof(T).IsEnum) throw new ArgumentException(string.Format("Argument {0} is not an Enum", typeof(T).FullName));

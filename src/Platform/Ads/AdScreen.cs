@@ -51,8 +51,20 @@ public static class AdScreen
     public static void SetCountdown(int secondsLeft, bool rewarded)
     {
         if (countdown is null) return;
+        countdown.Text = CountdownLabel(secondsLeft, rewarded);
+    }
+
+    // An advertisement counts down the same few seconds every time: each text is made once.
+    private static readonly string?[] rewardTexts = new string?[64], closeTexts = new string?[64];
+
+    internal static string CountdownLabel(int secondsLeft, bool rewarded)
+    {
+        var known = rewarded ? rewardTexts : closeTexts;
+        if ((uint)secondsLeft < (uint)known.Length && known[secondsLeft] is { } text) return text;
         string n = secondsLeft.ToString(CultureInfo.InvariantCulture);
-        countdown.Text = rewarded ? "Reward in " + n : "Closes in " + n;
+        text = rewarded ? "Reward in " + n : "Closes in " + n;
+        if ((uint)secondsLeft < (uint)known.Length) known[secondsLeft] = text;
+        return text;
     }
 
     public static void SetRewardGranted()

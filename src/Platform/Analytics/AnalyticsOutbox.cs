@@ -61,7 +61,11 @@ internal sealed class AnalyticsOutbox
     /// <summary>The body being posted: valid from <see cref="TryBatch"/> until the answer.</summary>
     public byte[] Body { get; } = new byte[AnalyticsUploader.MAX_BATCH_BYTES + 512];
 
-    public string BatchId { get; private set; } = "";
+    /// <summary>The batch's id: install, file generation, service and where the batch starts in the file (or "memory").</summary>
+    public string BatchId => batchStart < 0 ? memoryBatchId : string.Concat(InstallId.Current, ".", generation, ".", Service, ".", batchStart.ToString(CultureInfo.InvariantCulture));
+
+    // Where the batch in the body starts in the file; -1 for a batch of the events kept in memory.
+    private long batchStart = -1;
 
     public bool HasWork
     {
@@ -125,7 +129,7 @@ internal sealed class AnalyticsOutbox
             while (memoryInFlight < memory.Count && (memoryInFlight == 0 || size + memory[memoryInFlight].Length + 1 <= read.Length))
                 size += memory[memoryInFlight++].Length + 1;
         }
-        BatchId = memoryBatchId;
+        batchStart = -1;
         bodyLength = Header();
         for (int i = 0; i < memoryInFlight; i++)
         {
@@ -165,7 +169,7 @@ internal sealed class AnalyticsOutbox
                 SkipTo(start + got);
                 continue;
             }
-            BatchId = string.Concat(InstallId.Current, ".", generation, ".", Service, ".", start.ToString(CultureInfo.InvariantCulture));
+            batchStart = start;
             bodyLength = Header();
             int lines = 0;
             int lineStart = 0;
@@ -239,10 +243,21 @@ internal sealed class AnalyticsOutbox
     }
 
     /// <summary>{"service":NAME,"batch":ID,"install":ID,"events":[ into the body: known service names and hex ids, all ASCII.</summary>
+    // The id is written straight into the body: a batch makes no text for it.
     private int Header()
     {
         int n = 0;
-        foreach (string piece in (ReadOnlySpan<string>)["{\"service\":\"", Service, "\",\"batch\":\"", BatchId, "\",\"install\":\"", InstallId.Current, "\",\"events\":["])
+        foreach (string piece in (ReadOnlySpan<string>)["{\"service\":\"", Service, "\",\"batch\":\""])
+            n += Encoding.ASCII.GetBytes(piece, Body.AsSpan(n));
+        if (batchStart < 0) n += Encoding.ASCII.GetBytes(memoryBatchId, Body.AsSpan(n));
+        else
+        {
+            foreach (string piece in (ReadOnlySpan<string>)[InstallId.Current, ".", generation, ".", Service, "."])
+                n += Encoding.ASCII.GetBytes(piece, Body.AsSpan(n));
+            System.Buffers.Text.Utf8Formatter.TryFormat(batchStart, Body.AsSpan(n), out int written);
+            n += written;
+        }
+        foreach (string piece in (ReadOnlySpan<string>)["\",\"install\":\"", InstallId.Current, "\",\"events\":["])
             n += Encoding.ASCII.GetBytes(piece, Body.AsSpan(n));
         return n;
     }
@@ -290,10 +305,14 @@ internal sealed class AnalyticsOutbox
     }
 
     /// <summary>Reads the cursor and counts the waiting events, once per data folder.</summary>
+    // The cursor's folder is made once per data folder, not for every batch.
+    private bool folderMade;
+
     private void Load()
     {
         string now = DataFolder.Path;
         if (string.Equals(now, root, StringComparison.Ordinal)) return;
+        folderMade = false;
         file.Close();
         CloseRead();
         root = now;
@@ -390,12 +409,17 @@ internal sealed class AnalyticsOutbox
             System.Buffers.Text.Utf8Formatter.TryFormat(inFlightEnd, cursorBytes.AsSpan(n), out w);
             n += w;
             cursorBytes[n++] = (byte)'\n';
-            Directory.CreateDirectory(Path.GetDirectoryName(cursor)!);
-            using (var handle = File.OpenHandle(cursorTemporary, FileMode.Create, FileAccess.Write)) RandomAccess.Write(handle, cursorBytes.AsSpan(0, n), 0);
-            File.Move(cursorTemporary, cursor, overwrite: true);
+            if (!folderMade)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(cursor)!);
+                folderMade = true;
+            }
+            AtomicFile.ReplaceUnflushed(cursorTemporary, cursor, cursorBytes.AsSpan(0, n));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // The folder may have gone: made again on the next try.
+            folderMade = false;
             if (failureSaid) return;
             failureSaid = true;
             EngineLog.Error($"Analytics: the outbox cursor \"{Service}.cursor\" cannot be written ({e.Message}); a later run may send some events again, and the collector stores them once.");

@@ -48,10 +48,27 @@ public sealed class AnalyticsServiceLog
     /// <summary>Writes one event line and queues it for the collector; false when the file could not take it.</summary>
     public bool Append(string line)
     {
-        EventCount++;
         int length = utf8NoMark.GetMaxByteCount(line.Length) + LEAD + 1;
+        Room(length);
+        return Keep(utf8NoMark.GetBytes(line, lineBytes.AsSpan(LEAD)));
+    }
+
+    /// <summary>As <see cref="Append(string)"/>, for a line already in UTF-8 (no text made on the way).</summary>
+    public bool Append(ReadOnlySpan<byte> line)
+    {
+        Room(line.Length + LEAD + 1);
+        line.CopyTo(lineBytes.AsSpan(LEAD));
+        return Keep(line.Length);
+    }
+
+    private void Room(int length)
+    {
         if (lineBytes.Length < length) lineBytes = new byte[Math.Max(length, lineBytes.Length * 2)];
-        int n = utf8NoMark.GetBytes(line, lineBytes.AsSpan(LEAD));
+    }
+
+    private bool Keep(int n)
+    {
+        EventCount++;
         AnalyticsUploader.Queue(Name, lineBytes, LEAD, n);
         try
         {

@@ -18,6 +18,7 @@ public static class AnalyticsUploader
 
     private static readonly AnalyticsOutbox[] outboxes = MakeOutboxes();
     private static readonly bool[] posting = new bool[outboxes.Length];
+    private static readonly WebRequestOperation?[] requests = new WebRequestOperation?[outboxes.Length];
     private static CancellationTokenSource life = new();
     private static bool scheduled;
     private static int inFlight;
@@ -136,7 +137,9 @@ public static class AnalyticsUploader
         inFlight++;
         BatchesPosted++;
         // The collector only says whether it took the batch.
-        var response = await WebRequests.Post(url, box.Body, length, "application/json", timeoutSeconds: 10f, maxBytes: 64 * 1024);
+        // One operation per service, used again for its next batch.
+        var request = requests[i] = WebRequests.Post(requests[i], url, box.Body, length, "application/json", timeoutSeconds: 10f, maxBytes: 64 * 1024);
+        var response = await request;
         inFlight--;
         if (ct.IsCancellationRequested) return;
         posting[i] = false;

@@ -36,7 +36,7 @@ public static class AppEventsService
     public static void LogAppEvent(string name, double? valueToSum, IEnumerable<KeyValuePair<string, object?>>? parameters)
     {
         if (!IsInitialized) return;
-        Log.Append(AnalyticsLine.Map(name, parameters, Now(), valueToSum, static (w, sum) => { if (sum is double v) w.WriteNumber("valueToSum", v); }));
+        Log.Append(AnalyticsLine.MapBytes(name, parameters, Now(), valueToSum, static (w, sum) => { if (sum is double v) w.WriteNumber("valueToSum", v); }));
     }
 
     /// <summary>Initialised at once, for tests.</summary>

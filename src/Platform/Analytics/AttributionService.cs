@@ -7,11 +7,22 @@ public sealed class AttributionEvent(string token)
 {
     private readonly List<AnalyticsParameter> callbackParameters = new();
 
-    public string Token { get; } = token;
+    public string Token { get; private set; } = token;
 
     public IReadOnlyList<AnalyticsParameter> CallbackParameters => callbackParameters;
 
     public void AddCallbackParameter(string key, string value) => callbackParameters.Add(new AnalyticsParameter(key, value));
+
+    /// <summary>A text parameter holding the invariant text of <paramref name="value"/> (a number, a switch), made only when written.</summary>
+    public void AddCallbackParameter(string key, object? value) => callbackParameters.Add(AnalyticsParameter.AsText(key, value));
+
+    /// <summary>Empty again under a new token, so one sender can keep one event for all it tracks.</summary>
+    public AttributionEvent Restart(string newToken)
+    {
+        Token = newToken;
+        callbackParameters.Clear();
+        return this;
+    }
 }
 
 /// <summary>The revenue of one paid advertisement impression, as the attribution service takes it.</summary>
@@ -35,6 +46,8 @@ public sealed class AttributionAdRevenue(string source)
     }
 
     public void AddCallbackParameter(string key, string value) => callbackParameters.Add(new AnalyticsParameter(key, value));
+
+    public void ClearCallbackParameters() => callbackParameters.Clear();
 }
 
 /// <summary>The attribution stand-in: tracked events by token and ad-revenue records, each with text callback parameters.</summary>
@@ -46,10 +59,10 @@ public static class AttributionService
     public static AnalyticsServiceLog Log { get; } = new(NAME);
 
     public static void TrackEvent(AttributionEvent e) =>
-        Log.Append(AnalyticsLine.List(e.Token, e.CallbackParameters, AppEventsService.Now()));
+        Log.Append(AnalyticsLine.ListBytes(e.Token, e.CallbackParameters, AppEventsService.Now(), false, AnalyticsLine.NoExtra));
 
     public static void TrackAdRevenue(AttributionAdRevenue r) =>
-        Log.Append(AnalyticsLine.List(AD_REVENUE_EVENT, r.CallbackParameters, AppEventsService.Now(), r, WriteRevenue));
+        Log.Append(AnalyticsLine.ListBytes(AD_REVENUE_EVENT, r.CallbackParameters, AppEventsService.Now(), r, WriteRevenue));
 
     private static void WriteRevenue(Utf8JsonWriter w, AttributionAdRevenue r)
     {

@@ -12,7 +12,7 @@ public static class DesignEventService
     public static void Initialize() => IsInitialized = true;
 
     public static void NewDesignEvent(string eventName, IEnumerable<KeyValuePair<string, object?>>? customFields, bool mergeFields) =>
-        Log.Append(AnalyticsLine.Map(eventName, customFields, AppEventsService.Now(), mergeFields, static (w, merge) => w.WriteBoolean("mergeFields", merge)));
+        Log.Append(AnalyticsLine.MapBytes(eventName, customFields, AppEventsService.Now(), mergeFields, static (w, merge) => w.WriteBoolean("mergeFields", merge)));
 
     internal static void Reset() => IsInitialized = false;
 }

@@ -8,5 +8,5 @@ public static class EventAnalyticsService
     public static AnalyticsServiceLog Log { get; } = new(NAME);
 
     public static void LogEvent(string name, IEnumerable<AnalyticsParameter> parameters) =>
-        Log.Append(AnalyticsLine.List(name, parameters, AppEventsService.Now()));
+        Log.Append(AnalyticsLine.ListBytes(name, parameters, AppEventsService.Now(), false, AnalyticsLine.NoExtra));
 }

@@ -12,19 +12,26 @@ public static class PublisherServices
     public static string? BaseUrl
     {
         get => baseUrl;
-        set => baseUrl = string.IsNullOrWhiteSpace(value) ? null : value.Trim().TrimEnd('/');
+        set
+        {
+            baseUrl = string.IsNullOrWhiteSpace(value) ? null : value.Trim().TrimEnd('/');
+            // The services ask for their addresses on every request: made once here.
+            TimeCheckUrl = baseUrl is null ? "" : baseUrl + TimeEndpoint.PATH;
+            RemoteConfigUrl = baseUrl is null ? "" : baseUrl + RemoteConfigEndpoint.PATH;
+            AnalyticsCollectorUrl = baseUrl is null ? "" : baseUrl + AnalyticsCollectorEndpoint.PATH;
+        }
     }
 
     public static bool IsConfigured => baseUrl is not null;
 
     /// <summary>The time check's address; empty while no backend is set.</summary>
-    public static string TimeCheckUrl => baseUrl is null ? "" : baseUrl + TimeEndpoint.PATH;
+    public static string TimeCheckUrl { get; private set; } = "";
 
     /// <summary>The remote values' address; empty while no backend is set.</summary>
-    public static string RemoteConfigUrl => baseUrl is null ? "" : baseUrl + RemoteConfigEndpoint.PATH;
+    public static string RemoteConfigUrl { get; private set; } = "";
 
     /// <summary>The analytics collector's address; empty while no backend is set.</summary>
-    public static string AnalyticsCollectorUrl => baseUrl is null ? "" : baseUrl + AnalyticsCollectorEndpoint.PATH;
+    public static string AnalyticsCollectorUrl { get; private set; } = "";
 
     /// <summary>
     /// Checks a --publisher address: absolute http or https, no query or fragment. Null when it is

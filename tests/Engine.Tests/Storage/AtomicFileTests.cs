@@ -107,4 +107,23 @@ public sealed class AtomicFileTests : IDisposable
 
         Assert.Equal(["GameData.json"], Names());
     }
+
+    // Saves come often in play: on Linux a save of the same file again goes through the system's
+    // own calls and kept names, and makes no garbage at all.
+    [Fact]
+    public void Writing_the_same_file_again_allocates_nothing_on_linux()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string target = folder.File("Prefs.json");
+        byte[] text = "{\"Level\":3}"u8.ToArray();
+        for (int i = 0; i < 3; i++) Assert.True(AtomicFile.WriteAllBytes(target, text));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) AtomicFile.WriteAllBytes(target, text);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("{\"Level\":3}", File.ReadAllText(target));
+        Assert.Equal(["Prefs.json"], Names());
+    }
 }

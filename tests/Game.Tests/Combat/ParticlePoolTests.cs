@@ -100,6 +100,52 @@ public sealed class ParticlePoolTests : IDisposable
         Assert.InRange(manager.CreatedCount, 60, 64);
     }
 
+    // Copies made with the scene: the first effects of a fight are taken from them, make no
+    // garbage, and play and go back like copies made on demand.
+    [Fact]
+    public void Warm_copies_serve_the_first_effects_without_garbage()
+    {
+        ParticleManager Warm()
+        {
+            var made = new ParticleManager { warmCopies = 3 };
+            made.particles.AddRange([Template("Muzzle"), Template("PlayerHit")]);
+            made.Initialize();
+            return made;
+        }
+        var played = new ParticleEmitter[6];
+        void PlayAll(ParticleManager on)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                played[2 * i] = on.GetParticle(ParticleType.Muzzle, new Vector3(i, 0f, 0f), Vector3.Zero, Vector3.Zero, null, 1f)!;
+                played[2 * i + 1] = on.GetParticle(ParticleType.PlayerHit, new Vector3(0f, i, 0f), Vector3.Zero, Vector3.Zero, null, 1f)!;
+            }
+        }
+        // The engine's own queues fill once a process; a scene loaded after that starts with warm copies.
+        PlayAll(Warm());
+        driver.Step(12);
+        var manager = Warm();
+        Assert.Equal(6, manager.CreatedCount);
+        Assert.Equal(6, manager.particlePool.Count);
+        Assert.All(manager.particlePool, free => Assert.False(free.particle!.Owner.ActiveSelf));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayAll(manager);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(6, manager.CreatedCount);
+        Assert.All(played, fx => Assert.True(fx.IsPlaying && fx.Owner.ActiveSelf));
+        driver.Step(12);
+        Assert.Equal(6, manager.particlePool.Count);
+        // A seventh of one kind is made on demand, as without warm copies.
+        manager.GetParticle(ParticleType.Muzzle, Vector3.Zero, Vector3.Zero, Vector3.Zero, null, 1f);
+        manager.GetParticle(ParticleType.Muzzle, Vector3.Zero, Vector3.Zero, Vector3.Zero, null, 1f);
+        manager.GetParticle(ParticleType.Muzzle, Vector3.Zero, Vector3.Zero, Vector3.Zero, null, 1f);
+        manager.GetParticle(ParticleType.Muzzle, Vector3.Zero, Vector3.Zero, Vector3.Zero, null, 1f);
+        Assert.Equal(7, manager.CreatedCount);
+    }
+
     [Fact]
     public void A_type_without_a_template_logs_in_yellow_and_plays_nothing()
     {

@@ -111,6 +111,44 @@ public sealed class SoundPoolTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    // Sources made with the scene serve the first shots: no garbage, no new source, and a sound
+    // without a clip gets none.
+    [Fact]
+    public void Warm_sources_serve_the_first_shots_without_garbage()
+    {
+        AudioManager Warm() => new()
+        {
+            warmSources = 2,
+            sounds =
+            [
+                new AudioContainer { type = AudioType.PlayerGun, clip = shot },
+                new AudioContainer { type = AudioType.EnemyGun, clip = null },
+            ],
+        };
+        // The engine's own queues fill once a process; a scene loaded after that starts with warm sources.
+        var earlier = Warm();
+        earlier.Initialize();
+        earlier.PlayAudioDelegate(AudioType.PlayerGun);
+        earlier.PlayAudioDelegate(AudioType.PlayerGun);
+        driver.Step(20);
+        var manager = Warm();
+        manager.Initialize();
+        Assert.Equal(2, manager.CreatedCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var first = manager.PlayAudioDelegate(AudioType.PlayerGun);
+        var second = manager.PlayAudioDelegate(AudioType.PlayerGun);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.NotNull(first);
+        Assert.NotSame(first, second);
+        Assert.True(first!.IsPlaying && second!.IsPlaying);
+        Assert.Equal(2, manager.CreatedCount);
+        driver.Step(20);
+        Assert.Equal(2, manager.audioPool.Count);
+    }
+
     [Fact]
     public void The_pitch_stays_in_its_range_and_is_one_without_a_sound()
     {

@@ -41,6 +41,27 @@ public sealed class DataManagerTests
 
     private void Seed(params int[] ids) => store.WriteJson(ids.Select(i => new Score(i, i * 10)).ToList(), append: false, writeToResources: false, encrypt: false);
 
+    // The upgrade record is saved after every purchase: once written, writing it again goes out of
+    // kept buffers, lists and paths, and reads back as written.
+    [Fact]
+    public void RewritingTheUpgradeRecordAllocatesNothing()
+    {
+        var record = new GameData { playerDamage = 2, playerRange = 1 };
+        for (int i = 0; i < 3; i++) store.WriteJson(record, append: false, writeToResources: false, encrypt: false);
+
+        record.playerFireRate = 4;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        store.WriteJson(record, append: false, writeToResources: false, encrypt: false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        if (OperatingSystem.IsLinux()) Assert.Equal(0, allocated);
+        var read = Assert.Single(store.ReadJson<GameData>(false, false)!);
+        Assert.Equal((2, 4, 1), (read.playerDamage, read.playerFireRate, read.playerRange));
+        // Byte for byte what the wrapper's own serialisation gives.
+        Assert.Equal(JsonHelper.ToJson(new[] { record }, true), File.ReadAllText(store.dataPath));
+        Assert.Empty(lines);
+    }
+
     [Fact]
     public void FileIsNamedAfterTheTypeAndHoldsAWrappedPrettyList()
     {

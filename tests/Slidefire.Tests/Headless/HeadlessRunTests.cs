@@ -1,3 +1,4 @@
+using Kestrova;
 using Slidefire.Autoplay;
 using Slidefire.Platform;
 using System.Text.Json;
@@ -64,7 +65,11 @@ public sealed class HeadlessRunTests
         int effects = root.GetProperty("effectsPlayed").GetInt32();
         int copies = root.GetProperty("particleCopiesMade").GetInt32();
         Assert.True(effects > 5 * copies, $"{effects} effects from {copies} copies");
-        Assert.InRange(root.GetProperty("soundSourcesMade").GetInt32(), 1, 40);
+        // The sources made with the scene, and at most forty more however long the fight goes on.
+        var audio = ManagerAssets.LoadAll(KestrovaManagers.MANAGERS_FOLDER).OfType<AudioManager>().Single();
+        int warm = audio.sounds.Where(s => s.clip is not null).Sum(s => s.warmSources >= 0 ? s.warmSources : audio.warmSources);
+        Assert.True(warm > 0, "no sources are made with the scene");
+        Assert.InRange(root.GetProperty("soundSourcesMade").GetInt32(), warm, warm + 40);
         Assert.Equal(0, root.GetProperty("allocatedBytesPerFrame").GetDouble());
     }
 

@@ -15,6 +15,8 @@ namespace Kestrova
         public Vector2 pitchRange = Vector2.One;
         public float clipVolume = 1f;
         public bool loop;
+        /// <summary>Sources of this sound made with the scene; below 0 the manager's <see cref="AudioManager.warmSources"/>.</summary>
+        public int warmSources = -1;
     }
 
     /// <summary>Clips are named in the sound asset ("GunShot") and made by the synthesiser.</summary>
@@ -55,6 +57,9 @@ namespace Kestrova
         public const float RETURN_DELAY = 0.5f;
 
         public AudioContainer[] sounds = [];
+
+        /// <summary>Sources of each sound made with the scene, so a fight's first shots make no garbage.</summary>
+        public int warmSources;
         [JsonIgnore]
         public List<AudioPool> audioPool = new();
         private Transform? poolParent;
@@ -70,6 +75,15 @@ namespace Kestrova
             audioPool = new List<AudioPool>();
             CreatedCount = 0;
             poolParent = new SceneObject(POOL_PARENT_NAME) { Hidden = true }.Transform;
+            for (int i = 0; i < sounds.Length; i++)
+            {
+                int warm = sounds[i].warmSources >= 0 ? sounds[i].warmSources : warmSources;
+                for (int n = 0; n < warm; n++)
+                {
+                    if (Create(sounds[i].type, false, poolParent) is not { } entry) break;
+                    entry.returnToPool = ReturnOf(entry);
+                }
+            }
             ActionManager.GetAudioSource += GetAudio;
             ActionManager.PlayAudio += PlayAudioDelegate;
             ActionManager.GetRandomPitchValue = GetRandomPitchValue;

@@ -26,6 +26,9 @@ namespace Kestrova
         private static readonly string?[] typeNames = TypeNames();
 
         public List<Prefab?> particles = new();
+
+        /// <summary>Copies of each effect made with the scene, so a fight's first effects make no garbage.</summary>
+        public int warmCopies;
         // The free lists are the scene's, never the asset's.
         [JsonIgnore]
         public List<ParticlePool> particlePool = new();
@@ -42,6 +45,30 @@ namespace Kestrova
             particlePool = new List<ParticlePool>();
             CreatedCount = 0;
             poolParent = new SceneObject(POOL_PARENT_NAME) { Hidden = true }.Transform;
+            Warm();
+        }
+
+        private void Warm()
+        {
+            for (int i = 0; i < particles.Count; i++)
+            {
+                if (particles[i] is not { } template || TypeOf(template.Name) is not { } type) continue;
+                for (int n = 0; n < warmCopies; n++)
+                {
+                    var entry = MakeCopy(type, template);
+                    if (entry.particle is not { } emitter) break;
+                    emitter.Reserve();
+                    entry.returnToPool = ReturnOf(entry);
+                    emitter.Owner.SetActive(false);
+                    particlePool.Add(entry);
+                }
+            }
+        }
+
+        private static ParticleType? TypeOf(string name)
+        {
+            for (int t = 0; t < typeNames.Length; t++) if (typeNames[t] == name) return (ParticleType)t;
+            return null;
         }
 
         /// <summary>
@@ -126,6 +153,11 @@ namespace Kestrova
                 particlePool.RemoveAt(i);
                 return free;
             }
+            return MakeCopy(type, template);
+        }
+
+        private ParticlePool MakeCopy(ParticleType type, Prefab template)
+        {
             poolParent ??= new SceneObject(POOL_PARENT_NAME) { Hidden = true }.Transform;
             var obj = template.Instantiate(poolParent);
             var entry = new ParticlePool { particle = obj.Get<ParticleEmitter>() ?? obj.GetInChildren<ParticleEmitter>(true), particleType = type };

@@ -26,6 +26,8 @@ public class BossController : Behaviour, IBossContact
     protected override void OnCreate()
     {
         playerAway = PlayerAway;
+        // Its contact wait takes it: made with the pooled boss.
+        _ = DestroyToken;
         col = Get<Collider>();
         if (col is null) Log.WarningMessage(Name + " has no contact collider: the player never touches it");
     }

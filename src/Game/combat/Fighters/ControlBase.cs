@@ -97,6 +97,9 @@ public abstract class ControlBase : Behaviour, IRadarInteract, IBulletInteract
         capsuleCollider = Get<CapsuleCollider>();
         flashRenderer = FindFlashRenderers();
         hashText = GetHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        PrepareFlash();
+        // The hit wait takes it: made with the pooled fighter.
+        _ = DestroyToken;
 
         // Its own radar, gun and markers must never count as something that touches its body.
         if (capsuleCollider is not null)
@@ -219,6 +222,27 @@ public abstract class ControlBase : Behaviour, IRadarInteract, IBulletInteract
     /// first; its own copies (one per renderer, refreshed in place) are what flashes, so one hit
     /// does not light up every fighter of the template. A newer flash replaces a running one.
     /// </summary>
+    /// <summary>
+    /// Makes the flash's own material copies and tween ids while the fighter is built (pooled
+    /// fighters are built with the scene), so its first hit in play makes no garbage.
+    /// </summary>
+    private void PrepareFlash()
+    {
+        int slot = 0;
+        for (int r = 0; r < flashRenderer.Length; r++)
+        {
+            var renderer = flashRenderer[r];
+            if (!renderer.IsAlive()) continue;
+            if (originalMaterial is not null) renderer.Material = originalMaterial;
+            var materials = renderer.Materials;
+            for (int m = 0; m < materials.Length; m++)
+            {
+                if (slot == flashSlots.Count) flashSlots.Add(new FlashSlot());
+                flashSlots[slot++].Prepare(renderer, materials[m], hashText);
+            }
+        }
+    }
+
     public void Flash(float tweenTime, int blinkCount, bool setImmediately)
     {
         for (int r = 0; r < flashRenderer.Length; r++)
@@ -251,15 +275,18 @@ public abstract class ControlBase : Behaviour, IRadarInteract, IBulletInteract
 
         public FlashSlot() => restore = Restore;
 
-        public void Start(Renderer renderer, Material target, string hash, float tweenTime, int blinkCount, bool setImmediately)
+        public void Prepare(Renderer renderer, Material target, string hash)
         {
             // The id is made once per material: a renderer's copies stay the same objects.
-            if (!ReferenceEquals(material, target))
-            {
-                Tweens.Kill(id);
-                material = target;
-                id = renderer.Name + target.Name + hash;
-            }
+            if (ReferenceEquals(material, target)) return;
+            Tweens.Kill(id);
+            material = target;
+            id = renderer.Name + target.Name + hash;
+        }
+
+        public void Start(Renderer renderer, Material target, string hash, float tweenTime, int blinkCount, bool setImmediately)
+        {
+            Prepare(renderer, target, hash);
             Tweens.Kill(id);
             colour = target.EmissionColor();
             keyword = target.IsEmissionActive();

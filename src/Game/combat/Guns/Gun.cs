@@ -26,7 +26,12 @@ public class Gun : Behaviour
 
     public Transform FirePoint => firePoint ?? Transform;
 
-    protected override void OnCreate() => isPlayer = GetInParent<PlayerMovementController>() is not null;
+    protected override void OnCreate()
+    {
+        isPlayer = GetInParent<PlayerMovementController>() is not null;
+        // Every burst takes it: made with the (pooled) fighter, not at its first shot in play.
+        _ = DestroyToken;
+    }
 
     protected override void OnStart() => bulletParent = ObjectManager.Instance?.BulletParent;
 

@@ -40,6 +40,9 @@ public class HealthCanvas : Behaviour, IPooledObject
         flashId = hash + "Flash";
         hide = Hide;
         hidden = Hidden;
+        // The bar's own fill materials are made with the pooled bar, not at its first hit in play.
+        hpFillSprite?.Material?.SetFloat(FILL_AMOUNT, 1f);
+        flashFillSprite?.Material?.SetFloat(FILL_AMOUNT, 1f);
     }
 
     public void SetBar(HealthCanvasInfo canvasInfo, Vector3 offset, Vector3 scale, float currentHealth, float maxHealth)

@@ -19,7 +19,8 @@ public sealed class WayFinder
     /// <summary>Cubes closer than this to each other belong to one unbroken line.</summary>
     public const float LINE_GAP = 1.1f;
 
-    private readonly List<RayHit> hits = [];
+    // Room for a long line of cubes from the start, so the first long swipes make no garbage.
+    private readonly List<RayHit> hits = new(128);
     private readonly Func<RayHit, float> distanceFromOrigin;
     private Vector3 origin;
 

@@ -15,13 +15,14 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
     public const float BOB_TIME = 1f;
     public const float PARTICLE_SECONDS = 3f;
 
-    public readonly List<BulletCollectable> neighbour = new();
+    public readonly List<BulletCollectable> neighbour = new(8);
     public SceneObject? meshRenderer;
     public ParticleManager? particleManager;
     public int bulletAmount = 10;
     public bool isPass;
 
-    private readonly List<Collider> nearby = new();
+    // Room for what a pickup finds around it, made with the pooled pickup rather than at its first link in play.
+    private readonly List<Collider> nearby = new(32);
     private Func<bool> holdingBullets = null!;
     private Vector3 restingLocal;
     private bool linked;
@@ -32,6 +33,8 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
     {
         holdingBullets = () => PrefManager.GetBulletCount > 0;
         ActionManager.MoveEnd += ClearPass;
+        // The link's wait takes it; made while the scene is built.
+        _ = DestroyToken;
     }
 
     protected override void OnStart()
@@ -135,10 +138,26 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
         ActionManager.AddBullet?.Invoke(bulletAmount);
         ActionManager.OnBulletCollect?.Invoke();
 
-        int mine = placement;
-        if (!await Wait.While(holdingBullets, ct: DestroyToken).Quietly() || mine != placement) return;
+        // One wait per pickup: collected again (in a new place) while it waits, it waits on for
+        // the new place, rather than leave a routine waiting for every collection.
+        collectedAt = placement;
+        if (waitingForEmptyGun) return;
+        waitingForEmptyGun = true;
+        bool emptied;
+        try
+        {
+            emptied = await Wait.While(holdingBullets, ct: DestroyToken).Quietly();
+        }
+        finally
+        {
+            waitingForEmptyGun = false;
+        }
+        if (!emptied || collectedAt != placement) return;
         BulletStart();
     }
+
+    private bool waitingForEmptyGun;
+    private int collectedAt;
 
     /// <summary>The model shows: the pickup can be collected and can lay a path.</summary>
     [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(meshRenderer))]

@@ -8,7 +8,8 @@ using Slidefire.Engine;
 public class Radar : Behaviour
 {
     public UpgradePanelScriptable? radarScriptable;
-    public readonly List<ControlBase> controlBases = new();
+    // Room for a crowd in range, made with the (pooled) fighter.
+    public readonly List<ControlBase> controlBases = new(16);
     public RadarType radarType;
     public float range = 4f;
 

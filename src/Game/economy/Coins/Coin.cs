@@ -39,9 +39,24 @@ public class Coin : Behaviour, IPooledObject
 
     public bool IsCollected => isCollected;
 
+    // The same few gains are shown again and again: each text is made once.
+    private static readonly Dictionary<int, string> gainTexts = new();
+
+    /// <summary>"+" and the amount, the single coin's own text for one.</summary>
+    public static string GainText(int amount)
+    {
+        if (amount == 1) return SINGLE_COIN_TEXT;
+        if (gainTexts.TryGetValue(amount, out var text)) return text;
+        text = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (gainTexts.Count < 256) gainTexts[amount] = text;
+        return text;
+    }
+
     protected override void OnCreate()
     {
         flyEnded = FlyEnded;
+        // The collect wait takes it: made with the pooled coin.
+        _ = DestroyToken;
         constraint ??= Get<FollowConstraint>() ?? Owner.Add(new FollowConstraint { Active = false });
         constraint.Active = false;
     }
@@ -95,7 +110,7 @@ public class Coin : Behaviour, IPooledObject
         Fly(target);
         await Wait.Delay(COLLECT_DELAY_MS, ct: DestroyToken);
         if (!target.Owner.IsAlive()) return;
-        ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, GHOST_TEXT_HEIGHT, 0f), amount == 1 ? SINGLE_COIN_TEXT : "+" + amount);
+        ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, GHOST_TEXT_HEIGHT, 0f), GainText(amount));
         CoinLedger.Booking(level, amount);
         ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, amount);
         LevelPlays.CoinsBooked(amount);

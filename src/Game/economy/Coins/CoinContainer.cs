@@ -12,7 +12,8 @@ public class CoinContainer : Behaviour
     public const int LEVEL_COMPLETED_BOOK_WAIT_MS = 500;
 
     public float coinHeight = 0.65f;
-    public List<Coin> coins = new();
+    // Room for a level's coins from the start, so its kills make no garbage.
+    public List<Coin> coins = new(128);
     public Player? player;
 
     // Each completion routine books only the coins it sent flying; the lists are reused.
@@ -70,7 +71,7 @@ public class CoinContainer : Behaviour
 
         // The routine takes the coins it sends off out of the list at once: a second completion
         // raised meanwhile (the next part already empty) finds them gone and cannot book them again.
-        var batch = spareBatches.Count > 0 ? spareBatches.Pop() : new List<Coin>();
+        var batch = spareBatches.Count > 0 ? spareBatches.Pop() : new List<Coin>(coins.Capacity);
         batch.AddRange(coins);
         coins.Clear();
         // Coins of the finished level are owed by now; one dropped since belongs to the level being played.
@@ -90,7 +91,7 @@ public class CoinContainer : Behaviour
         spareBatches.Push(batch);
         if (!waited || !target.Owner.IsAlive()) return;
 
-        ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, Coin.GHOST_TEXT_HEIGHT, 0f), "+" + n);
+        ActionManager.CreateGhostText?.Invoke(target.Position + new Vector3(0f, Coin.GHOST_TEXT_HEIGHT, 0f), Coin.GainText(n));
         CoinLedger.Booking(level, ofLevel);
         CoinLedger.Booking(0, n - ofLevel);
         ActionManager.OnMoneyTransaction?.Invoke(TransactionSourceType.CollectMoney, n);

@@ -42,6 +42,35 @@ public class MoneyParticle : Singleton<MoneyParticle>
     public int FlightsStarted { get; private set; }
     public int IconsArrived { get; internal set; }
 
+    /// <summary>Icons of each currency made with the scene: a completed level's coins arrive together, some twenty flights at once.</summary>
+    public const int ICONS_MADE_AHEAD = 20 * ICON_COUNT;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (!moneyParentObject.IsAlive()) moneyParentObject = new SceneObject(MONEY_PARENT);
+        for (int c = 0; c < currencyParticles.Length; c++)
+        {
+            if (currencyParticles[c].particlePrefab is not { } template) continue;
+            for (int i = 0; i < ICONS_MADE_AHEAD; i++)
+            {
+                var made = template.Instantiate();
+                PutAway(made.Get<FlyingIcon>() ?? made.Add<FlyingIcon>(), template);
+            }
+        }
+        for (int i = 0; i < FLIGHTS_MADE_AHEAD; i++) spareFlights.Push(new Flight(this));
+    }
+
+    private const int FLIGHTS_MADE_AHEAD = 24;
+    private readonly Stack<Flight> spareFlights = new(2 * FLIGHTS_MADE_AHEAD);
+
+    private Flight TakeFlight(CurrencyType currencyType, int amount, Action? onFirstArrival)
+    {
+        var flight = spareFlights.Count > 0 ? spareFlights.Pop() : new Flight(this);
+        flight.Start(currencyType, amount, onFirstArrival);
+        return flight;
+    }
+
     protected override void OnEnabled()
     {
         // One holder for the component's life: a new one on every enable would leave the old
@@ -81,13 +110,14 @@ public class MoneyParticle : Singleton<MoneyParticle>
             await Wait.NextFrame(ct: ct);
             return;
         }
-        var flight = new Flight(currencyType, addCurrency, onFirstArrival);
+        var flight = TakeFlight(currencyType, addCurrency, onFirstArrival);
         if (target is null || !target.Owner.IsAlive())
         {
             // Nothing on screen to fly to: the amount is still owed, so it is added at once.
             if (!missingTargetLogged) EngineLog.Warning($"No counter on screen for {currencyType}; the amount is added without a flight.");
             missingTargetLogged = true;
             flight.Pay();
+            flight.Launched();
             onComplete?.Invoke();
             return;
         }
@@ -110,13 +140,14 @@ public class MoneyParticle : Singleton<MoneyParticle>
             path[0] = start + new Vector3(0.5f, -0.5f, 0f);
             path[1] = (start + end) * 0.5f + new Vector3(0.5f, 0f, 0f);
             path[2] = end;
-            icon.Launch(this, flight, template);
+            icon.Launch(this, flight.Board(), template);
             Tweens.Scale(icon.Transform, scaleFactor, ICON_TURN_SECONDS);
             Tweens.Rotate(icon.Transform, Vector3.Zero, ICON_TURN_SECONDS, RotateKind.Shortest);
             Tweens.Path(icon.Transform, path, PATH_SECONDS, PathKind.CatmullRom, PATH_RESOLUTION)
                 .Ease(Ease.InOutSine).Unscaled().OnComplete(icon.Arrived);
             await Wait.Seconds(ICON_INTERVAL, ct: ct);
         }
+        flight.Launched();
         await Wait.Seconds(END_WAIT, ct: ct);
         onComplete?.Invoke();
         await Wait.NextFrame(ct: ct);
@@ -169,10 +200,42 @@ public class MoneyParticle : Singleton<MoneyParticle>
         return null;
     }
 
-    /// <summary>One flight's booking: paid once, at the first arrival.</summary>
-    internal sealed class Flight(CurrencyType currencyType, int amount, Action? onFirstArrival)
+    /// <summary>
+    /// One flight's booking: paid once, at the first arrival. Kept for the next flight once every
+    /// icon that boarded it has arrived and no more will board.
+    /// </summary>
+    internal sealed class Flight(MoneyParticle keeper)
     {
+        private CurrencyType currencyType;
+        private int amount;
+        private Action? onFirstArrival;
+        private int aboard;
+        private bool boarding;
+
         public bool Paid { get; private set; }
+
+        public void Start(CurrencyType type, int value, Action? firstArrival)
+        {
+            currencyType = type;
+            amount = value;
+            onFirstArrival = firstArrival;
+            Paid = false;
+            aboard = 0;
+            boarding = true;
+        }
+
+        public Flight Board()
+        {
+            aboard++;
+            return this;
+        }
+
+        /// <summary>No more icons board it.</summary>
+        public void Launched()
+        {
+            boarding = false;
+            PutAwayWhenEmpty();
+        }
 
         public void Pay()
         {
@@ -180,6 +243,20 @@ public class MoneyParticle : Singleton<MoneyParticle>
             Paid = true;
             KestrovaUtil.ChangeCurrency(currencyType, amount);
             onFirstArrival?.Invoke();
+        }
+
+        /// <summary>An icon of the flight has arrived (or gone with its scene).</summary>
+        public void Landed()
+        {
+            aboard--;
+            PutAwayWhenEmpty();
+        }
+
+        private void PutAwayWhenEmpty()
+        {
+            if (boarding || aboard > 0) return;
+            onFirstArrival = null;
+            if (keeper.IsAlive()) keeper.spareFlights.Push(this);
         }
     }
 }
@@ -205,8 +282,10 @@ public sealed class FlyingIcon : Behaviour
     private void OnArrived()
     {
         Haptics.PlaySoftImpact();
-        flight?.Pay();
+        var landed = flight;
         flight = null;
+        landed?.Pay();
+        landed?.Landed();
         if (owner.IsAlive() && template is not null)
         {
             owner!.IconsArrived++;

@@ -89,13 +89,28 @@ public class PlayerUpgradeButton : Behaviour
 
     public void DataUpdated(GameData gameData, UpgradeType type) => UpdateButton(gameData);
 
+    private int shownLevel = -1, shownMax = -1;
+    private string shownText = "";
+
+    // The same "level/max" is shown again after every purchase of another upgrade: made only when it changes.
+    private string LevelText(int level, int max)
+    {
+        if (level != shownLevel || max != shownMax)
+        {
+            shownLevel = level;
+            shownMax = max;
+            shownText = level + "/" + max;
+        }
+        return shownText;
+    }
+
     public void UpdateButton(GameData gameData)
     {
         if (upgradeScriptable is not { } asset) return;
         int level = asset.GetLevel(gameData);
         int max = asset.GetUpgradeCount();
         if (infoText is not null) infoText.Text = asset.upgradeType.ToDescription();
-        if (levelText is not null) levelText.Text = level + "/" + max;
+        if (levelText is not null) levelText.Text = LevelText(level, max);
         if (fillImage is not null) fillImage.FillAmount = max > 0 ? level / (float)max : 1f;
 
         bool hasNext = asset.HasUpdate(level);

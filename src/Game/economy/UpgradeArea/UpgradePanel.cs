@@ -30,7 +30,6 @@ public class UpgradePanel : Behaviour
 
     public void DoorPanelStatus(bool isActive)
     {
-        var parameters = new Dictionary<string, object?> { [PANEL_PARAMETER] = isActive };
         // The kill gives the earlier fade's image its own alpha back before a new one is remembered.
         Tweens.Kill(OPEN_TWEEN_ID);
         if (playerPanel is not null)
@@ -52,7 +51,7 @@ public class UpgradePanel : Behaviour
                 playerPanel.SetActive(false);
             }
         }
-        fbInit?.CustomEvent(PANEL_STATUS_EVENT, PrefManager.GetLevel, parameters);
+        fbInit?.CustomEvent(PANEL_STATUS_EVENT, PrefManager.GetLevel, PANEL_PARAMETER, isActive);
     }
 
     private void RestoreAlpha()

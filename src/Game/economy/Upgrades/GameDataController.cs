@@ -141,6 +141,16 @@ public class GameDataController : Behaviour
     /// </summary>
     public void UpdateData(UpgradeType type) => TryUpdateData(type);
 
+    // The event of an upgrade type is looked up once.
+    private static readonly Dictionary<UpgradeType, string> eventNames = new();
+
+    private static string EventNameOf(UpgradeType type)
+    {
+        if (!eventNames.TryGetValue(type, out var name))
+            eventNames[type] = name = KestrovaSDKUtils.ToDescription(type.ConvertEnum<CustomEventType>());
+        return name;
+    }
+
     public bool TryUpdateData(UpgradeType type)
     {
         string? key = ParameterKey(type);
@@ -152,10 +162,7 @@ public class GameDataController : Behaviour
             return false;
         }
         UpgradeRecordKeys.Store(gameData);
-        var parameters = new Dictionary<string, object?> { [key] = newLevel };
-
-        string eventName = KestrovaSDKUtils.ToDescription(type.ConvertEnum<CustomEventType>());
-        fbInit?.CustomEvent(eventName, PrefManager.GetLevel, parameters);
+        fbInit?.CustomEvent(EventNameOf(type), PrefManager.GetLevel, key, newLevel);
 
         updatedType = type;
         EconomyCommit.AfterWrite(recordCommitted);

@@ -33,8 +33,22 @@ namespace Kestrova
         // ---- writing ----
 
         /// <summary>Writes one record: alone, or after the file's records when <paramref name="append"/>.</summary>
-        public void WriteJson<T>(T newData, bool append, bool writeToResources, bool encrypt, string fileName = "") =>
-            Write(new List<T> { newData }, append, writeToResources, encrypt, fileName);
+        public void WriteJson<T>(T newData, bool append, bool writeToResources, bool encrypt, string fileName = "")
+        {
+            // The one-record list is kept per record type: the game's record is saved after every upgrade.
+            var one = Scratch<T>.One;
+            one.Clear();
+            one.Add(newData);
+            Write(one, append, writeToResources, encrypt, fileName);
+            one.Clear();
+        }
+
+        /// <summary>Lists kept per record type for the writes, so a save makes no list of its own (main thread only).</summary>
+        private static class Scratch<T>
+        {
+            public static readonly List<T> One = new(1);
+            public static readonly List<T> All = new();
+        }
 
         /// <summary>Writes a list of records: alone, or after the file's records when <paramref name="append"/>.</summary>
         public void WriteJson<T>(List<T> newData, bool append, bool writeToResources, bool encrypt, string fileName = "") =>
@@ -62,10 +76,12 @@ namespace Kestrova
                 EngineLog.Warning(WRITE_TO_RESOURCES_REFUSED);
                 return;
             }
-            var list = new List<T>();
+            var list = Scratch<T>.All;
+            list.Clear();
             if (append && File.Exists(path) && !TryReadExisting(path, encrypt, list)) return;
             list.AddRange(records);
             Save(path, list, encrypt);
+            list.Clear();
         }
 
         // Adding to a file that cannot be read would replace its records by the new ones alone
@@ -86,6 +102,14 @@ namespace Kestrova
 
         private void Save<T>(string path, List<T> records, bool encrypt)
         {
+            if (!encrypt)
+            {
+                // Plain records go out as UTF-8 from a kept buffer, with no text made on the way.
+                var bytes = JsonHelper.ToUtf8(records, true);
+                if (bytes.IsEmpty) return;
+                if (!AtomicFile.WriteAllBytes(path, bytes, out string? problem)) SaveProblems.Report(problem ?? Path.GetFileName(path));
+                return;
+            }
             string text = JsonHelper.ToJson(records.ToArray(), true);
             // An empty text means the records could not be serialised (already logged); writing
             // it would wipe the file.
@@ -201,11 +225,30 @@ namespace Kestrova
         private bool PathFor<T>(string fileName, out string path)
         {
             path = string.Empty;
-            string? resolved = DataFileName.Resolve(BaseName<T>(fileName) + KestrovaUtil.EXT_JSON, nameof(DataManager));
+            string? resolved = Resolved<T>(fileName);
             if (resolved is null) return false;
             path = resolved;
             dataPath = resolved;
             return true;
+        }
+
+        // The same record type is saved to the same file again and again: its path is worked out
+        // once per file name and data folder.
+        private static string? Resolved<T>(string? fileName)
+        {
+            var last = LastPath<T>.Kept;
+            string folder = DataFolder.Path;
+            if (last is { } k && ReferenceEquals(k.Folder, folder) && string.Equals(k.FileName, fileName ?? string.Empty, StringComparison.Ordinal)) return k.Path;
+            string? resolved = DataFileName.Resolve(BaseName<T>(fileName ?? string.Empty) + KestrovaUtil.EXT_JSON, nameof(DataManager));
+            if (resolved is not null) LastPath<T>.Kept = new KeptPath(folder, fileName ?? string.Empty, resolved);
+            return resolved;
+        }
+
+        private sealed record KeptPath(string Folder, string FileName, string Path);
+
+        private static class LastPath<T>
+        {
+            public static KeptPath? Kept;
         }
 
         private string ReadText(string path)

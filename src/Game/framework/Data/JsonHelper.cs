@@ -31,4 +31,25 @@ public static class JsonHelper
 
     public static string ToJson<T>(T[] array, bool prettyPrint) =>
         JsonRecords.ToJson(new Wrapper<T> { name = array }, prettyPrint);
+
+    /// <summary>
+    /// As <see cref="ToJson{T}(T[], bool)"/> of the list's records, as UTF-8 in a buffer kept for
+    /// the next save (main thread only): a save of the same few records makes no garbage.
+    /// </summary>
+    public static ReadOnlySpan<byte> ToUtf8<T>(List<T> records, bool prettyPrint) =>
+        JsonRecords.ToUtf8(records, static (w, list, options) =>
+        {
+            // The wrapper by hand and each record on its own: the same text as the wrapper's.
+            w.WriteStartObject();
+            w.WritePropertyName(nameof(Wrapper<T>.name));
+            w.WriteStartArray();
+            for (int i = 0; i < list.Count; i++) System.Text.Json.JsonSerializer.Serialize(w, list[i], options);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }, prettyPrint, ListOf<T>.What);
+
+    private static class ListOf<T>
+    {
+        public static readonly string What = "a list of " + typeof(T).Name;
+    }
 }

@@ -66,6 +66,8 @@ public class PoolManager : Behaviour
                 copy.SetActive(false);
                 queue.Enqueue(copy);
                 waiting.Add(copy);
+                // Named while the scene loads, so handing it out in play makes no text.
+                SpawnName(copy, KeyOf(pool.type));
                 copy.Get<IPooledObject>()?.OnObjectInstantiate();
             }
             string key = KeyOf(pool.type);

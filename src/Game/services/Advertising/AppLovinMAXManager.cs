@@ -409,9 +409,12 @@ public sealed class AppLovinMAXManager : Behaviour
     private void OnRewardedRevenuePaid(string unit, AdInfo info) => TrackAdRevenue(info, "Rewarded");
     private void OnBannerRevenuePaid(string unit, AdInfo info) => TrackAdRevenue(info, "Banner");
 
+    // Written out before the call returns, so one record serves every impression.
+    private static readonly AttributionAdRevenue revenue = new(REVENUE_SOURCE);
+
     private static void TrackAdRevenue(AdInfo info, string format)
     {
-        var revenue = new AttributionAdRevenue(REVENUE_SOURCE);
+        revenue.ClearCallbackParameters();
         revenue.SetRevenue(info.Revenue, "USD");
         revenue.Network = info.NetworkName;
         revenue.AdUnit = info.AdUnitIdentifier;

@@ -35,17 +35,17 @@ public sealed class ControllerFirebase : Behaviour
         AdMediation.OnBannerRevenuePaid -= onBanner;
     }
 
+    // Written out before the call returns, so one array serves every impression.
+    private static readonly AnalyticsParameter[] parameters = new AnalyticsParameter[6];
+
     public static void OnAdRevenuePaidEvent(AdInfo info, string format)
     {
-        AnalyticsParameter[] parameters =
-        [
-            new("ad_platform", AD_PLATFORM),
-            new("ad_source", info.NetworkName),
-            new("ad_unit_name", info.AdUnitIdentifier),
-            new("ad_format", format),
-            new("value", info.Revenue),
-            new("currency", "USD"),
-        ];
+        parameters[0] = new("ad_platform", AD_PLATFORM);
+        parameters[1] = new("ad_source", info.NetworkName);
+        parameters[2] = new("ad_unit_name", info.AdUnitIdentifier);
+        parameters[3] = new("ad_format", format);
+        parameters[4] = new("value", info.Revenue);
+        parameters[5] = new("currency", "USD");
         EventAnalyticsService.LogEvent("ad_impression", parameters);
         EventAnalyticsService.LogEvent("custom_ad_impression", parameters);
     }

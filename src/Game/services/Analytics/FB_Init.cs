@@ -59,17 +59,27 @@ public sealed class FB_Init
 
     public void FailedLevelEvent(int level) => LevelEvent("level_failed", level, "Failed Level : {0}");
 
+    // The services write each event out before they return, so one set of these serves every
+    // event: an event costs no garbage.
+    private readonly Dictionary<string, object?> fields = new();
+    private readonly Dictionary<string, object?> oneParameter = new();
+    private readonly List<AnalyticsParameter> parameterList = new();
+    private readonly AttributionEvent attribution = new("");
+    private readonly AnalyticsNumberText changeText = new(), finalText = new(), levelText = new();
+
     private void LevelEvent(string name, int level, string message)
     {
         if (!IsInitialized) return;
-        var fields = new Dictionary<string, object?> { ["level"] = level };
+        fields.Clear();
+        fields["level"] = AnalyticsBoxes.Of(level);
         AppEventsService.LogAppEvent(name, null, fields);
-        EventAnalyticsService.LogEvent(name, [new AnalyticsParameter("level", (long)level)]);
-        var attribution = new AttributionEvent(name);
-        attribution.AddCallbackParameter("level", level.ToString(CultureInfo.InvariantCulture));
+        parameterList.Clear();
+        parameterList.Add(new AnalyticsParameter("level", (long)level));
+        EventAnalyticsService.LogEvent(name, parameterList);
+        attribution.Restart(name).AddCallbackParameter("level", AnalyticsBoxes.Of(level));
         AttributionService.TrackEvent(attribution);
         DesignEventService.NewDesignEvent(name, fields, mergeFields: false);
-        KestrovaSDKUtils.LogMessage(string.Format(CultureInfo.InvariantCulture, message, level));
+        KestrovaSDKUtils.LogMessage(message, level);
     }
 
     /// <summary>
@@ -81,53 +91,67 @@ public sealed class FB_Init
     {
         if (!IsInitialized) return;
         parameters ??= new Dictionary<string, object?>();
-        if (!parameters.TryAdd("level", level))
+        if (!parameters.TryAdd("level", AnalyticsBoxes.Of(level)))
         {
             EngineLog.Error("CustomEvent " + customEventType + " not sent: its parameters already hold \"level\"");
             return;
         }
         AppEventsService.LogAppEvent(customEventType, null, parameters);
-        var attribution = new AttributionEvent(customEventType);
-        attribution.AddCallbackParameter("level", level.ToString(CultureInfo.InvariantCulture));
-        var list = new List<AnalyticsParameter>(parameters.Count + 1) { new("level", (long)level) };
+        attribution.Restart(customEventType).AddCallbackParameter("level", AnalyticsBoxes.Of(level));
+        parameterList.Clear();
+        parameterList.Add(new AnalyticsParameter("level", (long)level));
         foreach (var (key, value) in parameters)
         {
-            string text = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
-            list.Add(new AnalyticsParameter(key, text));
-            attribution.AddCallbackParameter(key, text);
+            parameterList.Add(AnalyticsParameter.AsText(key, value));
+            attribution.AddCallbackParameter(key, value);
         }
-        EventAnalyticsService.LogEvent(customEventType, list);
+        EventAnalyticsService.LogEvent(customEventType, parameterList);
         AttributionService.TrackEvent(attribution);
         DesignEventService.NewDesignEvent(customEventType, parameters, mergeFields: false);
-        KestrovaSDKUtils.LogMessage("CustomEvent : " + customEventType);
+        KestrovaSDKUtils.LogMessage("CustomEvent : {0}", customEventType);
+    }
+
+    /// <summary>A custom event with one parameter (a number or a switch), sent as <see cref="CustomEvent(string, int, Dictionary{string, object})"/> sends a map of it.</summary>
+    public void CustomEvent(string customEventType, int level, string key, int value) =>
+        CustomEvent(customEventType, level, key, AnalyticsBoxes.Of(value));
+
+    /// <inheritdoc cref="CustomEvent(string, int, string, int)"/>
+    public void CustomEvent(string customEventType, int level, string key, bool value) =>
+        CustomEvent(customEventType, level, key, AnalyticsBoxes.Of(value));
+
+    private void CustomEvent(string customEventType, int level, string key, object value)
+    {
+        if (!IsInitialized) return;
+        oneParameter.Clear();
+        oneParameter[key] = value;
+        CustomEvent(customEventType, level, oneParameter);
     }
 
     /// <summary>A money event: "cash_spent" for a negative change, "cash_earned" otherwise (0 included); every field as text.</summary>
     public void TransactionEvent(int changeAmount, int finalAmount, int level, string source)
     {
         if (!IsInitialized) return;
-        var inv = CultureInfo.InvariantCulture;
         string name = changeAmount < 0 ? "cash_spent" : "cash_earned";
-        var fields = new Dictionary<string, object?>
-        {
-            ["change_amount"] = changeAmount.ToString(inv),
-            ["final_amount"] = finalAmount.ToString(inv),
-            ["source"] = source,
-            ["level"] = level.ToString(inv),
-        };
-        var attribution = new AttributionEvent(name);
-        var list = new List<AnalyticsParameter>(fields.Count);
+        changeText.Value = changeAmount;
+        finalText.Value = finalAmount;
+        levelText.Value = level;
+        fields.Clear();
+        fields["change_amount"] = changeText;
+        fields["final_amount"] = finalText;
+        fields["source"] = source;
+        fields["level"] = levelText;
+        attribution.Restart(name);
+        parameterList.Clear();
         foreach (var (key, value) in fields)
         {
-            string text = (string)value!;
-            attribution.AddCallbackParameter(key, text);
-            list.Add(new AnalyticsParameter(key, text));
+            attribution.AddCallbackParameter(key, value);
+            parameterList.Add(AnalyticsParameter.AsText(key, value));
         }
         AttributionService.TrackEvent(attribution);
-        EventAnalyticsService.LogEvent(name, list);
+        EventAnalyticsService.LogEvent(name, parameterList);
         DesignEventService.NewDesignEvent(name, fields, mergeFields: false);
         AppEventsService.LogAppEvent(name, null, fields);
-        KestrovaSDKUtils.LogMessage(string.Format(inv, "Transaction Event -> changeAmount {0} finalAmount {1} source {2}", changeAmount, finalAmount, source));
+        KestrovaSDKUtils.LogMessage("Transaction Event -> changeAmount {0} finalAmount {1} source {2}", changeAmount, finalAmount, source);
     }
 
     /// <summary>Forgets the facade, for a second run in the same process.</summary>

@@ -11,6 +11,8 @@ public class TransactionHolder : Singleton<TransactionHolder>
 {
     public readonly List<TransactionEventData> transactionEventData = [];
     public float timeInterval = 5f;
+    // Sent entries wait here for the next interval's sources instead of being made anew.
+    private readonly Stack<TransactionEventData> spare = new();
     private FB_Init? fbInit;
     private CancellationTokenSource? transactionCR;
 
@@ -34,7 +36,11 @@ public class TransactionHolder : Singleton<TransactionHolder>
             pending.finalAmount = finalAmount;
             return;
         }
-        transactionEventData.Add(new TransactionEventData { changeAmount = changeAmount, finalAmount = finalAmount, source = source });
+        var entry = spare.Count > 0 ? spare.Pop() : new TransactionEventData();
+        entry.changeAmount = changeAmount;
+        entry.finalAmount = finalAmount;
+        entry.source = source;
+        transactionEventData.Add(entry);
     }
 
     /// <summary>Sends every entry that was pending when the flush began, oldest first, at the level stored now.</summary>
@@ -47,6 +53,7 @@ public class TransactionHolder : Singleton<TransactionHolder>
             var entry = transactionEventData.RemoveFirst();
             if (entry is null) break;
             fbInit.TransactionEvent(entry.changeAmount, entry.finalAmount, PrefManager.GetLevel, entry.source);
+            spare.Push(entry);
         }
     }
 

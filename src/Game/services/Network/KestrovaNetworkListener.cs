@@ -14,8 +14,15 @@ public sealed class KestrovaNetworkListener : Behaviour
 
     public bool HasInternetConnection => hasInternetConnection;
 
+    // One answer slot and its two delegates serve every check.
+    private bool? answer;
+    private Action<bool>? onAnswer;
+    private Func<bool>? answered;
+
     protected override void OnCreate()
     {
+        onAnswer = connected => answer = connected;
+        answered = () => answer.HasValue;
         wait = listeningWaitTime;
         ActionManager.OnInternetConnectionSuccess += OnInternetConnectionSuccess;
         StartListening();
@@ -57,19 +64,23 @@ public sealed class KestrovaNetworkListener : Behaviour
         running.Dispose();
     }
 
+    // The next check after the wait goes on under the same handle: starting a fresh task with a
+    // fresh handle every few seconds would leave each old handle registered for the component's life.
     private async GameTask Listen(CancellationToken ct)
     {
-        bool? answer = null;
-        KestrovaNetworkConnection.CheckInternetConnection(connected => answer = connected);
-        if (!await Wait.Until(() => answer.HasValue, ct: ct).Quietly()) return;
-        hasInternetConnection = answer!.Value;
-        if (!hasInternetConnection)
+        while (true)
         {
-            ActionManager.OnInternetConnectionFailed?.Invoke();
-            return;
+            answer = null;
+            KestrovaNetworkConnection.CheckInternetConnection(onAnswer!);
+            if (!await Wait.Until(answered!, ct: ct).Quietly()) return;
+            hasInternetConnection = answer!.Value;
+            if (!hasInternetConnection)
+            {
+                ActionManager.OnInternetConnectionFailed?.Invoke();
+                return;
+            }
+            if (!await Wait.Seconds(wait, realTime: true, ct: ct).Quietly()) return;
+            if (ct.IsCancellationRequested) return;
         }
-        if (!await Wait.Seconds(wait, realTime: true, ct: ct).Quietly()) return;
-        if (ct.IsCancellationRequested) return;
-        StartListening();
     }
 }

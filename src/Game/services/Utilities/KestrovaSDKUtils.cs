@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kestrova;
 using Slidefire.Engine;
 
@@ -64,4 +65,18 @@ public static class KestrovaSDKUtils
     public static string ToDescription(this Enum value) => EnumExt.ToDescription(value);
 
     public static void LogMessage(string message) => DiagnosticSink?.Invoke(message);
+
+    // The text is made only when someone listens: the shipped game drops it, so it costs nothing.
+    public static void LogMessage<T0>(string format, T0 arg0)
+    {
+        if (DiagnosticSink is { } sink) sink(string.Format(CultureInfo.InvariantCulture, format, arg0));
+    }
+
+    public static void LogMessage<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2)
+    {
+        if (DiagnosticSink is { } sink) sink(string.Format(CultureInfo.InvariantCulture, format, arg0, arg1, arg2));
+    }
+
+    /// <summary>As <see cref="ToDescription(Enum)"/>, kept per member after the first call (and no boxing).</summary>
+    public static string ToDescription<T>(this T value) where T : struct, Enum => EnumExt.Description(value);
 }
