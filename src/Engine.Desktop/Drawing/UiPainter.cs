@@ -256,16 +256,20 @@ internal sealed class UiPainter : IDisposable
         }
         else
         {
-            for (int lo = 0, hi = n - 1; hi - lo >= 2;)
+            for (int t = 0; t < n - 2; t++)
             {
-                Triangle(origin, ex, ey, outline[lo], outline[lo + 1], outline[hi]);
-                lo++;
-                if (hi - lo < 2) break;
-                Triangle(origin, ex, ey, outline[lo], outline[hi - 1], outline[hi]);
-                hi--;
+                var (a, b, c) = Zigzag(n, t);
+                Triangle(origin, ex, ey, outline[a], outline[b], outline[c]);
             }
         }
         Rlgl.End();
+    }
+
+    /// <summary>Corners of triangle <paramref name="t"/> (of n - 2) of a convex outline of <paramref name="n"/> points, taken alternately from its two ends.</summary>
+    internal static (int A, int B, int C) Zigzag(int n, int t)
+    {
+        int k = t / 2;
+        return t % 2 == 0 ? (k, k + 1, n - 1 - k) : (k + 1, n - 2 - k, n - 1 - k);
     }
 
     private static void Triangle(Vector2 origin, Vector2 ex, Vector2 ey, Vector2 a, Vector2 b, Vector2 c)
