@@ -174,7 +174,7 @@ internal sealed class WorldPainter : IDisposable
     /// <summary>The same as <see cref="AddShape(LitBatch, MeshRenderer, Material, in Matrix4x4)"/>, into a batch that is kept.</summary>
     internal static void AddShape(KeptBatch into, MeshRenderer r, Material material, in Matrix4x4 world)
     {
-        var shape = BatchShapes.Indexed.For(r.Mesh, LongestAxis(world));
+        var shape = BatchShapes.For(r.Mesh, LongestAxis(world));
         if (shape is null) return;
         into.Add(shape, BatchShapes.Filled(r.Mesh, material, LiquidSurface.Tilt(world, material)), DynamicMesh.Pack(material.Color), EmissionOf(material), bevel: r.Mesh == MeshKind.Cube);
     }
