@@ -10,8 +10,9 @@ namespace Slidefire.DrawingFloor;
 /// The drawing floor: what a bare Raylib-cs program pays a frame for the cubes of the shipped
 /// levels the game opens with, drawn the library's fastest way (one static mesh uploaded once,
 /// the stock shader, one draw call), in a window of the game's size, uncapped, no antialiasing,
-/// in a .NET process like the game's. With --game it then runs the game's window autoplay in
-/// turns with itself and prints the ratio of the two medians, so a frame's overhead is one
+/// in a .NET process like the game's. Its first frame, a bare cleared window, is shown before
+/// anything is read. With --game it then runs the game's window autoplay in turns with itself
+/// and prints the ratio of the two medians and of the first frames, so a frame's overhead is one
 /// command away.
 /// </summary>
 public static class Program
@@ -114,19 +115,24 @@ public static class Program
 
     private static int Draw(string levels, int frames, int width, int height)
     {
-        var cubes = LevelCubes(levels.Split(','));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Drawing floor");
         if (!Raylib.IsWindowReady()) return 1;
         Raylib.SetTargetFPS(0);
+        // The bare window's first frame comes before the levels are read (a cold JSON read costs
+        // 25-45 ms): what the game's first frame is held against is a window and nothing else.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(180, 200, 220, 255));
+        Raylib.EndDrawing();
+        double firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        var cubes = LevelCubes(levels.Split(','));
         var mesh = CubeMesh(cubes);
         Raylib.UploadMesh(ref mesh, false);
         var material = Raylib.LoadMaterialDefault();
         // The game's view: 12 up and 8 behind the start, looking down at 50 degrees.
         var camera = new Camera3D(new Vector3(4f, 12f, 8f), new Vector3(4f, 12f - MathF.Tan(50f * MathF.PI / 180f) * 8f, 0f), Vector3.UnitY, 60f, CameraProjection.Perspective);
         var times = new double[frames];
-        double firstFrameMs = 0;
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         for (int frame = -WarmUpFrames; frame < frames && !Raylib.WindowShouldClose(); frame++)
@@ -137,7 +143,6 @@ public static class Program
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             Raylib.EndMode3D();
             Raylib.EndDrawing();
-            if (frame == -WarmUpFrames) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             long now = clock.ElapsedTicks;
             if (frame >= 0) times[frame] = (now - last) * 1000.0 / Stopwatch.Frequency;
             last = now;

@@ -3,33 +3,6 @@ using Slidefire.Engine;
 
 namespace Slidefire.Desktop;
 
-/// <summary>A shape as a plain list of triangles (three corners each, no index), ready to be copied into a batch.</summary>
-internal sealed class TriangleSoup
-{
-    public readonly Vector3[] Positions;
-    public readonly Vector3[] Normals;
-
-    /// <summary>Face coordinates for the edge bevel (a box face runs from (0, 0) to (1, 1)).</summary>
-    public readonly Vector2[] TexCoords;
-
-    public TriangleSoup(MeshData mesh)
-    {
-        int n = mesh.Indices.Count;
-        Positions = new Vector3[n];
-        Normals = new Vector3[n];
-        TexCoords = new Vector2[n];
-        for (int i = 0; i < n; i++)
-        {
-            int v = mesh.Indices[i];
-            Positions[i] = mesh.Positions[v];
-            Normals[i] = mesh.Normals[v];
-            TexCoords[i] = mesh.TexCoords[v];
-        }
-    }
-
-    public int Count => Positions.Length;
-}
-
 /// <summary>
 /// The stock shapes for the batches, kept low in polygons: what moves and is many (bullets,
 /// heads, pickups) is small on screen, so a sphere of 8 x 5 reads as round and costs 70 triangles
@@ -40,41 +13,17 @@ internal static class BatchShapes
     /// <summary>World size below which a sphere or capsule takes the coarse shape.</summary>
     public const float SmallSize = 0.6f;
 
-    public static readonly TriangleSoup Cube = new(Primitives.Cube());
-    public static readonly TriangleSoup SmallSphere = new(Primitives.Sphere(8, 5));
-    public static readonly TriangleSoup Sphere = new(Primitives.Sphere(14, 9));
-    public static readonly TriangleSoup SmallCapsule = new(Primitives.Capsule(8, 2));
-    public static readonly TriangleSoup Capsule = new(Primitives.Capsule(14, 4));
-    public static readonly TriangleSoup Cylinder = new(Primitives.Cylinder(14));
-    public static readonly TriangleSoup Plane = new(Primitives.Plane());
-    public static readonly TriangleSoup Quad = new(FlatPrimitives.Quad());
-
-    /// <summary>The same shapes with shared corners, for meshes made once and kept.</summary>
-    internal static class Indexed
-    {
-        public static readonly MeshData Cube = Primitives.Cube();
-        public static readonly MeshData SmallSphere = Primitives.Sphere(8, 5);
-        public static readonly MeshData Sphere = Primitives.Sphere(14, 9);
-        public static readonly MeshData SmallCapsule = Primitives.Capsule(8, 2);
-        public static readonly MeshData Capsule = Primitives.Capsule(14, 4);
-        public static readonly MeshData Cylinder = Primitives.Cylinder(14);
-        public static readonly MeshData Plane = Primitives.Plane();
-        public static readonly MeshData Quad = FlatPrimitives.Quad();
-
-        public static MeshData? For(MeshKind kind, float size) => kind switch
-        {
-            MeshKind.Cube => Cube,
-            MeshKind.Sphere => size < SmallSize ? SmallSphere : Sphere,
-            MeshKind.Capsule => size < SmallSize ? SmallCapsule : Capsule,
-            MeshKind.Cylinder => Cylinder,
-            MeshKind.Plane => Plane,
-            MeshKind.Quad => Quad,
-            _ => null,
-        };
-    }
+    public static readonly MeshData Cube = Primitives.Cube();
+    public static readonly MeshData SmallSphere = Primitives.Sphere(8, 5);
+    public static readonly MeshData Sphere = Primitives.Sphere(14, 9);
+    public static readonly MeshData SmallCapsule = Primitives.Capsule(8, 2);
+    public static readonly MeshData Capsule = Primitives.Capsule(14, 4);
+    public static readonly MeshData Cylinder = Primitives.Cylinder(14);
+    public static readonly MeshData Plane = Primitives.Plane();
+    public static readonly MeshData Quad = FlatPrimitives.Quad();
 
     /// <summary>The shape of <paramref name="kind"/> for an object of world size <paramref name="size"/>; null for kinds drawn otherwise.</summary>
-    public static TriangleSoup? For(MeshKind kind, float size) => kind switch
+    public static MeshData? For(MeshKind kind, float size) => kind switch
     {
         MeshKind.Cube => Cube,
         MeshKind.Sphere => size < SmallSize ? SmallSphere : Sphere,

@@ -85,8 +85,8 @@ internal sealed class LitShader : IDisposable
         """;
 
     // The batch variant: corners arrive in world space, each with its own colour and, in the
-    // tangent slot, its emission (w above 1.5 marks ground that gets a soft patchy pattern);
-    // cubes carry face coordinates for the same bevel as the level's, other shapes a face's middle.
+    // tangent slot, its emission; cubes carry face coordinates for the same bevel as the level's,
+    // other shapes a face's middle.
     private const string BatchVertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
@@ -102,9 +102,7 @@ internal sealed class LitShader : IDisposable
         out vec2 faceUv;
         out float rim;
         out vec3 glow;
-        out vec3 world;
         out float depth;
-        out float pattern;
         {{LightFunction}}
         void main()
         {
@@ -112,9 +110,7 @@ internal sealed class LitShader : IDisposable
             litColor = vec4(vertexColor.rgb * Light(n, sunDirection), vertexColor.a);
             faceUv = vertexTexCoord;
             rim = n.y > 0.5 ? 1.14 : mix(0.84, 0.74, max(dot(n, sunDirection), 0.0));
-            glow = vertexTangent.w > 1.5 ? vec3(0.0) : vertexTangent.rgb;
-            pattern = vertexTangent.w > 1.5 ? 1.0 : 0.0;
-            world = vertexPosition;
+            glow = vertexTangent.rgb;
             depth = dot(vertexPosition - eye, viewForward);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -126,23 +122,65 @@ internal sealed class LitShader : IDisposable
         in vec2 faceUv;
         in float rim;
         in vec3 glow;
-        in vec3 world;
         in float depth;
-        in float pattern;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         {{FogFunction}}
         void main()
         {
             vec4 c = litColor * colDiffuse;
-            vec2 p = world.xz;
-            // Wide soft patches of lighter and darker sand, and large faint tiles.
-            float patches = sin(p.x * 0.31 + sin(p.y * 0.23) * 1.7) * sin(p.y * 0.27 + sin(p.x * 0.19) * 1.3);
-            float tiles = mod(floor(p.x * 0.5) + floor(p.y * 0.5), 2.0);
-            c.rgb *= 1.0 + pattern * (0.08 * patches - 0.02 * tiles);
             vec2 e = min(faceUv, 1.0 - faceUv);
             c.rgb *= mix(rim, 1.0, smoothstep(0.0, 0.07, min(e.x, e.y)));
             finalColor = vec4(Fog(min(c.rgb + glow, vec3(1.0)), depth), c.a);
+        }
+        """;
+
+    // The ground: wide soft patches of lighter and darker sand, smooth enough to be worked out at
+    // the corners of a finely cut plane, and large faint tiles, two units a side, per pixel.
+    private const string GroundVertexSource = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 sunDirection;
+        uniform vec3 eye;
+        uniform vec3 viewForward;
+        out vec4 litColor;
+        out vec2 tile;
+        out float patches;
+        out float depth;
+        {{LightFunction}}
+        void main()
+        {
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            litColor = vec4(vertexColor.rgb * Light(n, sunDirection), vertexColor.a);
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec2 p = world.xz;
+            patches = 0.08 * sin(p.x * 0.31 + sin(p.y * 0.23) * 1.7) * sin(p.y * 0.27 + sin(p.x * 0.19) * 1.3);
+            tile = p * 0.5;
+            depth = dot(world.xyz - eye, viewForward);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string GroundFragmentSource = $$"""
+        #version 330
+        in vec4 litColor;
+        in vec2 tile;
+        in float patches;
+        in float depth;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        {{FogFunction}}
+        void main()
+        {
+            vec4 c = litColor * colDiffuse;
+            float tiles = mod(floor(tile.x) + floor(tile.y), 2.0);
+            c.rgb *= 1.0 + patches - 0.02 * tiles;
+            finalColor = vec4(Fog(min(c.rgb, vec3(1.0)), depth), c.a);
         }
         """;
 
@@ -150,7 +188,7 @@ internal sealed class LitShader : IDisposable
     public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));
 
     private readonly int emissionLocation;
-    private readonly int[] eyeLocations = new int[2], forwardLocations = new int[2], fogColorLocations = new int[2], fogRangeLocations = new int[2];
+    private readonly int[] eyeLocations = new int[3], forwardLocations = new int[3], fogColorLocations = new int[3], fogRangeLocations = new int[3];
 
     public LitShader()
     {
@@ -167,13 +205,18 @@ internal sealed class LitShader : IDisposable
         BatchMaterial = Raylib.LoadMaterialDefault();
         BatchMaterial.Shader = BatchShader;
 
-        Shader[] both = [Shader, BatchShader];
-        for (int i = 0; i < 2; i++)
+        GroundShader = Raylib.LoadShaderFromMemory(GroundVertexSource, GroundFragmentSource);
+        Raylib.SetShaderValue(GroundShader, Raylib.GetShaderLocation(GroundShader, "sunDirection"), SunDirection, ShaderUniformDataType.Vec3);
+        GroundMaterial = Raylib.LoadMaterialDefault();
+        GroundMaterial.Shader = GroundShader;
+
+        Shader[] all = [Shader, BatchShader, GroundShader];
+        for (int i = 0; i < all.Length; i++)
         {
-            eyeLocations[i] = Raylib.GetShaderLocation(both[i], "eye");
-            forwardLocations[i] = Raylib.GetShaderLocation(both[i], "viewForward");
-            fogColorLocations[i] = Raylib.GetShaderLocation(both[i], "fogColor");
-            fogRangeLocations[i] = Raylib.GetShaderLocation(both[i], "fogRange");
+            eyeLocations[i] = Raylib.GetShaderLocation(all[i], "eye");
+            forwardLocations[i] = Raylib.GetShaderLocation(all[i], "viewForward");
+            fogColorLocations[i] = Raylib.GetShaderLocation(all[i], "fogColor");
+            fogRangeLocations[i] = Raylib.GetShaderLocation(all[i], "fogRange");
         }
         SetView(Vector3.Zero, Vector3.UnitZ, null);
     }
@@ -186,6 +229,7 @@ internal sealed class LitShader : IDisposable
         var fog = new Vector3(h.R, h.G, h.B);
         SetFor(Shader, 0, eye, forward, fog, range);
         SetFor(BatchShader, 1, eye, forward, fog, range);
+        SetFor(GroundShader, 2, eye, forward, fog, range);
     }
 
     private void SetFor(Shader shader, int i, Vector3 eye, Vector3 forward, Vector3 fog, Vector2 range)
@@ -204,6 +248,14 @@ internal sealed class LitShader : IDisposable
     public Shader Shader { get; }
     public Material Material;
 
+    /// <summary>The shader of <see cref="GroundPainter"/>; its colour is the material's.</summary>
+    public Shader GroundShader { get; }
+
+    public Material GroundMaterial;
+
+    public unsafe void SetGroundColor(Slidefire.Engine.Color c) =>
+        GroundMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.ToRaylib(c);
+
     public unsafe void SetColor(Slidefire.Engine.Color c) =>
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.ToRaylib(c);
 
@@ -213,6 +265,7 @@ internal sealed class LitShader : IDisposable
     {
         Raylib.UnloadShader(Shader);
         Raylib.UnloadShader(BatchShader);
+        Raylib.UnloadShader(GroundShader);
     }
 }
 

@@ -38,13 +38,8 @@ internal sealed class ScenePainter : IDisposable
         }
         else
         {
-            if (camera.Sky is { } sky)
-            {
-                // The sky's gradient runs down to the horizon colour the far world fades into.
-                Raylib.ClearBackground(RaylibColors.ToRaylib(sky.Horizon.WithAlpha(1f)));
-                Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibColors.ToRaylib(sky.Top.WithAlpha(1f)), RaylibColors.ToRaylib(sky.Horizon.WithAlpha(1f)));
-            }
-            else Raylib.ClearBackground(RaylibColors.ToRaylib(camera.ClearColor.WithAlpha(1f)));
+            // With a sky, the world draws its gradient where nothing else stands (see SkyBackdrop).
+            Raylib.ClearBackground(RaylibColors.ToRaylib((camera.Sky is { } sky ? sky.Horizon : camera.ClearColor).WithAlpha(1f)));
             world.Draw(camera, width, height, cubeMode);
         }
         ui.Draw(width, height);

@@ -238,32 +238,48 @@ internal sealed class UiPainter : IDisposable
         }
     }
 
-    /// <summary>Fills the outline as a triangle fan around its centre (or <paramref name="radialCentre"/> for a pie).</summary>
+    /// <summary>
+    /// Fills the outline: a pie as a fan around <paramref name="radialCentre"/>, any other (convex)
+    /// outline zigzagging between its two ends. Thin triangles meeting in the middle would make a
+    /// software renderer shade the blocks there once per triangle; the zigzag leaves a panel's
+    /// middle to two large triangles and the thin ones to its rounded ends.
+    /// </summary>
     private void Fan(Vector2 origin, Vector2 ex, Vector2 ey, Raylib_cs.Color color, Vector2? radialCentre)
     {
         if (outline.Count < 2) return;
-        Vector2 centre;
-        if (radialCentre is { } rcen) centre = rcen;
-        else
-        {
-            centre = Vector2.Zero;
-            foreach (var p in outline) centre += p;
-            centre /= outline.Count;
-        }
-        var sc = Map(origin, ex, ey, centre);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         int n = outline.Count;
-        int segments = radialCentre is null ? n : n - 1;
-        for (int i = 0; i < segments; i++)
+        if (radialCentre is { } centre)
         {
-            var a = Map(origin, ex, ey, outline[i]);
-            var b = Map(origin, ex, ey, outline[(i + 1) % n]);
-            Rlgl.Vertex2f(sc.X, sc.Y);
-            Rlgl.Vertex2f(a.X, a.Y);
-            Rlgl.Vertex2f(b.X, b.Y);
+            for (int i = 0; i + 1 < n; i++) Triangle(origin, ex, ey, centre, outline[i], outline[i + 1]);
+        }
+        else
+        {
+            for (int t = 0; t < n - 2; t++)
+            {
+                var (a, b, c) = Zigzag(n, t);
+                Triangle(origin, ex, ey, outline[a], outline[b], outline[c]);
+            }
         }
         Rlgl.End();
+    }
+
+    /// <summary>Corners of triangle <paramref name="t"/> (of n - 2) of a convex outline of <paramref name="n"/> points, taken alternately from its two ends.</summary>
+    internal static (int A, int B, int C) Zigzag(int n, int t)
+    {
+        int k = t / 2;
+        return t % 2 == 0 ? (k, k + 1, n - 1 - k) : (k + 1, n - 2 - k, n - 1 - k);
+    }
+
+    private static void Triangle(Vector2 origin, Vector2 ex, Vector2 ey, Vector2 a, Vector2 b, Vector2 c)
+    {
+        var pa = Map(origin, ex, ey, a);
+        var pb = Map(origin, ex, ey, b);
+        var pc = Map(origin, ex, ey, c);
+        Rlgl.Vertex2f(pa.X, pa.Y);
+        Rlgl.Vertex2f(pb.X, pb.Y);
+        Rlgl.Vertex2f(pc.X, pc.Y);
     }
 
     private static Vector2 Map(Vector2 origin, Vector2 ex, Vector2 ey, Vector2 local) => origin + ex * local.X + ey * local.Y;

@@ -23,6 +23,7 @@ internal sealed class WorldPainter : IDisposable
     private readonly SettleTracker settle = new();
     private readonly CubeGroups cubes = new();
     private readonly SettledShapes settled = new();
+    private readonly GroundPainter grounds = new();
     private readonly List<MeshRenderer> seeThrough = new();
     private static readonly Material fallbackMaterial = new("Default");
     private readonly FarthestFirst farthestFirst = new();
@@ -76,6 +77,7 @@ internal sealed class WorldPainter : IDisposable
         settle.BeginFrame();
         cubes.BeginFrame();
         settled.BeginFrame();
+        grounds.BeginFrame();
         bool merge = cubeMode == CubeDrawMode.Batched;
         var all = MeshRenderer.All;
         for (int i = 0; i < all.Count; i++)
@@ -93,6 +95,11 @@ internal sealed class WorldPainter : IDisposable
                 characters.Draw(r, material, batch);
                 continue;
             }
+            if (GroundPainter.IsGround(material))
+            {
+                grounds.Add(r);
+                continue;
+            }
             if (r.Mesh == MeshKind.Cube && !merge)
             {
                 DrawShape(r, material);
@@ -106,11 +113,14 @@ internal sealed class WorldPainter : IDisposable
         }
         for (int i = 0; i < FallenFigures.Count; i++) characters.DrawFallen(FallenFigures.Get(i), batch);
         MovingCorners = batch.VertexCount;
-        // Fighters and the rest first, then the cubes, the ground last: what stands behind then
-        // fails the depth test before it is shaded.
+        // Fighters and the rest first, then the cubes and what stands, the ground last, the sky
+        // behind it all: what stands behind then fails the depth test before it is shaded.
         batch.Draw(lit.BatchMaterial);
         CubeDrawCalls = cubes.Draw(lit);
         DrawCalls += CubeDrawCalls + batch.DrawCalls + settled.Draw(lit.BatchMaterial, fallbackMaterial);
+        DrawCalls += grounds.Draw(lit, meshes, fallbackMaterial);
+
+        if (camera.Sky is { } sky) SkyBackdrop.Draw(sky, width, height, view, projection);
 
         // See-through shapes last, farthest first, without writing depth.
         var eye = camera.Transform.Position;
@@ -164,7 +174,7 @@ internal sealed class WorldPainter : IDisposable
     /// <summary>The same as <see cref="AddShape(LitBatch, MeshRenderer, Material, in Matrix4x4)"/>, into a batch that is kept.</summary>
     internal static void AddShape(KeptBatch into, MeshRenderer r, Material material, in Matrix4x4 world)
     {
-        var shape = BatchShapes.Indexed.For(r.Mesh, LongestAxis(world));
+        var shape = BatchShapes.For(r.Mesh, LongestAxis(world));
         if (shape is null) return;
         into.Add(shape, BatchShapes.Filled(r.Mesh, material, LiquidSurface.Tilt(world, material)), DynamicMesh.Pack(material.Color), EmissionOf(material), bevel: r.Mesh == MeshKind.Cube);
     }
@@ -174,12 +184,7 @@ internal sealed class WorldPainter : IDisposable
         MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
 
-    private static Vector4 EmissionOf(Material material)
-    {
-        var emission = SurfaceLook.Emission(material);
-        if (material.GetFloat(SurfaceLook.GroundPatternProperty) > 0f) emission.W = 2f;
-        return emission;
-    }
+    private static Vector4 EmissionOf(Material material) => SurfaceLook.Emission(material);
 
     /// <summary>
     /// A fingerprint of which cubes are in a group and where they stand in the world, in any
@@ -196,6 +201,7 @@ internal sealed class WorldPainter : IDisposable
     {
         cubes.Dispose();
         settled.Dispose();
+        grounds.Dispose();
         effects.Dispose();
         batch.Dispose();
         single.Dispose();

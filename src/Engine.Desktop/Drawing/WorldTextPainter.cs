@@ -42,13 +42,13 @@ internal sealed class WorldTextPainter
                 ? Matrix4x4.CreateScale(t.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(facing) * Matrix4x4.CreateTranslation(t.Transform.Position)
                 : t.Transform.LocalToWorld;
             var world = Matrix4x4.CreateScale(k, -k, k) * place;
-            Rlgl.DrawRenderBatchActive();
+            // The text's matrix moves its corners as they are written (a pushed matrix in the
+            // modelview stack), so every text of the frame goes out in one batch.
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(ViewMath.ToRaylib(world));
             var (ax, ay) = Alignment.Split(t.Alignment);
             float left = ax switch { TextAlignX.Left => 0f, TextAlignX.Right => -LayoutWidth, _ => -LayoutWidth * 0.5f };
             text.Draw(t.Styled.Runs, new Rectangle(left, -Pixels * 0.5f, LayoutWidth, Pixels), Pixels, t.Color, t.Style, ax, TextAlignY.Middle, wrap: false, lineSpacing: t.LineSpacing);
-            Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }
     }

@@ -18,6 +18,7 @@ public sealed class DesktopHost
     private readonly FrameStats stats = new();
     private int width, height;
     private double firstFrameMs;
+    private readonly FramePhases phases = new();
 
     private DesktopHost(HostSettings settings) => this.settings = settings;
 
@@ -106,16 +107,20 @@ public sealed class DesktopHost
                 input.Pump(height);
                 pad.Pump();
             }
+            long started = Stopwatch.GetTimestamp();
             GameLoop.RunFrame(step);
+            long gameDone = Stopwatch.GetTimestamp();
             audio.Update();
 
             Raylib.BeginDrawing();
             painter.Draw(width, height, settings.CubeMode);
+            long submitted = Stopwatch.GetTimestamp();
             LastCubeDrawCalls = painter.CubeDrawCalls;
             frame++;
             bool finalFrame = settings.Frames is int n && frame >= n;
             if (finalFrame && settings.ScreenshotPath is string shot && !Screenshot.Save(shot, settings.ReferencePath, settings.UpdateReference)) exitCode = 3;
             Raylib.EndDrawing();
+            if (frame > WarmUpFrames) phases.Add(started, gameDone, submitted, Stopwatch.GetTimestamp());
 
             // From the process start to the first picture on screen: what a player waits for a window.
             if (frame == 1) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -129,6 +134,7 @@ public sealed class DesktopHost
         {
             Console.WriteLine($"Slidefire: first frame {firstFrameMs:0} ms after the process started");
             Console.WriteLine($"Slidefire: {stats.Summarize()}");
+            Console.WriteLine($"Slidefire: {phases.Summarize()}");
         }
         // GPU and audio resources go before the context and device that own them.
         painter.Dispose();

@@ -59,8 +59,8 @@ public class BatchingTests
     [Fact]
     public void Small_moving_shapes_take_few_triangles()
     {
-        Assert.True(BatchShapes.For(MeshKind.Sphere, 0.2f)!.Count / 3 <= 80, "a bullet");
-        Assert.True(BatchShapes.For(MeshKind.Sphere, 2f)!.Count / 3 <= 260);
+        Assert.True(BatchShapes.For(MeshKind.Sphere, 0.2f)!.TriangleCount <= 80, "a bullet");
+        Assert.True(BatchShapes.For(MeshKind.Sphere, 2f)!.TriangleCount <= 260);
         Assert.Null(BatchShapes.For(MeshKind.Character, 1f));
     }
 
@@ -72,17 +72,43 @@ public class BatchingTests
         var batch = new LitBatch();
         batch.Add(BatchShapes.Cube, Matrix4x4.CreateScale(mirror * 2f, 1f, 0.5f) * Matrix4x4.CreateTranslation(3f, 0f, 0f), 0xFF00FF00u, Vector4.Zero);
 
-        Assert.Equal(36, batch.VertexCount);
-        for (int t = 0; t < batch.VertexCount; t += 3)
+        // A box shades its 24 corners once, shared by its 12 triangles.
+        Assert.Equal(24, batch.VertexCount);
+        Assert.Equal(36, batch.IndexCount);
+        for (int t = 0; t < batch.IndexCount; t += 3)
         {
-            var a = batch.PositionAt(t);
-            var face = Vector3.Cross(batch.PositionAt(t + 1) - a, batch.PositionAt(t + 2) - a);
-            Assert.True(Vector3.Dot(face, batch.NormalAt(t)) > 0f, $"triangle {t / 3} is wound inwards");
-            Assert.Equal(1f, batch.NormalAt(t).Length(), 3);
+            int first = batch.CornerAt(t);
+            var a = batch.PositionAt(first);
+            var face = Vector3.Cross(batch.PositionAt(batch.CornerAt(t + 1)) - a, batch.PositionAt(batch.CornerAt(t + 2)) - a);
+            Assert.True(Vector3.Dot(face, batch.NormalAt(first)) > 0f, $"triangle {t / 3} is wound inwards");
+            Assert.Equal(1f, batch.NormalAt(first).Length(), 3);
         }
         Assert.Equal(0xFF00FF00u, batch.ColorAt(0));
         batch.Clear();
         Assert.Equal(0, batch.VertexCount);
+        Assert.Equal(0, batch.IndexCount);
+    }
+
+    [Fact]
+    public void A_batch_past_one_mesh_of_corners_goes_on_in_a_new_page_with_its_own_numbering()
+    {
+        // Indices are 16-bit: the corner after the 65,535th must not wrap round to the first shape.
+        var batch = new LitBatch();
+        int boxes = MeshData.MaxVertices / 24 + 3;
+        for (int i = 0; i < boxes; i++) batch.Add(BatchShapes.Cube, Matrix4x4.CreateTranslation(i * 2f, 0f, 0f), 0xFFFFFFFFu, Vector4.Zero);
+
+        Assert.Equal(boxes * 24, batch.VertexCount);
+        Assert.Equal(boxes * 36, batch.IndexCount);
+        for (int b = 0; b < boxes; b++)
+        {
+            // Every triangle of box b uses box b's own corners, wherever the page broke.
+            for (int k = 0; k < 36; k++)
+            {
+                int corner = batch.CornerAt(b * 36 + k);
+                Assert.InRange(corner, b * 24, b * 24 + 23);
+                Assert.InRange(batch.PositionAt(corner).X, b * 2f - 0.51f, b * 2f + 0.51f);
+            }
+        }
     }
 
     [Fact]

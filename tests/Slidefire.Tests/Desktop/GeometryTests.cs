@@ -6,7 +6,7 @@ namespace Slidefire.Tests.Desktop;
 
 public class GeometryTests
 {
-    public static TheoryData<string> Shapes => new() { "cube", "sphere", "capsule", "cylinder", "plane" };
+    public static TheoryData<string> Shapes => new() { "cube", "sphere", "capsule", "cylinder", "plane", "ground" };
 
     private static MeshData Make(string shape) => shape switch
     {
@@ -14,6 +14,7 @@ public class GeometryTests
         "sphere" => Primitives.Sphere(),
         "capsule" => Primitives.Capsule(),
         "cylinder" => Primitives.Cylinder(),
+        "ground" => GroundPainter.PlaneGrid(48),
         _ => Primitives.Plane(),
     };
 
@@ -40,6 +41,7 @@ public class GeometryTests
     [InlineData("capsule", 0.5f, 1f)]
     [InlineData("cylinder", 0.5f, 1f)]
     [InlineData("plane", 5f, 0f)]
+    [InlineData("ground", 5f, 0f)]
     public void Shapes_have_the_sizes_level_designers_expect(string shape, float halfWidth, float halfHeight)
     {
         var m = Make(shape);
@@ -54,6 +56,40 @@ public class GeometryTests
         Assert.Equal(-halfWidth, min.X, 3);
         Assert.Equal(halfHeight, max.Y, 3);
         Assert.Equal(-halfHeight, min.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(48)]
+    public void The_ground_grid_covers_the_stock_plane_once_in_equal_cells(int cells)
+    {
+        // A gap would show the sky through the ground, an overlap would shade its pixels twice.
+        var m = GroundPainter.PlaneGrid(cells);
+        Assert.Equal((cells + 1) * (cells + 1), m.VertexCount);
+        Assert.Equal(2 * cells * cells, m.TriangleCount);
+        Assert.True(m.VertexCount <= MeshData.MaxVertices);
+        float area = 0f, cell = 10f / cells;
+        for (int t = 0; t < m.Indices.Count; t += 3)
+        {
+            var a = m.Positions[m.Indices[t]];
+            var face = Vector3.Cross(m.Positions[m.Indices[t + 1]] - a, m.Positions[m.Indices[t + 2]] - a);
+            Assert.Equal(cell * cell, face.Length(), 3);
+            area += face.Length() * 0.5f;
+        }
+        Assert.Equal(100f, area, 2);
+        foreach (var n in m.Normals) Assert.Equal(Vector3.UnitY, n);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(0f, false)]
+    [InlineData(1f, true)]
+    public void Only_a_material_asking_for_the_ground_pattern_is_drawn_as_ground(float? pattern, bool ground)
+    {
+        var material = new Material("Sand");
+        if (pattern is float p) material.SetFloat(SurfaceLook.GroundPatternProperty, p);
+        Assert.Equal(ground, GroundPainter.IsGround(material));
     }
 
     [Fact]
