@@ -37,11 +37,11 @@ public class LevelGeneratorTests
     /// runtime that computes them differently, shows here (a player's level 93 would change under them).
     /// </summary>
     [Theory]
-    [InlineData(21, 11674978806072565453UL)]
-    [InlineData(25, 1375535803124510612UL)]
-    [InlineData(30, 14919467100562580583UL)]
-    [InlineData(93, 11411056060854426057UL)]
-    [InlineData(500, 5515434512049110456UL)]
+    [InlineData(21, 7043269544818608523UL)]
+    [InlineData(25, 17053908208457108042UL)]
+    [InlineData(30, 17752754648586131375UL)]
+    [InlineData(93, 8221701426399356906UL)]
+    [InlineData(500, 16412960514533327663UL)]
     public void Known_numbers_give_known_maps(int number, ulong digest)
     {
         // Checked against a fixed range, so that retuning the range table does not show here.

@@ -99,12 +99,14 @@ public sealed class LevelGenerator
         bool roomDrawn = false;
         for (int leg = 0; y >= 6 && corners < MAX_CORNERS - 4; leg++)
         {
-            if (!roomDrawn && leg >= roomLeg && (roomDrawn = hall ? DrawHall(number, ref random, ref x, ref y) : DrawRoom(ref random, ref x, ref y))) continue;
             int to = PickAcross(ref random, x);
             if (to < 0) return false;
             sketch.Line(y, x, to);
             x = to;
             AddCorner(x, y);
+            // Entered from the end of a line across, so the slide stops just below the room, in
+            // sight of its boss, instead of running on up through it.
+            if (!roomDrawn && leg >= roomLeg && (roomDrawn = hall ? DrawHall(number, ref random, ref x, ref y) : DrawRoom(ref random, ref x, ref y))) continue;
             up = Math.Min(random.Range(2, 6), y - 3);
             if (up < 2) break;
             sketch.Column(x, y, y - up);
