@@ -39,9 +39,9 @@ public class LevelGeneratorTests
     [Theory]
     [InlineData(21, 7043269544818608523UL)]
     [InlineData(25, 17053908208457108042UL)]
-    [InlineData(30, 17752754648586131375UL)]
-    [InlineData(93, 8221701426399356906UL)]
-    [InlineData(500, 16412960514533327663UL)]
+    [InlineData(30, 9997737057465614678UL)]
+    [InlineData(93, 1155362961773097371UL)]
+    [InlineData(500, 1177862940281037700UL)]
     public void Known_numbers_give_known_maps(int number, ulong digest)
     {
         // Checked against a fixed range, so that retuning the range table does not show here.

@@ -132,12 +132,12 @@ public sealed class LevelGenerator
     }
 
     /// <summary>
-    /// More enemies the farther the road has gone, as the authored levels grow. A generated level
-    /// starts with more of them than the authored ones hold: its road is straighter and quicker
-    /// to walk, so the fights are what make it last.
+    /// More enemies the farther the road has gone, one more every five levels up to a fill the
+    /// grid still holds with its halls. A generated level starts with more of them than the
+    /// authored ones hold: its road is straighter and quicker to walk, so the fights are what make it last.
     /// </summary>
     private static int EnemyCount(int number, ref LevelRandom random) =>
-        FIRST_ENEMIES + Math.Min(Math.Max(number - 21, 0) / 10, 7) + random.Range(0, 3);
+        FIRST_ENEMIES + Math.Min(Math.Max(number - 21, 0) / 5, 6) + random.Range(0, 3);
 
     private void AddCorner(int x, int y)
     {
