@@ -107,13 +107,64 @@ public sealed class DifficultyTableTests
                 Assert.Equal((first.Health, first.Damage, first.FireInterval, first.Radar, first.Bullets), (s.Health, s.Damage, s.FireInterval, s.Radar, s.Bullets));
             }
             // The same slot of each later pass is never easier than the one before it.
-            for (int level = 1; level <= 200; level++)
+            for (int level = shipped.pass.repeatFrom; level <= 200; level++)
             {
                 var now = shipped.For(level, kind);
-                var next = shipped.For(level + shipped.PassLength, kind);
+                var next = shipped.For(level + shipped.RepeatLength, kind);
                 Assert.True(next.Health >= now.Health && next.Damage >= now.Damage && next.FireInterval <= now.FireInterval && next.Radar >= now.Radar,
-                    $"{kind} of level {level + shipped.PassLength} is easier than that of level {level}");
+                    $"{kind} of level {level + shipped.RepeatLength} is easier than that of level {level}");
+            }
+            // Past the authored levels no level is softer than the last of them: the curve goes on up
+            // (a replayed band's radar may be a little shorter while its health is more than double).
+            var last = shipped.For(shipped.PassLength, kind);
+            for (int level = shipped.PassLength + 1; level <= 500; level++)
+            {
+                var s = shipped.For(level, kind);
+                Assert.True(s.Health > last.Health && s.Damage >= last.Damage,
+                    $"{kind} of level {level} is softer than that of level {shipped.PassLength}");
             }
         }
+    }
+
+    // Past the bands only the later two levels come back, one pass per two levels.
+    private const string REPEATING = """
+    {
+      "bands": [
+        { "from": 1, "to": 2, "enemy": { "health": 3 }, "boss": { "health": 12 }, "bigBoss": { "health": 30 } },
+        { "from": 3, "to": 4, "enemy": { "health": 6 }, "boss": { "health": 20 }, "bigBoss": { "health": 50 } }
+      ],
+      "pass": { "repeatFrom": 3, "healthPerPass": 0.5, "coinsPerPass": 2 }
+    }
+    """;
+
+    [Theory]
+    // level, slot of the bands it plays, passes, enemy health, coins, bullets a pickup gives (times)
+    [InlineData(1, 1, 0, 3, 1, 1.0)]
+    [InlineData(4, 4, 0, 6, 1, 1.0)]
+    [InlineData(5, 3, 1, 9, 3, 1.5)]
+    [InlineData(6, 4, 1, 9, 3, 1.5)]
+    [InlineData(7, 3, 2, 12, 5, 2.0)]
+    [InlineData(10, 4, 3, 15, 7, 2.5)]
+    public void LaterPassesPlayTheBandsFromTheRepeatedLevelOn(int level, int slot, int passes, int health, int coins, double ammunition)
+    {
+        var table = DifficultyTable.Parse(REPEATING, out string? problem);
+        Assert.Null(problem);
+        Assert.Equal(2, table.RepeatLength);
+        Assert.Equal(slot, table.SlotOf(level, out int p));
+        Assert.Equal(passes, p);
+        var s = table.For(level, CharacterKind.Enemy);
+        Assert.Equal(health, s.Health);
+        Assert.Equal(coins, s.Coins);
+        Assert.Equal(ammunition, table.AmmunitionFactor(level), 6);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void ARepeatedLevelOutsideTheBandsIsABadTable(int repeatFrom)
+    {
+        string json = REPEATING.Replace("\"repeatFrom\": 3", "\"repeatFrom\": " + repeatFrom);
+        DifficultyTable.Parse(json, out string? problem);
+        Assert.Contains("repeatFrom must be a level of the bands, 1 to 4", problem);
     }
 }

@@ -37,11 +37,11 @@ public class LevelGeneratorTests
     /// runtime that computes them differently, shows here (a player's level 93 would change under them).
     /// </summary>
     [Theory]
-    [InlineData(21, 15137931204094816855UL)]
-    [InlineData(25, 829292084231562808UL)]
-    [InlineData(30, 15804822354540353091UL)]
-    [InlineData(93, 17615390828285228365UL)]
-    [InlineData(500, 17153613568203213681UL)]
+    [InlineData(21, 7043269544818608523UL)]
+    [InlineData(25, 17053908208457108042UL)]
+    [InlineData(30, 9997737057465614678UL)]
+    [InlineData(93, 1155362961773097371UL)]
+    [InlineData(500, 1177862940281037700UL)]
     public void Known_numbers_give_known_maps(int number, ulong digest)
     {
         // Checked against a fixed range, so that retuning the range table does not show here.
@@ -116,9 +116,13 @@ public class LevelGeneratorTests
             Assert.Equal("Level " + n, level.Name);
             Assert.NotNull(level.levelMap);
             Assert.Equal(1, Count(level, ModulType.UpgradeTrigger));
-            // At least as many as the authored levels 11 to 20 have.
-            Assert.True(Count(level, ModulType.Enemy) >= 11, $"level {n}: too few enemies");
+            // More than the authored levels 11 to 20 have: a generated road is quicker to walk.
+            Assert.True(Count(level, ModulType.Enemy) >= 15, $"level {n}: too few enemies");
             Assert.True(Count(level, ModulType.Bullet) > 0, $"level {n}: no pickups");
+            // The start's line and the two before it hold no enemy: none is left behind on the way in.
+            for (int i = 0; i < level.RowCount; i++)
+                for (int j = level.ColumnCount - 3; j < level.ColumnCount; j++)
+                    Assert.True(level.mapDatas[i].cellDatas[j].type != ModulType.Enemy, $"level {n}: an enemy beside the entry at row {i}");
             // The door ahead of the start: a wrap of generated levels never drifts sideways.
             Assert.Empty(LevelAssetChecker.CheckRoad([level]));
             Assert.InRange(level.RowCount, 1, LevelAssetChecker.MAX_SIDE);

@@ -24,12 +24,14 @@ public sealed class DifficultyBand
 }
 
 /// <summary>
-/// How the bands harden on each pass past the levels they cover. The "PerPass" values are
-/// fractions of the band's own value added per pass (health 0.3: the second pass has 130 %);
-/// radar and bullets grow by a step; the minimum and maximum stop a value running away.
+/// How the bands harden on each pass past the levels they cover. A pass plays the bands from
+/// <see cref="repeatFrom"/> to the last again, so the gentle first bands need not come back. The
+/// "PerPass" values are fractions of the band's own value added per pass (health 0.3: the second
+/// pass has 130 %); radar and bullets grow by a step; the minimum and maximum stop a value running away.
 /// </summary>
 public sealed class DifficultyPass
 {
+    public int repeatFrom = 1;
     public float healthPerPass;
     public float damagePerPass;
     public float fireIntervalPerPass;
@@ -60,16 +62,28 @@ public sealed class DifficultyTable
     public List<DifficultyBand> bands = new();
     public DifficultyPass pass = new();
 
-    /// <summary>Levels the bands cover: one pass.</summary>
+    /// <summary>Levels the bands cover.</summary>
     public int PassLength => bands.Count == 0 ? 0 : bands[^1].to;
+
+    /// <summary>Levels of each pass after the bands: those from the rule's first repeated level to the last band's end.</summary>
+    public int RepeatLength => PassLength - Math.Clamp(pass.repeatFrom, 1, Math.Max(PassLength, 1)) + 1;
+
+    /// <summary>The level of the bands that <paramref name="level"/> plays, and how many passes past them it lies.</summary>
+    public int SlotOf(int level, out int passes)
+    {
+        int length = PassLength;
+        int n = Math.Max(level, 1);
+        passes = 0;
+        if (n <= length) return n;
+        int span = RepeatLength, past = n - length - 1;
+        passes = 1 + past / span;
+        return length - span + 1 + past % span;
+    }
 
     /// <summary>The values of <paramref name="kind"/> in level <paramref name="level"/> (levels below 1 play level 1).</summary>
     public FighterStats For(int level, CharacterKind kind)
     {
-        int length = PassLength;
-        int n = Math.Max(level, 1) - 1;
-        int passes = n / length;
-        var band = BandOf(n % length + 1);
+        var band = BandOf(SlotOf(level, out int passes));
         var values = Pick(band, kind);
         var rule = pass;
 
@@ -100,9 +114,8 @@ public sealed class DifficultyTable
     /// </summary>
     public double AmmunitionFactor(int level)
     {
-        int length = PassLength;
-        if (length == 0) return 1.0;
-        int passes = (Math.Max(level, 1) - 1) / length;
+        if (PassLength == 0) return 1.0;
+        SlotOf(level, out int passes);
         return Math.Clamp(1.0 + (double)pass.healthPerPass * passes, 1.0, 100.0);
     }
 
@@ -137,6 +150,8 @@ public sealed class DifficultyTable
         }
         if (float.IsNaN(pass.healthPerPass) || float.IsNaN(pass.damagePerPass) || float.IsNaN(pass.fireIntervalPerPass) || float.IsNaN(pass.radarPerPass))
             return "the pass rule has a value that is not a number";
+        if (pass.repeatFrom < 1 || pass.repeatFrom > PassLength)
+            return "the pass rule's repeatFrom must be a level of the bands, 1 to " + PassLength.ToString(CultureInfo.InvariantCulture);
         if (!(pass.fireIntervalMin > 0f)) return "the pass rule's fireIntervalMin must be above 0";
         if (pass.healthPerPass < 0f || pass.damagePerPass < 0f) return "the pass rule must not lower health or damage";
         return null;

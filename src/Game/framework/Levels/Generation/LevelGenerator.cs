@@ -3,7 +3,7 @@ using System.Globalization;
 /// <summary>
 /// Fresh levels past the authored ones, each made from its number alone, in the authored levels'
 /// vocabulary: a road of straight lines from the start up to the door with every turn at the end
-/// of a line, enemies on pedestals beside it, bullet pickup chains along it, an upgrade pad off
+/// of a line, enemies on pedestals beside it (none beside its first lines), bullet pickup chains along it, an upgrade pad off
 /// its first turn, a small room with a boss, and on every fifth level a hall with two bosses in
 /// place of the room, one of them a big boss on every tenth. A drawing is
 /// kept only when it passes the level rules and the reachability check; a number that gives no
@@ -19,6 +19,10 @@ public sealed class LevelGenerator
     private const int MIN_WIDTH = 11, MAX_WIDTH = 15;
     private const int MIN_HEIGHT = 20, MAX_HEIGHT = 26;
     private const int MAX_CORNERS = 32;
+    private const int FIRST_ENEMIES = 15;
+    // Lines at the start kept free of enemies: the player comes in facing the fights ahead
+    // rather than sliding past guns that then stand behind its back.
+    private const int ENTRY_LINES = 3;
 
     private readonly LevelSketch sketch = new();
     private readonly LevelReachability reachability = new();
@@ -95,12 +99,14 @@ public sealed class LevelGenerator
         bool roomDrawn = false;
         for (int leg = 0; y >= 6 && corners < MAX_CORNERS - 4; leg++)
         {
-            if (!roomDrawn && leg >= roomLeg && (roomDrawn = hall ? DrawHall(number, ref random, ref x, ref y) : DrawRoom(ref random, ref x, ref y))) continue;
             int to = PickAcross(ref random, x);
             if (to < 0) return false;
             sketch.Line(y, x, to);
             x = to;
             AddCorner(x, y);
+            // Entered from the end of a line across, so the slide stops just below the room, in
+            // sight of its boss, instead of running on up through it.
+            if (!roomDrawn && leg >= roomLeg && (roomDrawn = hall ? DrawHall(number, ref random, ref x, ref y) : DrawRoom(ref random, ref x, ref y))) continue;
             up = Math.Min(random.Range(2, 6), y - 3);
             if (up < 2) break;
             sketch.Column(x, y, y - up);
@@ -125,9 +131,13 @@ public sealed class LevelGenerator
         return PlaceEnemies(ref random, EnemyCount(number, ref random));
     }
 
-    /// <summary>More enemies the farther the road has gone, as the authored levels grow.</summary>
+    /// <summary>
+    /// More enemies the farther the road has gone, one more every five levels up to a fill the
+    /// grid still holds with its halls. A generated level starts with more of them than the
+    /// authored ones hold: its road is straighter and quicker to walk, so the fights are what make it last.
+    /// </summary>
     private static int EnemyCount(int number, ref LevelRandom random) =>
-        11 + Math.Min(Math.Max(number - 21, 0) / 10, 7) + random.Range(0, 3);
+        FIRST_ENEMIES + Math.Min(Math.Max(number - 21, 0) / 5, 6) + random.Range(0, 3);
 
     private void AddCorner(int x, int y)
     {
@@ -291,8 +301,9 @@ public sealed class LevelGenerator
             int rx = x0 + Math.Sign(x1 - x0) * k, ry = y0 + Math.Sign(y1 - y0) * k;
             int dx = random.Range(-3, 4), dy = random.Range(-3, 4);
             int ex = rx + dx, ey = ry + dy;
-            // Within the reach of the road cell beside it, so that a shorter range still finds a level.
-            if (dx * dx + dy * dy > enemyOffset2 || ey <= 0 || !sketch.IsClear(ex, ey) || !sketch.NoneAround(ex, ey, ModulType.Enemy)
+            // Clear of the entry, and within the reach of the road cell beside it, so that a shorter range still finds a level.
+            if (ey >= sketch.Height - ENTRY_LINES
+                || dx * dx + dy * dy > enemyOffset2 || ey <= 0 || !sketch.IsClear(ex, ey) || !sketch.NoneAround(ex, ey, ModulType.Enemy)
                 || !sketch.NoneAround(ex, ey, ModulType.AreaText)) continue;
             sketch[ex, ey] = ModulType.Enemy;
             placed++;
