@@ -9,13 +9,16 @@ namespace Slidefire.Autoplay;
 /// The autoplay's hands on the panels, working as a person would, through touches and keys: once
 /// into the run it opens the settings with Escape, checks the game stands still behind them and
 /// closes them again; on a fail panel it taps retry, on a win panel next; it gives a store rating
-/// prompt five stars after reading it for four seconds.
+/// prompt five stars after reading it for four seconds. A level in which nothing has happened for
+/// a minute (no shot, no pickup, no foe down) has left the player where no way leads on, past a
+/// point it cannot slide back from: like a person, it then restarts the level from the settings.
 /// </summary>
 public sealed class AutoplayPanels
 {
     private const int SETTINGS_AFTER_FRAMES = 240;
     private const int SETTINGS_OPEN_FRAMES = 30;
     private const int REVIEW_READING_FRAMES = 240;
+    public const int STUCK_FRAMES = 60 * 60;
 
     private int framesPlayed;
     private int openFrames;
@@ -24,6 +27,9 @@ public sealed class AutoplayPanels
     private bool escapeDown;
     private bool replay;
     private int reviewFrames;
+    private int quietFrames;
+    private long lastProgress = -1;
+    private bool restarting;
 
     /// <summary>Runs after each frame, before the walker; true while it is busy with a panel and the walker must wait.</summary>
     public bool AfterFrame()
@@ -58,10 +64,27 @@ public sealed class AutoplayPanels
         if (settings.IsOpen)
         {
             if (GameTime.Scale > 0f) AutoplayRecord.FramesRunningUnderSettings.Add();
-            if (++openFrames >= SETTINGS_OPEN_FRAMES) PressEscape();
+            if (++openFrames < SETTINGS_OPEN_FRAMES) return true;
+            if (restarting && settings.restartButton?.Owner.Get<UiRect>() is { } restart)
+            {
+                restarting = false;
+                quietFrames = 0;
+                tap.Press(restart);
+                replay = true;
+                AutoplayRecord.Restarts.Add();
+                return true;
+            }
+            PressEscape();
             return true;
         }
         if (GameManager.Instance is not { ExecuteGame: true }) return false;
+        if (Stuck())
+        {
+            restarting = true;
+            openFrames = 0;
+            PressEscape();
+            return true;
+        }
         if (!settingsVisited && ++framesPlayed >= SETTINGS_AFTER_FRAMES)
         {
             settingsVisited = true;
@@ -70,6 +93,20 @@ public sealed class AutoplayPanels
             return true;
         }
         return false;
+    }
+
+    /// <summary>Counts the frames of play in which nothing moved the level on; true once a minute has gone by so.</summary>
+    private bool Stuck()
+    {
+        long progress = FightRecord.PlayerShots.Value + FightRecord.BulletsCollected.Value + FightRecord.EnemiesKilled.Value
+                        + BossRecord.BossesKilled.Value + FightRecord.LevelsCompleted.Value + PrefManager.GetLevel;
+        if (progress != lastProgress)
+        {
+            lastProgress = progress;
+            quietFrames = 0;
+            return false;
+        }
+        return ++quietFrames >= STUCK_FRAMES;
     }
 
     private void PressEscape()

@@ -15,6 +15,9 @@ public static class AutoplayRecord
     /// <summary>Frames the game's clock ran on with the settings panel open (must stay 0).</summary>
     public static readonly RunCounter FramesRunningUnderSettings = new("framesRunningUnderSettings");
 
+    /// <summary>Levels restarted from the settings panel because nothing had happened in them for a minute.</summary>
+    public static readonly RunCounter Restarts = new("restarts");
+
     /// <summary>Retry and next presses on the win and fail panels.</summary>
     public static readonly RunCounter EndPanelPresses = new("endPanelPresses");
 

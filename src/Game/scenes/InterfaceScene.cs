@@ -164,7 +164,8 @@ public static class InterfaceScene
         settings.vibrateOffSprite = new Sprite("RoundVibrateOff", off);
 
         Button(panel.Transform, "RATE US", Gold, new Vector2(680f, 120f), new Vector2(0f, top - 760f)).AddClickHandler(() => settings.RateButton());
-        Button(panel.Transform, "RESTART", Orange, new Vector2(680f, 120f), new Vector2(0f, top - 900f)).AddClickHandler(() => settings.RestartButton());
+        settings.restartButton = Button(panel.Transform, "RESTART", Orange, new Vector2(680f, 120f), new Vector2(0f, top - 900f));
+        settings.restartButton.AddClickHandler(() => settings.RestartButton());
         Button(panel.Transform, "EXIT", Slate, new Vector2(680f, 120f), new Vector2(0f, top - 1040f)).AddClickHandler(() => settings.ExitButton());
 
         var restore = Button(panel.Transform, SettingPanelController.RESTORE_PURCHASES, Slate, new Vector2(680f, 100f), new Vector2(0f, top - 1180f));

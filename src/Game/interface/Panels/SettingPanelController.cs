@@ -20,6 +20,7 @@ public class SettingPanelController : Singleton<SettingPanelController>
     public UiText? restoreButtonText;
     public UiRect? restoreButtonRect;
     public UiButton? settingBackGround;
+    public UiButton? restartButton;
     public string googlePlayURL = "";
     public bool isMusicActive = true;
     public bool isHapticActive = true;
