@@ -58,6 +58,24 @@ public sealed class DifficultyTableTests
         Assert.Equal(coins, s.Coins);
     }
 
+    [Theory]
+    // damageMax, level, kind, damage
+    [InlineData(2f, 5, CharacterKind.Enemy, 1.5f)]
+    [InlineData(2f, 13, CharacterKind.Enemy, 2f)]
+    [InlineData(2f, 37, CharacterKind.BigBoss, 2f)]
+    // A band written above the limit keeps its own damage (band 2 deals 2): the rule never makes a band easier.
+    [InlineData(1.5f, 3, CharacterKind.Enemy, 2f)]
+    [InlineData(1.5f, 7, CharacterKind.Enemy, 2f)]
+    public void DamageStopsAtItsLimitWhileHealthGoesOnGrowing(float damageMax, int level, CharacterKind kind, float damage)
+    {
+        string json = FIXTURE.Replace("\"coinsPerPass\": 1", "\"coinsPerPass\": 1, \"damageMax\": " + damageMax.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var table = DifficultyTable.Parse(json, out string? problem);
+        Assert.Null(problem);
+        var capped = table.For(level, kind);
+        Assert.Equal(damage, capped.Damage, 3);
+        Assert.Equal(Fixture().For(level, kind).Health, capped.Health);
+    }
+
     [Fact]
     public void AVeryLongRunNeitherOverflowsNorLosesItsLimits()
     {
@@ -78,6 +96,7 @@ public sealed class DifficultyTableTests
     [InlineData("""{ "bands": [ { "from": 1, "to": 2, "enemy": { "fireInterval": 0 }, "boss": {}, "bigBoss": {} } ], "pass": {} }""", "fireInterval must be above 0")]
     [InlineData("""{ "bands": [ { "from": 1, "to": 2, "enemy": { "health": 0 }, "boss": {}, "bigBoss": {} } ], "pass": {} }""", "health must be at least 1")]
     [InlineData("""{ "bands": [ { "from": 1, "to": 2, "enemy": {}, "boss": {}, "bigBoss": {} } ], "pass": { "healthPerPass": -1 } }""", "must not lower")]
+    [InlineData("""{ "bands": [ { "from": 1, "to": 2, "enemy": {}, "boss": {}, "bigBoss": {} } ], "pass": { "damageMax": 0 } }""", "damageMax must be above 0")]
     public void ABadTableSaysWhyAndPlaysTheBuiltInValues(string json, string why)
     {
         var table = DifficultyTable.Parse(json, out string? problem);

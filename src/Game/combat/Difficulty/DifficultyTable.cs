@@ -34,6 +34,7 @@ public sealed class DifficultyPass
     public int repeatFrom = 1;
     public float healthPerPass;
     public float damagePerPass;
+    public float damageMax = 1_000f;
     public float fireIntervalPerPass;
     public float fireIntervalMin = 0.2f;
     public float radarPerPass;
@@ -89,6 +90,9 @@ public sealed class DifficultyTable
 
         double health = values.health * (1.0 + (double)rule.healthPerPass * passes);
         double damage = values.damage * (1.0 + (double)rule.damagePerPass * passes);
+        // Past the top of the player's tables only the opponents grow: damage stops at its limit, or
+        // a late pass becomes a wall no purchase can answer.
+        if (rule.damagePerPass > 0f) damage = Math.Min(damage, Math.Max(values.damage, rule.damageMax));
         float interval = (float)(values.fireInterval * (1.0 + (double)rule.fireIntervalPerPass * passes));
         // A rule never makes a band easier than it is written, only harder up to its limit.
         if (rule.fireIntervalPerPass < 0f) interval = Math.Max(interval, Math.Min(values.fireInterval, rule.fireIntervalMin));
@@ -153,6 +157,7 @@ public sealed class DifficultyTable
         if (pass.repeatFrom < 1 || pass.repeatFrom > PassLength)
             return "the pass rule's repeatFrom must be a level of the bands, 1 to " + PassLength.ToString(CultureInfo.InvariantCulture);
         if (!(pass.fireIntervalMin > 0f)) return "the pass rule's fireIntervalMin must be above 0";
+        if (!(pass.damageMax > 0f)) return "the pass rule's damageMax must be above 0";
         if (pass.healthPerPass < 0f || pass.damagePerPass < 0f) return "the pass rule must not lower health or damage";
         return null;
     }
