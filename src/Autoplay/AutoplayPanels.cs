@@ -65,11 +65,11 @@ public sealed class AutoplayPanels
         {
             if (GameTime.Scale > 0f) AutoplayRecord.FramesRunningUnderSettings.Add();
             if (++openFrames < SETTINGS_OPEN_FRAMES) return true;
-            if (restarting && settings.restartButton?.Owner.Get<UiRect>() is { } restart)
+            bool restart = restarting;
+            restarting = false;
+            if (restart && settings.restartButton?.Owner.Get<UiRect>() is { } button)
             {
-                restarting = false;
-                quietFrames = 0;
-                tap.Press(restart);
+                tap.Press(button);
                 replay = true;
                 AutoplayRecord.Restarts.Add();
                 return true;
@@ -106,7 +106,10 @@ public sealed class AutoplayPanels
             quietFrames = 0;
             return false;
         }
-        return ++quietFrames >= STUCK_FRAMES;
+        if (++quietFrames < STUCK_FRAMES) return false;
+        // The next minute counts from the restart (or, without a restart button, from this try).
+        quietFrames = 0;
+        return true;
     }
 
     private void PressEscape()
