@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Kestrova;
+using KestrovaExtension;
+using Slidefire.Engine;
+
+namespace Game.Tests.Framework;
+
+/// <summary>
+/// A retry keeps the pools' level pieces for the next scene instead of building them again; the
+/// scene it builds from them must be the one it would have built from new copies.
+/// </summary>
+public sealed class KeptPoolCopyTests : IDisposable
+{
+    public KeptPoolCopyTests()
+    {
+        EngineRuntime.Reset();
+        ActionManager.ClearActionManagerData();
+        GameBoot.RegisterScenes();
+    }
+
+    public void Dispose()
+    {
+        EngineRuntime.Reset();
+        ActionManager.ClearActionManagerData();
+    }
+
+    [Fact]
+    public void A_reload_from_kept_copies_builds_and_plays_the_scene_a_reload_from_new_copies_does()
+    {
+        SceneLoader.LoadImmediately("Main");
+        var driver = new HeadlessDriver(seed: 3);
+        driver.Step(30);
+        Play();
+
+        // Reload once with nothing kept (the copies dropped as the scene goes) and once from kept copies.
+        Action dropKept = KeptCopies.Clear;
+        SceneLoader.Unloading += dropKept;
+        GameRandom.Seed(11);
+        Retry();
+        SceneLoader.Unloading -= dropKept;
+        Assert.Equal(0, KeptCopies.Total);
+        var fresh = Snapshot();
+        driver.Step(120);
+        var freshPlayed = Snapshot();
+        Play();
+
+        int taken = KeptCopies.Taken;
+        GameRandom.Seed(11);
+        Retry();
+        Assert.True(KeptCopies.Taken - taken >= 400, "only " + (KeptCopies.Taken - taken) + " copies reused");
+        Assert.Equal(fresh, Snapshot());
+        driver.Step(120);
+        Assert.Equal(freshPlayed, Snapshot());
+        AssertCubesPaintedByThisScene();
+    }
+
+    [Fact]
+    public void Kept_copies_serve_the_pools_of_the_next_scene_only_and_never_twice()
+    {
+        SceneLoader.LoadImmediately("Main");
+        new HeadlessDriver(seed: 3).Step(30);
+        var first = World.FindFirst<PoolManager>()!;
+        var ways = first.poolDictionary["Way"].ToList();
+        var handedOut = ActionManager.GetItemFromPool!(PoolType.Way, new Vector3(3f, 0f, 3f), null)!;
+
+        Retry();
+
+        var pool = World.FindFirst<PoolManager>()!;
+        Assert.NotSame(first, pool);
+        var idle = pool.poolDictionary["Way"];
+        Assert.Equal(idle.Count, idle.Distinct().Count());
+        Assert.All(idle, c => Assert.False(c.IsDestroyed));
+        // What the old scene held, idle or handed out, is what the new one hands out first.
+        Assert.Contains(handedOut, idle);
+        Assert.Contains(ways[0], idle);
+        Assert.All(idle, c => Assert.Same(pool.poolParents[0], c.Transform.Parent));
+        // A kept copy still out there after its pool has gone cannot be handed back to the old scene.
+        Assert.Equal(0, first.poolDictionary["Way"].Count(c => !c.IsDestroyed && c.Transform.Parent != pool.poolParents[0]));
+    }
+
+    // As the retry button does: the hub emptied, then the scene loaded again.
+    private static void Retry()
+    {
+        ActionManager.ClearActionManagerData();
+        SceneLoader.LoadImmediately("Main");
+    }
+
+    /// <summary>What a player's run does to level pieces: places, paints, hides, moves and leaves some out.</summary>
+    private static void Play()
+    {
+        var level = World.FindFirst<HomeController>()!;
+        Assert.NotEmpty(level.levelParts);
+        var spawn = ActionManager.GetItemFromPool!;
+        for (int i = 0; i < 12; i++)
+        {
+            var cube = spawn(PoolType.Way, new Vector3(i, 0f, 40f), null)!;
+            cube.GetOrAddComponent<GridCell>().Init(i, 40);
+            Tweens.MoveY(cube.Transform, -3f, 5f);
+            cube.Transform.LocalScale = new Vector3(0.5f);
+            if (i % 3 == 0) ActionManager.ReturnItemToPool!(cube, PoolType.Way);
+        }
+        var door = spawn(PoolType.Wall, new Vector3(0f, 0f, 44f), null)!;
+        door.Get<MeshRenderer>()!.Enabled = false;
+        door.Transform.GetChild(0).Owner.SetActive(false);
+        var stand = spawn(PoolType.EnemyWay, new Vector3(0f, 0f, 46f), null)!;
+        stand.Layer = 0;
+    }
+
+    private static void AssertCubesPaintedByThisScene()
+    {
+        var colours = ActionManager.MaterialManager!()!;
+        int painted = 0;
+        foreach (var cell in World.FindAll<GridCell>())
+        {
+            var material = cell.Owner.Get<MeshRenderer>()!.SharedMaterial;
+            bool even = ((cell.Coordinate.x + cell.Coordinate.y) & 1) == 0;
+            Assert.Same(colours.GetWayMaterial(even), material);
+            painted++;
+        }
+        Assert.True(painted > 20, painted + " cubes painted");
+    }
+
+    /// <summary>Every object of the scene: name (without identifiers), switches, place, layer, parts and their materials.</summary>
+    private static List<string> Snapshot()
+    {
+        var lines = new List<string>();
+        var pool = World.FindFirst<PoolManager>()!;
+        foreach (var (key, queue) in pool.poolDictionary) lines.Add(key + " idle " + queue.Count);
+        foreach (var p in pool.pools) lines.Add(p.type + " size " + p.size);
+        void Walk(Transform t, int depth)
+        {
+            // Which decorations grow where is drawn afresh by every build.
+            if (t.Owner.Get<Decoration>() is not null) return;
+            var o = t.Owner;
+            var line = new StringBuilder();
+            line.Append(' ', depth);
+            foreach (char c in o.Name) if (!char.IsDigit(c) && c != '-') line.Append(c);
+            line.Append(CultureInfo.InvariantCulture, $" {o.ActiveSelf} {o.Layer} {o.Tag} {t.LocalPosition} {t.LocalRotation} {t.LocalScale} |");
+            foreach (var part in o.Components)
+            {
+                // A grid address stays on a cube that served a level; the next build writes it over.
+                if (part is GridCell && !o.ActiveInHierarchy) continue;
+                line.Append(' ').Append(part.GetType().Name).Append(part.Enabled ? "+" : "-");
+                if (part is Renderer r) line.Append('(').Append(r.SharedMaterial?.Name).Append(')');
+                if (part is Collider col) line.Append(col.IsTrigger ? "T" : "S");
+                if (part is GridCell cell) line.Append(CultureInfo.InvariantCulture, $"@{cell.Coordinate.x},{cell.Coordinate.y}");
+            }
+            lines.Add(line.ToString());
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), depth + 1);
+        }
+        foreach (var root in World.Roots) Walk(root.Transform, 0);
+        return lines;
+    }
+}
