@@ -41,6 +41,7 @@ public sealed class KeptPoolCopyTests : IDisposable
         Retry();
         SceneLoader.Unloading -= dropKept;
         Assert.Equal(0, KeptCopies.Total);
+        Assert.Equal(0, Bullet.InFlight);
         var fresh = Snapshot();
         driver.Step(120);
         var freshPlayed = Snapshot();
@@ -50,6 +51,7 @@ public sealed class KeptPoolCopyTests : IDisposable
         GameRandom.Seed(11);
         Retry();
         Assert.True(KeptCopies.Taken - taken >= 400, "only " + (KeptCopies.Taken - taken) + " copies reused");
+        Assert.Equal(0, Bullet.InFlight);
         Assert.Equal(fresh, Snapshot());
         driver.Step(120);
         Assert.Equal(freshPlayed, Snapshot());
@@ -80,6 +82,42 @@ public sealed class KeptPoolCopyTests : IDisposable
         Assert.Equal(0, first.poolDictionary["Way"].Count(c => !c.IsDestroyed && c.Transform.Parent != pool.poolParents[0]));
     }
 
+    [Theory]
+    [InlineData("as played", true)]
+    [InlineData("a grid address added", true)]
+    [InlineData("still active", false)]
+    [InlineData("a child added", false)]
+    [InlineData("a behaviour added", false)]
+    [InlineData("a material copy made", false)]
+    public void Only_a_copy_of_the_templates_shape_is_put_back_as_new(string change, bool renewed)
+    {
+        var template = PrefabLibrary.Get(nameof(PoolType.Wall))!;
+        var pose = CopyPose.Of(template.Instantiate());
+        Assert.True(pose.Renewable);
+        var copy = template.Instantiate();
+        copy.Transform.Position = new Vector3(4f, -2f, 9f);
+        copy.Transform.GetChild(1).LocalScale = Vector3.Zero;
+        copy.Get<MeshRenderer>()!.Enabled = false;
+        copy.Name = "Wall :-12";
+        if (change != "still active") copy.SetActive(false);
+        if (change == "a grid address added") copy.Add<GridCell>();
+        if (change == "a child added") new SceneObject("coin", copy.Transform);
+        if (change == "a behaviour added") copy.Add<MaterialChanger>();
+        if (change == "a material copy made") _ = copy.Get<MeshRenderer>()!.Material;
+
+        Assert.Equal(renewed, pose.TryRenew(copy));
+        Assert.Equal(renewed, copy.Name == nameof(PoolType.Wall));
+        Assert.Equal(renewed, copy.Get<MeshRenderer>()!.Enabled && copy.Transform.GetChild(1).LocalScale != Vector3.Zero && copy.Transform.LocalPosition == Vector3.Zero);
+    }
+
+    [Fact]
+    public void A_template_with_a_behaviour_that_cannot_renew_itself_is_never_kept()
+    {
+        var pose = CopyPose.Of(PrefabLibrary.Get(nameof(PoolType.Coin))!.Instantiate());
+        Assert.False(pose.Renewable);
+        Assert.True(CopyPose.Of(PrefabLibrary.Get(nameof(PoolType.PlayerBullet))!.Instantiate()).Renewable);
+    }
+
     // As the retry button does: the hub emptied, then the scene loaded again.
     private static void Retry()
     {
@@ -106,6 +144,13 @@ public sealed class KeptPoolCopyTests : IDisposable
         door.Transform.GetChild(0).Owner.SetActive(false);
         var stand = spawn(PoolType.EnemyWay, new Vector3(0f, 0f, 46f), null)!;
         stand.Layer = 0;
+        // Shots still in the air when the scene goes.
+        for (int i = 0; i < 3; i++)
+        {
+            var type = i == 0 ? PoolType.EnemyBullet : PoolType.PlayerBullet;
+            spawn(type, new Vector3(i, 1f, 30f), null)!.Get<Bullet>()!.Init(Vector3.UnitZ, 2f + i, i > 0);
+        }
+        Assert.True(Bullet.InFlight >= 3);
     }
 
     private static void AssertCubesPaintedByThisScene()
@@ -145,6 +190,8 @@ public sealed class KeptPoolCopyTests : IDisposable
                 line.Append(' ').Append(part.GetType().Name).Append(part.Enabled ? "+" : "-");
                 if (part is Renderer r) line.Append('(').Append(r.SharedMaterial?.Name).Append(')');
                 if (part is Collider col) line.Append(col.IsTrigger ? "T" : "S");
+                if (part is TrailRenderer trail) line.Append(CultureInfo.InvariantCulture, $"~{trail.PointCount}");
+                if (part is Bullet shot) line.Append(CultureInfo.InvariantCulture, $"!{shot.Damage}");
                 if (part is GridCell cell) line.Append(CultureInfo.InvariantCulture, $"@{cell.Coordinate.x},{cell.Coordinate.y}");
             }
             lines.Add(line.ToString());
