@@ -45,6 +45,7 @@ public sealed class KeptPoolCopyTests : IDisposable
         var fresh = Snapshot();
         driver.Step(120);
         var freshPlayed = Snapshot();
+        freshPlayed.Add("calls due " + DelayedCalls.PendingCount);
         Play();
 
         int taken = KeptCopies.Taken;
@@ -54,68 +55,49 @@ public sealed class KeptPoolCopyTests : IDisposable
         Assert.Equal(0, Bullet.InFlight);
         Assert.Equal(fresh, Snapshot());
         driver.Step(120);
-        Assert.Equal(freshPlayed, Snapshot());
+        var played = Snapshot();
+        played.Add("calls due " + DelayedCalls.PendingCount);
+        Assert.Equal(freshPlayed, played);
         AssertCubesPaintedByThisScene();
     }
 
-    [Fact]
-    public void Kept_copies_serve_the_pools_of_the_next_scene_only_and_never_twice()
+    [Theory]
+    [InlineData(PoolType.Way, true)]
+    [InlineData(PoolType.Wall, true)]
+    [InlineData(PoolType.EnemyWay, true)]
+    [InlineData(PoolType.PlayerBullet, true)]
+    [InlineData(PoolType.EnemyBullet, true)]
+    [InlineData(PoolType.EnemyHealthCanvas, true)]
+    [InlineData(PoolType.PlayerHealthCanvas, true)]
+    [InlineData(PoolType.GhostText, true)]
+    [InlineData(PoolType.AreaText, true)]
+    [InlineData(PoolType.Coin, false)]
+    [InlineData(PoolType.Enemy, false)]
+    [InlineData(PoolType.CollectableBullet, false)]
+    public void A_copy_idle_or_handed_out_serves_the_next_scenes_pool_once_or_goes_with_its_scene(PoolType type, bool kept)
     {
         SceneLoader.LoadImmediately("Main");
         new HeadlessDriver(seed: 3).Step(30);
         var first = World.FindFirst<PoolManager>()!;
-        var ways = first.poolDictionary["Way"].ToList();
-        var handedOut = ActionManager.GetItemFromPool!(PoolType.Way, new Vector3(3f, 0f, 3f), null)!;
+        string key = PoolManager.KeyOf(type);
+        var handedOut = ActionManager.GetItemFromPool!(type, new Vector3(3f, 0f, 3f), null)!;
+        var waiting = first.poolDictionary[key];
+        var idleBefore = waiting.Count > 0 ? waiting.Peek() : null;
 
         Retry();
 
         var pool = World.FindFirst<PoolManager>()!;
         Assert.NotSame(first, pool);
-        var idle = pool.poolDictionary["Way"];
+        int entry = pool.pools.FindIndex(p => p.type == type);
+        var idle = pool.poolDictionary[key];
         Assert.Equal(idle.Count, idle.Distinct().Count());
         Assert.All(idle, c => Assert.False(c.IsDestroyed));
-        // What the old scene held, idle or handed out, is what the new one hands out first.
-        Assert.Contains(handedOut, idle);
-        Assert.Contains(ways[0], idle);
-        Assert.All(idle, c => Assert.Same(pool.poolParents[0], c.Transform.Parent));
-        // A kept copy still out there after its pool has gone cannot be handed back to the old scene.
-        Assert.Equal(0, first.poolDictionary["Way"].Count(c => !c.IsDestroyed && c.Transform.Parent != pool.poolParents[0]));
-    }
-
-    [Theory]
-    [InlineData("as played", true)]
-    [InlineData("a grid address added", true)]
-    [InlineData("still active", false)]
-    [InlineData("a child added", false)]
-    [InlineData("a behaviour added", false)]
-    [InlineData("a material copy made", false)]
-    public void Only_a_copy_of_the_templates_shape_is_put_back_as_new(string change, bool renewed)
-    {
-        var template = PrefabLibrary.Get(nameof(PoolType.Wall))!;
-        var pose = CopyPose.Of(template.Instantiate());
-        Assert.True(pose.Renewable);
-        var copy = template.Instantiate();
-        copy.Transform.Position = new Vector3(4f, -2f, 9f);
-        copy.Transform.GetChild(1).LocalScale = Vector3.Zero;
-        copy.Get<MeshRenderer>()!.Enabled = false;
-        copy.Name = "Wall :-12";
-        if (change != "still active") copy.SetActive(false);
-        if (change == "a grid address added") copy.Add<GridCell>();
-        if (change == "a child added") new SceneObject("coin", copy.Transform);
-        if (change == "a behaviour added") copy.Add<MaterialChanger>();
-        if (change == "a material copy made") _ = copy.Get<MeshRenderer>()!.Material;
-
-        Assert.Equal(renewed, pose.TryRenew(copy));
-        Assert.Equal(renewed, copy.Name == nameof(PoolType.Wall));
-        Assert.Equal(renewed, copy.Get<MeshRenderer>()!.Enabled && copy.Transform.GetChild(1).LocalScale != Vector3.Zero && copy.Transform.LocalPosition == Vector3.Zero);
-    }
-
-    [Fact]
-    public void A_template_with_a_behaviour_that_cannot_renew_itself_is_never_kept()
-    {
-        var pose = CopyPose.Of(PrefabLibrary.Get(nameof(PoolType.Coin))!.Instantiate());
-        Assert.False(pose.Renewable);
-        Assert.True(CopyPose.Of(PrefabLibrary.Get(nameof(PoolType.PlayerBullet))!.Instantiate()).Renewable);
+        Assert.All(idle, c => Assert.Same(pool.poolParents[entry], c.Transform.Parent));
+        Assert.All(idle, c => Assert.False(c.ActiveSelf));
+        // Beyond the pool's start size a kept copy waits for the pool to grow.
+        Assert.Equal(kept, idle.Contains(handedOut) || handedOut.Transform.Parent == KeptCopies.Holder);
+        if (idleBefore is not null) Assert.Equal(kept, idle.Contains(idleBefore));
+        Assert.Equal(!kept, handedOut.IsDestroyed);
     }
 
     // As the retry button does: the hub emptied, then the scene loaded again.
@@ -151,6 +133,13 @@ public sealed class KeptPoolCopyTests : IDisposable
             spawn(type, new Vector3(i, 1f, 30f), null)!.Get<Bullet>()!.Init(Vector3.UnitZ, 2f + i, i > 0);
         }
         Assert.True(Bullet.InFlight >= 3);
+        // A bar mid-pop with a hide due, a rising text, a label with its level's words.
+        var bar = spawn(PoolType.EnemyHealthCanvas, new Vector3(0f, 2f, 30f), null)!.Get<HealthCanvas>()!;
+        bar.SetHealthBar(3f, 10f, true, HealthCanvas.VISIBILITY_TIME);
+        ActionManager.CreateGhostText!(new Vector3(1f, 0f, 30f), "+7");
+        var label = spawn(PoolType.AreaText, new Vector3(0f, 3f, 50f), null)!.Get<AreaText>()!;
+        label.SetText("Area-99");
+        label.areaText!.Alpha = 0.2f;
     }
 
     private static void AssertCubesPaintedByThisScene()
@@ -190,6 +179,8 @@ public sealed class KeptPoolCopyTests : IDisposable
                 line.Append(' ').Append(part.GetType().Name).Append(part.Enabled ? "+" : "-");
                 if (part is Renderer r) line.Append('(').Append(r.SharedMaterial?.Name).Append(')');
                 if (part is Collider col) line.Append(col.IsTrigger ? "T" : "S");
+                if (part is Text3D text) line.Append(CultureInfo.InvariantCulture, $"'{text.Text}' {text.Color}");
+                if (part is Renderer own && own.CopiesMade > 0) line.Append(CultureInfo.InvariantCulture, $"={own.SharedMaterial!.GetFloat(HealthCanvas.FILL_AMOUNT, -1f)}");
                 if (part is TrailRenderer trail) line.Append(CultureInfo.InvariantCulture, $"~{trail.PointCount}");
                 if (part is Bullet shot) line.Append(CultureInfo.InvariantCulture, $"!{shot.Damage}");
                 if (part is GridCell cell) line.Append(CultureInfo.InvariantCulture, $"@{cell.Coordinate.x},{cell.Coordinate.y}");

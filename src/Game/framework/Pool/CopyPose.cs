@@ -6,7 +6,8 @@ using Slidefire.Engine;
 /// every component's switch and material. One per template, taken from its first new copy, so a
 /// copy that served a scene can be checked and put back as a new one before the next scene uses
 /// it. A template is renewable only when every behaviour of it can renew its own running values
-/// (<see cref="IRenewable"/>) and no renderer holds a material copy of its own.
+/// (<see cref="IRenewable"/>) and no renderer holds more material copies of its own than the
+/// template made (their values are the behaviour's to renew).
 /// </summary>
 public sealed class CopyPose
 {
@@ -25,6 +26,10 @@ public sealed class CopyPose
     private readonly bool[] partEnabled;
     private readonly Material?[] materials;
     private readonly bool[] triggers;
+    private readonly int[] copiesMade;
+    private readonly string?[] texts;
+    private readonly Color[] colors;
+    private readonly bool[] ownMaterial;
 
     private CopyPose(SceneObject copy)
     {
@@ -45,6 +50,10 @@ public sealed class CopyPose
         partEnabled = new bool[parts];
         materials = new Material?[parts];
         triggers = new bool[parts];
+        copiesMade = new int[parts];
+        texts = new string?[parts];
+        colors = new Color[parts];
+        ownMaterial = new bool[parts];
         int node = 0, part = 0;
         bool renewable = true;
         Take(copy.Transform, ref node, ref part, ref renewable);
@@ -52,7 +61,7 @@ public sealed class CopyPose
     }
 
     /// <summary>True when copies of the template can be put back as new.</summary>
-    public bool Renewable { get; }
+    public bool Renewable { get; private set; }
 
     /// <summary>The pose of <paramref name="copy"/>, a copy just made by its template (placed, not yet used).</summary>
     public static CopyPose Of(SceneObject copy) => new(copy);
@@ -71,6 +80,36 @@ public sealed class CopyPose
         node = 0;
         Restore(copy.Transform, ref node);
         return true;
+    }
+
+    /// <summary>
+    /// Learns from another new copy what differs between copies from the start: a renderer given
+    /// a material of its own by the builder keeps it when renewed. A builder that makes copies of
+    /// different shapes makes the template not renewable.
+    /// </summary>
+    public void Learn(SceneObject fresh)
+    {
+        if (!Renewable) return;
+        int node = 0;
+        if (!Fits(fresh.Transform, ref node) || node != names.Length)
+        {
+            Renewable = false;
+            return;
+        }
+        node = 0;
+        LearnMaterials(fresh.Transform, ref node);
+    }
+
+    private void LearnMaterials(Transform t, ref int node)
+    {
+        int n = node++;
+        var components = t.Owner.Components;
+        for (int k = 0; k < partCounts[n]; k++)
+        {
+            int part = firstPart[n] + k;
+            if (components[k] is Renderer r && !ReferenceEquals(r.SharedMaterial, materials[part])) ownMaterial[part] = true;
+        }
+        for (int i = 0; i < t.ChildCount; i++) LearnMaterials(t.GetChild(i), ref node);
     }
 
     private static void Count(Transform t, ref int nodes, ref int parts)
@@ -104,8 +143,14 @@ public sealed class CopyPose
             if (c is Behaviour && c is not IRenewable) renewable = false;
             if (c is Renderer r)
             {
-                if (r.CopiesMade > 0 || r.SharedMaterials.Length > 1) renewable = false;
+                if (r.SharedMaterials.Length > 1) renewable = false;
                 materials[part] = r.SharedMaterial;
+                copiesMade[part] = r.CopiesMade;
+            }
+            if (c is Text3D text)
+            {
+                texts[part] = text.Text;
+                colors[part] = text.Color;
             }
             if (c is Collider col) triggers[part] = col.IsTrigger;
         }
@@ -128,7 +173,7 @@ public sealed class CopyPose
                 continue;
             }
             if (c.GetType() != partTypes[firstPart[n] + k]) return false;
-            if (c is Renderer r && r.CopiesMade > 0) return false;
+            if (c is Renderer r && r.CopiesMade != copiesMade[firstPart[n] + k]) return false;
         }
         for (int i = 0; i < t.ChildCount; i++)
         {
@@ -155,7 +200,13 @@ public sealed class CopyPose
             var c = components[k];
             int part = firstPart[n] + k;
             if (c.Enabled != partEnabled[part]) c.Enabled = partEnabled[part];
-            if (c is Renderer r) r.SharedMaterial = materials[part];
+            // A renderer's own copy stays its own; only a shared one is put back.
+            if (c is Renderer r && copiesMade[part] == 0 && !ownMaterial[part]) r.SharedMaterial = materials[part];
+            if (c is Text3D text)
+            {
+                if (!ReferenceEquals(text.Text, texts[part])) text.Text = texts[part] ?? "";
+                text.Color = colors[part];
+            }
             if (c is Collider col && col.IsTrigger != triggers[part]) col.IsTrigger = triggers[part];
             if (c is IRenewable renewable) renewable.Renew();
             if (c is Behaviour behaviour) behaviour.ForgetStart();

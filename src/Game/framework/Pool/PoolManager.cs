@@ -191,7 +191,8 @@ public class PoolManager : Behaviour
         {
             copy = prefab.Instantiate(parent);
             // Taken from a new copy before anything uses it: what a kept one is put back to.
-            if (!poses.ContainsKey(prefab)) poses[prefab] = CopyPose.Of(copy);
+            if (poses.TryGetValue(prefab, out var pose)) pose.Learn(copy);
+            else poses[prefab] = CopyPose.Of(copy);
         }
         madeBy.Add(copy);
         return copy;
@@ -204,33 +205,53 @@ public class PoolManager : Behaviour
     private void KeepCopies()
     {
         closed = true;
-        int kept = 0;
+        // Out of the scene first, so that what still runs for them (tweens, calls due) is stopped
+        // in one pass before they are put back as new.
+        var holder = KeptCopies.Holder;
+        int leaving = 0;
         for (int i = 0; i < made.Length && i < pools.Count; i++)
         {
             var prefab = pools[i].prefab;
-            CopyPose? pose = null;
-            if (prefab is not null && poses.TryGetValue(prefab, out var known) && known.Renewable) pose = known;
+            bool renewable = prefab is not null && poses.TryGetValue(prefab, out var pose) && pose.Renewable;
             var copies = made[i];
             for (int n = 0; n < copies.Count; n++)
             {
                 var copy = copies[n];
                 if (!copy.IsAlive()) continue;
-                if (pose is not null)
+                if (!renewable)
                 {
-                    copy.SetActive(false);
-                    if (pose.TryRenew(copy))
-                    {
-                        KeptCopies.Keep(prefab!, copy);
-                        kept++;
-                        continue;
-                    }
+                    spawnNames.Remove(copy.Id);
+                    continue;
                 }
+                copy.SetActive(false);
+                copy.Transform.SetParent(holder, keepWorld: false);
+                leaving++;
+            }
+        }
+        if (leaving == 0) return;
+        Tweens.KillTweensUnder(holder);
+        DelayedCalls.AbortAllUnder(holder);
+
+        for (int i = 0; i < made.Length && i < pools.Count; i++)
+        {
+            var prefab = pools[i].prefab;
+            if (prefab is null || !poses.TryGetValue(prefab, out var pose) || !pose.Renewable) continue;
+            var copies = made[i];
+            for (int n = 0; n < copies.Count; n++)
+            {
+                var copy = copies[n];
+                if (!copy.IsAlive()) continue;
+                if (pose.TryRenew(copy))
+                {
+                    KeptCopies.Keep(prefab, copy);
+                    continue;
+                }
+                // Changed in play beyond what a new copy would be: it goes, as with the scene.
                 spawnNames.Remove(copy.Id);
+                SceneObject.Destroy(copy);
             }
             copies.Clear();
         }
-        // A kept copy must not go on moving to a tween of the scene it left.
-        if (kept > 0) Tweens.KillTweensUnder(KeptCopies.Holder);
     }
 
     private string SpawnName(SceneObject obj, string key)
