@@ -82,4 +82,21 @@ public sealed class KeptCopiesTests
         Assert.Equal(0, ranUnder);
         Assert.Equal(2, ranOther);
     }
+
+    [Fact]
+    public void Work_started_for_a_part_can_be_ended_without_destroying_it()
+    {
+        var part = new SceneObject("kept").Add<Marker>();
+        Assert.False(part.CancelStartedWork());
+        var token = part.DestroyToken;
+        bool ended = false;
+        token.Register(() => ended = true);
+
+        Assert.True(part.CancelStartedWork());
+
+        Assert.True(ended);
+        Assert.False(part.IsDestroyed);
+        Assert.False(part.DestroyToken.IsCancellationRequested);
+        Assert.NotEqual(token, part.DestroyToken);
+    }
 }

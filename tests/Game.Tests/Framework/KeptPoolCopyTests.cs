@@ -71,9 +71,11 @@ public sealed class KeptPoolCopyTests : IDisposable
     [InlineData(PoolType.PlayerHealthCanvas, true)]
     [InlineData(PoolType.GhostText, true)]
     [InlineData(PoolType.AreaText, true)]
-    [InlineData(PoolType.Coin, false)]
+    [InlineData(PoolType.Coin, true)]
+    [InlineData(PoolType.CollectableBullet, true)]
     [InlineData(PoolType.Enemy, false)]
-    [InlineData(PoolType.CollectableBullet, false)]
+    [InlineData(PoolType.Boss, false)]
+    [InlineData(PoolType.UpgradeTrigger, false)]
     public void A_copy_idle_or_handed_out_serves_the_next_scenes_pool_once_or_goes_with_its_scene(PoolType type, bool kept)
     {
         SceneLoader.LoadImmediately("Main");
@@ -140,6 +142,12 @@ public sealed class KeptPoolCopyTests : IDisposable
         var label = spawn(PoolType.AreaText, new Vector3(0f, 3f, 50f), null)!.Get<AreaText>()!;
         label.SetText("Area-99");
         label.areaText!.Alpha = 0.2f;
+        // A coin flying into the player, a pickup just collected and waiting for the gun to empty.
+        var player = Player.Instance!.Transform;
+        spawn(PoolType.Coin, player.Position + new Vector3(0f, 0f, 5f), null)!.Get<Coin>()!.Fly(player);
+        var pickup = spawn(PoolType.CollectableBullet, player.Position + new Vector3(0f, 0f, 8f), null)!.Get<BulletCollectable>()!;
+        pickup.bulletAmount = 3;
+        pickup.OnPlayerEnter();
     }
 
     private static void AssertCubesPaintedByThisScene()
@@ -163,6 +171,7 @@ public sealed class KeptPoolCopyTests : IDisposable
         var pool = World.FindFirst<PoolManager>()!;
         foreach (var (key, queue) in pool.poolDictionary) lines.Add(key + " idle " + queue.Count);
         foreach (var p in pool.pools) lines.Add(p.type + " size " + p.size);
+        lines.Add("hearing moves " + (ActionManager.MoveEnd?.GetInvocationList().Length ?? 0));
         void Walk(Transform t, int depth)
         {
             // Which decorations grow where is drawn afresh by every build.
@@ -181,6 +190,9 @@ public sealed class KeptPoolCopyTests : IDisposable
                 if (part is Collider col) line.Append(col.IsTrigger ? "T" : "S");
                 if (part is Text3D text) line.Append(CultureInfo.InvariantCulture, $"'{text.Text}' {text.Color}");
                 if (part is Renderer own && own.CopiesMade > 0) line.Append(CultureInfo.InvariantCulture, $"={own.SharedMaterial!.GetFloat(HealthCanvas.FILL_AMOUNT, -1f)}");
+                if (part is FollowConstraint follow) line.Append(CultureInfo.InvariantCulture, $"^{follow.Active} {follow.Offset} {follow.Weight} {follow.Source?.Owner.Name}");
+                if (part is BulletCollectable pickup) line.Append(CultureInfo.InvariantCulture, $"*{pickup.bulletAmount} {pickup.isPass} {pickup.neighbour.Count} {pickup.IsAvailable}");
+                if (part is Coin coin) line.Append(CultureInfo.InvariantCulture, $"${coin.IsCollected} {coin.value}");
                 if (part is TrailRenderer trail) line.Append(CultureInfo.InvariantCulture, $"~{trail.PointCount}");
                 if (part is Bullet shot) line.Append(CultureInfo.InvariantCulture, $"!{shot.Damage}");
                 if (part is GridCell cell) line.Append(CultureInfo.InvariantCulture, $"@{cell.Coordinate.x},{cell.Coordinate.y}");

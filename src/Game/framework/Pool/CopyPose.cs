@@ -25,11 +25,13 @@ public sealed class CopyPose
     private readonly Type[] partTypes;
     private readonly bool[] partEnabled;
     private readonly Material?[] materials;
-    private readonly bool[] triggers;
+    private readonly bool[] switches;
     private readonly int[] copiesMade;
     private readonly string?[] texts;
     private readonly Color[] colors;
     private readonly bool[] ownMaterial;
+    private readonly Vector3[] offsets;
+    private readonly float[] weights;
 
     private CopyPose(SceneObject copy)
     {
@@ -49,11 +51,13 @@ public sealed class CopyPose
         partTypes = new Type[parts];
         partEnabled = new bool[parts];
         materials = new Material?[parts];
-        triggers = new bool[parts];
+        switches = new bool[parts];
         copiesMade = new int[parts];
         texts = new string?[parts];
         colors = new Color[parts];
         ownMaterial = new bool[parts];
+        offsets = new Vector3[parts];
+        weights = new float[parts];
         int node = 0, part = 0;
         bool renewable = true;
         Take(copy.Transform, ref node, ref part, ref renewable);
@@ -140,7 +144,15 @@ public sealed class CopyPose
             var c = components[k];
             partTypes[part] = c.GetType();
             partEnabled[part] = c.Enabled;
-            if (c is Behaviour && c is not IRenewable) renewable = false;
+            // A follow constraint's few values are the pose's to put back.
+            if (c is Behaviour && c is not IRenewable && c is not FollowConstraint) renewable = false;
+            if (c is FollowConstraint follow)
+            {
+                if (follow.Source is not null) renewable = false;
+                offsets[part] = follow.Offset;
+                weights[part] = follow.Weight;
+                switches[part] = follow.Active;
+            }
             if (c is Renderer r)
             {
                 if (r.SharedMaterials.Length > 1) renewable = false;
@@ -152,7 +164,7 @@ public sealed class CopyPose
                 texts[part] = text.Text;
                 colors[part] = text.Color;
             }
-            if (c is Collider col) triggers[part] = col.IsTrigger;
+            if (c is Collider col) switches[part] = col.IsTrigger;
         }
         for (int i = 0; i < t.ChildCount; i++) Take(t.GetChild(i), ref node, ref part, ref renewable);
     }
@@ -207,7 +219,16 @@ public sealed class CopyPose
                 if (!ReferenceEquals(text.Text, texts[part])) text.Text = texts[part] ?? "";
                 text.Color = colors[part];
             }
-            if (c is Collider col && col.IsTrigger != triggers[part]) col.IsTrigger = triggers[part];
+            if (c is Collider col && col.IsTrigger != switches[part]) col.IsTrigger = switches[part];
+            if (c is FollowConstraint follow)
+            {
+                follow.Source = null;
+                follow.Offset = offsets[part];
+                follow.Weight = weights[part];
+                follow.Active = switches[part];
+            }
+            // Nothing started in the last scene runs on into the next.
+            c.CancelStartedWork();
             if (c is IRenewable renewable) renewable.Renew();
             if (c is Behaviour behaviour) behaviour.ForgetStart();
         }
