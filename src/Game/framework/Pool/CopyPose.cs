@@ -11,53 +11,46 @@ using Slidefire.Engine;
 /// </summary>
 public sealed class CopyPose
 {
-    private readonly string[] names;
-    private readonly int[] childCounts;
-    private readonly Vector3[] positions;
-    private readonly Quaternion[] rotations;
-    private readonly Vector3[] scales;
-    private readonly bool[] active;
-    private readonly int[] layers;
-    private readonly string[] tags;
-    private readonly bool[] hidden;
-    private readonly int[] firstPart;
-    private readonly int[] partCounts;
-    private readonly Type[] partTypes;
-    private readonly bool[] partEnabled;
-    private readonly Material?[] materials;
-    private readonly bool[] switches;
-    private readonly int[] copiesMade;
-    private readonly string?[] texts;
-    private readonly Color[] colors;
-    private readonly bool[] ownMaterial;
-    private readonly Vector3[] offsets;
-    private readonly float[] weights;
+    private struct NodePose
+    {
+        public string Name;
+        public string Tag;
+        public int Children;
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Scale;
+        public bool Active;
+        public bool Hidden;
+        public int Layer;
+        public int FirstPart;
+        public int Parts;
+    }
+
+    private struct PartPose
+    {
+        public Type Type;
+        public bool Enabled;
+        // A collider's trigger flag, a follow constraint's activity.
+        public bool Switch;
+        public Material? Material;
+        // Given its own material by the builder (or by its creation): it keeps it.
+        public bool OwnMaterial;
+        public int CopiesMade;
+        public string? Text;
+        public Color Color;
+        public Vector3 Offset;
+        public float Weight;
+    }
+
+    private readonly NodePose[] nodes;
+    private readonly PartPose[] parts;
 
     private CopyPose(SceneObject copy)
     {
-        int nodes = 0, parts = 0;
-        Count(copy.Transform, ref nodes, ref parts);
-        names = new string[nodes];
-        childCounts = new int[nodes];
-        positions = new Vector3[nodes];
-        rotations = new Quaternion[nodes];
-        scales = new Vector3[nodes];
-        active = new bool[nodes];
-        layers = new int[nodes];
-        tags = new string[nodes];
-        hidden = new bool[nodes];
-        firstPart = new int[nodes];
-        partCounts = new int[nodes];
-        partTypes = new Type[parts];
-        partEnabled = new bool[parts];
-        materials = new Material?[parts];
-        switches = new bool[parts];
-        copiesMade = new int[parts];
-        texts = new string?[parts];
-        colors = new Color[parts];
-        ownMaterial = new bool[parts];
-        offsets = new Vector3[parts];
-        weights = new float[parts];
+        int nodeCount = 0, partCount = 0;
+        Count(copy.Transform, ref nodeCount, ref partCount);
+        nodes = new NodePose[nodeCount];
+        parts = new PartPose[partCount];
         int node = 0, part = 0;
         bool renewable = true;
         Take(copy.Transform, ref node, ref part, ref renewable);
@@ -72,16 +65,15 @@ public sealed class CopyPose
 
     /// <summary>
     /// Puts an inactive <paramref name="copy"/> of the template back as the builder made it, its
-    /// behaviours' running values renewed and their starts forgotten; false, and nothing changed,
-    /// when its tree no longer has the template's shape (a child or a behaviour added in play).
-    /// Components play added that are plain data (no behaviour), such as a grid address, stay.
+    /// behaviours' running values renewed, their work ended and their starts forgotten; false, and
+    /// nothing changed, when its tree no longer has the template's shape (a child or a behaviour
+    /// added in play). Components play added that are plain data (no behaviour), such as a grid
+    /// address, stay.
     /// </summary>
     public bool TryRenew(SceneObject copy)
     {
-        if (!Renewable || copy.ActiveSelf) return false;
+        if (!Renewable || copy.ActiveSelf || !FitsWhole(copy)) return false;
         int node = 0;
-        if (!Fits(copy.Transform, ref node) || node != names.Length) return false;
-        node = 0;
         Restore(copy.Transform, ref node);
         return true;
     }
@@ -94,24 +86,29 @@ public sealed class CopyPose
     public void Learn(SceneObject fresh)
     {
         if (!Renewable) return;
-        int node = 0;
-        if (!Fits(fresh.Transform, ref node) || node != names.Length)
+        if (!FitsWhole(fresh))
         {
             Renewable = false;
             return;
         }
-        node = 0;
+        int node = 0;
         LearnMaterials(fresh.Transform, ref node);
+    }
+
+    private bool FitsWhole(SceneObject copy)
+    {
+        int node = 0;
+        return Fits(copy.Transform, ref node) && node == nodes.Length;
     }
 
     private void LearnMaterials(Transform t, ref int node)
     {
-        int n = node++;
+        ref var n = ref nodes[node++];
         var components = t.Owner.Components;
-        for (int k = 0; k < partCounts[n]; k++)
+        for (int k = 0; k < n.Parts; k++)
         {
-            int part = firstPart[n] + k;
-            if (components[k] is Renderer r && !ReferenceEquals(r.SharedMaterial, materials[part])) ownMaterial[part] = true;
+            ref var p = ref parts[n.FirstPart + k];
+            if (components[k] is Renderer r && !ReferenceEquals(r.SharedMaterial, p.Material)) p.OwnMaterial = true;
         }
         for (int i = 0; i < t.ChildCount; i++) LearnMaterials(t.GetChild(i), ref node);
     }
@@ -125,67 +122,76 @@ public sealed class CopyPose
 
     private void Take(Transform t, ref int node, ref int part, ref bool renewable)
     {
-        int n = node++;
         var owner = t.Owner;
-        names[n] = owner.Name;
-        childCounts[n] = t.ChildCount;
-        positions[n] = t.LocalPosition;
-        rotations[n] = t.LocalRotation;
-        scales[n] = t.LocalScale;
-        active[n] = owner.ActiveSelf;
-        layers[n] = owner.Layer;
-        tags[n] = owner.Tag;
-        hidden[n] = owner.Hidden;
-        firstPart[n] = part;
         var components = owner.Components;
-        partCounts[n] = components.Count;
-        for (int k = 0; k < components.Count; k++, part++)
+        nodes[node++] = new NodePose
+        {
+            Name = owner.Name,
+            Tag = owner.Tag,
+            Children = t.ChildCount,
+            Position = t.LocalPosition,
+            Rotation = t.LocalRotation,
+            Scale = t.LocalScale,
+            Active = owner.ActiveSelf,
+            Hidden = owner.Hidden,
+            Layer = owner.Layer,
+            FirstPart = part,
+            Parts = components.Count,
+        };
+        for (int k = 0; k < components.Count; k++)
         {
             var c = components[k];
-            partTypes[part] = c.GetType();
-            partEnabled[part] = c.Enabled;
+            ref var p = ref parts[part++];
+            p.Type = c.GetType();
+            p.Enabled = c.Enabled;
             // A follow constraint's few values are the pose's to put back.
             if (c is Behaviour && c is not IRenewable && c is not FollowConstraint) renewable = false;
-            if (c is FollowConstraint follow)
+            switch (c)
             {
-                if (follow.Source is not null) renewable = false;
-                offsets[part] = follow.Offset;
-                weights[part] = follow.Weight;
-                switches[part] = follow.Active;
+                case FollowConstraint follow:
+                    if (follow.Source is not null) renewable = false;
+                    p.Offset = follow.Offset;
+                    p.Weight = follow.Weight;
+                    p.Switch = follow.Active;
+                    break;
+                case Collider collider:
+                    p.Switch = collider.IsTrigger;
+                    break;
             }
             if (c is Renderer r)
             {
                 if (r.SharedMaterials.Length > 1) renewable = false;
-                materials[part] = r.SharedMaterial;
-                copiesMade[part] = r.CopiesMade;
+                p.Material = r.SharedMaterial;
+                p.CopiesMade = r.CopiesMade;
+                p.OwnMaterial = r.CopiesMade > 0;
             }
             if (c is Text3D text)
             {
-                texts[part] = text.Text;
-                colors[part] = text.Color;
+                p.Text = text.Text;
+                p.Color = text.Color;
             }
-            if (c is Collider col) switches[part] = col.IsTrigger;
         }
         for (int i = 0; i < t.ChildCount; i++) Take(t.GetChild(i), ref node, ref part, ref renewable);
     }
 
     private bool Fits(Transform t, ref int node)
     {
-        if (node >= names.Length) return false;
-        int n = node++;
-        if (t.ChildCount != childCounts[n]) return false;
+        if (node >= nodes.Length) return false;
+        ref var n = ref nodes[node++];
+        if (t.ChildCount != n.Children) return false;
         var components = t.Owner.Components;
-        if (components.Count < partCounts[n]) return false;
+        if (components.Count < n.Parts) return false;
         for (int k = 0; k < components.Count; k++)
         {
             var c = components[k];
-            if (k >= partCounts[n])
+            if (k >= n.Parts)
             {
                 if (c is Behaviour) return false;
                 continue;
             }
-            if (c.GetType() != partTypes[firstPart[n] + k]) return false;
-            if (c is Renderer r && r.CopiesMade != copiesMade[firstPart[n] + k]) return false;
+            ref var p = ref parts[n.FirstPart + k];
+            if (c.GetType() != p.Type) return false;
+            if (c is Renderer r && r.CopiesMade != p.CopiesMade) return false;
         }
         for (int i = 0; i < t.ChildCount; i++)
         {
@@ -196,36 +202,39 @@ public sealed class CopyPose
 
     private void Restore(Transform t, ref int node)
     {
-        int n = node++;
+        bool root = node == 0;
+        ref var n = ref nodes[node++];
         var owner = t.Owner;
-        owner.Name = names[n];
-        t.LocalPosition = positions[n];
-        t.LocalRotation = rotations[n];
-        t.LocalScale = scales[n];
-        if (n > 0) owner.SetActive(active[n]);
-        owner.Layer = layers[n];
-        owner.Tag = tags[n];
-        owner.Hidden = hidden[n];
+        owner.Name = n.Name;
+        t.LocalPosition = n.Position;
+        t.LocalRotation = n.Rotation;
+        t.LocalScale = n.Scale;
+        if (!root) owner.SetActive(n.Active);
+        owner.Layer = n.Layer;
+        owner.Tag = n.Tag;
+        owner.Hidden = n.Hidden;
         var components = owner.Components;
-        for (int k = 0; k < partCounts[n]; k++)
+        for (int k = 0; k < n.Parts; k++)
         {
             var c = components[k];
-            int part = firstPart[n] + k;
-            if (c.Enabled != partEnabled[part]) c.Enabled = partEnabled[part];
-            // A renderer's own copy stays its own; only a shared one is put back.
-            if (c is Renderer r && copiesMade[part] == 0 && !ownMaterial[part]) r.SharedMaterial = materials[part];
-            if (c is Text3D text)
+            ref var p = ref parts[n.FirstPart + k];
+            if (c.Enabled != p.Enabled) c.Enabled = p.Enabled;
+            if (c is Renderer r && !p.OwnMaterial) r.SharedMaterial = p.Material;
+            switch (c)
             {
-                if (!ReferenceEquals(text.Text, texts[part])) text.Text = texts[part] ?? "";
-                text.Color = colors[part];
-            }
-            if (c is Collider col && col.IsTrigger != switches[part]) col.IsTrigger = switches[part];
-            if (c is FollowConstraint follow)
-            {
-                follow.Source = null;
-                follow.Offset = offsets[part];
-                follow.Weight = weights[part];
-                follow.Active = switches[part];
+                case Text3D text:
+                    if (!ReferenceEquals(text.Text, p.Text)) text.Text = p.Text ?? "";
+                    text.Color = p.Color;
+                    break;
+                case Collider collider:
+                    if (collider.IsTrigger != p.Switch) collider.IsTrigger = p.Switch;
+                    break;
+                case FollowConstraint follow:
+                    follow.Source = null;
+                    follow.Offset = p.Offset;
+                    follow.Weight = p.Weight;
+                    follow.Active = p.Switch;
+                    break;
             }
             // Nothing started in the last scene runs on into the next.
             c.CancelStartedWork();

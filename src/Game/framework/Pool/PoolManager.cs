@@ -94,6 +94,7 @@ public class PoolManager : Behaviour
     private SceneObject? SpawnFromPool(PoolType type, Vector3 position, Transform? parent)
     {
         string key = KeyOf(type);
+        // The scene is being taken down and its copies kept for the next: nothing is handed out now.
         if (closed) return null;
         if (!poolDictionary.TryGetValue(key, out var queue))
         {
