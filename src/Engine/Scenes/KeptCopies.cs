@@ -11,6 +11,9 @@ public static class KeptCopies
     private static readonly Dictionary<Prefab, Queue<SceneObject>> kept = new(ReferenceEqualityComparer.Instance);
     private static SceneObject? holder;
 
+    /// <summary>Kept copies handed out again over the run (each one a copy a scene did not have to build).</summary>
+    public static readonly RunCounter Reused = new("poolCopiesReused");
+
     /// <summary>Copies waiting, of every template.</summary>
     public static int Total { get; private set; }
 
@@ -57,6 +60,7 @@ public static class KeptCopies
             copy = next;
             copy.Transform.SetParent(null, keepWorld: false);
             Taken++;
+            Reused.Add();
             return true;
         }
         return false;
