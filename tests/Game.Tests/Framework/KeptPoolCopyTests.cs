@@ -102,6 +102,48 @@ public sealed class KeptPoolCopyTests : IDisposable
         Assert.Equal(!kept, handedOut.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData("as played", true)]
+    [InlineData("a grid address added", true)]
+    [InlineData("still active", false)]
+    [InlineData("a child added", false)]
+    [InlineData("a behaviour added", false)]
+    [InlineData("a material copy made", false)]
+    public void Only_a_copy_of_the_templates_shape_is_put_back_as_new(string change, bool renewed)
+    {
+        var template = PrefabLibrary.Get(nameof(PoolType.Wall))!;
+        var pose = CopyPose.Of(template.Instantiate());
+        Assert.True(pose.Renewable);
+        var copy = template.Instantiate();
+        copy.Transform.Position = new Vector3(4f, -2f, 9f);
+        copy.Transform.GetChild(1).LocalScale = Vector3.Zero;
+        copy.Get<MeshRenderer>()!.Enabled = false;
+        copy.Name = "Wall :-12";
+        if (change != "still active") copy.SetActive(false);
+        if (change == "a grid address added") copy.Add<GridCell>();
+        if (change == "a child added") new SceneObject("coin", copy.Transform);
+        if (change == "a behaviour added") copy.Add<MaterialChanger>();
+        if (change == "a material copy made") _ = copy.Get<MeshRenderer>()!.Material;
+
+        Assert.Equal(renewed, pose.TryRenew(copy));
+        Assert.Equal(renewed, copy.Name == nameof(PoolType.Wall));
+        Assert.Equal(renewed, copy.Get<MeshRenderer>()!.Enabled && copy.Transform.GetChild(1).LocalScale != Vector3.Zero && copy.Transform.LocalPosition == Vector3.Zero);
+    }
+
+    [Theory]
+    [InlineData(PoolType.Enemy, false)]
+    [InlineData(PoolType.Boss, false)]
+    [InlineData(PoolType.UpgradeTrigger, false)]
+    [InlineData(PoolType.PlayerBullet, true)]
+    [InlineData(PoolType.Coin, true)]
+    [InlineData(PoolType.EnemyHealthCanvas, true)]
+    public void A_template_with_a_behaviour_that_cannot_renew_itself_is_never_kept(PoolType type, bool renewable)
+    {
+        SceneLoader.LoadImmediately("Main");
+        var pose = CopyPose.Of(PrefabLibrary.Get(PoolManager.KeyOf(type))!.Instantiate());
+        Assert.Equal(renewable, pose.Renewable);
+    }
+
     // As the retry button does: the hub emptied, then the scene loaded again.
     private static void Retry()
     {
