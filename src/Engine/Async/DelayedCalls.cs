@@ -61,6 +61,27 @@ public static class DelayedCalls
         return n;
     }
 
+    /// <summary>Aborts, in one pass, every pending call whose owner is <paramref name="root"/>'s object or anything under it (or a part of one); returns how many.</summary>
+    public static int AbortAllUnder(Transform root)
+    {
+        int n = 0;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var e = pending[i];
+            if (!e.Live) continue;
+            var node = e.Owner switch
+            {
+                Component part => part.Transform,
+                SceneObject obj => obj.Transform,
+                _ => null,
+            };
+            if (node is null || !node.IsChildOf(root)) continue;
+            e.Abort();
+            n++;
+        }
+        return n;
+    }
+
     /// <summary>True while <paramref name="owner"/> has a call that has neither run nor been aborted.</summary>
     public static bool HasPending(EngineObject owner)
     {

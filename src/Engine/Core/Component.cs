@@ -56,11 +56,23 @@ public abstract class Component : EngineObject
     internal void MarkDestroyed()
     {
         destroyed = true;
+        CancelStartedWork();
+    }
+
+    /// <summary>
+    /// Ends the routines and waits started for the component, as its destruction would, while the
+    /// component lives on: for a kept object that must come back with nothing of its last use
+    /// still running. The next read of <see cref="DestroyToken"/> gives a new token; true when
+    /// there was one to cancel.
+    /// </summary>
+    public bool CancelStartedWork()
+    {
         var cancel = destroyCancel;
-        if (cancel is null) return;
+        if (cancel is null) return false;
         destroyCancel = null;
         try { cancel.Cancel(); }
         catch (AggregateException e) { EngineLog.Exception(e, Owner?.Name ?? GetType().Name); }
+        return true;
     }
 
     /// <summary>Runs once, the first time the owner is active in the hierarchy (after a template is fully built).</summary>

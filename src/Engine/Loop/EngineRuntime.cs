@@ -10,6 +10,7 @@ public static class EngineRuntime
     public static void Reset()
     {
         TemplateStock.Reset();
+        KeptCopies.Reset();
         LoadCollections.Reset();
         World.Reset();
         SceneLoader.Reset();

@@ -18,6 +18,9 @@ public static class SceneLoader
     /// <summary>Number of scene loads that took effect since start.</summary>
     public static int LoadCount { get; private set; }
 
+    /// <summary>Raised just before the current scene is taken down for another (or itself again), while it is still whole.</summary>
+    public static event Action? Unloading;
+
     /// <summary>Raised after a scene has been built.</summary>
     public static event Action<SceneDefinition>? Loaded;
 
@@ -75,6 +78,11 @@ public static class SceneLoader
         if (pending is null) return;
         var scene = pending;
         pending = null;
+        if (Current is not null && Unloading is not null)
+        {
+            try { Unloading.Invoke(); }
+            catch (Exception e) { EngineLog.Exception(e, $"taking down scene {Current.Name}"); }
+        }
         World.DestroySceneObjects();
         // The falls are pictures of the scene just taken down (every fighter in it "left"); the
         // new scene must not start with them lying about.
@@ -97,5 +105,6 @@ public static class SceneLoader
         Current = null;
         LoadCount = 0;
         Loaded = null;
+        Unloading = null;
     }
 }

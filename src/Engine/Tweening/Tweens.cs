@@ -250,6 +250,14 @@ public static class Tweens
         return state.Count;
     }
 
+    /// <summary>Kills every live tween that moves or writes to anything under <paramref name="root"/> (the root included), in one pass.</summary>
+    public static int KillTweensUnder(Transform root, bool complete = false)
+    {
+        var state = new KillState { Under = root, Complete = complete };
+        TweenEngine.ForEachActive(ref state, KillVisitor);
+        return state.Count;
+    }
+
     /// <summary>Kills every live tween.</summary>
     public static int KillAll(bool complete = false)
     {
@@ -281,6 +289,7 @@ public static class Tweens
         public bool ByNumber;
         public Transform? Target;
         public object? Subject;
+        public Transform? Under;
         public bool All;
         public bool Complete;
         public int Count;
@@ -297,7 +306,8 @@ public static class Tweens
     private static readonly TweenEngine.VisitTween<KillState> KillVisitor = static (TweenCore c, ref KillState s) =>
     {
         bool match = s.All
-            || (s.Target is not null ? c.Target == s.Target
+            || (s.Under is not null ? IsUnder(c, s.Under)
+                : s.Target is not null ? c.Target == s.Target
                 : s.Subject is not null ? ReferenceEquals(c.Subject, s.Subject)
                 : s.ByNumber ? c.HasId(s.Number) : c.HasId(s.Id!));
         if (!match) return true;
@@ -306,6 +316,10 @@ public static class Tweens
         s.Count++;
         return true;
     };
+
+    private static bool IsUnder(TweenCore c, Transform root) =>
+        (c.Target is not null && !c.Target.Owner.IsDestroyed && c.Target.IsChildOf(root))
+        || (c.Subject is Component part && !part.IsDestroyed && part.Transform.IsChildOf(root));
 
     private static readonly TweenEngine.VisitTween<FindState> FindVisitor = static (TweenCore c, ref FindState s) =>
     {

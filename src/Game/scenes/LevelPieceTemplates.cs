@@ -110,10 +110,13 @@ public static class LevelPieceTemplates
 }
 
 /// <summary>Shows a door's frame and handle only while its panel is shown.</summary>
-public sealed class DoorDressing : Behaviour
+public sealed class DoorDressing : Behaviour, IRenewable
 {
     public MeshRenderer? panel;
     public MeshRenderer[] parts = [];
+
+    // Holds nothing but its parts; their switches are put back with the door's pose.
+    public void Renew() { }
 
     protected override void OnLateFrame()
     {

@@ -6,7 +6,7 @@ using Slidefire.Engine;
 /// A pooled bullet: flies straight for four seconds at its speed, and hands itself to the first
 /// fighter of the other side it touches. Walls and pickups do not stop it.
 /// </summary>
-public class Bullet : Behaviour, IPooledObject
+public class Bullet : Behaviour, IPooledObject, IRenewable
 {
     public const float FLIGHT_SECONDS = 4f;
 
@@ -85,6 +85,15 @@ public class Bullet : Behaviour, IPooledObject
 
     // A scene reload takes the bullets with it in mid-flight: they are in the air no more.
     protected override void OnDestroyed() => Landed();
+
+    // Kept for the next scene: out of the air, its trail and its last shot's damage forgotten.
+    public void Renew()
+    {
+        Landed();
+        damage = 0f;
+        trail?.Clear();
+        if (trail is not null) trail.Emitting = true;
+    }
 
     public void OnObjectInstantiate() => initialScale = Transform.LocalScale;
 

@@ -5,7 +5,7 @@ using Slidefire.Engine;
 /// Shows a bar fill's "_FillAmount" as its length: the strip is cut from the right, its left end
 /// stays put. Read once a frame, so tweens of the amount show as they run.
 /// </summary>
-public class FillBar : Behaviour
+public class FillBar : Behaviour, IRenewable
 {
     public Renderer? fill;
     public float width = 1f;
@@ -19,6 +19,9 @@ public class FillBar : Behaviour
         fullScale = Transform.LocalScale;
         width = fullScale.X;
     }
+
+    // Its strip's place and length are put back with the bar's pose; the next frame shows the amount anew.
+    public void Renew() => shown = -1f;
 
     protected override void OnLateFrame()
     {

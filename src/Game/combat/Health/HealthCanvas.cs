@@ -7,7 +7,7 @@ using Slidefire.Engine;
 /// A pooled floating health bar: follows its fighter, pops on every change, shows a loss in a
 /// trailing flash fill for a moment, and shrinks away 3.5 seconds after the last change.
 /// </summary>
-public class HealthCanvas : Behaviour, IPooledObject
+public class HealthCanvas : Behaviour, IPooledObject, IRenewable
 {
     public const string FILL_AMOUNT = "_FillAmount";
     public const float VISIBILITY_TIME = 3.5f;
@@ -130,6 +130,21 @@ public class HealthCanvas : Behaviour, IPooledObject
     }
 
     private static float Fill(float current, float max) => max > 0f ? Math.Clamp(current / max, 0f, 1f) : 0f;
+
+    // Kept for the next scene: no fighter, no pending hide, both fills full again on its own materials.
+    public void Renew()
+    {
+        KillTweens();
+        visibilityRun.Abort();
+        visibilityRun = default;
+        target = null;
+        canvasInfo = null;
+        offset = Vector3.Zero;
+        initialScale = Vector3.One;
+        maxHealth = 100f;
+        hpFillSprite?.Material?.SetFloat(FILL_AMOUNT, 1f);
+        flashFillSprite?.Material?.SetFloat(FILL_AMOUNT, 1f);
+    }
 
     public void OnObjectInstantiate() { }
 

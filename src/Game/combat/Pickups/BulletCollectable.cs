@@ -7,7 +7,7 @@ using Slidefire.Engine;
 /// of pickups linked to it, which the character then runs at once, collecting each. A collected
 /// pickup shows again once the stored bullets have run out, so ammunition can always be found.
 /// </summary>
-public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
+public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject, IRenewable
 {
     public const int LINK_WAIT_MS = 1000;
     public const float LINK_RADIUS = 0.75f;
@@ -28,12 +28,37 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
     private bool linked;
     private bool started;
     private int placement;
+    private int startAmount;
+    private Action clearPass = null!;
+    private bool hearsMoves;
 
     protected override void OnCreate()
     {
         holdingBullets = () => PrefManager.GetBulletCount > 0;
-        ActionManager.MoveEnd += ClearPass;
+        clearPass = ClearPass;
+        ActionManager.MoveEnd += clearPass;
+        hearsMoves = true;
+        startAmount = bulletAmount;
         // The link's wait takes it; made while the scene is built.
+        _ = DestroyToken;
+    }
+
+    // Kept for the next scene: unlinked, uncollected, its waits ended with the old scene, to be
+    // placed again when it next starts; it listens to the next scene's moves once its pool takes it.
+    public void Renew()
+    {
+        placement = 0;
+        collectedAt = 0;
+        linked = false;
+        started = false;
+        waitingForEmptyGun = false;
+        isPass = false;
+        neighbour.Clear();
+        nearby.Clear();
+        restingLocal = Vector3.Zero;
+        particleManager = null;
+        bulletAmount = startAmount;
+        hearsMoves = false;
         _ = DestroyToken;
     }
 
@@ -79,7 +104,14 @@ public class BulletCollectable : Behaviour, IPlayerContact, IPooledObject
         Place();
     }
 
-    public void OnObjectInstantiate() { }
+    public void OnObjectInstantiate()
+    {
+        if (hearsMoves) return;
+        // Taken from an earlier scene: the hub it listened to then has been emptied, or will be.
+        ActionManager.MoveEnd -= clearPass;
+        ActionManager.MoveEnd += clearPass;
+        hearsMoves = true;
+    }
 
     public void OnObjectReturnToPool()
     {

@@ -6,7 +6,7 @@ using Slidefire.Engine;
 /// road, often just behind a fight: while a rising damage or coin text crosses it on the screen
 /// it fades nearly out of the way, and comes back once the text has passed.
 /// </summary>
-public class AreaText : Behaviour, IPooledObject
+public class AreaText : Behaviour, IPooledObject, IRenewable
 {
     /// <summary>How much of the label shows while a rising text covers it.</summary>
     public const float COVERED_ALPHA = 0.15f;
@@ -44,6 +44,9 @@ public class AreaText : Behaviour, IPooledObject
         }
         return false;
     }
+
+    // Its words and fade are its text's, put back with its pose.
+    public void Renew() { }
 
     public void OnObjectInstantiate() { }
 

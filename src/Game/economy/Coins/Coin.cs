@@ -6,7 +6,7 @@ using Slidefire.Engine;
 /// A coin dropped by a dead enemy. It spins and bobs where it fell until the player comes
 /// closer than <see cref="collectDistance"/>, then slides into the player and books one unit.
 /// </summary>
-public class Coin : Behaviour, IPooledObject
+public class Coin : Behaviour, IPooledObject, IRenewable
 {
     public const int COLLECT_DELAY_MS = 400;
     public const float GHOST_TEXT_HEIGHT = 2f;
@@ -81,6 +81,19 @@ public class Coin : Behaviour, IPooledObject
     }
 
     public void OnObjectReturnToPool() => Transform.Rotation = startRotation;
+
+    // Kept for the next scene: its flight and collection ended with its old scene; the player and
+    // its resting turn are that scene's to give.
+    public void Renew()
+    {
+        isCollected = false;
+        value = 1;
+        dropLevel = 0;
+        player = null;
+        startRotation = Quaternion.Identity;
+        // The collect wait takes it, made now as a new coin makes it.
+        _ = DestroyToken;
+    }
 
     public void ReturnPool() => ActionManager.ReturnItemToPool?.Invoke(Owner, poolType);
 

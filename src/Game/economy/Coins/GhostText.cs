@@ -7,7 +7,7 @@ using Slidefire.Engine;
 /// two units up, fades, and goes back to its pool after three seconds. Pooled; it always reads
 /// the right way round from the camera.
 /// </summary>
-public class GhostText : Behaviour, IPooledObject
+public class GhostText : Behaviour, IPooledObject, IRenewable
 {
     public const float LIFETIME = 3f;
     public const int SORTING_ORDER = 3001;
@@ -93,6 +93,14 @@ public class GhostText : Behaviour, IPooledObject
 
     public void OnObjectGetFromPool()
     {
+    }
+
+    // Kept for the next scene: its camera is that scene's, its resting size learnt again on its first show.
+    public void Renew()
+    {
+        cameraMovement = null;
+        scaleKnown = false;
+        restingScale = Vector3.One;
     }
 
     public void OnObjectReturnToPool()

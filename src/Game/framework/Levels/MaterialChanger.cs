@@ -2,12 +2,15 @@ using Kestrova;
 using Slidefire.Engine;
 
 /// <summary>Paints a grid cube with the even or odd way material, which makes the floor a checkerboard.</summary>
-public class MaterialChanger : Behaviour
+public class MaterialChanger : Behaviour, IRenewable
 {
     public MaterialManager? materialManager;
     public MeshRenderer? meshRenderer;
 
     protected override void OnStart() => Apply();
+
+    // The colours come from the manager of the scene it serves next.
+    public void Renew() => materialManager = null;
 
     /// <summary>Even when the cell's row and column are both even or both odd.</summary>
     public void Apply()

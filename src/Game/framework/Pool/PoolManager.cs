@@ -7,7 +7,9 @@ using Slidefire.Engine;
 /// Pre-made copies of everything the game creates and discards in numbers. Copies are handed
 /// out first in, first out through the hub's GetItemFromPool and come back through
 /// ReturnItemToPool; an empty pool grows by one copy for good. Steady state allocates nothing:
-/// keys and spawn names are computed once.
+/// keys and spawn names are computed once. When the scene is taken down, the copies of kinds that
+/// can be put back as new (see <see cref="CopyPose"/>) are renewed and kept for the next scene's
+/// pools, so a retry builds none of them again.
 /// </summary>
 public class PoolManager : Behaviour
 {
@@ -18,8 +20,17 @@ public class PoolManager : Behaviour
     public List<Transform> poolParents = new();
     public List<Pool> pools = new();
 
-    // "Key :id" never changes for a copy, so each copy's spawn name is built once.
-    private readonly Dictionary<int, string> spawnNames = new();
+    // "Key :id" never changes for a copy, so each copy's spawn name is built once; kept copies
+    // keep theirs across scenes.
+    private static readonly Dictionary<int, string> spawnNames = new();
+
+    // Each template's pose as its builder leaves a new copy, to put kept copies back to.
+    private static readonly Dictionary<Prefab, CopyPose> poses = new(ReferenceEqualityComparer.Instance);
+
+    // Every copy each entry made, handed out or not, so that the scene's end can keep them.
+    private List<SceneObject>[] made = [];
+    private Action? keepCopies;
+    private bool closed;
 
     // Copies waiting in any queue, so a second return is caught without walking a queue of
     // thousands of level cubes for every cube sent back.
@@ -44,6 +55,8 @@ public class PoolManager : Behaviour
         Init();
         ActionManager.GetItemFromPool += SpawnFromPool;
         ActionManager.ReturnItemToPool += ReturnPool;
+        keepCopies ??= KeepCopies;
+        SceneLoader.Unloading += keepCopies;
     }
 
     private void Init()
@@ -55,13 +68,15 @@ public class PoolManager : Behaviour
         }
 
         poolDictionary = new Dictionary<string, Queue<SceneObject>>();
+        made = new List<SceneObject>[pools.Count];
         for (int i = 0; i < pools.Count; i++)
         {
             var pool = pools[i];
             var queue = new Queue<SceneObject>(Math.Max(pool.size, 0));
+            made[i] = new List<SceneObject>(Math.Max(pool.size, 0));
             for (int n = 0; n < pool.size; n++)
             {
-                var copy = MakeCopy(pool, poolParents[i]);
+                var copy = MakeCopy(pool, poolParents[i], made[i]);
                 if (copy is null) break;
                 copy.SetActive(false);
                 queue.Enqueue(copy);
@@ -79,6 +94,8 @@ public class PoolManager : Behaviour
     private SceneObject? SpawnFromPool(PoolType type, Vector3 position, Transform? parent)
     {
         string key = KeyOf(type);
+        // The scene is being taken down and its copies kept for the next: nothing is handed out now.
+        if (closed) return null;
         if (!poolDictionary.TryGetValue(key, out var queue))
         {
             EngineLog.Error("Pool with tag " + key + "doesnt exist");
@@ -90,9 +107,10 @@ public class PoolManager : Behaviour
         {
             // The queue belongs to the first entry of its type (a repeated entry was ignored when
             // filling), so the place in the map need not match the place in the list.
-            var pool = FirstPoolOf(type)!;
+            int entry = FirstEntryOf(type);
+            var pool = pools[entry];
             pool.size++;
-            obj = MakeCopy(pool, null);
+            obj = MakeCopy(pool, null, made[entry]);
             if (obj is null) return null;
             // Switched off at once like the copies made up front, so it is switched on below
             // only once placed: a level that grows the pool by thousands of cubes would
@@ -118,7 +136,8 @@ public class PoolManager : Behaviour
 
     private void ReturnPool(SceneObject poolable, PoolType type)
     {
-        if (!poolable.IsAlive()) return;
+        // Copies kept for the next scene are no longer this scene's to take back.
+        if (!poolable.IsAlive() || closed) return;
         string key = KeyOf(type);
         poolable.Get<IPooledObject>()?.OnObjectReturnToPool();
         poolable.SetActive(false);
@@ -137,13 +156,13 @@ public class PoolManager : Behaviour
         queue.Enqueue(poolable);
     }
 
-    private Pool? FirstPoolOf(PoolType type)
+    private int FirstEntryOf(PoolType type)
     {
         for (int i = 0; i < pools.Count; i++)
         {
-            if (pools[i].type == type) return pools[i];
+            if (pools[i].type == type) return i;
         }
-        return null;
+        return -1;
     }
 
     private Transform? ParentNamed(string key)
@@ -156,14 +175,84 @@ public class PoolManager : Behaviour
         return null;
     }
 
-    private static SceneObject? MakeCopy(Pool pool, Transform? parent)
+    private static SceneObject? MakeCopy(Pool pool, Transform? parent, List<SceneObject> madeBy)
     {
-        if (pool.prefab is null)
+        var prefab = pool.prefab;
+        if (prefab is null)
         {
             EngineLog.Error("Pool with tag " + KeyOf(pool.type) + " has no template");
             return null;
         }
-        return pool.prefab.Instantiate(parent);
+        SceneObject copy;
+        if (KeptCopies.TryTake(prefab, out copy))
+        {
+            if (parent is not null) copy.Transform.SetParent(parent, keepWorld: false);
+        }
+        else
+        {
+            copy = prefab.Instantiate(parent);
+            // Taken from a new copy before anything uses it: what a kept one is put back to.
+            if (poses.TryGetValue(prefab, out var pose)) pose.Learn(copy);
+            else poses[prefab] = CopyPose.Of(copy);
+        }
+        madeBy.Add(copy);
+        return copy;
+    }
+
+    /// <summary>
+    /// The scene is going: every living copy of a renewable kind, idle or handed out, is switched
+    /// off, put back as new and kept for the next scene's pools. The rest go with the scene.
+    /// </summary>
+    private void KeepCopies()
+    {
+        closed = true;
+        // Out of the scene first, so that what still runs for them (tweens, calls due) is stopped
+        // in one pass before they are put back as new.
+        var holder = KeptCopies.Holder;
+        int leaving = 0;
+        for (int i = 0; i < made.Length && i < pools.Count; i++)
+        {
+            var prefab = pools[i].prefab;
+            bool renewable = prefab is not null && poses.TryGetValue(prefab, out var pose) && pose.Renewable;
+            var copies = made[i];
+            for (int n = 0; n < copies.Count; n++)
+            {
+                var copy = copies[n];
+                if (!copy.IsAlive()) continue;
+                if (!renewable)
+                {
+                    spawnNames.Remove(copy.Id);
+                    continue;
+                }
+                copy.SetActive(false);
+                copy.Transform.SetParent(holder, keepWorld: false);
+                leaving++;
+            }
+        }
+        if (leaving == 0) return;
+        Tweens.KillTweensUnder(holder);
+        DelayedCalls.AbortAllUnder(holder);
+
+        for (int i = 0; i < made.Length && i < pools.Count; i++)
+        {
+            var prefab = pools[i].prefab;
+            if (prefab is null || !poses.TryGetValue(prefab, out var pose) || !pose.Renewable) continue;
+            var copies = made[i];
+            for (int n = 0; n < copies.Count; n++)
+            {
+                var copy = copies[n];
+                if (!copy.IsAlive()) continue;
+                if (pose.TryRenew(copy))
+                {
+                    KeptCopies.Keep(prefab, copy);
+                    continue;
+                }
+                // Changed in play beyond what a new copy would be: it goes, as with the scene.
+                spawnNames.Remove(copy.Id);
+                SceneObject.Destroy(copy);
+            }
+            copies.Clear();
+        }
     }
 
     private string SpawnName(SceneObject obj, string key)
@@ -208,5 +297,6 @@ public class PoolManager : Behaviour
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+        if (keepCopies is not null) SceneLoader.Unloading -= keepCopies;
     }
 }
