@@ -21,6 +21,12 @@ public static class SceneLoader
     /// <summary>Raised after a scene has been built.</summary>
     public static event Action<SceneDefinition>? Loaded;
 
+    /// <summary>
+    /// Raised just before the scene's objects are destroyed for another: what the game keeps for
+    /// later scenes can be taken out of the old one first.
+    /// </summary>
+    public static event Action? Unloading;
+
     /// <summary>Adds a scene to the build list (or replaces the one with the same index).</summary>
     public static void Register(int buildIndex, string name, Action build)
     {
@@ -75,6 +81,8 @@ public static class SceneLoader
         if (pending is null) return;
         var scene = pending;
         pending = null;
+        try { Unloading?.Invoke(); }
+        catch (Exception e) { EngineLog.Exception(e, "scene unloading"); }
         World.DestroySceneObjects();
         // The falls are pictures of the scene just taken down (every fighter in it "left"); the
         // new scene must not start with them lying about.
@@ -97,5 +105,6 @@ public static class SceneLoader
         Current = null;
         LoadCount = 0;
         Loaded = null;
+        Unloading = null;
     }
 }
