@@ -138,24 +138,18 @@ namespace Kestrova
 
         /// <summary>
         /// Looks up the numbered levels from <paramref name="first"/> on, <paramref name="count"/> of
-        /// them (the ones past the folder's end too, which are remembered as missing), so that a
-        /// level reached in play finds its answer kept.
+        /// them, the ones past the folder's end too (remembered as missing, as a number looked up
+        /// in play is), so that a level reached in play finds its answer kept.
         /// </summary>
         public static void WarmNumbers(int first, int count)
         {
             ReadFolder();
-            // Looked for again at every scene's start: a file added since is found from then on.
-            foreach (var path in missing) loaded.Remove(path);
-            missing.Clear();
             for (int n = Math.Max(first, 1); n < first + count; n++)
             {
                 string path = PathOf(n);
-                if (!loaded.ContainsKey(path) && Load(path) is null && !broken.Contains(path)) missing.Add(path);
+                if (!loaded.ContainsKey(path)) Load(path);
             }
         }
-
-        // Numbers past the folder's end looked up while a scene loaded.
-        private static readonly List<string> missing = new();
 
         /// <summary>The most rows and the most cells in a row among the levels read.</summary>
         public static (int Rows, int Columns) LargestGrid()
@@ -181,7 +175,6 @@ namespace Kestrova
         {
             loaded.Clear();
             broken.Clear();
-            missing.Clear();
             unparsed = null;
             readGeneration = -1;
         }
