@@ -8,13 +8,16 @@ namespace Slidefire.Engine;
 /// </summary>
 public static class GameRandom
 {
-    private static Random random = new();
+    // Unseeded until the first seed; from then on one seeded table, filled again by each new seed.
+    private static Random? unseeded = new();
+    private static readonly SeededRandom seededStream = new();
     private static bool seeded;
     private static int seed;
 
     public static void Seed(int seed)
     {
-        random = new Random(seed);
+        seededStream.Reseed(seed);
+        unseeded = null;
         seeded = true;
         GameRandom.seed = seed;
         Draws = 0;
@@ -34,7 +37,7 @@ public static class GameRandom
         get
         {
             Draws++;
-            return (float)random.NextDouble();
+            return (float)NextDouble();
         }
     }
 
@@ -42,7 +45,7 @@ public static class GameRandom
     public static float Range(float min, float max)
     {
         Draws++;
-        return min + (float)random.NextDouble() * (max - min);
+        return min + (float)NextDouble() * (max - min);
     }
 
     /// <summary>Uniform integer in [min, max) (max exclusive); min when the range is empty.</summary>
@@ -50,8 +53,10 @@ public static class GameRandom
     {
         if (max <= min) return min;
         Draws++;
-        return random.Next(min, max);
+        return unseeded?.Next(min, max) ?? seededStream.Next(min, max);
     }
+
+    private static double NextDouble() => unseeded?.NextDouble() ?? seededStream.NextDouble();
 
     /// <summary>A fresh GUID; drawn from the seeded generator in a seeded run.</summary>
     public static Guid NewGuid()
@@ -59,7 +64,8 @@ public static class GameRandom
         if (!seeded) return Guid.NewGuid();
         Draws++;
         Span<byte> bytes = stackalloc byte[16];
-        random.NextBytes(bytes);
+        if (unseeded is not null) unseeded.NextBytes(bytes);
+        else seededStream.NextBytes(bytes);
         return new Guid(bytes);
     }
 
@@ -71,7 +77,7 @@ public static class GameRandom
 
     internal static void Reset()
     {
-        random = new Random();
+        unseeded = new Random();
         seeded = false;
         seed = 0;
         Draws = 0;

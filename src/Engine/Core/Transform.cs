@@ -51,10 +51,14 @@ public sealed class Transform
         gaps = 0;
     }
 
+    /// <summary>Room for <paramref name="count"/> children (gaps included), made now rather than as they come.</summary>
+    public void ReserveChildren(int count) => childSlots.EnsureCapacity(count);
+
     private void AddChild(Transform child)
     {
-        // Children that come and go without anyone reading the list must not grow it for ever.
-        if (gaps > 0 && gaps * 2 >= childSlots.Count) CloseGaps();
+        // Children that come and go without anyone reading the list must not grow it for ever,
+        // nor grow it at all while gaps could make the room.
+        if (gaps > 0 && (gaps * 2 >= childSlots.Count || childSlots.Count == childSlots.Capacity)) CloseGaps();
         child.slotInParent = childSlots.Count;
         childSlots.Add(child);
     }

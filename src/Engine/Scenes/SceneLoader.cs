@@ -24,6 +24,7 @@ public static class SceneLoader
     /// <summary>Raised after a scene has been built.</summary>
     public static event Action<SceneDefinition>? Loaded;
 
+
     /// <summary>Adds a scene to the build list (or replaces the one with the same index).</summary>
     public static void Register(int buildIndex, string name, Action build)
     {
@@ -78,10 +79,14 @@ public static class SceneLoader
         if (pending is null) return;
         var scene = pending;
         pending = null;
-        if (Current is not null && Unloading is not null)
+        if (Unloading is not null)
         {
-            try { Unloading.Invoke(); }
-            catch (Exception e) { EngineLog.Exception(e, $"taking down scene {Current.Name}"); }
+            // Each keeper on its own: one that fails must not leave the others' copies to die with the scene.
+            foreach (var keeper in Unloading.GetInvocationList())
+            {
+                try { ((Action)keeper).Invoke(); }
+                catch (Exception e) { EngineLog.Exception(e, $"taking down scene {Current?.Name}"); }
+            }
         }
         World.DestroySceneObjects();
         // The falls are pictures of the scene just taken down (every fighter in it "left"); the

@@ -28,6 +28,8 @@ public static class LevelPieceTemplates
     private static SceneObject BuildWay()
     {
         var cube = Cube(nameof(PoolType.Way), LevelObjectType.Way, PoolType.Way, Layers.Way, WayMaterial);
+        // Made with its grid address, which the builder sets for each level: marking a cube in play then makes nothing.
+        cube.Add<GridCell>();
         var changer = cube.Add<MaterialChanger>();
         changer.meshRenderer = cube.Get<MeshRenderer>();
         return cube;

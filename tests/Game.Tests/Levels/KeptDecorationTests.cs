@@ -93,13 +93,17 @@ public sealed class KeptDecorationTests
     private static string Cells(LevelScriptable level) =>
         string.Join("|", level.mapDatas.Select(r => string.Concat(r.cellDatas.Select(c => (int)c.type + ":" + c.color))));
 
-    public enum Spare { None, ChangedCopy, OtherAssetsCopy, OtherShape }
+    public enum Spare { None, ChangedCopy, OtherAssetsCopy, OtherShape, SmallerShape, GeneratedLevel, TheAssetItself }
 
+    // Any copy play has finished with takes the next level, whatever its number or shape; the shared asset never does.
     [Theory]
     [InlineData(Spare.None, false)]
     [InlineData(Spare.ChangedCopy, true)]
-    [InlineData(Spare.OtherAssetsCopy, false)]
-    [InlineData(Spare.OtherShape, false)]
+    [InlineData(Spare.OtherAssetsCopy, true)]
+    [InlineData(Spare.OtherShape, true)]
+    [InlineData(Spare.SmallerShape, true)]
+    [InlineData(Spare.GeneratedLevel, true)]
+    [InlineData(Spare.TheAssetItself, false)]
     public void A_copy_written_into_a_spare_is_the_copy_a_clone_makes(Spare kind, bool reused)
     {
         var asset = Asset("Level 3", "DWWS", "..EL");
@@ -108,10 +112,13 @@ public sealed class KeptDecorationTests
         {
             Spare.ChangedCopy => asset.Clone(),
             Spare.OtherAssetsCopy => Asset("Level 4", "DWWS", "..EL").Clone(),
-            Spare.OtherShape => Asset("Level 3", "DWWWS", "..E.L").Clone(),
+            Spare.OtherShape => Asset("Level 3", "DWWWS", "..E.L", ".....").Clone(),
+            Spare.SmallerShape => Asset("Level 9", "DS", "EL").Clone(),
+            Spare.GeneratedLevel => new LevelGenerator().Generate(23, LevelScriptable.Spare(2, 2)),
+            Spare.TheAssetItself => asset,
             _ => null,
         };
-        if (spare is not null)
+        if (spare is not null && spare != asset)
         {
             // What play may have done to a copy it had.
             spare.mapDatas[1].cellDatas[0].type = ModulType.Enemy;
@@ -128,6 +135,8 @@ public sealed class KeptDecorationTests
         Assert.Equal(Cells(fresh), Cells(copy));
         Assert.Equal(fresh.Name, copy.Name);
         Assert.Equal(250f, copy.environmentRange);
+        Assert.Same(asset.levelMap, copy.levelMap);
+        Assert.Same(asset, copy.Source);
         Assert.Equal(Cells(Asset("Level 3", "DWWS", "..EL")), Cells(asset));
     }
 }

@@ -161,4 +161,31 @@ public class LevelGeneratorTests
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
+
+    [Theory]
+    [InlineData(21, 22)]
+    [InlineData(25, 30)]
+    [InlineData(40, 33)]
+    public void A_level_generated_into_a_kept_copy_is_the_level_generated_afresh_and_makes_nothing(int number, int before)
+    {
+        var generator = new LevelGenerator();
+        generator.Reserve();
+        // A kept copy, made with room for the largest level as a scene start makes them, that held
+        // another level (generated, then an authored one) before.
+        var copy = generator.Generate(before, LevelScriptable.Spare(LevelGenerator.MAX_ROWS, LevelGenerator.MAX_COLUMNS))!;
+        copy = LevelWorld.Grid("Level 2", "DWWS", "..EL").CloneInto(copy);
+        LevelNames.Asset(number);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        var level = generator.Generate(number, copy);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.Same(copy, level);
+        var fresh = new LevelGenerator().Generate(number)!;
+        Assert.Equal(Digest(fresh), Digest(level!));
+        Assert.Equal(fresh.Name, level!.Name);
+        Assert.Equal(fresh.environmentRange, level.environmentRange);
+        Assert.Null(level.Source);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -37,11 +37,24 @@ public class HomeController : LevelPart
     {
         if (part is LevelController c)
         {
-            levelManager?.TakeBackCopy(c.activeLevelScriptable);
+            LevelCopies.GiveBack(c.activeLevelScriptable);
             c.activeLevelScriptable = null;
             retiredParts.Push(c);
         }
         else SceneObject.Destroy(part.Owner);
+    }
+
+    /// <summary>
+    /// Makes an empty numbered part to build into, unless one waits: the first part built in
+    /// play is asked for before the part behind the player is put away.
+    /// </summary>
+    internal void KeepSparePart()
+    {
+        if (retiredParts.Count > 0) return;
+        var part = (LevelController)LevelScriptable.NewPart(isHome: false);
+        part.objects.Capacity = LevelScriptable.PartRoom;
+        part.Owner.SetActive(false);
+        retiredParts.Push(part);
     }
 
     /// <summary>A retired numbered part to build into, or null.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kestrova;
 using Slidefire.Engine;
 
@@ -20,8 +19,8 @@ public class LevelController : LevelPart
         set
         {
             activeLevelScriptable = value;
-            Owner.Name = NAME_PREFIX + LevelID.ToString(CultureInfo.InvariantCulture);
-            areaText?.SetText(LABEL_PREFIX + levelIndex.ToString(CultureInfo.InvariantCulture));
+            Owner.Name = LevelNames.Part(LevelID);
+            areaText?.SetText(LevelNames.Label(levelIndex));
         }
     }
 

@@ -126,6 +126,50 @@ namespace Kestrova
             return level;
         }
 
+        private static readonly Dictionary<int, string> paths = new();
+
+        /// <summary>The path of numbered level <paramref name="number"/> ("Levels/Level 7"), made once per number.</summary>
+        public static string PathOf(int number)
+        {
+            if (!paths.TryGetValue(number, out var path))
+                paths[number] = path = KestrovaUtil.LEVELS_PATH + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return path;
+        }
+
+        /// <summary>
+        /// Looks up the numbered levels from <paramref name="first"/> on, <paramref name="count"/> of
+        /// them, the ones past the folder's end too (remembered as missing, as a number looked up
+        /// in play is), so that a level reached in play finds its answer kept.
+        /// </summary>
+        public static void WarmNumbers(int first, int count)
+        {
+            ReadFolder();
+            for (int n = Math.Max(first, 1); n < first + count; n++)
+            {
+                string path = PathOf(n);
+                if (!loaded.ContainsKey(path)) Load(path);
+            }
+        }
+
+        /// <summary>The most rows and the most cells in a row among the levels read.</summary>
+        public static (int Rows, int Columns) LargestGrid()
+        {
+            int rows = 0, columns = 0;
+            foreach (var level in loaded.Values)
+            {
+                if (level is null) continue;
+                rows = Math.Max(rows, level.RowCount);
+                columns = Math.Max(columns, level.ColumnCount);
+            }
+            return (rows, columns);
+        }
+
+        /// <summary>Makes the name the copies of every level read are given, while there is time for it.</summary>
+        public static void WarmCopyNames()
+        {
+            foreach (var level in loaded.Values) _ = level?.CopyName;
+        }
+
         /// <summary>Forgets every file read, so the next request reads the folder again.</summary>
         public static void Forget()
         {

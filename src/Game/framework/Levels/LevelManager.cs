@@ -24,21 +24,36 @@ namespace Kestrova
         public bool generateLevels = true;
 
         /// <summary>Makes the levels past the authored ones; checks them against the base range.</summary>
-        public LevelGenerator Generator { get; set; } = new();
+        public LevelGenerator Generator
+        {
+            // One for the game: its buffers, grown once, serve every scene.
+            get => generator ??= sharedGenerator ??= new LevelGenerator();
+            set => generator = value;
+        }
+
+        private LevelGenerator? generator;
+        private static LevelGenerator? sharedGenerator;
 
         // Numbers whose generation failed, said once each.
         private readonly HashSet<int> generationFailedSaid = new();
 
         private KestrovaManagers? managers;
 
-        // Copies of level assets whose parts were put away, ready to be written over for the next build.
-        private readonly Dictionary<LevelScriptable, LevelScriptable> spareCopies = new(ReferenceEqualityComparer.Instance);
+        /// <summary>Where the levels' decorations come from; the scene's managers' when not set.</summary>
+        public PrefabManager? Decorations { get; set; }
 
-        /// <summary>Takes back the copy a put-away part was built from, for the next build of the same asset.</summary>
-        public void TakeBackCopy(LevelScriptable? copy)
+        private PrefabManager? DecorationSource()
         {
-            if (copy?.Source is { } source) spareCopies[source] = copy;
+            if (Decorations is not null) return Decorations;
+            if (!managers.IsAlive()) managers = World.FindFirst<KestrovaManagers>();
+            return managers?.PrefabManager;
         }
+
+        /// <summary>
+        /// Copies kept waiting once a scene is built: besides the active and the next part, a part
+        /// just left (put away a second after it is dropped) and the one being built hold theirs.
+        /// </summary>
+        public const int SPARE_COPIES = 4;
 
         /// <summary>
         /// Set when the road cannot be built at all (no usable home, or not one usable numbered
@@ -81,6 +96,10 @@ namespace Kestrova
 
         public async GameTask SetLevel()
         {
+            var (rows, columns) = LargestGrid();
+            LevelScriptable.PartRoom = LevelScriptable.PiecesAtMost(rows, columns);
+            // The first two levels are written into kept copies too, so none is made later for a bigger level.
+            if (cloneLevelData) LevelCopies.Warm(SPARE_COPIES, rows, columns);
             if (!await CreateHomeAsync())
             {
                 Fail("the home level (\"" + KestrovaUtil.LEVELS_HOME_PATH + "\") is missing or broken: no part of the road can be built");
@@ -90,6 +109,35 @@ namespace Kestrova
             CreateNewLevel(currentLevel + 1, false);
             if (!AnyNumberedLevel()) Fail("no numbered level in \"" + KestrovaUtil.LEVELS + "\" can be built: every one is missing or broken");
             ReadEveryLevel();
+            WarmForPlay();
+        }
+
+        /// <summary>The largest grid a part may get: of the level files read, and of the generated levels.</summary>
+        private (int Rows, int Columns) LargestGrid()
+        {
+            var (rows, columns) = LevelLibrary.LargestGrid();
+            if (!generateLevels) return (rows, columns);
+            return (Math.Max(rows, LevelGenerator.MAX_ROWS), Math.Max(columns, LevelGenerator.MAX_COLUMNS));
+        }
+
+        /// <summary>
+        /// What the levels built in play take, made while the scene loads: kept copies with room
+        /// for the largest level, and the names of the numbers ahead.
+        /// </summary>
+        private void WarmForPlay()
+        {
+            SceneLoader.Unloading -= LevelCopies.TakeBackAll;
+            SceneLoader.Unloading += LevelCopies.TakeBackAll;
+            var (rows, columns) = LargestGrid();
+            LevelCopies.Warm(SPARE_COPIES, rows, columns);
+            LevelScriptable.PartRoom = LevelScriptable.PiecesAtMost(rows, columns);
+            HomeController.FindInScene()?.KeepSparePart();
+            if (generateLevels) Generator.Reserve();
+            LevelNames.Warm(currentLevel);
+            // The numbers past the last file are generated: looked up now, not when their turn comes in play.
+            if (generateLevels) LevelLibrary.WarmNumbers(currentLevel, LevelNames.AHEAD);
+            LevelLibrary.WarmCopyNames();
+            DecorationSource()?.WarmKept();
         }
 
         /// <summary>
@@ -127,7 +175,10 @@ namespace Kestrova
         public async GameTask CreateNewLevelAsync(int levelIndex, bool isSlowCreate)
         {
             totalLevelCount = GetTotalLevelCount();
-            var asset = LevelFor(levelIndex, out bool generated, out bool notGenerated);
+            // A kept copy to write the level into; back to the keeper if nothing is built from it.
+            var spare = cloneLevelData ? LevelCopies.Take() : null;
+            var asset = LevelFor(levelIndex, out bool generated, out bool notGenerated, spare);
+            if (!generated || asset is null || asset.levelMap is null) LevelCopies.GiveBack(spare);
             if (asset is null)
             {
                 if (!LevelLibrary.IsBroken(KestrovaUtil.LEVELS_PATH + levelIndex.ToString(CultureInfo.InvariantCulture)) && missingSaid.Add(levelIndex))
@@ -140,13 +191,17 @@ namespace Kestrova
             LevelScriptable built = asset;
             if (cloneLevelData && !generated)
             {
-                spareCopies.Remove(asset, out var spare);
-                built = asset.CloneInto(spare);
+                built = asset.CloneInto(LevelCopies.Take());
+                LevelCopies.Lend(built);
             }
             activeLevel = built;
 
             var root = await built.SpawnLevel(isSlowCreate);
-            if (root is null) return;
+            if (root is null)
+            {
+                LevelCopies.GiveBack(built);
+                return;
+            }
             level = root;
             PartsBuilt.Add();
             if (generated) LevelsGenerated.Add();
@@ -162,22 +217,21 @@ namespace Kestrova
         /// The asset of that number; past the last one, a level generated from the number, or the
         /// asset the number wraps round to when generation is off or fails.
         /// </summary>
-        public LevelScriptable? GetLevel(int levelIndex) => LevelFor(levelIndex, out _, out _);
+        public LevelScriptable? GetLevel(int levelIndex) => LevelFor(levelIndex, out _, out _, null);
 
-        private LevelScriptable? LevelFor(int levelIndex, out bool generated, out bool notGenerated)
+        private LevelScriptable? LevelFor(int levelIndex, out bool generated, out bool notGenerated, LevelScriptable? into)
         {
             generated = notGenerated = false;
-            var asset = Load(KestrovaUtil.LEVELS_PATH + levelIndex.ToString(CultureInfo.InvariantCulture));
+            var asset = Load(LevelLibrary.PathOf(levelIndex));
             if (asset is not null) return asset;
             int n = totalLevelCount == 0 ? levelIndex - 1 : (levelIndex - 1) % totalLevelCount;
             if (generateLevels && totalLevelCount > 0 && levelIndex > totalLevelCount)
             {
-                var fresh = Generator.Generate(levelIndex);
+                var fresh = Generator.Generate(levelIndex, into);
                 if (fresh is not null)
                 {
                     generated = true;
-                    if (!managers.IsAlive()) managers = World.FindFirst<KestrovaManagers>();
-                    fresh.prefabManager = managers?.PrefabManager;
+                    fresh.prefabManager = DecorationSource();
                     return fresh;
                 }
                 notGenerated = true;
@@ -187,7 +241,7 @@ namespace Kestrova
                         + Generator.LastAttempts.ToString(CultureInfo.InvariantCulture) + " tries: the authored \"" + KestrovaUtil.LEVELS_PATH
                         + (n + 1).ToString(CultureInfo.InvariantCulture) + "\" is played in its place");
             }
-            return Load(KestrovaUtil.LEVELS_PATH + (n + 1).ToString(CultureInfo.InvariantCulture));
+            return Load(LevelLibrary.PathOf(n + 1));
         }
 
         /// <summary>The number of level assets in "Levels", less the home.</summary>
@@ -201,8 +255,7 @@ namespace Kestrova
         {
             var level = LevelLibrary.Load(path);
             if (level is null) return null;
-            if (!managers.IsAlive()) managers = World.FindFirst<KestrovaManagers>();
-            level.prefabManager = managers?.PrefabManager;
+            level.prefabManager = DecorationSource();
             return level;
         }
     }

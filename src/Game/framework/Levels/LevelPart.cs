@@ -145,10 +145,16 @@ public class LevelPart : Behaviour
     /// </summary>
     public static void Repivot(Transform root, Vector3 pivot)
     {
-        var children = new Transform[root.ChildCount];
-        for (int i = 0; i < children.Length; i++) children[i] = root.GetChild(i);
-        foreach (var child in children) child.SetParent(null, keepWorld: true);
+        int count = root.ChildCount;
+        var children = repivoted;
+        children.Clear();
+        for (int i = 0; i < count; i++) children.Add(root.GetChild(i));
+        for (int i = 0; i < count; i++) children[i].SetParent(null, keepWorld: true);
         root.Position = pivot;
-        foreach (var child in children) child.SetParent(root, keepWorld: true);
+        for (int i = 0; i < count; i++) children[i].SetParent(root, keepWorld: true);
+        children.Clear();
     }
+
+    // The home is re-pivoted in play, each time a part is dropped: one list serves every time.
+    private static readonly List<Transform> repivoted = new();
 }

@@ -135,22 +135,25 @@ public sealed class LevelReachability
         return FindEnds();
     }
 
+    /// <summary>Grows the buffers for grids of up to <paramref name="cells"/> cells now, rather than in the first check that needs them.</summary>
+    public void Reserve(int cells)
+    {
+        if (kinds.Length >= cells) return;
+        kinds = new ModulType[cells];
+        stopped = new bool[cells];
+        touched = new bool[cells];
+        inChain = new bool[cells];
+        queue = new int[cells];
+        chain = new int[cells];
+    }
+
     private bool Size(int rowCount, int columnCount, float cellSpacing)
     {
         rows = rowCount;
         columns = columnCount;
         spacing = cellSpacing;
         if (rows <= 0 || columns <= 0) return false;
-        int size = rows * columns;
-        if (kinds.Length < size)
-        {
-            kinds = new ModulType[size];
-            stopped = new bool[size];
-            touched = new bool[size];
-            inChain = new bool[size];
-            queue = new int[size];
-            chain = new int[size];
-        }
+        Reserve(rows * columns);
         return true;
     }
 
@@ -351,19 +354,15 @@ public sealed class LevelReachability
         for (int k = 0; k < rows * columns; k++)
         {
             var kind = kinds[k];
-            string? problem = null;
-            if (IsFoe(kind))
-            {
-                if (!InReach(k, reach)) problem = Name(kind) + " out of reach at " + Describe(k) + ": no slide comes within "
-                                                  + reach.ToString("0.##", CultureInfo.InvariantCulture) + " units";
-            }
-            else if (kind is ModulType.Bullet or ModulType.UpgradeTrigger && !touched[k])
-            {
-                problem = Name(kind) + " never reached at " + Describe(k);
-            }
-            if (problem is null) continue;
+            bool outOfReach = IsFoe(kind) && !InReach(k, reach);
+            bool neverReached = !IsFoe(kind) && kind is ModulType.Bullet or ModulType.UpgradeTrigger && !touched[k];
+            if (!outOfReach && !neverReached) continue;
             count++;
-            problems?.Add(problem);
+            // Only counted, the problems make no text: the generator asks about every drawing it tries.
+            if (problems is null) continue;
+            problems.Add(outOfReach
+                ? Name(kind) + " out of reach at " + Describe(k) + ": no slide comes within " + reach.ToString("0.##", CultureInfo.InvariantCulture) + " units"
+                : Name(kind) + " never reached at " + Describe(k));
         }
         if (count == 0 && !doorReached)
         {

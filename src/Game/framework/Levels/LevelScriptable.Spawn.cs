@@ -72,36 +72,28 @@ public partial class LevelScriptable
         // would move every cube's collider in the physics world a second time, all in one frame.
         var pivot = StartCellPosition();
         var reused = isHome ? null : HomeController.FindInScene()?.TakeRetiredPart();
-        var root = reused?.Owner ?? new SceneObject(ROOT_NAME);
+        LevelPart part = reused ?? NewPart(isHome);
+        var root = part.Owner;
         root.Transform.Position = isHome ? pivot : JoinPoint() ?? pivot;
         var offset = root.Transform.Position - pivot;
-        Transform wall, ways, enemies, bullets, other;
-        LevelPart part;
+        var wall = root.Transform.GetChild(0);
+        var ways = root.Transform.GetChild(1);
+        var enemies = root.Transform.GetChild(2);
+        var bullets = root.Transform.GetChild(3);
+        var other = root.Transform.GetChild(4);
         if (reused is not null)
         {
             root.Name = ROOT_NAME;
-            wall = root.Transform.GetChild(0);
-            ways = root.Transform.GetChild(1);
-            enemies = root.Transform.GetChild(2);
-            bullets = root.Transform.GetChild(3);
-            other = root.Transform.GetChild(4);
             reused.levelIndex = 0;
             reused.activeLevelScriptable = null;
             root.SetActive(true);
-            part = reused;
-        }
-        else
-        {
-            wall = new SceneObject(WALL_NODE, root.Transform).Transform;
-            ways = new SceneObject(WAYS_NODE, root.Transform).Transform;
-            enemies = new SceneObject(ENEMIES_NODE, root.Transform).Transform;
-            bullets = new SceneObject(BULLETS_NODE, root.Transform).Transform;
-            other = new SceneObject(OTHER_NODE, root.Transform).Transform;
-            part = isHome ? root.Add<HomeController>() : root.Add<LevelController>();
         }
         part.firstRowX = -pivot.X;
         part.lastRowX = GetCellPosition(RowCount - 1, 0).X - pivot.X;
 
+        // Room for every piece, made once for the largest level a part has held.
+        part.objects.EnsureCapacity(Math.Max(PiecesAtMost(RowCount, ColumnCount), PartRoom));
+        part.enemyList.EnsureCapacity(ENEMIES_ROOM);
         var context = new LevelBuildContext(this, part, wall, ways, enemies, bullets, other);
         int columns = ColumnCount;
         for (int i = 0; i < RowCount; i++)
@@ -140,6 +132,35 @@ public partial class LevelScriptable
         if (isSlowCreate) LoadCollections.AfterLevelBuild();
         return root;
     }
+
+    /// <summary>A part's root with its five nodes, and its part component: the home's or a numbered level's.</summary>
+    internal static LevelPart NewPart(bool isHome)
+    {
+        var root = new SceneObject(ROOT_NAME);
+        // Each node with room for the largest level's pieces (and the gaps they leave as they go):
+        // a part built into again for a bigger level grows nothing.
+        Node(WALL_NODE, root, 16);
+        Node(WAYS_NODE, root, PartRoom);
+        Node(ENEMIES_NODE, root, 2 * ENEMIES_ROOM);
+        Node(BULLETS_NODE, root, PartRoom / 2);
+        Node(OTHER_NODE, root, PartRoom / 2);
+        return isHome ? root.Add<HomeController>() : root.Add<LevelController>();
+    }
+
+    private static void Node(string name, SceneObject root, int room)
+    {
+        var node = new SceneObject(name, root.Transform);
+        node.Transform.ReserveChildren(room);
+    }
+
+    /// <summary>Most pieces a part of that size records: two a cell at most (a floor and what stands on it).</summary>
+    public static int PiecesAtMost(int rows, int columns) => 2 * rows * columns;
+
+    /// <summary>Opponents a part's list has room for from the start; more than any level has.</summary>
+    public const int ENEMIES_ROOM = 32;
+
+    /// <summary>Room a part's lists are given: enough for the largest level of the game (set when a scene loads).</summary>
+    public static int PartRoom { get; set; }
 
     /// <summary>Where the start cell lies while the part is built at the origin; the part's root sits there.</summary>
     private Vector3 StartCellPosition()

@@ -19,8 +19,11 @@ namespace Kestrova
         /// <summary>The template it is a copy of.</summary>
         public Prefab? Template { get; private set; }
 
-        /// <summary>The manager that made it and takes it back.</summary>
-        public PrefabManager? Keeper { get; private set; }
+        /// <summary>The manager that last handed it out.</summary>
+        public PrefabManager? Keeper { get; internal set; }
+
+        /// <summary>Where it stands among the decorations handed out; -1 while kept.</summary>
+        internal int LentAt { get; set; } = -1;
 
         /// <summary>Remembers the copy as its template built it; call before anything moves it.</summary>
         internal void Capture(Prefab template, PrefabManager keeper)
@@ -66,7 +69,7 @@ namespace Kestrova
         }
 
         /// <summary>Hands the copy back to its keeper; false when there is none left to take it.</summary>
-        public bool PutAway() => Keeper is not null && Keeper.TakeBackEnvironment(this);
+        public bool PutAway() => Keeper is not null && PrefabManager.TakeBackEnvironment(this);
 
         private static void Collect(Transform t, List<Transform> into)
         {

@@ -77,21 +77,26 @@ public class TweenController : Behaviour, IRenewable
         Endless(Tweens.RotateLocal(Transform, AxisVector(rotationAxis) * rotationSpeed, tweenTime, RotateKind.FastBeyond360).Relative(),
             LoopKind.Incremental);
 
+    // Made once: a prop that swings again after being kept for a later level makes no new callback.
+    private Action? swingBetweenSides;
+
     private void Oscillation()
     {
-        var a = AxisVector(rotationAxis);
         // The first half-swing reaches one side with the engine's default ease and update; the
         // endless swing between both sides starts from there.
-        Tweens.RotateLocal(Transform, a * maxDegree, tweenTime * 0.5f)
+        Tweens.RotateLocal(Transform, AxisVector(rotationAxis) * maxDegree, tweenTime * 0.5f)
             .Delay(delay)
             .Id(this)
-            .OnComplete(() => Tweens.RotateLocal(Transform, a * -maxDegree, tweenTime)
-                .Ease(ease)
-                .Loops(-1, LoopKind.Yoyo)
-                .Phase(LoopPhase.Physics)
-                .Unscaled()
-                .Id(this));
+            .OnComplete(swingBetweenSides ??= SwingBetweenSides);
     }
+
+    private void SwingBetweenSides() =>
+        Tweens.RotateLocal(Transform, AxisVector(rotationAxis) * -maxDegree, tweenTime)
+            .Ease(ease)
+            .Loops(-1, LoopKind.Yoyo)
+            .Phase(LoopPhase.Physics)
+            .Unscaled()
+            .Id(this);
 
     private void Slice() =>
         Endless(Tweens.RotateLocal(Transform, AxisVector(rotationAxis) * maxDegree, tweenTime).Ease(ease, overshoot: 1f), LoopKind.Yoyo);

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>
 /// Fresh levels past the authored ones, each made from its number alone, in the authored levels'
 /// vocabulary: a road of straight lines from the start up to the door with every turn at the end
@@ -18,6 +16,9 @@ public sealed class LevelGenerator
 
     private const int MIN_WIDTH = 11, MAX_WIDTH = 15;
     private const int MIN_HEIGHT = 20, MAX_HEIGHT = 26;
+
+    /// <summary>The most rows (cells across the road) and cells in a row (lines of the page) a generated level has.</summary>
+    public const int MAX_ROWS = MAX_WIDTH, MAX_COLUMNS = MAX_HEIGHT;
     private const int MAX_CORNERS = 32;
     private const int FIRST_ENEMIES = 15;
     // Lines at the start kept free of enemies: the player comes in facing the fights ahead
@@ -58,8 +59,21 @@ public sealed class LevelGenerator
     /// <summary>Whether level <paramref name="number"/> has a big boss.</summary>
     public static bool HasBigBoss(int number) => number % BIG_BOSS_EVERY == 0;
 
+    /// <summary>Grows the buffers for the largest level now (a scene's start), so that generating one in play makes none.</summary>
+    public void Reserve()
+    {
+        sketch.Reserve(MAX_WIDTH * MAX_HEIGHT);
+        reachability.Reserve(MAX_WIDTH * MAX_HEIGHT);
+    }
+
     /// <summary>Level <paramref name="number"/>, named "Level " and the number; null when no drawing passes.</summary>
-    public LevelScriptable? Generate(int number)
+    public LevelScriptable? Generate(int number) => Generate(number, null);
+
+    /// <summary>
+    /// As <see cref="Generate(int)"/>, written into <paramref name="into"/> (a kept copy, see
+    /// <see cref="LevelCopies"/>) when one is given: a level generated in play then makes nothing.
+    /// </summary>
+    public LevelScriptable? Generate(int number, LevelScriptable? into)
     {
         for (int attempt = 0; attempt < MAX_ATTEMPTS; attempt++)
         {
@@ -67,7 +81,7 @@ public sealed class LevelGenerator
             var random = LevelRandom.For(number, attempt);
             if (!Draw(number, ref random)) continue;
             if (!reachability.IsPlayable(sketch.Cells, sketch.Width, sketch.Height, LevelAsset.DEFAULT_SPACING, reach)) continue;
-            var level = sketch.ToLevel(LevelAssetChecker.NUMBERED_PREFIX + number.ToString(CultureInfo.InvariantCulture), random.Range(250, 380));
+            var level = sketch.ToLevel(LevelNames.Asset(number), random.Range(250, 380), into);
             // The drawing keeps the builder's own rules; asked once more, cheaply, before the game relies on them.
             if (LevelAssetChecker.CanBuild(level)) return level;
         }

@@ -13,6 +13,12 @@ public sealed class LevelSketch
     /// <summary>The cells in the grid's order (row by row, x × <see cref="Height"/> + y), for the reachability check.</summary>
     public ModulType[] Cells => cells;
 
+    /// <summary>Room for <paramref name="size"/> cells, made now.</summary>
+    public void Reserve(int size)
+    {
+        if (cells.Length < size) cells = new ModulType[size];
+    }
+
     public void Clear(int width, int height)
     {
         Width = width;
@@ -87,6 +93,19 @@ public sealed class LevelSketch
             level.mapDatas.Add(row);
         }
         return level;
+    }
+
+    /// <summary>The level the game builds from the sketch, written into a kept copy (<see cref="LevelCopies"/>) rather than made anew.</summary>
+    public LevelScriptable ToLevel(string name, float environmentRange, LevelScriptable? into)
+    {
+        if (into is null || !into.IsCopy) return ToLevel(name, environmentRange);
+        into.MakeGenerated(name, environmentRange, Width, Height);
+        for (int x = 0; x < Width; x++)
+        {
+            var cells = into.mapDatas[x].cellDatas;
+            for (int y = 0; y < Height; y++) cells[y].type = this[x, y];
+        }
+        return into;
     }
 
     /// <summary>The sketch as the lines of a level file, first line the door's.</summary>
