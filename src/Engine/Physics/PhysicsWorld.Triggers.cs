@@ -292,14 +292,26 @@ public static partial class PhysicsWorld
                     z = chunkEnd;
                     continue;
                 }
+                // Most columns hold only what the collider cannot meet (a radar over the road's
+                // cubes): the chunk knows their layers, so they are skipped without being read.
+                if ((SpatialGrid.LayersIn(chunk, x, z) & meets) == 0) continue;
                 ref var col = ref grid.In(chunk, x, z);
-                // Most columns lie wholly below or above (a bullet over the floor) or hold only
-                // what the collider cannot meet (a radar over the road's cubes): skip their entries.
-                if (Unsafe.IsNullRef(ref col) || col.MaxY < lowY || col.MinY > highY) continue;
-                if ((col.Layers & meets) == 0) continue;
+                // Columns wholly below or above (a bullet over the floor) are skipped too.
+                if (col.MaxY < lowY || col.MinY > highY) continue;
                 var listed = col.Items;
-                for (int k = 0; k < col.Count; k++)
+                // When the column's first layer cannot be met, only the entries on other layers
+                // are read: the same entries, in the same order, as reading them all would keep.
+                bool masked = (col.FirstLayer & meets) == 0 && col.Count <= SpatialGrid.MaskedEntries;
+                ulong others = col.Others;
+                for (int k = 0; ; k++)
                 {
+                    if (masked)
+                    {
+                        if (others == 0) break;
+                        k = System.Numerics.BitOperations.TrailingZeroCount(others);
+                        others &= others - 1;
+                    }
+                    else if (k >= col.Count) break;
                     ref var e = ref listed[k];
                     if (e.Max.Y < lowY || e.Min.Y > highY) continue;
                     if (triggersOnly && (e.Flags & SpatialGrid.TriggerFlag) == 0) continue;
