@@ -5,6 +5,16 @@ using System.Runtime.Intrinsics;
 
 namespace Slidefire.Engine;
 
+/// <summary>
+/// By body slot: how many contacts the slot's collider keeps, and how many of them were seen in
+/// this step. Where the two agree none has ended, and the end of the step passes the collider
+/// by without reaching into it.
+/// </summary>
+internal struct ContactTally
+{
+    public int Owned, Seen;
+}
+
 /// <summary>One touching trigger pair, kept by the collider that detected it (one that belongs to a body).</summary>
 internal struct ContactEntry
 {
@@ -148,8 +158,13 @@ public static partial class PhysicsWorld
         PairBodies();
 
         // Pairs not seen this step have ended.
+        var tally = bodyTally;
         for (int i = 0; i < bodyColliders.Count; i++)
         {
+            ref var t = ref tally[i];
+            int seen = t.Seen;
+            t.Seen = 0;
+            if (seen == t.Owned) continue;
             var a = bodyColliders[i];
             var list = a.Contacts;
             int n = a.OwnedCount, w = 0;
@@ -169,7 +184,7 @@ public static partial class PhysicsWorld
             }
             if (w == n) continue;
             Array.Clear(list, w, n - w);
-            a.OwnedCount = w;
+            a.OwnedCount = t.Owned = w;
         }
 
         // Exits first, so leaving one area and entering the next arrive in that order.
@@ -590,7 +605,7 @@ public static partial class PhysicsWorld
             ref int slot = ref details[k].ContactSlot;
             if ((uint)slot < (uint)a.OwnedCount && ReferenceEquals(a.Contacts[slot].Other, other))
             {
-                a.Contacts[slot].Seen = stepNumber;
+                Seen(a, ref a.Contacts[slot]);
                 continue;
             }
             slot = Touching(a, other);
@@ -638,18 +653,29 @@ public static partial class PhysicsWorld
         ref int at = ref CollectionsMarshal.GetValueRefOrAddDefault(contactIndex, PairKey(owner, other), out bool known);
         if (known)
         {
-            owner.Contacts[at].Seen = stepNumber;
+            Seen(owner, ref owner.Contacts[at]);
             return at;
         }
         if (owner.OwnedCount == owner.Contacts.Length) Array.Resize(ref owner.Contacts, Math.Max(4, owner.Contacts.Length * 2));
         int gen = ++contactGeneration;
         at = owner.OwnedCount;
         owner.Contacts[owner.OwnedCount++] = new ContactEntry { Other = other, Seen = stepNumber, Generation = gen };
+        ref var tally = ref bodyTally[owner.BodySlot];
+        tally.Owned = owner.OwnedCount;
+        tally.Seen++;
         owner.ContactCount++;
         other.ContactCount++;
         contactCount++;
         enters.Add(new TriggerEvent { Owner = owner, Other = other, Generation = gen });
         return at;
+    }
+
+    /// <summary>Marks a contact of a body's collider as touching in this step, counting it once.</summary>
+    private static void Seen(Collider owner, ref ContactEntry contact)
+    {
+        if (contact.Seen == stepNumber) return;
+        contact.Seen = stepNumber;
+        bodyTally[owner.BodySlot].Seen++;
     }
 
     /// <summary>Books a contact as gone and queues the exits owed to the sides that heard its enter.</summary>
@@ -726,6 +752,7 @@ public static partial class PhysicsWorld
         for (int k = 0; k < c.OwnedCount; k++) Dropped(c, c.Contacts[k], events);
         Array.Clear(c.Contacts, 0, c.OwnedCount);
         c.OwnedCount = 0;
+        if (c.BodySlot >= 0) bodyTally[c.BodySlot] = default;
         // Pairs kept by others: their keepers are always colliders of bodies.
         for (int i = 0; i < bodyColliders.Count && c.ContactCount > 0; i++)
         {
@@ -747,7 +774,7 @@ public static partial class PhysicsWorld
                 w++;
             }
             Array.Clear(keeper.Contacts, w, keeper.OwnedCount - w);
-            keeper.OwnedCount = w;
+            keeper.OwnedCount = bodyTally[i].Owned = w;
         }
         for (int i = 0; i < events.Count; i++) DeliverExit(events[i]);
         events.Clear();

@@ -212,6 +212,56 @@ public sealed class StaticPairingTests : PhysicsCase, IDisposable
         Assert.True(enters > 30, $"only {enters} enters: too few comings and goings to tell");
     }
 
+    // Radars and bullets switched off and on while they touch: bodies leaving move others into
+    // their places, and what each kept must follow it, so that every pair still ends when it parts.
+    [Theory]
+    [InlineData(7)]
+    [InlineData(19)]
+    public void BodiesSwitchedOffAndOnHearExactlyThePairsThatTouch(int seed)
+    {
+        var rng = new Random(seed);
+        var statics = new List<Collider>();
+        for (int k = 0; k < 60; k++)
+        {
+            var at = new Vector3((float)rng.NextDouble() * 12f, 1f + (float)rng.NextDouble(), (float)rng.NextDouble() * 12f);
+            statics.Add(k % 2 == 0
+                ? Add<CapsuleCollider>("p" + k, at, Layers.Enemy, trigger: true)
+                : Cube("c" + k, at, Layers.Enemy));
+        }
+        var movers = new List<SphereCollider>();
+        for (int k = 0; k < 16; k++)
+        {
+            var at = new Vector3((float)rng.NextDouble() * 12f, 1.5f, (float)rng.NextDouble() * 12f);
+            var s = Add<SphereCollider>("r" + k, at, Layers.Radar, trigger: true, body: true, log: log);
+            s.Radius = 0.5f + (float)rng.NextDouble() * 2.5f;
+            movers.Add(s);
+        }
+
+        var touching = new HashSet<string>();
+        int enters = 0;
+        for (int step = 0; step < 200; step++)
+        {
+            foreach (var m in movers)
+            {
+                var p = m.Transform.Position + new Vector3(0.31f, 0f, 0.17f * (m.Radius - 1.5f));
+                m.Transform.Position = new Vector3((p.X + 12f) % 12f, p.Y, (p.Z + 12f) % 12f);
+            }
+            for (int n = 0; n < 2; n++)
+            {
+                var m = movers[rng.Next(movers.Count)];
+                m.Owner.SetActive(!m.Owner.ActiveSelf);
+            }
+            if (rng.Next(3) == 0)
+            {
+                var c = statics[rng.Next(statics.Count)];
+                c.Owner.SetActive(!c.Owner.ActiveSelf);
+            }
+            driver.Step();
+            enters += HeardExactlyWhatTouches(movers, statics, touching);
+        }
+        Assert.True(enters > 100, $"only {enters} enters: too few to tell");
+    }
+
     /// <summary>
     /// Books the step's log into <paramref name="touching"/> and checks it is exactly what testing
     /// every pair alone gives; returns the enters heard.
@@ -230,6 +280,7 @@ public sealed class StaticPairingTests : PhysicsCase, IDisposable
         var expected = new HashSet<string>();
         foreach (var m in movers)
         {
+            if (!m.Owner.ActiveInHierarchy) continue;
             foreach (var c in statics)
             {
                 if (!c.Owner.ActiveInHierarchy || !PhysicsWorld.CanTriggersMeet(m.Owner.Layer, c.Owner.Layer)) continue;
