@@ -292,7 +292,6 @@ public static partial class PhysicsWorld
         near.To = Vector128.Create(grid.CellStart(x0 + 1), grid.CellStart(x1 + 1), grid.CellStart(z0 + 1), grid.CellStart(z1 + 1));
         var items = near.Items;
         var boxes = near.Boxes;
-        var details = near.Details;
         bool aligned = true;
         int n = 0;
         for (int x = x0; x <= x1; x++)
@@ -333,36 +332,38 @@ public static partial class PhysicsWorld
                     if ((meets & SpatialGrid.LayerBit(e.Flags)) == 0) continue;
                     if (Math.Max(x0, grid.Cell(e.Min.X)) != x || Math.Max(z0, grid.Cell(e.Min.Z)) != z) continue;
                     if (n == items.Length) Array.Resize(ref items, Math.Max(nearItemsHighWater, Math.Max(8, n * 2)));
-                    if (n == details.Length) Array.Resize(ref details, items.Length);
-                    if ((n >> 2) * NearSet.BlockLength >= boxes.Length) Array.Resize(ref boxes, Math.Max(nearBoxesHighWater, Math.Max(NearSet.BlockLength, boxes.Length * 2)));
                     nearItemsHighWater = Math.Max(nearItemsHighWater, items.Length);
-                    nearBoxesHighWater = Math.Max(nearBoxesHighWater, boxes.Length);
-                    NearSet.SetBox(boxes, n, e.Min, e.Max);
+                    ref var item = ref items[n];
+                    item = new NearItem { Min = e.Min, Max = e.Max, Collider = e.Collider, Flags = e.Flags, ContactSlot = -1 };
                     if ((e.Flags & SpatialGrid.AlignedBoxFlag) == 0)
                     {
                         aligned = false;
                         ref var shape = ref e.Collider.Shape;
-                        details[n] = new NearDetail
-                        {
-                            Kind = shape.Kind,
-                            P0 = shape.Kind == ShapeKind.Sphere ? shape.Center : shape.P0,
-                            P1 = shape.P1,
-                            Radius = shape.Radius,
-                            ContactSlot = -1,
-                        };
+                        item.Kind = shape.Kind;
+                        item.P0 = shape.Kind == ShapeKind.Sphere ? shape.Center : shape.P0;
+                        item.P1 = shape.P1;
+                        item.Radius = shape.Radius;
                     }
-                    else details[n] = new NearDetail { ContactSlot = -1 };
-                    items[n++] = e;
+                    // The bounds by fours serve only a neighbourhood of unturned boxes.
+                    else if (aligned)
+                    {
+                        if ((n >> 2) * NearSet.BlockLength >= boxes.Length) Array.Resize(ref boxes, Math.Max(nearBoxesHighWater, Math.Max(NearSet.BlockLength, boxes.Length * 2)));
+                        nearBoxesHighWater = Math.Max(nearBoxesHighWater, boxes.Length);
+                        NearSet.SetBox(boxes, n, e.Min, e.Max);
+                    }
+                    n++;
                 }
             }
         }
         // Drop what the last gathering left behind, so removed statics are not kept alive.
         if (n < near.Count) Array.Clear(items, n, near.Count - n);
         // Empty bounds in the rest of the last four: they are masked off anyway, this keeps them harmless.
-        for (int k = n; (k & 3) != 0; k++) NearSet.SetBox(boxes, k, new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
+        if (aligned)
+        {
+            for (int k = n; (k & 3) != 0; k++) NearSet.SetBox(boxes, k, new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
+        }
         near.Items = items;
         near.Boxes = boxes;
-        near.Details = details;
         near.AllAligned = aligned;
         near.Count = n;
     }
@@ -380,21 +381,28 @@ public static partial class PhysicsWorld
         // The sort keys sit beside the order, so sorting and sweeping read one tight array.
         var keys = sweepKeys;
         for (int i = 0; i < n; i++) keys[i] = bodyMin[order[i]].X;
-        // Insertion sort: the order barely changes from one step to the next.
+        // Insertion sort: the order barely changes from one step to the next. A body that jumps
+        // far (a bullet put back at the start of the road) is moved in by one block copy.
         for (int i = 1; i < n; i++)
         {
             float key = keys[i];
             if (!(keys[i - 1] > key)) continue;
             int s = order[i];
             int j = i - 1;
-            while (j >= 0 && keys[j] > key)
+            while (j > 0 && keys[j - 1] > key) j--;
+            int moved = i - j;
+            if (moved == 1)
             {
-                keys[j + 1] = keys[j];
-                order[j + 1] = order[j];
-                j--;
+                keys[i] = keys[j];
+                order[i] = order[j];
             }
-            keys[j + 1] = key;
-            order[j + 1] = s;
+            else
+            {
+                Array.Copy(keys, j, keys, j + 1, moved);
+                Array.Copy(order, j, order, j + 1, moved);
+            }
+            keys[j] = key;
+            order[j] = s;
         }
         int found = n >= BodyGridFrom ? GridOverlaps(n) : SweepOverlaps(n);
         var pairs = sweepPairs;
@@ -491,7 +499,6 @@ public static partial class PhysicsWorld
         float r2 = radius * radius;
         var lo = min.AsVector128();
         var hi = max.AsVector128();
-        var details = set.Details;
         for (int start = 0; start < count; start += 64)
         {
             int end = Math.Min(count, start + 64);
@@ -502,10 +509,10 @@ public static partial class PhysicsWorld
                 var eMin = e.Min.AsVector128();
                 var eMax = e.Max.AsVector128();
                 bool apart = (Vector128.GreaterThan(eMin, hi) | Vector128.LessThan(eMax, lo)) != Vector128<float>.Zero;
-                if (sphere && (e.Flags & SpatialGrid.AlignedBoxFlag) == 0 && details[k].Kind != ShapeKind.Box)
+                if (sphere && (e.Flags & SpatialGrid.AlignedBoxFlag) == 0 && e.Kind != ShapeKind.Box)
                 {
                     // A fighter's capsule or a sphere, from the copy: the same tests the general way makes.
-                    ref var round = ref details[k];
+                    ref var round = ref e;
                     bool meets;
                     if (round.Kind == ShapeKind.Sphere)
                     {
@@ -594,7 +601,6 @@ public static partial class PhysicsWorld
     private static void TouchNoted(Collider a, ref NearSet set, int start, ulong touching)
     {
         var near = set.Items;
-        var details = set.Details;
         while (touching != 0)
         {
             int k = start + System.Numerics.BitOperations.TrailingZeroCount(touching);
@@ -602,7 +608,7 @@ public static partial class PhysicsWorld
             var other = near[k].Collider;
             if (a.IgnoreCount > 0 && ignoredPairs.Contains(PairKey(a, other))) continue;
             // Most touching pairs touched in the last step too, at the same place in the contacts.
-            ref int slot = ref details[k].ContactSlot;
+            ref int slot = ref near[k].ContactSlot;
             if ((uint)slot < (uint)a.OwnedCount && ReferenceEquals(a.Contacts[slot].Other, other))
             {
                 Seen(a, ref a.Contacts[slot]);
@@ -614,7 +620,7 @@ public static partial class PhysicsWorld
 
     // Kept out of line: its scratch box would otherwise be cleared on every pass of the loop above.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void PairWithEntry(Collider owner, ref SpatialGrid.Entry e)
+    private static void PairWithEntry(Collider owner, ref NearItem e)
     {
         var other = e.Collider;
         if (owner.IgnoreCount > 0 && ignoredPairs.Contains(PairKey(owner, other))) return;

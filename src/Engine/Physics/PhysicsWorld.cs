@@ -278,9 +278,8 @@ public static partial class PhysicsWorld
         for (int i = bodyColliders.Count; i < count; i++)
         {
             ref var near = ref nearSets[i];
-            if (near.Items is null || near.Items.Length < nearItemsHighWater) near.Items = new SpatialGrid.Entry[nearItemsHighWater];
+            if (near.Items is null || near.Items.Length < nearItemsHighWater) near.Items = new NearItem[nearItemsHighWater];
             if (near.Boxes is null || near.Boxes.Length < nearBoxesHighWater) near.Boxes = new Vector128<float>[nearBoxesHighWater];
-            if (near.Details is null || near.Details.Length < nearItemsHighWater) near.Details = new NearDetail[nearItemsHighWater];
             near.Version = -1;
         }
         bodyColliders.EnsureCapacity(count);
