@@ -381,28 +381,21 @@ public static partial class PhysicsWorld
         // The sort keys sit beside the order, so sorting and sweeping read one tight array.
         var keys = sweepKeys;
         for (int i = 0; i < n; i++) keys[i] = bodyMin[order[i]].X;
-        // Insertion sort: the order barely changes from one step to the next. A body that jumps
-        // far (a bullet put back at the start of the road) is moved in by one block copy.
+        // Insertion sort: the order barely changes from one step to the next.
         for (int i = 1; i < n; i++)
         {
             float key = keys[i];
             if (!(keys[i - 1] > key)) continue;
             int s = order[i];
             int j = i - 1;
-            while (j > 0 && keys[j - 1] > key) j--;
-            int moved = i - j;
-            if (moved == 1)
+            while (j >= 0 && keys[j] > key)
             {
-                keys[i] = keys[j];
-                order[i] = order[j];
+                keys[j + 1] = keys[j];
+                order[j + 1] = order[j];
+                j--;
             }
-            else
-            {
-                Array.Copy(keys, j, keys, j + 1, moved);
-                Array.Copy(order, j, order, j + 1, moved);
-            }
-            keys[j] = key;
-            order[j] = s;
+            keys[j + 1] = key;
+            order[j + 1] = s;
         }
         int found = n >= BodyGridFrom ? GridOverlaps(n) : SweepOverlaps(n);
         var pairs = sweepPairs;
