@@ -59,9 +59,9 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>
-    /// A column's entries, in no particular order, the heights they reach and the layers they are
-    /// on: widened on every listing and only reset when the column empties, so they may hold more
-    /// than what stands there now, never less. (The layers fill what would be padding.)
+    /// A column's entries, in no particular order, and the heights they reach: widened on every
+    /// listing and only reset when the column empties, so they may hold more than what stands
+    /// there now, never less. The layers they are on are kept the same way, in the column's chunk.
     /// </summary>
     public struct Column
     {
@@ -74,7 +74,6 @@ internal sealed class SpatialGrid
         public ulong Others;
         public int Count;
         public float MinY, MaxY;
-        public int Layers;
         /// <summary>The layer bit the column was opened with; it stays until the column empties.</summary>
         public int FirstLayer;
     }
@@ -288,7 +287,6 @@ internal sealed class SpatialGrid
             }
             columns[i].MinY = float.PositiveInfinity;
             columns[i].MaxY = float.NegativeInfinity;
-            columns[i].Layers = 0;
             columns[i].Others = 0;
             columns[i].FirstLayer = LayerBit(entry.Flags);
             chunk[InChunk(x, z)] = i + 1;
@@ -302,8 +300,7 @@ internal sealed class SpatialGrid
         if (entry.Min.Y < col.MinY) col.MinY = entry.Min.Y;
         if (entry.Max.Y > col.MaxY) col.MaxY = entry.Max.Y;
         int layer = LayerBit(entry.Flags);
-        col.Layers |= layer;
-        chunk[ChunkLayers + InChunk(x, z)] = col.Layers;
+        chunk[ChunkLayers + InChunk(x, z)] |= layer;
         if (at < MaskedEntries && layer != col.FirstLayer) col.Others |= 1UL << at;
         return at;
     }
