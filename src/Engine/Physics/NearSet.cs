@@ -20,21 +20,18 @@ internal struct NearSet
     public float LowY, HighY;
     public int Version;
     public int Count;
-    public SpatialGrid.Entry[] Items;
     /// <summary>
-    /// The bounds of <see cref="Items"/> again, by fours: each run of <see cref="BlockLength"/>
-    /// vectors holds min x, min y, min z, max x, max y, max z of four items, so one pass of the
-    /// pairing loop tests four. Lanes past <see cref="Count"/> hold empty bounds.
+    /// Everything pairing reads of an item, side by side, so a collider's pass over its
+    /// neighbourhood reads one run of memory.
+    /// </summary>
+    public NearItem[] Items;
+    /// <summary>
+    /// While <see cref="AllAligned"/>, the bounds of <see cref="Items"/> again, by fours: each run of
+    /// <see cref="BlockLength"/> vectors holds min x, min y, min z, max x, max y, max z of four items,
+    /// so one pass of the pairing loop tests four. Lanes past <see cref="Count"/> hold empty bounds.
     /// </summary>
     public Vector128<float>[] Boxes;
     public const int BlockLength = 6;
-    /// <summary>
-    /// By the index of <see cref="Items"/>, what pairing reads besides the bounds: the round ones'
-    /// shapes, so a sphere meets them without reaching into each collider (a cache miss apiece),
-    /// and where the pair last stood in the collider's contacts. Statics re-listed or reshaped make
-    /// the neighbourhood stale, so the copies stay true.
-    /// </summary>
-    public NearDetail[] Details;
     public bool TriggersOnly;
     /// <summary>Every item is an unturned box: a sphere meets them all by the closest-point test, with no call out of the loop.</summary>
     public bool AllAligned;
@@ -71,12 +68,20 @@ internal struct NearSet
 
     /// <summary>An empty, stale neighbourhood that keeps the buffers of <paramref name="old"/>, so pooled bullets do not allocate.</summary>
     public static NearSet Reusing(in NearSet old) =>
-        new() { Items = old.Items ?? [], Boxes = old.Boxes ?? [], Details = old.Details ?? [], Version = -1 };
+        new() { Items = old.Items ?? [], Boxes = old.Boxes ?? [], Version = -1 };
 }
 
-/// <summary>What pairing reads of one item of a neighbourhood besides its bounds.</summary>
-internal struct NearDetail
+/// <summary>
+/// One static of a neighbourhood as pairing reads it: its listing, and for a round one its shape,
+/// so a sphere meets it without reaching into the collider (a cache miss apiece). Statics
+/// re-listed or reshaped make the neighbourhood stale, so the copies stay true.
+/// </summary>
+internal struct NearItem
 {
+    public Vector3 Min, Max;
+    public Collider Collider;
+    /// <summary>The listing's flags (<see cref="SpatialGrid.TriggerFlag"/>, <see cref="SpatialGrid.AlignedBoxFlag"/>, the layer).</summary>
+    public int Flags;
     /// <summary>A sphere (<see cref="P0"/> its centre) or a capsule, as a sphere is paired with it.</summary>
     public Vector3 P0, P1;
     public float Radius;

@@ -5,6 +5,16 @@ using System.Runtime.Intrinsics;
 
 namespace Slidefire.Engine;
 
+/// <summary>
+/// By body slot: how many contacts the slot's collider keeps, and how many of them were seen in
+/// this step. Where the two agree none has ended, and the end of the step passes the collider
+/// by without reaching into it.
+/// </summary>
+internal struct ContactTally
+{
+    public int Owned, Seen;
+}
+
 /// <summary>One touching trigger pair, kept by the collider that detected it (one that belongs to a body).</summary>
 internal struct ContactEntry
 {
@@ -148,8 +158,13 @@ public static partial class PhysicsWorld
         PairBodies();
 
         // Pairs not seen this step have ended.
+        var tally = bodyTally;
         for (int i = 0; i < bodyColliders.Count; i++)
         {
+            ref var t = ref tally[i];
+            int seen = t.Seen;
+            t.Seen = 0;
+            if (seen == t.Owned) continue;
             var a = bodyColliders[i];
             var list = a.Contacts;
             int n = a.OwnedCount, w = 0;
@@ -169,7 +184,7 @@ public static partial class PhysicsWorld
             }
             if (w == n) continue;
             Array.Clear(list, w, n - w);
-            a.OwnedCount = w;
+            a.OwnedCount = t.Owned = w;
         }
 
         // Exits first, so leaving one area and entering the next arrive in that order.
@@ -277,7 +292,6 @@ public static partial class PhysicsWorld
         near.To = Vector128.Create(grid.CellStart(x0 + 1), grid.CellStart(x1 + 1), grid.CellStart(z0 + 1), grid.CellStart(z1 + 1));
         var items = near.Items;
         var boxes = near.Boxes;
-        var details = near.Details;
         bool aligned = true;
         int n = 0;
         for (int x = x0; x <= x1; x++)
@@ -292,50 +306,64 @@ public static partial class PhysicsWorld
                     z = chunkEnd;
                     continue;
                 }
+                // Most columns hold only what the collider cannot meet (a radar over the road's
+                // cubes): the chunk knows their layers, so they are skipped without being read.
+                if ((SpatialGrid.LayersIn(chunk, x, z) & meets) == 0) continue;
                 ref var col = ref grid.In(chunk, x, z);
-                // Most columns lie wholly below or above (a bullet over the floor) or hold only
-                // what the collider cannot meet (a radar over the road's cubes): skip their entries.
-                if (Unsafe.IsNullRef(ref col) || col.MaxY < lowY || col.MinY > highY) continue;
-                if ((col.Layers & meets) == 0) continue;
+                // Columns wholly below or above (a bullet over the floor) are skipped too.
+                if (col.MaxY < lowY || col.MinY > highY) continue;
                 var listed = col.Items;
-                for (int k = 0; k < col.Count; k++)
+                // When the column's first layer cannot be met, only the entries on other layers
+                // are read: the same entries, in the same order, as reading them all would keep.
+                bool masked = (col.FirstLayer & meets) == 0 && col.Count <= SpatialGrid.MaskedEntries;
+                ulong others = col.Others;
+                for (int k = 0; ; k++)
                 {
+                    if (masked)
+                    {
+                        if (others == 0) break;
+                        k = System.Numerics.BitOperations.TrailingZeroCount(others);
+                        others &= others - 1;
+                    }
+                    else if (k >= col.Count) break;
                     ref var e = ref listed[k];
                     if (e.Max.Y < lowY || e.Min.Y > highY) continue;
                     if (triggersOnly && (e.Flags & SpatialGrid.TriggerFlag) == 0) continue;
                     if ((meets & SpatialGrid.LayerBit(e.Flags)) == 0) continue;
                     if (Math.Max(x0, grid.Cell(e.Min.X)) != x || Math.Max(z0, grid.Cell(e.Min.Z)) != z) continue;
                     if (n == items.Length) Array.Resize(ref items, Math.Max(nearItemsHighWater, Math.Max(8, n * 2)));
-                    if (n == details.Length) Array.Resize(ref details, items.Length);
-                    if ((n >> 2) * NearSet.BlockLength >= boxes.Length) Array.Resize(ref boxes, Math.Max(nearBoxesHighWater, Math.Max(NearSet.BlockLength, boxes.Length * 2)));
                     nearItemsHighWater = Math.Max(nearItemsHighWater, items.Length);
-                    nearBoxesHighWater = Math.Max(nearBoxesHighWater, boxes.Length);
-                    NearSet.SetBox(boxes, n, e.Min, e.Max);
+                    ref var item = ref items[n];
+                    item = new NearItem { Min = e.Min, Max = e.Max, Collider = e.Collider, Flags = e.Flags, ContactSlot = -1 };
                     if ((e.Flags & SpatialGrid.AlignedBoxFlag) == 0)
                     {
                         aligned = false;
                         ref var shape = ref e.Collider.Shape;
-                        details[n] = new NearDetail
-                        {
-                            Kind = shape.Kind,
-                            P0 = shape.Kind == ShapeKind.Sphere ? shape.Center : shape.P0,
-                            P1 = shape.P1,
-                            Radius = shape.Radius,
-                            ContactSlot = -1,
-                        };
+                        item.Kind = shape.Kind;
+                        item.P0 = shape.Kind == ShapeKind.Sphere ? shape.Center : shape.P0;
+                        item.P1 = shape.P1;
+                        item.Radius = shape.Radius;
                     }
-                    else details[n] = new NearDetail { ContactSlot = -1 };
-                    items[n++] = e;
+                    // The bounds by fours serve only a neighbourhood of unturned boxes.
+                    else if (aligned)
+                    {
+                        if ((n >> 2) * NearSet.BlockLength >= boxes.Length) Array.Resize(ref boxes, Math.Max(nearBoxesHighWater, Math.Max(NearSet.BlockLength, boxes.Length * 2)));
+                        nearBoxesHighWater = Math.Max(nearBoxesHighWater, boxes.Length);
+                        NearSet.SetBox(boxes, n, e.Min, e.Max);
+                    }
+                    n++;
                 }
             }
         }
         // Drop what the last gathering left behind, so removed statics are not kept alive.
         if (n < near.Count) Array.Clear(items, n, near.Count - n);
         // Empty bounds in the rest of the last four: they are masked off anyway, this keeps them harmless.
-        for (int k = n; (k & 3) != 0; k++) NearSet.SetBox(boxes, k, new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
+        if (aligned)
+        {
+            for (int k = n; (k & 3) != 0; k++) NearSet.SetBox(boxes, k, new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
+        }
         near.Items = items;
         near.Boxes = boxes;
-        near.Details = details;
         near.AllAligned = aligned;
         near.Count = n;
     }
@@ -464,7 +492,6 @@ public static partial class PhysicsWorld
         float r2 = radius * radius;
         var lo = min.AsVector128();
         var hi = max.AsVector128();
-        var details = set.Details;
         for (int start = 0; start < count; start += 64)
         {
             int end = Math.Min(count, start + 64);
@@ -475,10 +502,10 @@ public static partial class PhysicsWorld
                 var eMin = e.Min.AsVector128();
                 var eMax = e.Max.AsVector128();
                 bool apart = (Vector128.GreaterThan(eMin, hi) | Vector128.LessThan(eMax, lo)) != Vector128<float>.Zero;
-                if (sphere && (e.Flags & SpatialGrid.AlignedBoxFlag) == 0 && details[k].Kind != ShapeKind.Box)
+                if (sphere && (e.Flags & SpatialGrid.AlignedBoxFlag) == 0 && e.Kind != ShapeKind.Box)
                 {
                     // A fighter's capsule or a sphere, from the copy: the same tests the general way makes.
-                    ref var round = ref details[k];
+                    ref var round = ref e;
                     bool meets;
                     if (round.Kind == ShapeKind.Sphere)
                     {
@@ -567,7 +594,6 @@ public static partial class PhysicsWorld
     private static void TouchNoted(Collider a, ref NearSet set, int start, ulong touching)
     {
         var near = set.Items;
-        var details = set.Details;
         while (touching != 0)
         {
             int k = start + System.Numerics.BitOperations.TrailingZeroCount(touching);
@@ -575,10 +601,10 @@ public static partial class PhysicsWorld
             var other = near[k].Collider;
             if (a.IgnoreCount > 0 && ignoredPairs.Contains(PairKey(a, other))) continue;
             // Most touching pairs touched in the last step too, at the same place in the contacts.
-            ref int slot = ref details[k].ContactSlot;
+            ref int slot = ref near[k].ContactSlot;
             if ((uint)slot < (uint)a.OwnedCount && ReferenceEquals(a.Contacts[slot].Other, other))
             {
-                a.Contacts[slot].Seen = stepNumber;
+                Seen(a, ref a.Contacts[slot]);
                 continue;
             }
             slot = Touching(a, other);
@@ -587,7 +613,7 @@ public static partial class PhysicsWorld
 
     // Kept out of line: its scratch box would otherwise be cleared on every pass of the loop above.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void PairWithEntry(Collider owner, ref SpatialGrid.Entry e)
+    private static void PairWithEntry(Collider owner, ref NearItem e)
     {
         var other = e.Collider;
         if (owner.IgnoreCount > 0 && ignoredPairs.Contains(PairKey(owner, other))) return;
@@ -626,18 +652,29 @@ public static partial class PhysicsWorld
         ref int at = ref CollectionsMarshal.GetValueRefOrAddDefault(contactIndex, PairKey(owner, other), out bool known);
         if (known)
         {
-            owner.Contacts[at].Seen = stepNumber;
+            Seen(owner, ref owner.Contacts[at]);
             return at;
         }
         if (owner.OwnedCount == owner.Contacts.Length) Array.Resize(ref owner.Contacts, Math.Max(4, owner.Contacts.Length * 2));
         int gen = ++contactGeneration;
         at = owner.OwnedCount;
         owner.Contacts[owner.OwnedCount++] = new ContactEntry { Other = other, Seen = stepNumber, Generation = gen };
+        ref var tally = ref bodyTally[owner.BodySlot];
+        tally.Owned = owner.OwnedCount;
+        tally.Seen++;
         owner.ContactCount++;
         other.ContactCount++;
         contactCount++;
         enters.Add(new TriggerEvent { Owner = owner, Other = other, Generation = gen });
         return at;
+    }
+
+    /// <summary>Marks a contact of a body's collider as touching in this step, counting it once.</summary>
+    private static void Seen(Collider owner, ref ContactEntry contact)
+    {
+        if (contact.Seen == stepNumber) return;
+        contact.Seen = stepNumber;
+        bodyTally[owner.BodySlot].Seen++;
     }
 
     /// <summary>Books a contact as gone and queues the exits owed to the sides that heard its enter.</summary>
@@ -714,6 +751,7 @@ public static partial class PhysicsWorld
         for (int k = 0; k < c.OwnedCount; k++) Dropped(c, c.Contacts[k], events);
         Array.Clear(c.Contacts, 0, c.OwnedCount);
         c.OwnedCount = 0;
+        if (c.BodySlot >= 0) bodyTally[c.BodySlot] = default;
         // Pairs kept by others: their keepers are always colliders of bodies.
         for (int i = 0; i < bodyColliders.Count && c.ContactCount > 0; i++)
         {
@@ -735,7 +773,7 @@ public static partial class PhysicsWorld
                 w++;
             }
             Array.Clear(keeper.Contacts, w, keeper.OwnedCount - w);
-            keeper.OwnedCount = w;
+            keeper.OwnedCount = bodyTally[i].Owned = w;
         }
         for (int i = 0; i < events.Count; i++) DeliverExit(events[i]);
         events.Clear();

@@ -29,6 +29,7 @@ public static partial class PhysicsWorld
     private static readonly List<Collider> bodyColliders = new();
     private static Vector3[] bodyMin = new Vector3[16];
     private static Vector3[] bodyMax = new Vector3[16];
+    private static ContactTally[] bodyTally = new ContactTally[16];
     private static int[] sweepOrder = new int[16];
     private static float[] sweepKeys = new float[16];
     private static NearSet[] nearSets = new NearSet[16];
@@ -268,6 +269,7 @@ public static partial class PhysicsWorld
             while (size < count) size *= 2;
             Array.Resize(ref bodyMin, size);
             Array.Resize(ref bodyMax, size);
+            Array.Resize(ref bodyTally, size);
             Array.Resize(ref sweepOrder, size);
             Array.Resize(ref sweepKeys, size);
             Array.Resize(ref nearSets, size);
@@ -276,9 +278,8 @@ public static partial class PhysicsWorld
         for (int i = bodyColliders.Count; i < count; i++)
         {
             ref var near = ref nearSets[i];
-            if (near.Items is null || near.Items.Length < nearItemsHighWater) near.Items = new SpatialGrid.Entry[nearItemsHighWater];
+            if (near.Items is null || near.Items.Length < nearItemsHighWater) near.Items = new NearItem[nearItemsHighWater];
             if (near.Boxes is null || near.Boxes.Length < nearBoxesHighWater) near.Boxes = new Vector128<float>[nearBoxesHighWater];
-            if (near.Details is null || near.Details.Length < nearItemsHighWater) near.Details = new NearDetail[nearItemsHighWater];
             near.Version = -1;
         }
         bodyColliders.EnsureCapacity(count);
@@ -295,11 +296,13 @@ public static partial class PhysicsWorld
         {
             Array.Resize(ref bodyMin, bodyMin.Length * 2);
             Array.Resize(ref bodyMax, bodyMax.Length * 2);
+            Array.Resize(ref bodyTally, bodyTally.Length * 2);
             Array.Resize(ref sweepOrder, sweepOrder.Length * 2);
             Array.Resize(ref sweepKeys, sweepKeys.Length * 2);
             Array.Resize(ref nearSets, nearSets.Length * 2);
         }
         nearSets[c.BodySlot] = NearSet.Reusing(nearSets[c.BodySlot]);
+        bodyTally[c.BodySlot] = new ContactTally { Owned = c.OwnedCount };
         StoreBodyShape(c);
         sweepOrder[c.BodySlot] = c.BodySlot;
     }
@@ -329,7 +332,9 @@ public static partial class PhysicsWorld
             bodyMin[slot] = bodyMin[last];
             bodyMax[slot] = bodyMax[last];
             nearSets[slot] = nearSets[last];
+            bodyTally[slot] = bodyTally[last];
         }
+        bodyTally[last] = default;
         if (freed.Items is not null) Array.Clear(freed.Items);
         nearSets[last] = NearSet.Reusing(freed);
         // The sweep order is a permutation of the slots: drop the last slot's number, keep the rest in order.
@@ -419,6 +424,7 @@ public static partial class PhysicsWorld
         colliders.Clear();
         bodyColliders.Clear();
         Array.Clear(nearSets);
+        Array.Clear(bodyTally);
         bodies.Clear();
         grid.Clear();
         dirty.Clear();

@@ -22,10 +22,13 @@ internal sealed class SpatialGrid
 
     // Columns are found through chunks of 16 x 16 column numbers (0 = none, else index + 1);
     // queries walk neighbouring columns, so the last chunk used is kept at hand.
-    // The slot after the last column counts the columns in use, so an emptied chunk is known without a scan.
+    // The column numbers are followed by each column's layers, so a walk that meets few layers
+    // skips a row of columns reading one cache line of the chunk instead of every column.
+    // The last slot counts the columns in use, so an emptied chunk is known without a scan.
     private const int ChunkShift = 4;
     private const int ChunkSide = 1 << ChunkShift;
-    private const int ChunkUsed = ChunkSide * ChunkSide;
+    private const int ChunkLayers = ChunkSide * ChunkSide;
+    private const int ChunkUsed = 2 * ChunkLayers;
     private readonly Dictionary<long, int[]> chunks = new();
     private readonly Stack<int[]> freeChunks = new();
     private long lastChunkKey = long.MinValue;
@@ -56,17 +59,27 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>
-    /// A column's entries, in no particular order, the heights they reach and the layers they are
-    /// on: widened on every listing and only reset when the column empties, so they may hold more
-    /// than what stands there now, never less. (The layers fill what would be padding.)
+    /// A column's entries, in no particular order, and the heights they reach: widened on every
+    /// listing and only reset when the column empties, so they may hold more than what stands
+    /// there now, never less. The layers they are on are kept the same way, in the column's chunk.
     /// </summary>
     public struct Column
     {
         public Entry[] Items;
+        /// <summary>
+        /// Bit k set when entry k (of the first <see cref="MaskedEntries"/>) is on another layer than
+        /// <see cref="FirstLayer"/>, the layer of the entry that opened the column: a radar over the
+        /// road reads the one fighter among a column's cubes, not every cube.
+        /// </summary>
+        public ulong Others;
         public int Count;
         public float MinY, MaxY;
-        public int Layers;
+        /// <summary>The layer bit the column was opened with; it stays until the column empties.</summary>
+        public int FirstLayer;
     }
+
+    /// <summary>Entries of a column that <see cref="Column.Others"/> covers; a fuller column is read whole.</summary>
+    public const int MaskedEntries = 64;
 
     public SpatialGrid(float cellSize)
     {
@@ -161,6 +174,9 @@ internal sealed class SpatialGrid
         if (i == 0) return ref System.Runtime.CompilerServices.Unsafe.NullRef<Column>();
         return ref columns[i - 1];
     }
+
+    /// <summary>The layers of column (x, z) of a chunk from <see cref="ChunkOf"/> (none where no column is), read without the column.</summary>
+    public static int LayersIn(int[] chunk, int x, int z) => chunk[ChunkLayers + InChunk(x, z)];
 
     /// <summary>Column (x, z), or a null reference when nothing is listed there.</summary>
     public ref Column At(int x, int z)
@@ -271,7 +287,8 @@ internal sealed class SpatialGrid
             }
             columns[i].MinY = float.PositiveInfinity;
             columns[i].MaxY = float.NegativeInfinity;
-            columns[i].Layers = 0;
+            columns[i].Others = 0;
+            columns[i].FirstLayer = LayerBit(entry.Flags);
             chunk[InChunk(x, z)] = i + 1;
             chunk[ChunkUsed]++;
             columnsInUse++;
@@ -282,7 +299,9 @@ internal sealed class SpatialGrid
         col.Items[at] = entry;
         if (entry.Min.Y < col.MinY) col.MinY = entry.Min.Y;
         if (entry.Max.Y > col.MaxY) col.MaxY = entry.Max.Y;
-        col.Layers |= LayerBit(entry.Flags);
+        int layer = LayerBit(entry.Flags);
+        chunk[ChunkLayers + InChunk(x, z)] |= layer;
+        if (at < MaskedEntries && layer != col.FirstLayer) col.Others |= 1UL << at;
         return at;
     }
 
@@ -299,10 +318,17 @@ internal sealed class SpatialGrid
             ref var moved = ref col.Items[at];
             moved = col.Items[last];
             moved.Collider.GridSlots[moved.Which] = at;
+            if (at < MaskedEntries)
+            {
+                ulong bit = 1UL << at;
+                col.Others = LayerBit(moved.Flags) != col.FirstLayer ? col.Others | bit : col.Others & ~bit;
+            }
         }
+        if (last < MaskedEntries) col.Others &= ~(1UL << last);
         col.Items[last] = default;
         if (col.Count > 0) return;
         chunk![InChunk(x, z)] = 0;
+        chunk[ChunkLayers + InChunk(x, z)] = 0;
         freeColumns.Push(i);
         columnsInUse--;
         if (--chunk[ChunkUsed] == 0)
@@ -320,6 +346,7 @@ internal sealed class SpatialGrid
         {
             Array.Clear(columns[i].Items);
             columns[i].Count = 0;
+            columns[i].Others = 0;
         }
         foreach (var chunk in chunks.Values)
         {

@@ -159,26 +159,135 @@ public sealed class StaticPairingTests : PhysicsCase, IDisposable
                 }
             }
             driver.Step();
-
-            foreach (var entry in log)
-            {
-                int at = entry.IndexOfAny(['+', '-']);
-                string pair = entry.Remove(at, 1).Insert(at, "|");
-                if (entry[at] == '+') { Assert.True(touching.Add(pair), $"{entry} twice"); enters++; }
-                else Assert.True(touching.Remove(pair), $"{entry} without an enter");
-            }
-            log.Clear();
-            var expected = new HashSet<string>();
-            foreach (var m in movers)
-            {
-                foreach (var c in statics)
-                {
-                    if (!c.Owner.ActiveInHierarchy || !PhysicsWorld.CanTriggersMeet(m.Owner.Layer, c.Owner.Layer)) continue;
-                    if (ShapeMath.Overlaps(m.Shape, c.Shape)) expected.Add($"{m.Owner.Name}|{c.Owner.Name}");
-                }
-            }
-            Assert.Equal(string.Join(",", expected.Order(StringComparer.Ordinal)), string.Join(",", touching.Order(StringComparer.Ordinal)));
+            enters += HeardExactlyWhatTouches(movers, statics, touching);
         }
         Assert.True(enters > 200, $"only {enters} enters: the crowd is too thin to tell");
+    }
+
+    // Fighters among a column's cubes come and go, the last one listed included: a radar that
+    // reads only what is not a cube must still meet exactly the fighters standing there, with
+    // columns of a few cubes and columns of more than a column's quick list covers.
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(20, 5)]
+    public void ARadarOverCubesMeetsExactlyTheFightersAmongThemAsTheyComeAndGo(int storeys, int seed)
+    {
+        PhysicsWorld.SetTriggerLayers(Layers.Radar, Layers.MaskOf(Layers.Enemy, Layers.Player, Layers.Default));
+        var statics = new List<Collider>();
+        for (int y = 0; y < storeys; y++)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                for (int j = 0; j < 4; j++) statics.Add(Cube($"c{i}_{j}_{y}", new Vector3(0.5f + i, 0.5f + y, 0.5f + j)));
+            }
+        }
+        var rng = new Random(seed);
+        var fighters = new List<Collider>();
+        for (int k = 0; k < 12; k++)
+        {
+            var at = new Vector3(0.2f + (float)rng.NextDouble() * 3.6f, 0.5f + (float)rng.NextDouble() * 2f, 0.2f + (float)rng.NextDouble() * 3.6f);
+            Collider c = k % 2 == 0
+                ? Add<CapsuleCollider>("p" + k, at, k % 4 == 0 ? Layers.Enemy : Layers.Default, trigger: true)
+                : Add<SphereCollider>("s" + k, at, k % 3 == 0 ? Layers.Player : Layers.Enemy, trigger: true);
+            fighters.Add(c);
+            statics.Add(c);
+        }
+        // The radar's walk starts in the column the cubes opened, where a gap left by a fighter
+        // would be read first.
+        var movers = new List<SphereCollider> { Radar(new Vector3(2f, 1f, 2f), 1.9f) };
+
+        var touching = new HashSet<string>();
+        int enters = 0;
+        for (int step = 0; step < 150; step++)
+        {
+            // Mostly the newest listed fighter, so a column's last entry leaves most often.
+            var c = rng.Next(3) == 0 ? fighters[rng.Next(fighters.Count)] : fighters[^1];
+            if (rng.Next(4) == 0) statics[rng.Next(16)].Owner.SetActive(rng.Next(2) == 0);
+            c.Owner.SetActive(!c.Owner.ActiveSelf);
+            fighters.Remove(c);
+            fighters.Insert(c.Owner.ActiveSelf ? fighters.Count : 0, c);
+            driver.Step();
+            enters += HeardExactlyWhatTouches(movers, statics, touching);
+        }
+        Assert.True(enters > 30, $"only {enters} enters: too few comings and goings to tell");
+    }
+
+    // Radars and bullets switched off and on while they touch: bodies leaving move others into
+    // their places, and what each kept must follow it, so that every pair still ends when it parts.
+    [Theory]
+    [InlineData(7)]
+    [InlineData(19)]
+    public void BodiesSwitchedOffAndOnHearExactlyThePairsThatTouch(int seed)
+    {
+        var rng = new Random(seed);
+        var statics = new List<Collider>();
+        for (int k = 0; k < 60; k++)
+        {
+            var at = new Vector3((float)rng.NextDouble() * 12f, 1f + (float)rng.NextDouble(), (float)rng.NextDouble() * 12f);
+            statics.Add(k % 2 == 0
+                ? Add<CapsuleCollider>("p" + k, at, Layers.Enemy, trigger: true)
+                : Cube("c" + k, at, Layers.Enemy));
+        }
+        var movers = new List<SphereCollider>();
+        for (int k = 0; k < 16; k++)
+        {
+            var at = new Vector3((float)rng.NextDouble() * 12f, 1.5f, (float)rng.NextDouble() * 12f);
+            var s = Add<SphereCollider>("r" + k, at, Layers.Radar, trigger: true, body: true, log: log);
+            s.Radius = 0.5f + (float)rng.NextDouble() * 2.5f;
+            movers.Add(s);
+        }
+
+        var touching = new HashSet<string>();
+        int enters = 0;
+        for (int step = 0; step < 200; step++)
+        {
+            foreach (var m in movers)
+            {
+                var p = m.Transform.Position + new Vector3(0.31f, 0f, 0.17f * (m.Radius - 1.5f));
+                m.Transform.Position = new Vector3((p.X + 12f) % 12f, p.Y, (p.Z + 12f) % 12f);
+            }
+            for (int n = 0; n < 2; n++)
+            {
+                var m = movers[rng.Next(movers.Count)];
+                m.Owner.SetActive(!m.Owner.ActiveSelf);
+            }
+            if (rng.Next(3) == 0)
+            {
+                var c = statics[rng.Next(statics.Count)];
+                c.Owner.SetActive(!c.Owner.ActiveSelf);
+            }
+            driver.Step();
+            enters += HeardExactlyWhatTouches(movers, statics, touching);
+        }
+        Assert.True(enters > 100, $"only {enters} enters: too few to tell");
+    }
+
+    /// <summary>
+    /// Books the step's log into <paramref name="touching"/> and checks it is exactly what testing
+    /// every pair alone gives; returns the enters heard.
+    /// </summary>
+    private int HeardExactlyWhatTouches(List<SphereCollider> movers, List<Collider> statics, HashSet<string> touching)
+    {
+        int enters = 0;
+        foreach (var entry in log)
+        {
+            int at = entry.IndexOfAny(['+', '-']);
+            string pair = entry.Remove(at, 1).Insert(at, "|");
+            if (entry[at] == '+') { Assert.True(touching.Add(pair), $"{entry} twice"); enters++; }
+            else Assert.True(touching.Remove(pair), $"{entry} without an enter");
+        }
+        log.Clear();
+        var expected = new HashSet<string>();
+        foreach (var m in movers)
+        {
+            if (!m.Owner.ActiveInHierarchy) continue;
+            foreach (var c in statics)
+            {
+                if (!c.Owner.ActiveInHierarchy || !PhysicsWorld.CanTriggersMeet(m.Owner.Layer, c.Owner.Layer)) continue;
+                if (ShapeMath.Overlaps(m.Shape, c.Shape)) expected.Add($"{m.Owner.Name}|{c.Owner.Name}");
+            }
+        }
+        Assert.Equal(string.Join(",", expected.Order(StringComparer.Ordinal)), string.Join(",", touching.Order(StringComparer.Ordinal)));
+        return enters;
     }
 }
