@@ -36,6 +36,8 @@ public static class Program
                 ? (severity, line) => { logFile.Write(severity, line); VerboseLines.Write(severity, line); }
                 : logFile.Write;
             if (options.Verbose) Kestrova.Log.DevelopmentSink = VerboseLines.Write;
+            // The shipped data the start-up needs is read while the window opens.
+            if (options.Bench is null) GameBoot.BeginReading();
             EngineLog.Info($"Slidefire started in \"{DataFolder.Path}\"");
             using var session = RunSession.Open(options, replay);
             options = session.Options;

@@ -8,6 +8,18 @@ public static class GameBoot
     public const string START_SCENE = "Start";
     public const int MAIN_SCENE_INDEX = KestrovaUtil.MAIN_SCENE_INDEX;
 
+    /// <summary>
+    /// Begins the start-up's reads of shipped data on helper threads (the language assets, the
+    /// particle records, the content's fingerprint), so that they run while the window opens; each
+    /// is taken, or waited for, where it was read before. Call before anything else of the run.
+    /// </summary>
+    public static void BeginReading()
+    {
+        LanguageInitializer.Ahead.Begin();
+        ParticleTemplates.Ahead.Begin();
+        ContentStore.BeginVersion();
+    }
+
     /// <summary>Registers the templates and the build list: 0 the start scene, 1 "Main".</summary>
     public static void RegisterScenes()
     {
