@@ -9,6 +9,8 @@ public static class EngineRuntime
     /// </summary>
     public static void Reset()
     {
+        // A write still on its way belongs to the run that asked for it.
+        BackgroundWrites.FinishAll();
         TemplateStock.Reset();
         LoadCollections.Reset();
         World.Reset();

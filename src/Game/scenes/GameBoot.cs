@@ -23,7 +23,19 @@ public static class GameBoot
     /// <summary>Registers the templates and the build list: 0 the start scene, 1 "Main".</summary>
     public static void RegisterScenes()
     {
+        RegisterBuildList();
+        RegisterTemplates();
+    }
+
+    private static void RegisterBuildList()
+    {
         PreferenceRanges.Install();
+        SceneLoader.Register(START_SCENE_INDEX, START_SCENE, StartScene.Build);
+        SceneLoader.Register(MAIN_SCENE_INDEX, KestrovaUtil.MAIN_SCENE, MainScene.Build);
+    }
+
+    private static void RegisterTemplates()
+    {
         // The level pieces and decorations first: the generic pooled templates leave registered names alone.
         LevelPieceTemplates.RegisterAll();
         EnvironmentTemplates.RegisterAll();
@@ -33,9 +45,18 @@ public static class GameBoot
         ParticleTemplates.RegisterAll();
         EconomyTemplates.RegisterAll();
         GamePrefabs.RegisterAll();
-        SceneLoader.Register(START_SCENE_INDEX, START_SCENE, StartScene.Build);
-        SceneLoader.Register(MAIN_SCENE_INDEX, KestrovaUtil.MAIN_SCENE, MainScene.Build);
+        // A completed level flies all its coins at once: a long run's busiest moment runs some 380 tweens.
+        TweenEngine.Reserve(TWEENS_RESERVED, PATHS_RESERVED);
+        // Fighters, radars, bullets, coins and pickups of a late level together: some two hundred bodies.
+        PhysicsWorld.ReserveBodies(BODIES_RESERVED);
     }
+
+    /// <summary>
+    /// Registers the templates if the start left them for later (see <see cref="Start"/>): the
+    /// start scene calls it once its first frame is shown, and the first ask for a template
+    /// does the same, so none is ever found missing.
+    /// </summary>
+    public static void FinishRegistration() => PrefabLibrary.RegisterPending();
 
     /// <summary>
     /// Opens the start scene. With <paramref name="warmCode"/> (a player's run) the game scene's code
@@ -53,11 +74,10 @@ public static class GameBoot
         if (warmCode) CodeWarmer.Start(typeof(GameBoot).Assembly, typeof(SceneObject).Assembly, typeof(Slidefire.Platform.AdMediation).Assembly);
         // A player's run also collects its garbage where loads already pause it.
         LoadCollections.Enabled = warmCode;
-        RegisterScenes();
-        // A completed level flies all its coins at once: a long run's busiest moment runs some 380 tweens.
-        TweenEngine.Reserve(TWEENS_RESERVED, PATHS_RESERVED);
-        // Fighters, radars, bullets, coins and pickups of a late level together: some two hundred bodies.
-        PhysicsWorld.ReserveBodies(BODIES_RESERVED);
+        RegisterBuildList();
+        // The start scene makes no copy of a template: they are registered after its first frame,
+        // so the window shows the logo without waiting for them.
+        PrefabLibrary.RegisterLater(RegisterTemplates);
         AccessibilitySettings.Apply();
         SwipeKeys.Reset();
         SceneLoader.LoadImmediately(START_SCENE_INDEX);
