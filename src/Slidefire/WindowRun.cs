@@ -134,7 +134,7 @@ public static class WindowRun
         else
         {
             if (!replaying) PublisherConnection.WaitReady();
-            GameBoot.Start(warmCode: true);
+            GameBoot.Start(warmCode: true, templatesAfterFirstFrame: true);
         }
     }
 }

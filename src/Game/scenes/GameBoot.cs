@@ -69,15 +69,19 @@ public static class GameBoot
     public const int PATHS_RESERVED = 128;
     public const int BODIES_RESERVED = 256;
 
-    public static void Start(bool warmCode = false)
+    /// <param name="templatesAfterFirstFrame">
+    /// The window's start: the start scene makes no copy of a template, so they are registered
+    /// once its first frame is shown, and the logo does not wait for them. A run without a window
+    /// registers them first, where they cost no frame of its logo.
+    /// </param>
+    public static void Start(bool warmCode = false, bool templatesAfterFirstFrame = false)
     {
         if (warmCode) CodeWarmer.Start(typeof(GameBoot).Assembly, typeof(SceneObject).Assembly, typeof(Slidefire.Platform.AdMediation).Assembly);
         // A player's run also collects its garbage where loads already pause it.
         LoadCollections.Enabled = warmCode;
         RegisterBuildList();
-        // The start scene makes no copy of a template: they are registered after its first frame,
-        // so the window shows the logo without waiting for them.
-        PrefabLibrary.RegisterLater(RegisterTemplates);
+        if (templatesAfterFirstFrame) PrefabLibrary.RegisterLater(RegisterTemplates);
+        else RegisterTemplates();
         AccessibilitySettings.Apply();
         SwipeKeys.Reset();
         SceneLoader.LoadImmediately(START_SCENE_INDEX);

@@ -26,7 +26,7 @@ public sealed class StartOrderTests : IDisposable
     [Fact]
     public void The_templates_wait_for_the_logos_first_frame_and_the_stock_for_the_templates()
     {
-        GameBoot.Start();
+        GameBoot.Start(templatesAfterFirstFrame: true);
         Assert.Equal(GameBoot.START_SCENE, SceneLoader.Current?.Name);
         Assert.True(PrefabLibrary.HasPending);
         var stocker = World.FindFirst<GameSceneStocker>()!;
@@ -42,6 +42,15 @@ public sealed class StartOrderTests : IDisposable
         Assert.True(driver.StepUntil(() => TemplateStock.Total > 0, maxFrames: 600));
         // The stock's reader found every template the pools and decorations name.
         Assert.DoesNotContain(lines, l => l.Contains("No template named") || l.Contains("could not be got ready"));
+    }
+
+    [Fact]
+    public void Without_a_window_the_templates_come_before_the_start_scene()
+    {
+        GameBoot.Start();
+
+        Assert.False(PrefabLibrary.HasPending);
+        Assert.Equal(GameBoot.START_SCENE, SceneLoader.Current?.Name);
     }
 
     [Theory]
