@@ -170,6 +170,8 @@ public static class HeadlessRun
     /// <summary>What the run ended with, read once at its end.</summary>
     private static void RecordEnd(RunRecord record, bool fighters)
     {
+        // A file still on its way to the disk counts for the run that wrote it.
+        BackgroundWrites.FinishAll();
         record.Snapshot("storedLevel", PrefManager.GetLevel);
         record.Snapshot("partsInScene", World.FindAll<LevelPart>().Count);
         record.Snapshot("levelBootBuildMs", Math.Round(LevelManager.BootBuildMilliseconds, 2));

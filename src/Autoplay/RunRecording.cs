@@ -11,19 +11,23 @@ public static class RunRecording
 
     /// <summary>
     /// A recorder for a run about to start in the data folder: its seed, the choices that shape its
-    /// play, the content version and the data folder's files as they are now.
+    /// play and the data folder's files as they are now; the content version is added when it is saved.
     /// </summary>
     public static ReplayRecorder NewRecorder(int seed, Dictionary<string, string> options, string recordedIn) =>
         new(new ReplayHeader
         {
             seed = seed,
-            contentVersion = ContentStore.Version,
             options = options,
             files = ReplayRecorder.SnapshotFolder(DataFolder.Path),
             recordedIn = recordedIn,
         })
         {
-            BeforeSave = h => h.options[PUBLISHER] = PublisherServices.BaseUrl ?? "",
+            BeforeSave = h =>
+            {
+                h.options[PUBLISHER] = PublisherServices.BaseUrl ?? "";
+                // Taken at the save, not at the start: the fingerprint reads every content file, and the window waits for nothing.
+                h.contentVersion = ContentStore.Version;
+            },
         };
 
     /// <summary>

@@ -36,6 +36,8 @@ public static class Program
                 ? (severity, line) => { logFile.Write(severity, line); VerboseLines.Write(severity, line); }
                 : logFile.Write;
             if (options.Verbose) Kestrova.Log.DevelopmentSink = VerboseLines.Write;
+            // The shipped data the start-up needs is read while the window opens.
+            if (options.Bench is null) GameBoot.BeginReading();
             EngineLog.Info($"Slidefire started in \"{DataFolder.Path}\"");
             using var session = RunSession.Open(options, replay);
             options = session.Options;
@@ -57,6 +59,8 @@ public static class Program
                 if (replay is null && !PublisherConnection.IsOffline) AnalyticsUploader.DrainAtExit(TimeSpan.FromSeconds(2));
                 PublisherConnection.Close();
             }
+            // Files the writer thread still holds reach the disk before the process ends.
+            BackgroundWrites.FinishAll();
             // The last changes of the run; a failure here is progress lost, so the run does not end as a success.
             if (!PreferenceStore.Save() && exitCode == 0) exitCode = ExitCodes.NotSaved;
             // A failure repeated since its line was logged gets its count now.

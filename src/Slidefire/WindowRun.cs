@@ -46,10 +46,10 @@ public static class WindowRun
 
         // A replay's input is in its recording, the autoplay's presses included.
         if (!options.Ads) Slidefire.Platform.AdMediation.Settings = HeadlessRun.WithoutFill(Slidefire.Platform.AdMediation.Settings);
-        var walker = options.Autoplay && player is null ? new AutoplayWalker(options.Shop) : null;
+        bool autoplay = options.Autoplay && player is null;
+        AutoplayWalker? walker = null;
         var (width, height) = player?.Replay.Header.screen is [var w, var h, _] ? ((int)w, (int)h) : (options.WindowWidth, options.WindowHeight);
         var freeze = options.FreezeOn is { } moment ? new BossFreeze(moment) : null;
-        if (walker is not null && freeze is { WantsContact: true }) walker.AvoidBosses = false;
         bool tapped = false;
         var cpu = new ProcessorClock();
         var settings = new HostSettings
@@ -72,7 +72,9 @@ public static class WindowRun
                 if (frame == DesktopHost.WarmUpFrames) cpu.Start(frame);
                 if (Input.IsKeyDown(Key.F2)) ToggleNetwork();
                 freeze?.AfterFrame();
-                if (walker is null) return;
+                if (!autoplay) return;
+                // Made once the first frame is shown: making it starts many of the game's types, which the window need not wait for.
+                walker ??= NewWalker(options.Shop, freeze);
                 if (!tapped) tapped = walker.TapPlay();
                 else walker.AfterFrame();
             },
@@ -90,6 +92,13 @@ public static class WindowRun
             BuildScene(options.Scene, replaying: player is not null);
         });
         return code != 0 ? code : ContentProblem.ExitCode();
+    }
+
+    private static AutoplayWalker NewWalker(ShopPolicy shop, BossFreeze? freeze)
+    {
+        var walker = new AutoplayWalker(shop);
+        if (freeze is { WantsContact: true }) walker.AvoidBosses = false;
+        return walker;
     }
 
     /// <summary>F2: the network goes away (every request fails) or comes back, to see the blocking panels and their retry.</summary>
@@ -125,7 +134,7 @@ public static class WindowRun
         else
         {
             if (!replaying) PublisherConnection.WaitReady();
-            GameBoot.Start(warmCode: true);
+            GameBoot.Start(warmCode: true, templatesAfterFirstFrame: true);
         }
     }
 }

@@ -7,9 +7,11 @@ namespace Slidefire.Desktop;
 /// The interface typeface in its four faces (DejaVu Sans, shipped in Assets/Fonts with its
 /// licence). Each face is made at a large size with mipmaps, so texts from tiny labels to the big
 /// level number stay crisp, and only when a text first asks for it: the window's first frame does
-/// not wait for faces it does not show. Raylib's built-in font stands in when a file is missing.
+/// not wait for faces it does not show. Their glyphs, atlases and mipmaps are made on helper
+/// threads from the moment the set is made, so the frame that first shows a face (the logo's
+/// title) only uploads it. Raylib's built-in font stands in when a file is missing.
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed unsafe class FontSet : IDisposable
 {
     public const int BaseSize = 64;
     private const int DirectLookup = 0x180; // Latin-1 and Latin Extended-A
@@ -24,7 +26,134 @@ internal sealed class FontSet : IDisposable
     private int[]? codepoints;
     private bool missingSaid;
 
-    public FontSet(string folder) => this.folder = folder;
+    // Glyphs and atlas of a face, made off the main thread (no GPU work), waiting for their upload.
+    private sealed class Rasterised
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public int Count;
+    }
+
+    private const int GlyphPadding = 4; // what raylib pads a face's glyphs with in its atlas
+    private readonly Thread?[] rasterising = new Thread?[4];
+    private readonly Rasterised?[] rasterised = new Rasterised?[4];
+
+    public FontSet(string folder)
+    {
+        this.folder = folder;
+        codepoints = Codepoints();
+        for (int i = 0; i < 4; i++)
+        {
+            int face = i;
+            string path = Path.Combine(folder, files[face]);
+            if (!File.Exists(path)) continue;
+            var thread = new Thread(() => rasterised[face] = Rasterise(path, codepoints)) { IsBackground = true, Name = "Font rasteriser" };
+            rasterising[face] = thread;
+            thread.Start();
+        }
+    }
+
+    /// <summary>What raylib's own loading does for a face before the upload, from the file's bytes.</summary>
+    private static Rasterised? Rasterise(string path, int[] codepoints)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+            for (int g = 0; g < codepoints.Length; g++)
+            {
+                Raylib.UnloadImage(glyphs[g].Image);
+                glyphs[g].Image = Raylib.ImageFromImage(atlas, recs[g]);
+            }
+            return new Rasterised { Glyphs = glyphs, Recs = recs, Atlas = WithMipmaps(atlas), Count = codepoints.Length };
+        }
+    }
+
+    /// <summary>
+    /// The atlas with its smaller levels, each the mean of the 2 x 2 pixels above it, worked out
+    /// here: a software renderer making them after the upload held the face's first frame up for
+    /// some 100 ms. Another format than the atlas's usual grey and alpha is left for the renderer.
+    /// </summary>
+    private static Image WithMipmaps(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1 || atlas.Width <= 1 && atlas.Height <= 1) return atlas;
+        const int bytesPerPixel = 2;
+        int total = MipChainBytes(atlas.Width, atlas.Height, bytesPerPixel, out int levels);
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        var chain = new Span<byte>(data, total);
+        new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bytesPerPixel).CopyTo(chain);
+        FillMipChain(chain, atlas.Width, atlas.Height, bytesPerPixel);
+        var withMips = new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
+        Raylib.UnloadImage(atlas);
+        return withMips;
+    }
+
+    /// <summary>Bytes of a whole mipmap chain from <paramref name="width"/> x <paramref name="height"/> down to 1 x 1, and its levels.</summary>
+    internal static int MipChainBytes(int width, int height, int bytesPerPixel, out int levels)
+    {
+        int total = 0;
+        levels = 0;
+        for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += w * h * bytesPerPixel;
+            levels++;
+            if (w == 1 && h == 1) return total;
+        }
+    }
+
+    /// <summary>
+    /// Fills the levels after the first in <paramref name="chain"/> (laid one after another, as
+    /// a texture upload reads them): each pixel the rounded mean of the 2 x 2 above it, an odd
+    /// edge repeating its last row or column.
+    /// </summary>
+    internal static void FillMipChain(Span<byte> chain, int width, int height, int bytesPerPixel)
+    {
+        int at = 0, fw = width, fh = height;
+        while (fw > 1 || fh > 1)
+        {
+            int tw = Math.Max(1, fw / 2), th = Math.Max(1, fh / 2);
+            var from = chain.Slice(at, fw * fh * bytesPerPixel);
+            var to = chain.Slice(at + from.Length, tw * th * bytesPerPixel);
+            for (int y = 0; y < th; y++)
+            {
+                int y0 = Math.Min(2 * y, fh - 1) * fw, y1 = Math.Min(2 * y + 1, fh - 1) * fw;
+                for (int x = 0; x < tw; x++)
+                {
+                    int x0 = Math.Min(2 * x, fw - 1), x1 = Math.Min(2 * x + 1, fw - 1);
+                    for (int c = 0; c < bytesPerPixel; c++)
+                    {
+                        int sum = from[(y0 + x0) * bytesPerPixel + c] + from[(y0 + x1) * bytesPerPixel + c]
+                                + from[(y1 + x0) * bytesPerPixel + c] + from[(y1 + x1) * bytesPerPixel + c];
+                        to[(y * tw + x) * bytesPerPixel + c] = (byte)((sum + 2) >> 2);
+                    }
+                }
+            }
+            at += from.Length;
+            fw = tw;
+            fh = th;
+        }
+    }
+
+    /// <summary>The face rasterised ahead, uploaded; default when it was not (the caller loads it itself).</summary>
+    private Font TakeRasterised(int i)
+    {
+        if (rasterising[i] is not { } thread) return default;
+        thread.Join();
+        rasterising[i] = null;
+        if (rasterised[i] is not { } r) return default;
+        rasterised[i] = null;
+        var font = new Font { BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Glyphs = r.Glyphs, Recs = r.Recs };
+        font.Texture = Raylib.LoadTextureFromImage(r.Atlas);
+        Raylib.UnloadImage(r.Atlas);
+        return font;
+    }
 
     /// <summary>Face for a style: 0 regular, 1 bold, 2 italic, 3 bold italic.</summary>
     public Font Face(bool bold, bool italic) => faces[Made((bold ? 1 : 0) + (italic ? 2 : 0))];
@@ -47,10 +176,11 @@ internal sealed class FontSet : IDisposable
         string path = Path.Combine(folder, files[i]);
         Font font = default;
         codepoints ??= Codepoints();
-        if (File.Exists(path)) font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        font = TakeRasterised(i);
+        if (font.GlyphCount == 0 && File.Exists(path)) font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
         if (font.GlyphCount > 0 && font.Texture.Id != 0)
         {
-            Raylib.GenTextureMipmaps(ref font.Texture);
+            if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             owned[i] = true;
         }
@@ -87,6 +217,16 @@ internal sealed class FontSet : IDisposable
     {
         for (int i = 0; i < 4; i++)
         {
+            // A face rasterised but never shown.
+            rasterising[i]?.Join();
+            rasterising[i] = null;
+            if (rasterised[i] is { } r)
+            {
+                Raylib.UnloadFontData(r.Glyphs, r.Count);
+                Raylib.MemFree(r.Recs);
+                Raylib.UnloadImage(r.Atlas);
+                rasterised[i] = null;
+            }
             if (owned[i]) Raylib.UnloadFont(faces[i]);
             owned[i] = false;
             made[i] = false;

@@ -142,22 +142,37 @@ public static class ContentStore
         get
         {
             string at = Root;
-            if (version is not null && versionOf == at) return version;
-            using var sha = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
-            if (Directory.Exists(at))
-            {
-                var files = Directory.GetFiles(at, "*", SearchOption.AllDirectories);
-                Array.Sort(files, StringComparer.Ordinal);
-                foreach (string file in files)
-                {
-                    sha.AppendData(System.Text.Encoding.UTF8.GetBytes(System.IO.Path.GetRelativePath(at, file).Replace('\\', '/') + "\n"));
-                    try { sha.AppendData(File.ReadAllBytes(file)); }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { sha.AppendData("unreadable"u8); }
-                }
-            }
-            versionOf = at;
-            return version = Convert.ToHexString(sha.GetHashAndReset())[..16].ToLowerInvariant();
+            // Worked out ahead on a helper thread at start-up (BeginVersion): a caller meanwhile waits for it.
+            lock (versionLock) return VersionOf(at);
         }
+    }
+
+    private static readonly object versionLock = new();
+
+    /// <summary>Works <see cref="Version"/> out on a helper thread, so the reading of every file is not in a caller's way.</summary>
+    public static void BeginVersion()
+    {
+        string at = Root;
+        new Thread(() => { lock (versionLock) VersionOf(at); }) { IsBackground = true, Name = "Content fingerprint" }.Start();
+    }
+
+    private static string VersionOf(string at)
+    {
+        if (version is not null && versionOf == at) return version;
+        using var sha = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        if (Directory.Exists(at))
+        {
+            var files = Directory.GetFiles(at, "*", SearchOption.AllDirectories);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (string file in files)
+            {
+                sha.AppendData(System.Text.Encoding.UTF8.GetBytes(System.IO.Path.GetRelativePath(at, file).Replace('\\', '/') + "\n"));
+                try { sha.AppendData(File.ReadAllBytes(file)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { sha.AppendData("unreadable"u8); }
+            }
+        }
+        versionOf = at;
+        return version = Convert.ToHexString(sha.GetHashAndReset())[..16].ToLowerInvariant();
     }
 
     internal static void Reset()

@@ -22,16 +22,20 @@ public static class WebRequests
     /// </summary>
     public const int MaxResponseBytes = 4 * 1024 * 1024;
 
-    private static readonly HttpClient client = new(new SocketsHttpHandler
+    // Made at the first send, off the game's thread: the window's start does not wait for the HTTP stack.
+    private static class Http
     {
-        AutomaticDecompression = DecompressionMethods.All,
-        ConnectTimeout = TimeSpan.FromSeconds(15),
-        // Picks up DNS changes on long sessions.
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+        public static readonly HttpClient Client = new(new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            ConnectTimeout = TimeSpan.FromSeconds(15),
+            // Picks up DNS changes on long sessions.
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
 
     private static CancellationTokenSource generation = new();
     private static int inFlight;
@@ -401,7 +405,7 @@ public static class WebRequests
                 throw new InvalidOperationException(problem);
             using (request)
             using (HttpResponseMessage answer = await (o.Transport is null
-                       ? client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
+                       ? Http.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
                        : o.Transport(request, timeout.Token)).ConfigureAwait(false))
             {
                 response = await ReadAsync(operation.Url, answer, o.Limit, timeout.Token).ConfigureAwait(false);

@@ -42,36 +42,63 @@ public static class AtomicFile
 
     public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes, out string? failure)
     {
+        var write = Prepare(path);
+        var outcome = ToDisk(write, bytes, FreshTemporaryName, FaultBeforeRename);
+        return Conclude(write, outcome, out failure);
+    }
+
+    /// <summary>What a write needs that this class keeps for the run: worked out on the main thread.</summary>
+    internal readonly record struct PreparedWrite(string Path, string Temporary, string? Folder, bool Sweep);
+
+    /// <summary>How a write went on the disk: the exception that stopped it, else whether the folder took its flush.</summary>
+    internal readonly record struct WriteOutcome(Exception? Failure, bool FolderSynced);
+
+    internal static PreparedWrite Prepare(string path) =>
         // A name of its own per target and run: a leftover of an earlier run never matches it, one of this run is overwritten.
-        string temporary = TemporaryName(path);
-        string? folder = FolderOf(path);
         // Writes cut off by a crash in an earlier run left their own names behind: cleared once per target and run.
-        if (swept.Add(path)) RemoveLeftover(path);
+        new(path, TemporaryName(path), FolderOf(path), swept.Add(path));
+
+    /// <summary>The disk's part of a write: touches nothing of this class's bookkeeping, so a writer thread may run it.</summary>
+    internal static WriteOutcome ToDisk(PreparedWrite write, ReadOnlySpan<byte> bytes, Func<string, string> freshName, Action<string>? fault)
+    {
+        string path = write.Path, temporary = write.Temporary;
+        string? folder = write.Folder;
+        if (write.Sweep) RemoveLeftover(path);
         try
         {
             if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
             if (Directory.Exists(path)) throw new IOException("a folder of that name is in the way");
             // Nothing of this run's own name can be in the way, unless someone put a folder there.
-            if (Directory.Exists(temporary)) temporary = FreshTemporaryName(path);
+            if (Directory.Exists(temporary)) temporary = freshName(path);
             WriteTemporary(temporary, bytes);
-            FaultBeforeRename?.Invoke(path);
+            fault?.Invoke(path);
             File.Move(temporary, path, overwrite: true);
-            FilesWritten.Add();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            failure = Path.GetFileName(path) + ": " + Brief(e);
-            failed.Add();
-            LogFailure($"Cannot write \"{path}\": {e.Message}");
             TryDelete(temporary);
+            return new WriteOutcome(e, false);
+        }
+        return new WriteOutcome(null, string.IsNullOrEmpty(folder) || SyncFolder(folder));
+    }
+
+    /// <summary>Counts and logs how a write went, on the main thread; false (with the reason) when it failed.</summary>
+    internal static bool Conclude(PreparedWrite write, WriteOutcome outcome, out string? failure)
+    {
+        if (outcome.Failure is { } e)
+        {
+            failure = Path.GetFileName(write.Path) + ": " + Brief(e);
+            failed.Add();
+            LogFailure($"Cannot write \"{write.Path}\": {e.Message}");
             return false;
         }
+        FilesWritten.Add();
         written.Add();
         EndRepeats();
-        if (!string.IsNullOrEmpty(folder) && !SyncFolder(folder) && !folderSyncWarned)
+        if (!outcome.FolderSynced && !folderSyncWarned)
         {
             folderSyncWarned = true;
-            EngineLog.Warning($"Cannot flush the folder \"{folder}\" after a save; a power cut right now could undo it.");
+            EngineLog.Warning($"Cannot flush the folder \"{write.Folder}\" after a save; a power cut right now could undo it.");
         }
         failure = null;
         return true;
@@ -272,6 +299,7 @@ public static class AtomicFile
 
     internal static void Reset()
     {
+        BackgroundWrites.FinishAll();
         swept.Clear();
         temporaryNames.Clear();
         folders.Clear();

@@ -44,6 +44,14 @@ public sealed class GameSceneStocker : Behaviour
             if (settled++ < SETTLE_FRAMES) LoadCollections.Settle();
             return;
         }
+        if (warmer is null)
+        {
+            // The first frame has been shown: the templates may come now.
+            if (GameTime.FrameCount < 1) return;
+            GameBoot.FinishRegistration();
+            StartReading();
+            return;
+        }
         if (plan is null && !TakePlan()) return;
         // Bounded by the clock, not by a count: how much is ready by the load changes nothing
         // the game does, only what the load still has to make itself.
@@ -61,7 +69,12 @@ public sealed class GameSceneStocker : Behaviour
         Done = next >= wants.Length && LevelLibrary.UnreadCount == 0;
     }
 
-    protected override void OnStart() => StartReading();
+    protected override void OnStart()
+    {
+        // The templates wait for the logo's first frame to be shown (GameBoot.Start); the reading
+        // below needs them. A start scene built without that order has them already.
+        if (!PrefabLibrary.HasPending) StartReading();
+    }
 
     private void StartReading()
     {

@@ -15,9 +15,12 @@ public static class ParticleTemplates
 
     private static List<ParticleEffectRecord>? records;
 
+    /// <summary>The records, read on a helper thread from the start of a run (see <see cref="GameBoot.BeginReading"/>).</summary>
+    public static readonly ReadAhead<List<ParticleEffectRecord>> Ahead = new("Effect reader", () => Read(ContentStore.LoadText(CONTENT_PATH)));
+
     public static void RegisterAll()
     {
-        records ??= Read(ContentStore.LoadText(CONTENT_PATH));
+        records ??= Ahead.Take();
         foreach (var record in records)
         {
             var effect = record;

@@ -92,4 +92,29 @@ public sealed class ContentStoreTests : IDisposable
         ContentStore.Root = null!;
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content"), ContentStore.Root);
     }
+
+    [Fact]
+    public void A_fingerprint_worked_out_ahead_is_the_one_worked_out_in_place_and_a_change_shows()
+    {
+        ContentStore.BeginVersion();
+        string ahead = ContentStore.Version;
+
+        // The same files under another root: worked out there and then, with nothing begun.
+        string copy = folder.File("copy");
+        foreach (string file in Directory.GetFiles(root, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(copy, Path.GetRelativePath(root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        ContentStore.Root = copy;
+        Assert.Equal(ahead, ContentStore.Version);
+
+        string changed = folder.File("changed");
+        Directory.CreateDirectory(changed);
+        File.WriteAllText(Path.Combine(changed, "Level 1.json"), "one");
+        ContentStore.Root = changed;
+        ContentStore.BeginVersion();
+        Assert.NotEqual(ahead, ContentStore.Version);
+    }
 }

@@ -15,6 +15,13 @@ public sealed class StartUpTests : StartUpHarness
 
     private static string KeptPath => DataFolder.Combine(KestrovaCore.REMOTE_CONFIG_FILE);
 
+    // The kept file is written by the writer thread: read as the game reads it, after its write.
+    private static string ReadKept()
+    {
+        BackgroundWrites.FinishAll();
+        return File.ReadAllText(KeptPath);
+    }
+
     [Fact]
     public void A_first_run_shows_the_logo_fetches_keeps_the_values_and_then_loads_main()
     {
@@ -35,7 +42,7 @@ public sealed class StartUpTests : StartUpHarness
         StepUntil(() => FB_Init.Instance.IsInitialized, "the analytics gate open");
 
         // The kept file holds every pair in the service's order, pretty-printed.
-        string kept = File.ReadAllText(KeptPath);
+        string kept = ReadKept();
         Assert.Contains("\n  \"tag\": \"NO_TAG\"", kept);
         var record = System.Text.Json.JsonSerializer.Deserialize<RemoteParameters>(kept, KestrovaRemoteConfig.JSON)!;
         Assert.Equal(["interstitial_time", "rate_us_request", "interstitial_active", "extra"], record.remoteParams.Select(p => p.key));
@@ -61,7 +68,7 @@ public sealed class StartUpTests : StartUpHarness
 
         Assert.True(KestrovaCore.Instance!.IsOldUser);
         Assert.Equal(0, KestrovaRemoteConfig.Instance.Count);
-        Assert.Equal(KEPT, File.ReadAllText(KeptPath));
+        Assert.Equal(KEPT, ReadKept());
         var remote = RemoteManager.Instance;
         Assert.Equal((40, 60, true), (remote.RateUsRequest, remote.InterstitialTime, remote.InterstitialActive));
     }
@@ -80,7 +87,7 @@ public sealed class StartUpTests : StartUpHarness
         StartToMain();
 
         Assert.Equal(30, RemoteManager.Instance.InterstitialTime);
-        Assert.Equal(KEPT, File.ReadAllText(KeptPath));
+        Assert.Equal(KEPT, ReadKept());
         Assert.Equal(["Kestrova_SDK Initialized"], diagnostics);
         Assert.Contains(engineLines, l => l.StartsWith("Warning Remote values could not be fetched", StringComparison.Ordinal));
     }
@@ -97,7 +104,7 @@ public sealed class StartUpTests : StartUpHarness
 
         Assert.Equal(30, RemoteManager.Instance.InterstitialTime);
         Assert.Contains(engineLines, l => l.StartsWith("Warning Remote values could not be fetched", StringComparison.Ordinal) && l.EndsWith("Request timeout", StringComparison.Ordinal));
-        Assert.Equal(KEPT, File.ReadAllText(KeptPath));
+        Assert.Equal(KEPT, ReadKept());
     }
 
     [Fact]
@@ -109,7 +116,7 @@ public sealed class StartUpTests : StartUpHarness
         StartToMain();
 
         Assert.Equal(torn, File.ReadAllText(KeptPath + KestrovaSDKUtils.CORRUPT_SUFFIX));
-        Assert.Contains("\"rate_us_request\"", File.ReadAllText(KeptPath));
+        Assert.Contains("\"rate_us_request\"", ReadKept());
         Assert.Equal(45, RemoteManager.Instance.InterstitialTime);
         Assert.Contains(engineLines, l => l.StartsWith("Error KestrovaRemoteConfig: the remote values are not a valid record", StringComparison.Ordinal));
         Assert.Contains(engineLines, l => l.Contains("was moved to", StringComparison.Ordinal));

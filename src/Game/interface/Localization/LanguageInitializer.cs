@@ -40,10 +40,13 @@ public class LanguageInitializer : Behaviour
             instance = World.FindFirst<LanguageInitializer>();
             if (instance is not null) return instance;
             instance = new SceneObject(nameof(LanguageInitializer)).Add<LanguageInitializer>();
-            instance.Languages = LoadLanguages();
+            instance.Languages = Ahead.Take();
             return instance;
         }
     }
+
+    /// <summary>The language assets, read on a helper thread from the start of a run (see <see cref="GameBoot.BeginReading"/>); later instances read afresh.</summary>
+    public static readonly ReadAhead<LocalizationBase[]> Ahead = new("Language reader", LoadLanguages);
 
     /// <summary>Every language asset of the "Languages" folder that reads; one line for each that does not.</summary>
     public static LocalizationBase[] LoadLanguages()

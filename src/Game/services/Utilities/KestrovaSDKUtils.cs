@@ -15,7 +15,9 @@ public static class KestrovaSDKUtils
     public static bool IsFileExists(string filename)
     {
         string? path = DataFileName.Resolve(filename, nameof(IsFileExists));
-        return path is not null && File.Exists(path);
+        if (path is null) return false;
+        BackgroundWrites.Finish(path);
+        return File.Exists(path);
     }
 
     /// <summary>The whole text of the file; null, with one engine log line, when it cannot be read.</summary>
@@ -23,17 +25,22 @@ public static class KestrovaSDKUtils
     {
         string? path = DataFileName.Resolve(filename, nameof(ReadFile));
         if (path is null) return null;
+        BackgroundWrites.Finish(path);
         if (StoredFile.TryReadText(path, out string text, out string? problem)) return text;
         EngineLog.Error("ReadFile could not read \"" + filename + "\": " + problem);
         return null;
     }
 
-    /// <summary>Creates or replaces the file; the old file stays whole if the write is cut off.</summary>
+    /// <summary>
+    /// Creates or replaces the file; the old file stays whole if the write is cut off. The write
+    /// and its flushes run on the writer thread (the start-up saves while the logo plays); a
+    /// failure is logged in the frame after. Reading the file waits for its write.
+    /// </summary>
     public static void SaveFile(string filename, string text)
     {
         string? path = DataFileName.Resolve(filename, nameof(SaveFile));
         if (path is null) return;
-        AtomicFile.WriteAllText(path, text ?? string.Empty);
+        BackgroundWrites.Write(path, System.Text.Encoding.UTF8.GetBytes(text ?? string.Empty));
     }
 
     /// <summary>Appended to a file's name when a file that cannot be taken in is moved aside.</summary>
@@ -46,7 +53,9 @@ public static class KestrovaSDKUtils
     public static bool MoveFileAside(string filename)
     {
         string? path = DataFileName.Resolve(filename, nameof(MoveFileAside));
-        if (path is null || !File.Exists(path)) return false;
+        if (path is null) return false;
+        BackgroundWrites.Finish(path);
+        if (!File.Exists(path)) return false;
         string aside = path + CORRUPT_SUFFIX;
         try
         {
