@@ -16,6 +16,9 @@ internal static class ChildRun
     {
         var (program, prefix) = BalanceCommand.OwnExecutable();
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A run of a few thousand frames ends before a profile of its hot code pays back: without
+        // it the long road plays about a quarter faster, the same frames (the JIT decides no play).
+        start.Environment["DOTNET_TieredPGO"] = "0";
         foreach (string a in prefix) start.ArgumentList.Add(a);
         foreach (string a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the game could not be started");
