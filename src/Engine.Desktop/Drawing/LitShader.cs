@@ -33,6 +33,16 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // The same fog as a share, for shaders that work it out at the corners.
+    private const string FogAmount = """
+        uniform vec2 fogRange;
+        float FogAmount(float depth)
+        {
+            float k = clamp((depth - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+            return k * k * (3.0 - 2.0 * k);
+        }
+        """;
+
     // The level's cubes: a bevel on every face edge, light on the tops (the sun catches the rim),
     // dark on the sides, so a row of cubes reads as blocks and the road as tiles.
     private const string VertexSource = $$"""
@@ -135,8 +145,9 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // The ground: wide soft patches of lighter and darker sand, smooth enough to be worked out at
-    // the corners of a finely cut plane, and large faint tiles, two units a side, per pixel.
+    // The ground fills most of the screen, so all that changes slowly across it (light, colour,
+    // the wide sand patches, the fog) is worked out at the corners of its finely cut plane, and
+    // only the faint two-unit tiles per pixel.
     private const string GroundVertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
@@ -145,42 +156,39 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 eye;
         uniform vec3 viewForward;
-        out vec4 litColor;
+        out vec4 sand;
         out vec2 tile;
-        out float patches;
-        out float depth;
+        out float haze;
         {{LightFunction}}
+        {{FogAmount}}
         void main()
         {
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            litColor = vec4(vertexColor.rgb * Light(n, sunDirection), vertexColor.a);
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec2 p = world.xz;
-            patches = 0.08 * sin(p.x * 0.31 + sin(p.y * 0.23) * 1.7) * sin(p.y * 0.27 + sin(p.x * 0.19) * 1.3);
+            float patches = 0.08 * sin(p.x * 0.31 + sin(p.y * 0.23) * 1.7) * sin(p.y * 0.27 + sin(p.x * 0.19) * 1.3);
+            sand = vec4(vertexColor.rgb * Light(n, sunDirection) * colDiffuse.rgb * (1.0 + patches), vertexColor.a * colDiffuse.a);
             tile = p * 0.5;
-            depth = dot(world.xyz - eye, viewForward);
+            haze = FogAmount(dot(world.xyz - eye, viewForward));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string GroundFragmentSource = $$"""
+    private const string GroundFragmentSource = """
         #version 330
-        in vec4 litColor;
+        in vec4 sand;
         in vec2 tile;
-        in float patches;
-        in float depth;
-        uniform vec4 colDiffuse;
+        in float haze;
+        uniform vec3 fogColor;
         out vec4 finalColor;
-        {{FogFunction}}
         void main()
         {
-            vec4 c = litColor * colDiffuse;
             float tiles = mod(floor(tile.x) + floor(tile.y), 2.0);
-            c.rgb *= 1.0 + patches - 0.02 * tiles;
-            finalColor = vec4(Fog(min(c.rgb, vec3(1.0)), depth), c.a);
+            finalColor = vec4(mix(min(sand.rgb - 0.02 * tiles * sand.rgb, vec3(1.0)), fogColor, haze), sand.a);
         }
         """;
 
