@@ -113,6 +113,8 @@ internal sealed class WorldPainter : IDisposable
         }
         for (int i = 0; i < FallenFigures.Count; i++) characters.DrawFallen(FallenFigures.Get(i), batch);
         MovingCorners = batch.VertexCount;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Fighters and the rest first, then the cubes and what stands, the ground last, the sky
         // behind it all: what stands behind then fails the depth test before it is shaded.
         batch.Draw(lit.BatchMaterial);
@@ -121,6 +123,8 @@ internal sealed class WorldPainter : IDisposable
         DrawCalls += grounds.Draw(lit, meshes, fallbackMaterial);
 
         if (camera.Sky is { } sky) SkyBackdrop.Draw(sky, width, height, view, projection);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         // See-through shapes last, farthest first, without writing depth.
         var eye = camera.Transform.Position;
