@@ -122,7 +122,7 @@ internal sealed class WorldPainter : IDisposable
         DrawCalls += CubeDrawCalls + batch.DrawCalls + settled.Draw(lit.BatchMaterial, fallbackMaterial);
         DrawCalls += grounds.Draw(lit, meshes, fallbackMaterial);
 
-        if (camera.Sky is { } sky) SkyBackdrop.Draw(sky, width, height, view, projection);
+        if (camera.Sky is { } sky && !grounds.CoversView(view * projection)) SkyBackdrop.Draw(sky, width, height, view, projection);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
 

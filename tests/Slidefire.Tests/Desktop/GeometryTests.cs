@@ -82,6 +82,24 @@ public class GeometryTests
     }
 
     [Theory]
+    // The game's view: 12 up and 8 behind, looking down 50 degrees on the wide sand.
+    [InlineData(50f, 12f, 1000f, 8f, 0f, true)]
+    [InlineData(50f, 12f, 1000f, 8f, 34f, false)] // its left edge in view
+    [InlineData(50f, 12f, 1000f, 1f, 0f, false)] // a plane smaller than the view
+    [InlineData(50f, 12f, 20f, 8f, 0f, false)] // the far plane cuts the sand off before the top of the screen
+    [InlineData(0f, 12f, 1000f, 8f, 0f, false)] // looking at the horizon
+    [InlineData(50f, -3f, 1000f, 8f, 0f, false)] // under the ground, which faces up
+    [InlineData(90f, 5f, 1000f, 2f, 0f, true)] // straight down on a small plane close by
+    public void The_sky_is_left_out_only_where_the_ground_fills_the_view(float pitch, float height, float far, float scale, float sideways, bool covered)
+    {
+        var eye = new Vector3(7f, height, -8f);
+        var view = ViewMath.View(eye, Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f));
+        var projection = ViewMath.Perspective(60f, 540f / 960f, 0.3f, far);
+        var ground = Matrix4x4.CreateScale(scale, 1f, scale * 1.5f) * Matrix4x4.CreateTranslation(7f + sideways, -0.5f, 0f);
+        Assert.Equal(covered, GroundPainter.Covers(view * projection, ground));
+    }
+
+    [Theory]
     [InlineData(null, false)]
     [InlineData(0f, false)]
     [InlineData(1f, true)]
