@@ -120,9 +120,10 @@ internal sealed class WorldPainter : IDisposable
         batch.Draw(lit.BatchMaterial);
         CubeDrawCalls = cubes.Draw(lit);
         DrawCalls += CubeDrawCalls + batch.DrawCalls + settled.Draw(lit.BatchMaterial, fallbackMaterial);
-        DrawCalls += grounds.Draw(lit, meshes, fallbackMaterial);
+        var viewProjection = view * projection;
+        DrawCalls += grounds.Draw(lit, meshes, fallbackMaterial, viewProjection);
 
-        if (camera.Sky is { } sky && !grounds.CoversView(view * projection)) SkyBackdrop.Draw(sky, width, height, view, projection);
+        if (camera.Sky is { } sky && !grounds.CoversView(viewProjection)) SkyBackdrop.Draw(sky, width, height, view, projection);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
 
