@@ -79,8 +79,7 @@ internal sealed class GroundPainter : IDisposable
     /// <summary>Whether the stock plane moved by <paramref name="planeWorld"/> fills the view of <paramref name="viewProjection"/>.</summary>
     internal static bool Covers(in Matrix4x4 viewProjection, in Matrix4x4 planeWorld)
     {
-        if (!Matrix4x4.Invert(viewProjection, out var clipToWorld) || !Matrix4x4.Invert(planeWorld, out var worldToPlane)) return false;
-        var clipToPlane = clipToWorld * worldToPlane;
+        if (!ClipToPlane(viewProjection, planeWorld, out var clipToPlane)) return false;
         return CoversCorner(clipToPlane, -1f, -1f) && CoversCorner(clipToPlane, 1f, -1f)
             && CoversCorner(clipToPlane, 1f, 1f) && CoversCorner(clipToPlane, -1f, 1f);
     }
@@ -116,18 +115,14 @@ internal sealed class GroundPainter : IDisposable
     internal static CellRange VisibleCells(in Matrix4x4 viewProjection, in Matrix4x4 planeWorld, int cells)
     {
         var all = CellRange.All(cells);
-        if (!Matrix4x4.Invert(viewProjection, out var clipToWorld) || !Matrix4x4.Invert(planeWorld, out var worldToPlane)) return all;
-        var clipToPlane = clipToWorld * worldToPlane;
+        if (!ClipToPlane(viewProjection, planeWorld, out var clipToPlane)) return all;
         float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
         for (int k = 0; k < 4; k++)
         {
             float x = k is 0 or 3 ? -1f : 1f, y = k < 2 ? -1f : 1f;
             // The near corners all above the plane and the far ones all below: the plane then
             // meets the view in the quad between the four lines of sight.
-            var near = Unproject(clipToPlane, x, y, -1f);
-            var far = Unproject(clipToPlane, x, y, 1f);
-            if (!(near.Y > 0f && far.Y < 0f)) return all;
-            var hit = Vector3.Lerp(near, far, near.Y / (near.Y - far.Y));
+            if (!LooksDownThrough(clipToPlane, x, y, out var hit)) return all;
             x0 = MathF.Min(x0, hit.X);
             x1 = MathF.Max(x1, hit.X);
             z0 = MathF.Min(z0, hit.Z);
@@ -141,15 +136,28 @@ internal sealed class GroundPainter : IDisposable
     // The cell holding a coordinate along one side, clamped to just outside the grid.
     private static int Cell(float at, float step, int cells) => (int)Math.Clamp(MathF.Floor((at + PlaneHalfSide) / step), -1f, cells);
 
-    // The corner's line of sight, from the near to the far plane, in the plane's own space: it
-    // must come down through the plane (its drawn side faces up) inside its 10 by 10.
-    private static bool CoversCorner(in Matrix4x4 clipToPlane, float x, float y)
+    // The corner's line of sight must come down through the plane (its drawn side faces up)
+    // inside its 10 by 10.
+    private static bool CoversCorner(in Matrix4x4 clipToPlane, float x, float y) =>
+        LooksDownThrough(clipToPlane, x, y, out var hit) && MathF.Abs(hit.X) < PlaneHalfSide && MathF.Abs(hit.Z) < PlaneHalfSide;
+
+    /// <summary>Where the line of sight through a screen corner, from the near to the far plane, comes down through the plane, in its own space.</summary>
+    private static bool LooksDownThrough(in Matrix4x4 clipToPlane, float x, float y, out Vector3 hit)
     {
         var near = Unproject(clipToPlane, x, y, -1f);
         var far = Unproject(clipToPlane, x, y, 1f);
+        hit = default;
         if (!(near.Y > 0f && far.Y < 0f)) return false;
-        var hit = Vector3.Lerp(near, far, near.Y / (near.Y - far.Y));
-        return MathF.Abs(hit.X) < PlaneHalfSide && MathF.Abs(hit.Z) < PlaneHalfSide;
+        hit = Vector3.Lerp(near, far, near.Y / (near.Y - far.Y));
+        return true;
+    }
+
+    private static bool ClipToPlane(in Matrix4x4 viewProjection, in Matrix4x4 planeWorld, out Matrix4x4 clipToPlane)
+    {
+        clipToPlane = default;
+        if (!Matrix4x4.Invert(viewProjection, out var clipToWorld) || !Matrix4x4.Invert(planeWorld, out var worldToPlane)) return false;
+        clipToPlane = clipToWorld * worldToPlane;
+        return true;
     }
 
     private static Vector3 Unproject(in Matrix4x4 clipToPlane, float x, float y, float z)
