@@ -21,15 +21,15 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // Distance along the view, fed to the fog: an affine function of the position, so it
-    // interpolates exactly across even the ground's two big triangles.
-    private const string FogFunction = """
-        uniform vec3 fogColor;
+    // How far a corner has faded into the horizon, from its distance along the view. Worked out
+    // at the corners: across a cube's face or a limb the fade changes by less than a colour step,
+    // and pixels are where a software renderer spends its time.
+    private const string FogAmount = """
         uniform vec2 fogRange;
-        vec3 Fog(vec3 c, float depth)
+        float FogAmount(float depth)
         {
             float k = clamp((depth - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
-            return mix(c, fogColor, k * k * (3.0 - 2.0 * k));
+            return k * k * (3.0 - 2.0 * k);
         }
         """;
 
@@ -44,22 +44,24 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 eye;
         uniform vec3 viewForward;
         out vec4 litColor;
         out vec2 faceUv;
-        out float depth;
+        out float haze;
         out float rim;
         {{LightFunction}}
+        {{FogAmount}}
         void main()
         {
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            litColor = vec4(vertexColor.rgb * Light(n, sunDirection), vertexColor.a);
+            litColor = vec4(vertexColor.rgb * Light(n, sunDirection), vertexColor.a) * colDiffuse;
             faceUv = vertexTexCoord;
             rim = n.y > 0.5 ? 1.14 : mix(0.84, 0.74, max(dot(n, sunDirection), 0.0));
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            depth = dot(world.xyz - eye, viewForward);
+            haze = FogAmount(dot(world.xyz - eye, viewForward));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -68,19 +70,17 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec4 litColor;
         in vec2 faceUv;
-        in float depth;
+        in float haze;
         in float rim;
-        uniform vec4 colDiffuse;
         uniform vec4 emission;
+        uniform vec3 fogColor;
         out vec4 finalColor;
-        {{FogFunction}}
         void main()
         {
-            vec4 c = litColor * colDiffuse;
             vec2 e = min(faceUv, 1.0 - faceUv);
             float edge = smoothstep(0.0, 0.07, min(e.x, e.y));
-            vec3 rgb = min(c.rgb * mix(rim, 1.0, edge) + emission.rgb, vec3(1.0));
-            finalColor = vec4(Fog(rgb, depth), c.a);
+            vec3 rgb = min(litColor.rgb * mix(rim, 1.0, edge) + emission.rgb, vec3(1.0));
+            finalColor = vec4(mix(rgb, fogColor, haze), litColor.a);
         }
         """;
 
@@ -95,6 +95,7 @@ internal sealed class LitShader : IDisposable
         in vec4 vertexTangent;
         in vec2 vertexTexCoord;
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 eye;
         uniform vec3 viewForward;
@@ -102,16 +103,17 @@ internal sealed class LitShader : IDisposable
         out vec2 faceUv;
         out float rim;
         out vec3 glow;
-        out float depth;
+        out float haze;
         {{LightFunction}}
+        {{FogAmount}}
         void main()
         {
             vec3 n = normalize(vertexNormal);
-            litColor = vec4(vertexColor.rgb * Light(n, sunDirection), vertexColor.a);
+            litColor = vec4(vertexColor.rgb * Light(n, sunDirection), vertexColor.a) * colDiffuse;
             faceUv = vertexTexCoord;
             rim = n.y > 0.5 ? 1.14 : mix(0.84, 0.74, max(dot(n, sunDirection), 0.0));
             glow = vertexTangent.rgb;
-            depth = dot(vertexPosition - eye, viewForward);
+            haze = FogAmount(dot(vertexPosition - eye, viewForward));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -122,21 +124,20 @@ internal sealed class LitShader : IDisposable
         in vec2 faceUv;
         in float rim;
         in vec3 glow;
-        in float depth;
-        uniform vec4 colDiffuse;
+        in float haze;
+        uniform vec3 fogColor;
         out vec4 finalColor;
-        {{FogFunction}}
         void main()
         {
-            vec4 c = litColor * colDiffuse;
             vec2 e = min(faceUv, 1.0 - faceUv);
-            c.rgb *= mix(rim, 1.0, smoothstep(0.0, 0.07, min(e.x, e.y)));
-            finalColor = vec4(Fog(min(c.rgb + glow, vec3(1.0)), depth), c.a);
+            vec3 rgb = litColor.rgb * mix(rim, 1.0, smoothstep(0.0, 0.07, min(e.x, e.y)));
+            finalColor = vec4(mix(min(rgb + glow, vec3(1.0)), fogColor, haze), litColor.a);
         }
         """;
 
-    // The ground: wide soft patches of lighter and darker sand, smooth enough to be worked out at
-    // the corners of a finely cut plane, and large faint tiles, two units a side, per pixel.
+    // The ground fills most of the screen, so all that changes slowly across it (light, colour,
+    // the wide sand patches, the fog) is worked out at the corners of its finely cut plane, and
+    // only the faint two-unit tiles per pixel.
     private const string GroundVertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
@@ -145,42 +146,39 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 eye;
         uniform vec3 viewForward;
-        out vec4 litColor;
+        out vec4 sand;
         out vec2 tile;
-        out float patches;
-        out float depth;
+        out float haze;
         {{LightFunction}}
+        {{FogAmount}}
         void main()
         {
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            litColor = vec4(vertexColor.rgb * Light(n, sunDirection), vertexColor.a);
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec2 p = world.xz;
-            patches = 0.08 * sin(p.x * 0.31 + sin(p.y * 0.23) * 1.7) * sin(p.y * 0.27 + sin(p.x * 0.19) * 1.3);
+            float patches = 0.08 * sin(p.x * 0.31 + sin(p.y * 0.23) * 1.7) * sin(p.y * 0.27 + sin(p.x * 0.19) * 1.3);
+            sand = vec4(vertexColor.rgb * Light(n, sunDirection) * colDiffuse.rgb * (1.0 + patches), vertexColor.a * colDiffuse.a);
             tile = p * 0.5;
-            depth = dot(world.xyz - eye, viewForward);
+            haze = FogAmount(dot(world.xyz - eye, viewForward));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string GroundFragmentSource = $$"""
+    private const string GroundFragmentSource = """
         #version 330
-        in vec4 litColor;
+        in vec4 sand;
         in vec2 tile;
-        in float patches;
-        in float depth;
-        uniform vec4 colDiffuse;
+        in float haze;
+        uniform vec3 fogColor;
         out vec4 finalColor;
-        {{FogFunction}}
         void main()
         {
-            vec4 c = litColor * colDiffuse;
             float tiles = mod(floor(tile.x) + floor(tile.y), 2.0);
-            c.rgb *= 1.0 + patches - 0.02 * tiles;
-            finalColor = vec4(Fog(min(c.rgb, vec3(1.0)), depth), c.a);
+            finalColor = vec4(mix(min(sand.rgb - 0.02 * tiles * sand.rgb, vec3(1.0)), fogColor, haze), sand.a);
         }
         """;
 

@@ -31,6 +31,7 @@ internal sealed class ScenePainter : IDisposable
 
     public void Draw(int width, int height, CubeDrawMode cubeMode)
     {
+        ui.Prepare(width, height);
         var camera = Camera.Main;
         if (camera is null)
         {
@@ -40,10 +41,23 @@ internal sealed class ScenePainter : IDisposable
         {
             // With a sky, the world draws its gradient where nothing else stands (see SkyBackdrop).
             Raylib.ClearBackground(RaylibColors.ToRaylib((camera.Sky is { } sky ? sky.Horizon : camera.ClearColor).WithAlpha(1f)));
+            // Rows the interface covers edge to edge (a banner) are left out of the world.
+            bool cut = ui.CoveredTop > 0 || ui.CoveredBottom > 0;
+            if (cut) ScissorRows(ui.CoveredTop, height - ui.CoveredBottom, height);
             world.Draw(camera, width, height, cubeMode);
+            if (cut) Rlgl.DisableScissorTest();
         }
-        ui.Draw(width, height);
+        ui.Draw();
         notice.Draw(width, height);
+    }
+
+    // GL counts scissor rows from the bottom, in the drawing buffer's pixels.
+    private static void ScissorRows(int top, int bottom, int height)
+    {
+        float scale = height > 0 ? (float)Raylib.GetRenderHeight() / height : 1f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, (int)((height - bottom) * scale), Raylib.GetRenderWidth(), Math.Max(0, (int)((bottom - top) * scale)));
     }
 
     public void Dispose()

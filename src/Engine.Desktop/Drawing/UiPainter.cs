@@ -31,27 +31,134 @@ internal sealed class UiPainter : IDisposable
         spriteFolder = Path.Combine(assetFolder, "Sprites");
     }
 
-    public void Draw(int width, int height)
+    /// <summary>An element as it will be drawn: its screen corners (pixels) and colour.</summary>
+    private struct Placed
+    {
+        public UiGraphic Graphic;
+        public Vector2 Ll, Ul, Lr;
+        public Engine.Color Color;
+        public bool Hidden;
+    }
+
+    private readonly List<Placed> placed = new();
+    private readonly List<int> solid = new();
+
+    /// <summary>
+    /// Rows at the bottom and the top of the screen that an opaque plain rectangle of the
+    /// interface covers edge to edge (an advertisement banner): the world need not be drawn there.
+    /// Valid after <see cref="Prepare"/>.
+    /// </summary>
+    public int CoveredBottom { get; private set; }
+
+    public int CoveredTop { get; private set; }
+
+    /// <summary>Lays the interface out and works out what of it (and of the world) is covered.</summary>
+    public void Prepare(int width, int height)
     {
         screenHeight = height;
         UiLayout.Refresh();
-        Rlgl.DisableBackfaceCulling();
+        placed.Clear();
+        solid.Clear();
         Canvas.GetDrawOrder(canvases);
         foreach (var canvas in canvases)
         {
             UiLayout.CollectGraphics(canvas, graphics);
-            foreach (var g in graphics) DrawGraphic(canvas, g);
+            foreach (var g in graphics)
+            {
+                if (!Place(canvas, g, out var p)) continue;
+                if (IsSolidRect(p)) solid.Add(placed.Count);
+                placed.Add(p);
+            }
+        }
+        canvases.Clear();
+        graphics.Clear();
+        CoveredBottom = CoveredTop = 0;
+        for (int s = 0; s < solid.Count; s++)
+        {
+            var (top, bottom) = EdgeRows(Bounds(placed[solid[s]]), width, height);
+            CoveredTop = Math.Max(CoveredTop, top);
+            CoveredBottom = Math.Max(CoveredBottom, bottom);
+        }
+        HideCovered();
+    }
+
+    public void Draw()
+    {
+        Rlgl.DisableBackfaceCulling();
+        foreach (var p in placed)
+        {
+            if (p.Hidden) continue;
+            if (p.Graphic is UiImage image) DrawImage(image, p.Ll, p.Ul, p.Lr, p.Color);
+            else if (p.Graphic is UiText t) DrawText(t, p.Graphic.Rect!, p.Ll, p.Ul, p.Lr, p.Color);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        canvases.Clear();
-        graphics.Clear();
+        placed.Clear();
     }
 
-    private void DrawGraphic(Canvas canvas, UiGraphic g)
+    // An image wholly inside an opaque rectangle drawn after it never shows. Texts are always
+    // drawn: their glyphs may reach beyond their box.
+    private void HideCovered()
     {
+        if (solid.Count == 0) return;
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var p = placed[i];
+            if (p.Graphic is not UiImage) continue;
+            var box = Bounds(p);
+            for (int s = 0; s < solid.Count; s++)
+            {
+                if (solid[s] > i && Bounds(placed[solid[s]]).Holds(box))
+                {
+                    p.Hidden = true;
+                    placed[i] = p;
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>A screen box in pixels, y down.</summary>
+    internal readonly record struct Box(float X0, float Y0, float X1, float Y1)
+    {
+        public bool Holds(in Box b) => b.X0 >= X0 && b.Y0 >= Y0 && b.X1 <= X1 && b.Y1 <= Y1;
+    }
+
+    private static Box Bounds(in Placed p) => BoxOf(p.Ll, p.Ul, p.Lr);
+
+    /// <summary>The box around a parallelogram given by three of its corners.</summary>
+    internal static Box BoxOf(Vector2 ll, Vector2 ul, Vector2 lr)
+    {
+        var ur = ul + (lr - ll);
+        return new Box(MathF.Min(MathF.Min(ll.X, ul.X), MathF.Min(lr.X, ur.X)), MathF.Min(MathF.Min(ll.Y, ul.Y), MathF.Min(lr.Y, ur.Y)),
+            MathF.Max(MathF.Max(ll.X, ul.X), MathF.Max(lr.X, ur.X)), MathF.Max(MathF.Max(ll.Y, ul.Y), MathF.Max(lr.Y, ur.Y)));
+    }
+
+    /// <summary>Whole rows at the top and at the bottom of the screen that an opaque <paramref name="box"/> covers edge to edge.</summary>
+    internal static (int Top, int Bottom) EdgeRows(in Box box, int width, int height)
+    {
+        if (box.X0 > 0f || box.X1 < width) return (0, 0);
+        // A pixel is the rectangle's when its centre is inside.
+        int top = box.Y0 <= 0f ? Math.Clamp((int)MathF.Floor(box.Y1), 0, height) : 0;
+        int bottom = box.Y1 >= height ? Math.Clamp(height - (int)MathF.Ceiling(box.Y0), 0, height) : 0;
+        return (top, bottom);
+    }
+
+    // A whole, unturned, opaque rectangle of plain colour: it hides everything under it.
+    private bool IsSolidRect(in Placed p)
+    {
+        if (p.Graphic is not UiImage image || p.Color.A < 1f) return false;
+        if (image.ImageKind == ImageKind.Filled && image.FillAmount < 1f) return false;
+        var sprite = image.Sprite;
+        if (sprite is not null && (ShapeOf(sprite) != Shape.Rect || TryPicture(sprite.Name, out _))) return false;
+        return p.Ll.X == p.Ul.X && p.Ll.Y == p.Lr.Y;
+    }
+
+    private bool Place(Canvas canvas, UiGraphic g, out Placed p)
+    {
+        p = default;
         var rect = g.Rect;
-        if (rect is null) return;
+        if (rect is null) return false;
         rect.GetWorldCorners(corners);
         // Engine corners: lower-left, upper-left, upper-right, lower-right; to raylib pixels (y down).
         var ll = ToPixels(canvas.WorldToScreen(corners[0]));
@@ -72,10 +179,10 @@ internal sealed class UiPainter : IDisposable
                 lr = centre + (lr - centre) * 0.95f + new Vector2(0, sink);
             }
         }
-        if (color.A <= 0.004f) return;
-
-        if (g is UiImage image) DrawImage(image, ll, ul, lr, color);
-        else if (g is UiText t) DrawText(t, rect, ll, ul, lr, color);
+        if (color.A <= 0.004f) return false;
+        if (g is UiImage { Sprite.Tint: { } tint }) color *= tint;
+        p = new Placed { Graphic = g, Ll = ll, Ul = ul, Lr = lr, Color = color };
+        return true;
     }
 
     private static UiButton? ButtonFor(UiGraphic g)
@@ -109,7 +216,6 @@ internal sealed class UiPainter : IDisposable
     private void DrawImage(UiImage image, Vector2 ll, Vector2 ul, Vector2 lr, Engine.Color color)
     {
         var sprite = image.Sprite;
-        if (sprite?.Tint is { } tint) color *= tint;
         var ex = lr - ll; // along the element's width
         var ey = ul - ll; // along its height (upwards on screen)
         float w = ex.Length(), h = ey.Length();

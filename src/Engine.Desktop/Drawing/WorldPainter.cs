@@ -113,14 +113,19 @@ internal sealed class WorldPainter : IDisposable
         }
         for (int i = 0; i < FallenFigures.Count; i++) characters.DrawFallen(FallenFigures.Get(i), batch);
         MovingCorners = batch.VertexCount;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Fighters and the rest first, then the cubes and what stands, the ground last, the sky
         // behind it all: what stands behind then fails the depth test before it is shaded.
         batch.Draw(lit.BatchMaterial);
         CubeDrawCalls = cubes.Draw(lit);
         DrawCalls += CubeDrawCalls + batch.DrawCalls + settled.Draw(lit.BatchMaterial, fallbackMaterial);
-        DrawCalls += grounds.Draw(lit, meshes, fallbackMaterial);
+        var viewProjection = view * projection;
+        DrawCalls += grounds.Draw(lit, meshes, fallbackMaterial, viewProjection);
 
-        if (camera.Sky is { } sky) SkyBackdrop.Draw(sky, width, height, view, projection);
+        if (camera.Sky is { } sky && !grounds.CoversView(viewProjection)) SkyBackdrop.Draw(sky, width, height, view, projection);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         // See-through shapes last, farthest first, without writing depth.
         var eye = camera.Transform.Position;

@@ -82,6 +82,66 @@ public class GeometryTests
     }
 
     [Theory]
+    // The game's view: 12 up and 8 behind, looking down 50 degrees on the wide sand.
+    [InlineData(50f, 12f, 1000f, 8f, 0f, true)]
+    [InlineData(50f, 12f, 1000f, 8f, 34f, false)] // its left edge in view
+    [InlineData(50f, 12f, 1000f, 1f, 0f, false)] // a plane smaller than the view
+    [InlineData(50f, 12f, 20f, 8f, 0f, false)] // the far plane cuts the sand off before the top of the screen
+    [InlineData(0f, 12f, 1000f, 8f, 0f, false)] // looking at the horizon
+    [InlineData(50f, -3f, 1000f, 8f, 0f, false)] // under the ground, which faces up
+    [InlineData(90f, 5f, 1000f, 2f, 0f, true)] // straight down on a small plane close by
+    public void The_sky_is_left_out_only_where_the_ground_fills_the_view(float pitch, float height, float far, float scale, float sideways, bool covered)
+    {
+        var eye = new Vector3(7f, height, -8f);
+        var view = ViewMath.View(eye, Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f));
+        var projection = ViewMath.Perspective(60f, 540f / 960f, 0.3f, far);
+        var ground = Matrix4x4.CreateScale(scale, 1f, scale * 1.5f) * Matrix4x4.CreateTranslation(7f + sideways, -0.5f, 0f);
+        Assert.Equal(covered, GroundPainter.Covers(view * projection, ground));
+    }
+
+    [Theory]
+    [InlineData(50f, 12f, 8f, 0f, 0.2f)] // the game's view: a small part of the wide sand
+    [InlineData(50f, 12f, 8f, 30f, 0.2f)] // the sand's edge in view
+    [InlineData(70f, 30f, 8f, 0f, 0.5f)]
+    [InlineData(90f, 5f, 2f, 0f, 1f)]
+    public void Every_corner_of_the_ground_in_view_is_among_the_cells_drawn(float pitch, float height, float scale, float sideways, float mostShare)
+    {
+        const int cells = 48;
+        var view = ViewMath.View(new Vector3(7f, height, -8f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f));
+        var viewProjection = view * ViewMath.Perspective(60f, 540f / 960f, 0.3f, 1000f);
+        var ground = Matrix4x4.CreateScale(scale, 1f, scale * 1.5f) * Matrix4x4.CreateTranslation(7f + sideways, -0.5f, 0f);
+        var range = GroundPainter.VisibleCells(viewProjection, ground, cells);
+        Assert.True(range.Count <= mostShare * cells * cells, $"{range.Count} cells drawn");
+        int inView = 0;
+        for (int i = 0; i <= cells; i++)
+        {
+            for (int j = 0; j <= cells; j++)
+            {
+                var corner = Vector3.Transform(new Vector3(-5f + i * 10f / cells, 0f, -5f + j * 10f / cells), ground);
+                var clip = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
+                if (clip.W <= 0f || MathF.Abs(clip.X) > clip.W || MathF.Abs(clip.Y) > clip.W || MathF.Abs(clip.Z) > clip.W) continue;
+                inView++;
+                // A corner in view belongs to up to four cells; all of them are drawn.
+                Assert.True(CellsDrawn(i, range.I0, range.I1, cells) && CellsDrawn(j, range.J0, range.J1, cells), $"corner {i}, {j} in view, cells {range}");
+            }
+        }
+        Assert.True(inView > 0);
+    }
+
+    // The cells on both sides of grid line k (those that exist) lie in [first, last).
+    private static bool CellsDrawn(int k, int first, int last, int cells) =>
+        (k == 0 || (k - 1 >= first && k - 1 < last)) && (k == cells || (k >= first && k < last));
+
+    [Fact]
+    public void A_view_that_does_not_look_down_through_the_ground_draws_all_of_it()
+    {
+        var view = ViewMath.View(new Vector3(7f, 12f, -8f), Quaternion.Identity);
+        var viewProjection = view * ViewMath.Perspective(60f, 540f / 960f, 0.3f, 1000f);
+        var ground = Matrix4x4.CreateScale(8f, 1f, 12f) * Matrix4x4.CreateTranslation(7f, -0.5f, 0f);
+        Assert.Equal(new GroundPainter.CellRange(0, 48, 0, 48), GroundPainter.VisibleCells(viewProjection, ground, 48));
+    }
+
+    [Theory]
     [InlineData(null, false)]
     [InlineData(0f, false)]
     [InlineData(1f, true)]
