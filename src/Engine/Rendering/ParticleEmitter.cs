@@ -410,6 +410,9 @@ public sealed class ParticleEmitter : Component
 
     internal static void ResetSeeds() => made = 0;
 
+    /// <summary>Takes a scatter of its own again, as a newly made emitter does; for a copy kept for another scene.</summary>
+    public void Reseed() => rng = SeedOf(++made);
+
     protected internal override void OnEnabled()
     {
         live.Add(this);

@@ -225,6 +225,14 @@ public sealed class KeptPoolCopyTests : IDisposable
         var pickup = spawn(PoolType.CollectableBullet, player.Position + new Vector3(0f, 0f, 8f), null)!.Get<BulletCollectable>()!;
         pickup.bulletAmount = 3;
         pickup.OnPlayerEnter();
+        // Effects playing when the scene goes: one moved, turned, scaled and tinted by its caller.
+        var particles = ActionManager.ParticleManager!()!;
+        var tint = new Material("tint") { Color = new Color(10, 200, 30, 255) };
+        tint.SetEmissionColor(new Color(250, 20, 20, 255));
+        var hit = particles.GetParticle(ParticleType.PlayerHit, new Vector3(1f, 1f, 30f), new Vector3(2f), new Vector3(0f, 90f, 0f), null, 3f, tint)!;
+        hit.Advance(0.2f);
+        Assert.True(hit.ParticleCount > 0);
+        particles.GetParticle(ParticleType.Muzzle, new Vector3(0f, 1f, 30f), Vector3.Zero, Vector3.Zero, player, 3f);
         // An upgrade pad the player stands on, shut until they walk away.
         var pad = spawn(PoolType.UpgradeTrigger, player.Position, null)!.GetInChildren<UpgradeAreaTrigger>()!;
         pad.OnPlayerEnter();
@@ -278,6 +286,8 @@ public sealed class KeptPoolCopyTests : IDisposable
                 if (part is Coin coin) line.Append(CultureInfo.InvariantCulture, $"${coin.IsCollected} {coin.value}");
                 if (part is TrailRenderer trail) line.Append(CultureInfo.InvariantCulture, $"~{trail.PointCount}");
                 if (part is Bullet shot) line.Append(CultureInfo.InvariantCulture, $"!{shot.Damage}");
+                if (part is ParticleEmitter fx)
+                    line.Append(CultureInfo.InvariantCulture, $"%{fx.IsPlaying} {fx.ParticleCount} {fx.Material?.Color} {fx.Material?.EmissionColor} {fx.Material?.EmissionEnabled}");
                 if (part is UpgradeAreaTrigger area)
                     line.Append(CultureInfo.InvariantCulture, $"#{area.IsWaitingForPlayerToLeave} {area.squareParticle is null} {area.player is null || ReferenceEquals(area.player, Player.Instance)}");
                 if (part is GridCell cell) line.Append(CultureInfo.InvariantCulture, $"@{cell.Coordinate.x},{cell.Coordinate.y}");
