@@ -42,6 +42,7 @@ public sealed class KeptPoolCopyTests : IDisposable
         SceneLoader.Unloading -= dropKept;
         Assert.Equal(0, KeptCopies.Total);
         Assert.Equal(0, Bullet.InFlight);
+        Assert.True(ActionManager.ParticleManager!()!.CreatedCount > 0);
         var fresh = Snapshot();
         driver.Step(120);
         var freshPlayed = Snapshot();
@@ -52,6 +53,8 @@ public sealed class KeptPoolCopyTests : IDisposable
         GameRandom.Seed(11);
         Retry();
         Assert.True(KeptCopies.Taken - taken >= 400, "only " + (KeptCopies.Taken - taken) + " copies reused");
+        // Every effect of the scene came back from the one before: none made anew.
+        Assert.Equal(0, ActionManager.ParticleManager!()!.CreatedCount);
         Assert.Equal(0, Bullet.InFlight);
         Assert.Equal(fresh, Snapshot());
         driver.Step(120);

@@ -36,7 +36,7 @@ namespace Kestrova
         public List<ParticlePool> particlePool = new();
         private Transform? poolParent;
 
-        /// <summary>Copies this scene's pools hold: made anew or kept from the scene before.</summary>
+        /// <summary>Copies this scene's pools made anew (not those kept from the scene before).</summary>
         public int CreatedCount { get; private set; }
 
         // Each template's pose and material as a new copy has them, to put kept copies back to.
@@ -225,11 +225,11 @@ namespace Kestrova
                 else poses[template] = CopyPose.Of(obj);
                 var emitterMade = obj.Get<ParticleEmitter>() ?? obj.GetInChildren<ParticleEmitter>(true);
                 if (emitterMade?.Material is { } material && !materials.ContainsKey(template)) materials[template] = new Material(material);
+                CreatedCount++;
             }
             var entry = new ParticlePool { particle = obj.Get<ParticleEmitter>() ?? obj.GetInChildren<ParticleEmitter>(true), particleType = type, template = template };
             if (entry.particle is null) EngineLog.Error("Particle template \"" + template.Name + "\" has no particle system");
             made.Add(entry);
-            CreatedCount++;
             return entry;
         }
 
