@@ -34,6 +34,7 @@ public static class EngineRuntime
         GameTime.Reset();
         GamePause.Reset();
         GameRandom.Reset();
+        ParticleEmitter.ResetSeeds();
         DataFolder.Reset();
         PreferenceStore.Reset();
         SaveProblems.Reset();

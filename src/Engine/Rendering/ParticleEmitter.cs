@@ -51,9 +51,9 @@ public readonly record struct ParticleBurst(float Time, int Count);
 
 /// <summary>
 /// A particle effect simulated here, so that runs with the same seed look the same and the host
-/// only draws. Each emitter draws its own numbers from a generator seeded from GameRandom when the
-/// emitter is created, so an effect playing or not does not change the game's random sequence
-/// beyond that one draw. Particles live in a fixed pool of <see cref="MaxParticles"/>; nothing is
+/// only draws. Each emitter draws its own numbers from a generator seeded from the run's seed and
+/// the count of emitters made before it, never from the game's dice: how many effects are made,
+/// played or kept from the scene before does not change how the game plays. Particles live in a fixed pool of <see cref="MaxParticles"/>; nothing is
 /// allocated while the effect runs.
 /// </summary>
 public sealed class ParticleEmitter : Component
@@ -391,8 +391,27 @@ public sealed class ParticleEmitter : Component
         return (x >> 8) * (1f / 16777216f);
     }
 
+    private static uint made;
+
     // The particle store is made on the first play, once the template has said how big it must be.
-    protected internal override void OnCreate() => rng = (uint)GameRandom.Range(1, int.MaxValue);
+    protected internal override void OnCreate() => rng = SeedOf(++made);
+
+    // A well-mixed, never-zero xorshift state for the nth emitter of the run.
+    private static uint SeedOf(uint n)
+    {
+        uint x = unchecked((uint)GameRandom.SeedValue * 2654435761u + n * 0x9E3779B9u);
+        x ^= x >> 16;
+        x = unchecked(x * 0x7FEB352Du);
+        x ^= x >> 15;
+        x = unchecked(x * 0x846CA68Bu);
+        x ^= x >> 16;
+        return x == 0 ? 1u : x;
+    }
+
+    internal static void ResetSeeds() => made = 0;
+
+    /// <summary>Takes a scatter of its own again, as a newly made emitter does; for a copy kept for another scene.</summary>
+    public void Reseed() => rng = SeedOf(++made);
 
     protected internal override void OnEnabled()
     {

@@ -138,6 +138,28 @@ public class ParticleTests
         Assert.Equal(Run(), Run());
     }
 
+    // Effects are made as the pools need them: their count must leave the game's dice alone,
+    // yet two effects side by side must not scatter in step.
+    [Fact]
+    public void Making_effects_draws_nothing_from_the_game_dice_and_each_scatters_its_own_way()
+    {
+        GameRandom.Seed(7);
+        float next = GameRandom.Value;
+        GameRandom.Seed(7);
+        var a = MakeEmitter(100f);
+        var b = MakeEmitter(100f);
+        Assert.Equal(0, GameRandom.Draws);
+        Assert.Equal(next, GameRandom.Value);
+
+        foreach (var e in new[] { a, b })
+        {
+            e.Shape = EmitterShape.Sphere;
+            e.Play();
+            e.Advance(0.5f);
+        }
+        Assert.NotEqual(a.Particles[0].Velocity, b.Particles[0].Velocity);
+    }
+
     [Fact]
     public void A_running_effect_allocates_nothing_per_step()
     {

@@ -68,11 +68,19 @@ public sealed class CombatantTests : IDisposable
         Assert.InRange(Player.fireTime, gathered, gathered + 0.05f);
     }
 
+    // Drawn where a level arms it, so that the pools' sizes leave the game's dice alone.
     [Fact]
-    public void EachEnemyDrawsItsFireIntervalOnceAroundTheEditorValue()
+    public void EachEnemyDrawsItsFireIntervalAroundItsLevelsValueWhenTheLevelArmsIt()
     {
+        var stats = new FighterStats(3, 1f, CombatTemplates.ENEMY_FIRE_RATE, 4f, 0, 1);
         var rates = new List<float>();
-        for (int i = 0; i < 8; i++) rates.Add(world.Enemy(new Vector3(i * 3f, 0f, 40f)).fireRate);
+        for (int i = 0; i < 8; i++)
+        {
+            var enemy = world.Enemy(new Vector3(i * 3f, 0f, 40f));
+            Assert.Equal(CombatTemplates.ENEMY_FIRE_RATE, enemy.fireRate);
+            enemy.Arm(stats);
+            rates.Add(enemy.fireRate);
+        }
         foreach (float r in rates) Assert.InRange(r, CombatTemplates.ENEMY_FIRE_RATE * 0.8f, CombatTemplates.ENEMY_FIRE_RATE * 1.2f);
         Assert.True(rates.Distinct().Count() > 1);
     }

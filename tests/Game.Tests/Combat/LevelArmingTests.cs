@@ -51,9 +51,9 @@ public sealed class LevelArmingTests : IDisposable
         var boss = Boss(new Vector3(5f, 0f, 30f));
         // An enemy that died in an earlier level comes back from the pool hurt: the level makes it whole.
         enemy.healthInfo!.currentHealth = 1;
-        float factor = enemy.fireRate / CombatTemplates.ENEMY_FIRE_RATE;
 
         LevelArming.Arm(PartWith(enemy, boss), level);
+        float factor = enemy.FireRateFactor;
 
         Assert.Equal(health, enemy.healthInfo.health);
         Assert.Equal(health, enemy.healthInfo.currentHealth);
@@ -65,6 +65,32 @@ public sealed class LevelArmingTests : IDisposable
         Assert.Equal(bossHealth, boss.healthInfo!.currentHealth);
         Assert.Equal(burst, boss.gun!.burstCount);
         Assert.Equal(CharacterKind.Boss, boss.kind);
+    }
+
+    // The factor is drawn where a level places the enemy, so the game's dice do not depend on how
+    // many copies the pools made or kept; each placement draws anew, one number per enemy.
+    [Fact]
+    public void Each_arming_draws_the_enemy_a_factor_of_its_own_and_making_copies_draws_none()
+    {
+        LevelArming.Table = TwoBands();
+        long before = GameRandom.Draws;
+        var enemyPool = world.Pool.pools.Find(p => p.type == PoolType.Enemy)!;
+        int made = enemyPool.size;
+        var a = world.Enemy(new Vector3(0f, 0f, 30f));
+        var b = world.Enemy(new Vector3(2f, 0f, 30f));
+        // Past the pool's size: the pool makes copies in play.
+        for (int i = 0; i < 3; i++) world.Enemy(new Vector3(4f + 2f * i, 0f, 30f));
+        Assert.True(enemyPool.size > made);
+        Assert.Equal(before, GameRandom.Draws);
+
+        LevelArming.Arm(PartWith(a, b), 1);
+        Assert.Equal(before + 2, GameRandom.Draws);
+        Assert.NotEqual(a.FireRateFactor, b.FireRateFactor);
+        float first = a.FireRateFactor;
+
+        LevelArming.Arm(PartWith(a), 2);
+        Assert.NotEqual(first, a.FireRateFactor);
+        Assert.Equal(1.0f * a.FireRateFactor, a.fireRate, 5);
     }
 
     [Fact]

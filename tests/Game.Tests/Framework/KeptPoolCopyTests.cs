@@ -42,6 +42,7 @@ public sealed class KeptPoolCopyTests : IDisposable
         SceneLoader.Unloading -= dropKept;
         Assert.Equal(0, KeptCopies.Total);
         Assert.Equal(0, Bullet.InFlight);
+        Assert.True(ActionManager.ParticleManager!()!.CreatedCount > 0);
         var fresh = Snapshot();
         driver.Step(120);
         var freshPlayed = Snapshot();
@@ -52,6 +53,8 @@ public sealed class KeptPoolCopyTests : IDisposable
         GameRandom.Seed(11);
         Retry();
         Assert.True(KeptCopies.Taken - taken >= 400, "only " + (KeptCopies.Taken - taken) + " copies reused");
+        // Every effect of the scene came back from the one before: none made anew.
+        Assert.Equal(0, ActionManager.ParticleManager!()!.CreatedCount);
         Assert.Equal(0, Bullet.InFlight);
         Assert.Equal(fresh, Snapshot());
         driver.Step(120);
@@ -75,7 +78,7 @@ public sealed class KeptPoolCopyTests : IDisposable
     [InlineData(PoolType.CollectableBullet, true)]
     [InlineData(PoolType.Enemy, false)]
     [InlineData(PoolType.Boss, false)]
-    [InlineData(PoolType.UpgradeTrigger, false)]
+    [InlineData(PoolType.UpgradeTrigger, true)]
     public void A_copy_idle_or_handed_out_serves_the_next_scenes_pool_once_or_goes_with_its_scene(PoolType type, bool kept)
     {
         SceneLoader.LoadImmediately("Main");
@@ -100,6 +103,41 @@ public sealed class KeptPoolCopyTests : IDisposable
         Assert.Equal(kept, idle.Contains(handedOut) || handedOut.Transform.Parent == KeptCopies.Holder);
         if (idleBefore is not null) Assert.Equal(kept, idle.Contains(idleBefore));
         Assert.Equal(!kept, handedOut.IsDestroyed);
+    }
+
+    // Its creation joined the old scene's hub, which the retry emptied: a kept pad must hear the
+    // next scene's tutorial and open its panel as a new one does.
+    [Fact]
+    public void A_kept_upgrade_pad_hears_the_next_scenes_tutorial_and_opens_its_panel()
+    {
+        SceneLoader.LoadImmediately("Main");
+        var driver = new HeadlessDriver(seed: 3);
+        driver.Step(30);
+        var old = ActionManager.GetItemFromPool!(PoolType.UpgradeTrigger, new Vector3(0f, 0f, 60f), null)!;
+        old.GetInChildren<UpgradeAreaTrigger>()!.OnTutorialStarted(TutorialStepType.UpgradePlayer);
+
+        Retry();
+        driver.Step(2);
+        SceneObject? pad = null;
+        for (int i = 0; i < 8 && pad != old; i++) pad = ActionManager.GetItemFromPool!(PoolType.UpgradeTrigger, new Vector3(4f, 0f, 60f), null);
+        Assert.Same(old, pad);
+        var area = pad!.GetInChildren<UpgradeAreaTrigger>()!;
+        Assert.Null(area.squareParticle);
+        Assert.False(area.IsWaitingForPlayerToLeave);
+
+        ActionManager.OnTutorialStepStarted!(TutorialStepType.UpgradePlayer);
+        Assert.NotNull(area.squareParticle);
+        Assert.True(area.squareParticle!.Owner.ActiveSelf);
+        Assert.Equal(pad.Transform.Position.X, area.squareParticle.Transform.Position.X, 4);
+        ActionManager.OnTutorialStepCompleted!(TutorialStepType.UpgradePlayer);
+        Assert.False(area.squareParticle.Owner.ActiveSelf);
+
+        int opened = 0;
+        ActionManager.UpgradePanelStatus += open => { if (open) opened++; };
+        driver.Step(1);
+        area.OnPlayerEnter();
+        Assert.Equal(1, opened);
+        Assert.True(area.IsWaitingForPlayerToLeave);
     }
 
     [Theory]
@@ -133,7 +171,7 @@ public sealed class KeptPoolCopyTests : IDisposable
     [Theory]
     [InlineData(PoolType.Enemy, false)]
     [InlineData(PoolType.Boss, false)]
-    [InlineData(PoolType.UpgradeTrigger, false)]
+    [InlineData(PoolType.UpgradeTrigger, true)]
     [InlineData(PoolType.PlayerBullet, true)]
     [InlineData(PoolType.Coin, true)]
     [InlineData(PoolType.EnemyHealthCanvas, true)]
@@ -190,6 +228,18 @@ public sealed class KeptPoolCopyTests : IDisposable
         var pickup = spawn(PoolType.CollectableBullet, player.Position + new Vector3(0f, 0f, 8f), null)!.Get<BulletCollectable>()!;
         pickup.bulletAmount = 3;
         pickup.OnPlayerEnter();
+        // Effects playing when the scene goes: one moved, turned, scaled and tinted by its caller.
+        var particles = ActionManager.ParticleManager!()!;
+        var tint = new Material("tint") { Color = new Color(10, 200, 30, 255) };
+        tint.SetEmissionColor(new Color(250, 20, 20, 255));
+        var hit = particles.GetParticle(ParticleType.PlayerHit, new Vector3(1f, 1f, 30f), new Vector3(2f), new Vector3(0f, 90f, 0f), null, 3f, tint)!;
+        hit.Advance(0.2f);
+        Assert.True(hit.ParticleCount > 0);
+        particles.GetParticle(ParticleType.Muzzle, new Vector3(0f, 1f, 30f), Vector3.Zero, Vector3.Zero, player, 3f);
+        // An upgrade pad the player stands on, shut until they walk away.
+        var pad = spawn(PoolType.UpgradeTrigger, player.Position, null)!.GetInChildren<UpgradeAreaTrigger>()!;
+        pad.OnPlayerEnter();
+        Assert.True(pad.IsWaitingForPlayerToLeave);
     }
 
     private static void AssertCubesPaintedByThisScene()
@@ -214,6 +264,8 @@ public sealed class KeptPoolCopyTests : IDisposable
         foreach (var (key, queue) in pool.poolDictionary) lines.Add(key + " idle " + queue.Count);
         foreach (var p in pool.pools) lines.Add(p.type + " size " + p.size);
         lines.Add("hearing moves " + (ActionManager.MoveEnd?.GetInvocationList().Length ?? 0));
+        lines.Add("hearing tutorial steps " + (ActionManager.OnTutorialStepStarted?.GetInvocationList().Length ?? 0)
+            + " " + (ActionManager.OnTutorialStepCompleted?.GetInvocationList().Length ?? 0));
         void Walk(Transform t, int depth)
         {
             // Which decorations grow where is drawn afresh by every build.
@@ -237,6 +289,10 @@ public sealed class KeptPoolCopyTests : IDisposable
                 if (part is Coin coin) line.Append(CultureInfo.InvariantCulture, $"${coin.IsCollected} {coin.value}");
                 if (part is TrailRenderer trail) line.Append(CultureInfo.InvariantCulture, $"~{trail.PointCount}");
                 if (part is Bullet shot) line.Append(CultureInfo.InvariantCulture, $"!{shot.Damage}");
+                if (part is ParticleEmitter fx)
+                    line.Append(CultureInfo.InvariantCulture, $"%{fx.IsPlaying} {fx.ParticleCount} {fx.Material?.Color} {fx.Material?.EmissionColor} {fx.Material?.EmissionEnabled}");
+                if (part is UpgradeAreaTrigger area)
+                    line.Append(CultureInfo.InvariantCulture, $"#{area.IsWaitingForPlayerToLeave} {area.squareParticle is null} {area.player is null || ReferenceEquals(area.player, Player.Instance)}");
                 if (part is GridCell cell) line.Append(CultureInfo.InvariantCulture, $"@{cell.Coordinate.x},{cell.Coordinate.y}");
             }
             lines.Add(line.ToString());

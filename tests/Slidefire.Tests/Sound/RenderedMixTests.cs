@@ -17,6 +17,8 @@ public sealed class RenderedMixTests : IDisposable
     private const double LATE_MS = 5;
     /// <summary>Seconds into the coin chime where its second, higher note begins.</summary>
     private const double COIN_SECOND_NOTE = 0.07;
+    /// <summary>The coin chime's highest pitch (its sound data): played higher, its second note comes sooner.</summary>
+    private const double COIN_PITCH_MAX = 1.05;
 
     private readonly string folder = Directory.CreateTempSubdirectory("slidefire-mix-").FullName;
 
@@ -134,8 +136,13 @@ public sealed class RenderedMixTests : IDisposable
             Assert.True(heard >= moments.Count * 0.8, $"{what}: {heard} of {moments.Count} heard at their frames");
             all.AddRange(moments);
         }
-        // The coin chime is two notes: the second sets in on its own.
-        foreach (double t in run.Moments["coin"]) all.Add(t + COIN_SECOND_NOTE);
+        // The coin chime is two notes: the second sets in on its own, sooner the higher the chime
+        // was pitched. The two ends lie closer than the window each onset is matched in.
+        foreach (double t in run.Moments["coin"])
+        {
+            all.Add(t + COIN_SECOND_NOTE / COIN_PITCH_MAX);
+            all.Add(t + COIN_SECOND_NOTE);
+        }
         all.Sort();
         int unexplained = 0;
         foreach (double o in onsets) if (!Near(all, o - LATE_MS / 1000, o + 0.001)) unexplained++;

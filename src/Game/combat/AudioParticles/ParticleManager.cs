@@ -12,6 +12,8 @@ namespace Kestrova
 
         // The return after the effect's time, made once per effect so playing one allocates nothing.
         internal Action? returnToPool;
+
+        internal Prefab? template;
     }
 
     /// <summary>
@@ -34,8 +36,17 @@ namespace Kestrova
         public List<ParticlePool> particlePool = new();
         private Transform? poolParent;
 
-        /// <summary>Copies made so far.</summary>
+        /// <summary>Copies this scene's pools made anew (not those kept from the scene before).</summary>
         public int CreatedCount { get; private set; }
+
+        // Each template's pose and material as a new copy has them, to put kept copies back to.
+        private static readonly Dictionary<Prefab, CopyPose> poses = new(ReferenceEqualityComparer.Instance);
+        private static readonly Dictionary<Prefab, Material> materials = new(ReferenceEqualityComparer.Instance);
+
+        // Every copy this scene's pools hold, playing or not, so that the scene's end can keep them.
+        [JsonIgnore]
+        private readonly List<ParticlePool> made = new();
+        private Action? keepCopies;
 
         public Transform? PoolParent => poolParent;
 
@@ -43,9 +54,52 @@ namespace Kestrova
         {
             base.Initialize();
             particlePool = new List<ParticlePool>();
+            made.Clear();
             CreatedCount = 0;
             poolParent = new SceneObject(POOL_PARENT_NAME) { Hidden = true }.Transform;
+            keepCopies ??= KeepCopies;
+            SceneLoader.Unloading -= keepCopies;
+            SceneLoader.Unloading += keepCopies;
             Warm();
+        }
+
+        /// <summary>
+        /// The scene is going: every copy, playing or not, is switched off, put back as a new copy
+        /// and kept for the next scene's effects, so a retry makes none of them again.
+        /// </summary>
+        private void KeepCopies()
+        {
+            SceneLoader.Unloading -= keepCopies;
+            var holder = KeptCopies.Holder;
+            int leaving = 0;
+            for (int i = 0; i < made.Count; i++)
+            {
+                if (made[i].particle is not { } emitter || !emitter.Owner.IsAlive()) continue;
+                emitter.Owner.SetActive(false);
+                emitter.Owner.Transform.SetParent(holder, keepWorld: false);
+                leaving++;
+            }
+            if (leaving > 0)
+            {
+                Tweens.KillTweensUnder(holder);
+                DelayedCalls.AbortAllUnder(holder);
+            }
+            for (int i = 0; i < made.Count; i++)
+            {
+                var entry = made[i];
+                if (entry.particle is not { } emitter || !emitter.Owner.IsAlive() || entry.template is not { } template) continue;
+                var obj = emitter.Owner;
+                if (poses.TryGetValue(template, out var pose) && pose.TryRenew(obj))
+                {
+                    if (emitter.Material is { } own && materials.TryGetValue(template, out var fresh)) own.CopyFrom(fresh);
+                    emitter.Reseed();
+                    KeptCopies.Keep(template, obj);
+                    continue;
+                }
+                SceneObject.Destroy(obj);
+            }
+            made.Clear();
+            particlePool.Clear();
         }
 
         private void Warm()
@@ -159,10 +213,23 @@ namespace Kestrova
         private ParticlePool MakeCopy(ParticleType type, Prefab template)
         {
             poolParent ??= new SceneObject(POOL_PARENT_NAME) { Hidden = true }.Transform;
-            var obj = template.Instantiate(poolParent);
-            var entry = new ParticlePool { particle = obj.Get<ParticleEmitter>() ?? obj.GetInChildren<ParticleEmitter>(true), particleType = type };
+            if (KeptCopies.TryTake(template, out var obj))
+            {
+                obj.Transform.SetParent(poolParent, keepWorld: false);
+            }
+            else
+            {
+                obj = template.Instantiate(poolParent);
+                // Taken from a new copy before it plays: what a kept one is put back to.
+                if (poses.TryGetValue(template, out var pose)) pose.Learn(obj);
+                else poses[template] = CopyPose.Of(obj);
+                var emitterMade = obj.Get<ParticleEmitter>() ?? obj.GetInChildren<ParticleEmitter>(true);
+                if (emitterMade?.Material is { } material && !materials.ContainsKey(template)) materials[template] = new Material(material);
+                CreatedCount++;
+            }
+            var entry = new ParticlePool { particle = obj.Get<ParticleEmitter>() ?? obj.GetInChildren<ParticleEmitter>(true), particleType = type, template = template };
             if (entry.particle is null) EngineLog.Error("Particle template \"" + template.Name + "\" has no particle system");
-            CreatedCount++;
+            made.Add(entry);
             return entry;
         }
 

@@ -3,7 +3,7 @@ using Slidefire.Engine;
 
 /// <summary>
 /// An ordinary enemy (bosses build on it): unlimited ammunition at its own fire interval, drawn
-/// once per enemy around the editor value. Its death is announced on the hub.
+/// around the level's value each time a level places it. Its death is announced on the hub.
 /// </summary>
 public class EnemyController : ControlBase
 {
@@ -18,24 +18,27 @@ public class EnemyController : ControlBase
     /// <summary>Coins it drops on death.</summary>
     public int coins = 1;
 
-    // Drawn once per enemy: a level's interval is stretched by it, so no two enemies fire in step.
+    // Drawn when a level arms it, not when its copy is made: how many copies the pools hold, or
+    // keep from the scene before, must not shift the game's dice.
     private float fireRateFactor = 1f;
+
+    /// <summary>What its level's fire interval is stretched by, so no two enemies fire in step.</summary>
+    public float FireRateFactor => fireRateFactor;
 
     protected override void OnCreate()
     {
         base.OnCreate();
         isPlayer = false;
-        fireRateFactor = GameRandom.Range(FIRE_RATE_MIN_FACTOR, FIRE_RATE_MAX_FACTOR);
-        fireRate *= fireRateFactor;
     }
 
     /// <summary>
     /// Takes the values of the level it stands in: health (it starts full), damage, fire interval
-    /// (with its own factor), radar reach, the bullets of a burst or fan, and its coins.
+    /// (with a factor drawn anew), radar reach, the bullets of a burst or fan, and its coins.
     /// </summary>
     public void Arm(in FighterStats stats)
     {
         damage = stats.Damage;
+        fireRateFactor = GameRandom.Range(FIRE_RATE_MIN_FACTOR, FIRE_RATE_MAX_FACTOR);
         fireRate = stats.FireInterval * fireRateFactor;
         coins = stats.Coins;
         if (healthInfo is not null) healthInfo.health = healthInfo.currentHealth = stats.Health;

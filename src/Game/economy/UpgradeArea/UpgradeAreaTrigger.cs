@@ -6,7 +6,7 @@ using Slidefire.Engine;
 /// It stays shut until the player has gone more than <see cref="REARM_DISTANCE"/> away, so
 /// closing the panel while still standing on it does not open it again.
 /// </summary>
-public class UpgradeAreaTrigger : Behaviour, IPlayerContact
+public class UpgradeAreaTrigger : Behaviour, IPlayerContact, IRenewable, IRejoining
 {
     public const float REARM_DISTANCE = 2f;
     public const float SQUARE_PARTICLE_HEIGHT = 0.55f;
@@ -26,8 +26,23 @@ public class UpgradeAreaTrigger : Behaviour, IPlayerContact
     {
         coll = Get<Collider>();
         playerAway = PlayerAway;
+        Rejoin();
+    }
+
+    public void Rejoin()
+    {
+        ActionManager.OnTutorialStepStarted -= OnTutorialStarted;
         ActionManager.OnTutorialStepStarted += OnTutorialStarted;
+        ActionManager.OnTutorialStepCompleted -= OnTutorialStepCompleted;
         ActionManager.OnTutorialStepCompleted += OnTutorialStepCompleted;
+    }
+
+    // Its wait for the player ended with the scene; the highlight and the player were that scene's.
+    public void Renew()
+    {
+        IsWaitingForPlayerToLeave = false;
+        player = null;
+        squareParticle = null;
     }
 
     protected override void OnStart() => player = Player.Instance;

@@ -78,6 +78,19 @@ public sealed class CopyPose
         return true;
     }
 
+    /// <summary>Lets every part of a kept copy that joined its old scene join the one taking it over.</summary>
+    public static void Rejoin(SceneObject copy) => Rejoin(copy.Transform);
+
+    private static void Rejoin(Transform t)
+    {
+        var components = t.Owner.Components;
+        for (int k = 0; k < components.Count; k++)
+        {
+            if (components[k] is IRejoining rejoining) rejoining.Rejoin();
+        }
+        for (int i = 0; i < t.ChildCount; i++) Rejoin(t.GetChild(i));
+    }
+
     /// <summary>
     /// Learns from another new copy what differs between copies from the start: a renderer given
     /// a material of its own by the builder keeps it when renewed. A builder that makes copies of

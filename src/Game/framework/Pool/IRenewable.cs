@@ -9,3 +9,13 @@ public interface IRenewable
 {
     void Renew();
 }
+
+/// <summary>
+/// A kept part whose creation joined its scene's hub or looked up its scene's services: its next
+/// pool calls it when it takes the copy over, so it joins the new scene as its creation joined
+/// the old one. A new copy never hears it.
+/// </summary>
+public interface IRejoining
+{
+    void Rejoin();
+}

@@ -187,6 +187,7 @@ public class PoolManager : Behaviour
         if (KeptCopies.TryTake(prefab, out copy))
         {
             if (parent is not null) copy.Transform.SetParent(parent, keepWorld: false);
+            CopyPose.Rejoin(copy);
         }
         else
         {
