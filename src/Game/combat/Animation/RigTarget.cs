@@ -13,8 +13,10 @@ public class RigTarget : Behaviour
     public Transform? lastTarget;
     public Vector3 initialScale = Vector3.One;
 
-    // Made once, so a pop allocates nothing.
-    private Action? restoreScale;
+    // Made with the (pooled) fighter, so even its first pop in play allocates nothing.
+    private Action restoreScale = null!;
+
+    protected override void OnCreate() => restoreScale = RestoreScale;
 
     public void SetCurrentTarget(Transform? target)
     {
@@ -31,7 +33,7 @@ public class RigTarget : Behaviour
         Tweens.Scale(Transform, initialScale, POP_TIME)
             .Ease(Ease.OutBack)
             .Id(id)
-            .OnKill(restoreScale ??= RestoreScale);
+            .OnKill(restoreScale);
     }
 
     private void RestoreScale()
