@@ -29,6 +29,7 @@ public sealed class FirstHitAllocationTests : IDisposable
         Act(warm, what, target);
         world.Driver.Step(2);
         Assert.True(fresh.flashRenderer.Length > 0, "the fighter has nothing to flash");
+        Assert.False(fresh.rigController!.fireTarget!.Owner.ActiveSelf, "the fresh fighter's marker is already out");
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         Act(fresh, what, target);
@@ -46,7 +47,8 @@ public sealed class FirstHitAllocationTests : IDisposable
                 break;
             case FirstTime.TargetPop:
                 var rig = Assert.IsType<RigController>(fighter.rigController);
-                Assert.NotNull(rig.fireTarget);
+                // The marker is switched on with the first opponent seen, and pops at once.
+                rig.SetActiveRig(true);
                 rig.SetCurrentTarget(target);
                 Assert.Same(target, rig.fireTarget!.lastTarget);
                 break;

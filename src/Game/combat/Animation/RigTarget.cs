@@ -13,10 +13,11 @@ public class RigTarget : Behaviour
     public Transform? lastTarget;
     public Vector3 initialScale = Vector3.One;
 
-    // Made with the (pooled) fighter, so even its first pop in play allocates nothing.
-    private Action restoreScale = null!;
+    // Made with the (pooled) fighter, not when the marker first comes out (its OnCreate waits
+    // for that), so even its first pop in play allocates nothing.
+    private readonly Action restoreScale;
 
-    protected override void OnCreate() => restoreScale = RestoreScale;
+    public RigTarget() => restoreScale = RestoreScale;
 
     public void SetCurrentTarget(Transform? target)
     {
