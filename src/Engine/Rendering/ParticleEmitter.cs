@@ -391,8 +391,22 @@ public sealed class ParticleEmitter : Component
         return (x >> 8) * (1f / 16777216f);
     }
 
+    /// <summary>
+    /// While set, emitters made join this list instead of drawing their seed from GameRandom; each
+    /// draws it at <see cref="SeedFromGame"/>. Copies made ahead of need then roll the game's dice
+    /// only when they are first used, as a copy made at that moment would.
+    /// </summary>
+    public static List<ParticleEmitter>? HoldSeedsIn;
+
     // The particle store is made on the first play, once the template has said how big it must be.
-    protected internal override void OnCreate() => rng = (uint)GameRandom.Range(1, int.MaxValue);
+    protected internal override void OnCreate()
+    {
+        if (HoldSeedsIn is { } held) held.Add(this);
+        else SeedFromGame();
+    }
+
+    /// <summary>Draws this emitter's own generator seed from the game's shared dice.</summary>
+    public void SeedFromGame() => rng = (uint)GameRandom.Range(1, int.MaxValue);
 
     protected internal override void OnEnabled()
     {

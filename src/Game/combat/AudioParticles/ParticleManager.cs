@@ -12,6 +12,9 @@ namespace Kestrova
 
         // The return after the effect's time, made once per effect so playing one allocates nothing.
         internal Action? returnToPool;
+
+        // A spare's emitters, still to draw their seeds when it is first handed out.
+        internal ParticleEmitter[]? heldSeeds;
     }
 
     /// <summary>
@@ -29,9 +32,19 @@ namespace Kestrova
 
         /// <summary>Copies of each effect made with the scene, so a fight's first effects make no garbage.</summary>
         public int warmCopies;
+
+        /// <summary>
+        /// More copies of the effects a busy fight plays most at once (by effect name), made with the
+        /// scene too. They roll the game's dice only when first handed out, so keeping them ready
+        /// changes nothing a seed decides.
+        /// </summary>
+        public Dictionary<string, int> spareCopies = new();
+
         // The free lists are the scene's, never the asset's.
         [JsonIgnore]
         public List<ParticlePool> particlePool = new();
+        private List<ParticlePool> spares = new();
+        private readonly List<ParticleEmitter> held = new();
         private Transform? poolParent;
 
         /// <summary>Copies made so far.</summary>
@@ -43,6 +56,7 @@ namespace Kestrova
         {
             base.Initialize();
             particlePool = new List<ParticlePool>();
+            spares = new List<ParticlePool>();
             CreatedCount = 0;
             poolParent = new SceneObject(POOL_PARENT_NAME) { Hidden = true }.Transform;
             Warm();
@@ -55,14 +69,31 @@ namespace Kestrova
                 if (particles[i] is not { } template || TypeOf(template.Name) is not { } type) continue;
                 for (int n = 0; n < warmCopies; n++)
                 {
-                    var entry = MakeCopy(type, template);
-                    if (entry.particle is not { } emitter) break;
-                    emitter.Reserve();
-                    entry.returnToPool = ReturnOf(entry);
-                    emitter.Owner.SetActive(false);
-                    particlePool.Add(entry);
+                    if (!Ready(MakeCopy(type, template), particlePool)) break;
+                }
+                if (!spareCopies.TryGetValue(template.Name, out int spare)) continue;
+                for (int n = 0; n < spare; n++)
+                {
+                    held.Clear();
+                    ParticleEmitter.HoldSeedsIn = held;
+                    ParticlePool entry;
+                    try { entry = MakeCopy(type, template); }
+                    finally { ParticleEmitter.HoldSeedsIn = null; }
+                    entry.heldSeeds = held.ToArray();
+                    if (!Ready(entry, spares)) break;
                 }
             }
+        }
+
+        // Made ahead: its store reserved, its return made, asleep in the given free list.
+        private bool Ready(ParticlePool entry, List<ParticlePool> into)
+        {
+            if (entry.particle is not { } emitter) return false;
+            emitter.Reserve();
+            entry.returnToPool = ReturnOf(entry);
+            emitter.Owner.SetActive(false);
+            into.Add(entry);
+            return true;
         }
 
         private static ParticleType? TypeOf(string name)
@@ -152,6 +183,17 @@ namespace Kestrova
                 if (free.particleType != type) continue;
                 particlePool.RemoveAt(i);
                 return free;
+            }
+            for (int i = 0; i < spares.Count; i++)
+            {
+                var spare = spares[i];
+                if (spare.particleType != type) continue;
+                spares.RemoveAt(i);
+                // The dice a copy made now would have rolled, in the order its emitters were made.
+                var seeds = spare.heldSeeds!;
+                for (int e = 0; e < seeds.Length; e++) seeds[e].SeedFromGame();
+                spare.heldSeeds = null;
+                return spare;
             }
             return MakeCopy(type, template);
         }
