@@ -100,6 +100,47 @@ public sealed class ParticlePoolTests : IDisposable
         Assert.InRange(manager.CreatedCount, 60, 64);
     }
 
+    // A busy fight plays more copies of an effect than the warm ones: spares made with the scene
+    // take the overflow without garbage, and roll the game's dice only when first handed out, so
+    // the seeded game goes on exactly as with copies made on demand.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Spare_copies_take_the_overflow_without_garbage_and_roll_the_dice_a_new_copy_would(int overflow)
+    {
+        (long Draws, int Next, long Bytes, ParticleManager Manager) Fight(int spares)
+        {
+            GameRandom.Seed(5);
+            var made = new ParticleManager { warmCopies = 2 };
+            if (spares > 0) made.spareCopies["Muzzle"] = spares;
+            made.particles.Add(Template("Muzzle"));
+            made.Initialize();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 2 + overflow; i++)
+                Assert.NotNull(made.GetParticle(ParticleType.Muzzle, new Vector3(i, 0f, 0f), Vector3.Zero, Vector3.Zero, null, 1f));
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            return (GameRandom.Draws, GameRandom.Range(0, int.MaxValue), bytes, made);
+        }
+        // The engine's own queues fill once a process.
+        Fight(8);
+        driver.Step(12);
+
+        var onDemand = Fight(0);
+        driver.Step(12);
+        var spared = Fight(5);
+
+        Assert.Equal(onDemand.Draws, spared.Draws);
+        Assert.Equal(onDemand.Next, spared.Next);
+        Assert.Equal(0, spared.Bytes);
+        if (overflow > 0) Assert.True(onDemand.Bytes > 0, "copies made on demand should show what the spares save");
+        Assert.Equal(7, spared.Manager.CreatedCount);
+        Assert.Equal(2 + overflow, onDemand.Manager.CreatedCount);
+        driver.Step(12);
+        // Spent spares come back as ordinary free copies.
+        Assert.Equal(2 + overflow, spared.Manager.particlePool.Count);
+    }
+
     // Copies made with the scene: the first effects of a fight are taken from them, make no
     // garbage, and play and go back like copies made on demand.
     [Fact]

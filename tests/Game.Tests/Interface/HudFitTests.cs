@@ -46,6 +46,27 @@ public sealed class HudFitTests : IDisposable
         Assert.True(shown.TrimStart('-').Length <= CounterText.MAX_LENGTH);
     }
 
+    // A counter running through new numbers shot by shot (the ammunition) shows each text without
+    // making it: the kept texts read as before, and past the runtime's own few cached numbers too.
+    [Fact]
+    public void KeptCountsReadAsBeforeAndShowingThemAllocatesNothing()
+    {
+        const int upTo = 999;
+        CounterText.Keep(upTo);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int length = 0;
+        for (int i = upTo; i >= 0; i--) length += CounterText.Format(i).Length;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(2890, length);
+        for (int i = 0; i <= upTo; i++)
+            Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), CounterText.Format(i));
+        Assert.Equal("123K", CounterText.Format(123_456));
+        Assert.Equal("-7", CounterText.Format(-7));
+    }
+
     // Bold glyph widths of the game's font in ems, a little generous.
     private static float WidthInEms(string text)
     {

@@ -13,8 +13,11 @@ public class RigTarget : Behaviour
     public Transform? lastTarget;
     public Vector3 initialScale = Vector3.One;
 
-    // Made once, so a pop allocates nothing.
-    private Action? restoreScale;
+    // Made with the (pooled) fighter, not when the marker first comes out (its OnCreate waits
+    // for that), so even its first pop in play allocates nothing.
+    private readonly Action restoreScale;
+
+    public RigTarget() => restoreScale = RestoreScale;
 
     public void SetCurrentTarget(Transform? target)
     {
@@ -31,7 +34,7 @@ public class RigTarget : Behaviour
         Tweens.Scale(Transform, initialScale, POP_TIME)
             .Ease(Ease.OutBack)
             .Id(id)
-            .OnKill(restoreScale ??= RestoreScale);
+            .OnKill(restoreScale);
     }
 
     private void RestoreScale()

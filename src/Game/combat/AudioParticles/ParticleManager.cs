@@ -31,9 +31,18 @@ namespace Kestrova
 
         /// <summary>Copies of each effect made with the scene, so a fight's first effects make no garbage.</summary>
         public int warmCopies;
+
+        /// <summary>
+        /// More copies of the effects a busy fight plays most at once (by effect name), made with the
+        /// scene too and handed out once the warm ones are all playing. An emitter's scatter has a
+        /// seed of its own, so keeping them ready changes nothing a seed decides.
+        /// </summary>
+        public Dictionary<string, int> spareCopies = new();
+
         // The free lists are the scene's, never the asset's.
         [JsonIgnore]
         public List<ParticlePool> particlePool = new();
+        private List<ParticlePool> spares = new();
         private Transform? poolParent;
 
         /// <summary>Copies this scene's pools made anew (not those kept from the scene before).</summary>
@@ -55,6 +64,7 @@ namespace Kestrova
             base.Initialize();
             particlePool = new List<ParticlePool>();
             made.Clear();
+            spares = new List<ParticlePool>();
             CreatedCount = 0;
             poolParent = new SceneObject(POOL_PARENT_NAME) { Hidden = true }.Transform;
             keepCopies ??= KeepCopies;
@@ -100,6 +110,7 @@ namespace Kestrova
             }
             made.Clear();
             particlePool.Clear();
+            spares.Clear();
         }
 
         private void Warm()
@@ -109,14 +120,25 @@ namespace Kestrova
                 if (particles[i] is not { } template || TypeOf(template.Name) is not { } type) continue;
                 for (int n = 0; n < warmCopies; n++)
                 {
-                    var entry = MakeCopy(type, template);
-                    if (entry.particle is not { } emitter) break;
-                    emitter.Reserve();
-                    entry.returnToPool = ReturnOf(entry);
-                    emitter.Owner.SetActive(false);
-                    particlePool.Add(entry);
+                    if (!Ready(MakeCopy(type, template), particlePool)) break;
+                }
+                if (!spareCopies.TryGetValue(template.Name, out int spare)) continue;
+                for (int n = 0; n < spare; n++)
+                {
+                    if (!Ready(MakeCopy(type, template), spares)) break;
                 }
             }
+        }
+
+        // Made ahead: its store reserved, its return made, asleep in the given free list.
+        private bool Ready(ParticlePool entry, List<ParticlePool> into)
+        {
+            if (entry.particle is not { } emitter) return false;
+            emitter.Reserve();
+            entry.returnToPool = ReturnOf(entry);
+            emitter.Owner.SetActive(false);
+            into.Add(entry);
+            return true;
         }
 
         private static ParticleType? TypeOf(string name)
@@ -206,6 +228,13 @@ namespace Kestrova
                 if (free.particleType != type) continue;
                 particlePool.RemoveAt(i);
                 return free;
+            }
+            for (int i = 0; i < spares.Count; i++)
+            {
+                var spare = spares[i];
+                if (spare.particleType != type) continue;
+                spares.RemoveAt(i);
+                return spare;
             }
             return MakeCopy(type, template);
         }

@@ -282,6 +282,10 @@ public abstract class ControlBase : Behaviour, IRadarInteract, IBulletInteract
             Tweens.Kill(id);
             material = target;
             id = renderer.Name + target.Name + hash;
+            // Lit once and put back, so the copy's keyword list has room before the first hit lights it.
+            bool lit = target.IsEmissionActive();
+            target.ActivateEmission(!lit);
+            target.ActivateEmission(lit);
         }
 
         public void Start(Renderer renderer, Material target, string hash, float tweenTime, int blinkCount, bool setImmediately)

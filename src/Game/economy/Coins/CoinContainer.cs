@@ -29,7 +29,11 @@ public class CoinContainer : Behaviour
         ActionManager.RemoveCoin += RemoveCoin;
     }
 
-    protected override void OnStart() => player ??= Player.Instance;
+    protected override void OnStart()
+    {
+        player ??= Player.Instance;
+        PoolManager.ReserveRoom(Transform, PoolType.Coin);
+    }
 
     /// <summary>How far from the fallen fighter the coins of a boss lie, in a ring on its cube.</summary>
     public const float COIN_RING_RADIUS = 0.4f;

@@ -52,6 +52,8 @@ public class GameDataController : Behaviour
 
     protected override void OnStart()
     {
+        // The damage texts stand under it.
+        PoolManager.ReserveRoom(Transform, PoolType.GhostText);
         // A store from before the cap (or edited by hand) is brought down to it.
         if (PrefManager.GetBulletCount > BULLET_CAP) PrefManager.SetBulletCount(BULLET_CAP);
         ActionManager.ChangeBullet?.Invoke(PrefManager.GetBulletCount);

@@ -23,4 +23,9 @@ public class ObjectManager : Singleton<ObjectManager>
         holder.Add<PhysicsBody>().IsKinematic = true;
         bulletParent = holder.Transform;
     }
+
+    protected override void OnStart()
+    {
+        if (bulletParent is not null) PoolManager.ReserveRoom(bulletParent, PoolType.PlayerBullet, PoolType.EnemyBullet);
+    }
 }

@@ -49,6 +49,24 @@ public class PoolManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// Gives <paramref name="parent"/> room for every copy of the given pools in the scene's pool
+    /// manager, so the copies it takes in a busy fight never grow its child list.
+    /// </summary>
+    public static void ReserveRoom(Transform parent, PoolType type, PoolType? also = null)
+    {
+        // Looked up quietly: a scene without pools has nothing to make room for.
+        var manager = World.FindFirst<PoolManager>();
+        if (manager is null) return;
+        int room = 0;
+        for (int i = 0; i < manager.pools.Count; i++)
+        {
+            var pool = manager.pools[i];
+            if (pool.type == type || pool.type == also) room += pool.size;
+        }
+        parent.ReserveChildren(parent.ChildCount + room);
+    }
+
     /// <summary>Fills the pools and answers the hub's pool slots. Once per scene, before the level is built.</summary>
     public void Initialize()
     {

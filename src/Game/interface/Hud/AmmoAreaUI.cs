@@ -7,7 +7,12 @@ public class AmmoAreaUI : Behaviour
 
     private int shown = int.MinValue;
 
-    protected override void OnCreate() => ActionManager.ChangeBullet += ChangeBullet;
+    protected override void OnCreate()
+    {
+        // Every count the gun can hold, made with the scene rather than shot by shot.
+        CounterText.Keep(GameDataController.BULLET_CAP);
+        ActionManager.ChangeBullet += ChangeBullet;
+    }
 
     public void ChangeBullet(int bulletCount)
     {

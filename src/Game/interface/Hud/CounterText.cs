@@ -12,8 +12,22 @@ public static class CounterText
 
     private static readonly (long Unit, string Suffix)[] units = [(1_000_000_000L, "B"), (1_000_000L, "M"), (1_000L, "K")];
 
+    // The texts of the small counts, made once: the runtime makes each number's text on its first
+    // use, so a counter running through new numbers (the ammunition, shot by shot) made garbage.
+    private static string[] kept = [];
+
+    /// <summary>Makes the texts of 0 to <paramref name="upTo"/> once for the process, so showing them makes none.</summary>
+    public static void Keep(int upTo)
+    {
+        if (upTo < kept.Length || upTo >= FULL_DIGITS_BELOW) return;
+        var texts = new string[upTo + 1];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i < kept.Length ? kept[i] : i.ToString(CultureInfo.InvariantCulture);
+        kept = texts;
+    }
+
     public static string Format(int value)
     {
+        if ((uint)value < (uint)kept.Length) return kept[value];
         long v = value;
         string sign = v < 0 ? "-" : string.Empty;
         if (v < 0) v = -v;
