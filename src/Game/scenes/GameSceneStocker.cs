@@ -28,8 +28,12 @@ public sealed class GameSceneStocker : Behaviour
     private volatile (Prefab, int)[]? warmedPlan;
     private volatile string? warmFailure;
 
-    /// <summary>Frames after the stock is made in which what it made is moved on to an older generation.</summary>
-    public const int SETTLE_FRAMES = 1;
+    /// <summary>
+    /// Frames after the stock is made in which what it made is moved on to an older generation,
+    /// one generation a frame: two take it (and the start-up's objects) to the oldest, so the
+    /// first collection in play does not copy them again.
+    /// </summary>
+    public const int SETTLE_FRAMES = 2;
 
     private int settled;
 
