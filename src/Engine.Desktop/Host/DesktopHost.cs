@@ -123,7 +123,11 @@ public sealed class DesktopHost
             if (frame > WarmUpFrames) phases.Add(started, gameDone, submitted, Stopwatch.GetTimestamp());
 
             // From the process start to the first picture on screen: what a player waits for a window.
-            if (frame == 1) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (frame == 1)
+            {
+                firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                if (WindowLibraries.Outcome() is { } loadedAhead) EngineLog.Info(loadedAhead);
+            }
             settings.AfterFrame?.Invoke(frame, this);
             if (finalFrame || settings.QuitNow?.Invoke() == true) quit = true;
             else if (!settings.Uncapped) pacer.WaitForNextFrame(pollInput);
