@@ -58,11 +58,13 @@ public sealed class DesktopHost
         }
         MainThread.Claim();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Made while the window opens; the painter then only uploads them.
+        var ahead = PainterAhead.Begin();
         if (!OpenWindow()) return 1;
 
         int exitCode = 0;
         var audio = new AudioOut();
-        var painter = new ScenePainter(settings.AssetFolder);
+        var painter = new ScenePainter(settings.AssetFolder, ahead);
         var input = new InputPump();
         var pacer = new FramePacer(60, Raylib.GetTime, static s => Thread.Sleep(TimeSpan.FromSeconds(s)));
         Action pollInput = input.PollBetweenFrames;
