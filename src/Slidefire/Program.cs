@@ -1,5 +1,6 @@
 using Slidefire.Platform;
 using Slidefire.Engine;
+using Slidefire.Desktop;
 
 namespace Slidefire.App;
 
@@ -7,9 +8,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The window's native libraries load while the command line is read and the session opens.
+        // Told before the line is parsed, by a look at its words: a guess wrong the other way only
+        // loads them for nothing on a helper thread.
+        if (MayOpenWindow(args)) WindowLibraries.BeginLoading();
         var tree = new CommandTree(Console.Out, Console.Error) { Play = Play };
         return tree.Run(args);
     }
+
+    /// <summary>Whether a command line plays in the window: no tool named first and no --headless.</summary>
+    internal static bool MayOpenWindow(IReadOnlyList<string> args) =>
+        (args.Count == 0 || args[0].StartsWith('-')) && !args.Contains("--headless");
 
     /// <summary>A run of the game, in the window or headless, in its data folder.</summary>
     private static int Play(Options options)

@@ -12,13 +12,14 @@ namespace Slidefire.Desktop;
 /// </summary>
 internal sealed class EffectsPainter : IDisposable
 {
-    private readonly SpriteSheet sheet = new();
+    private readonly SpriteSheet sheet;
     private readonly EffectBatch batch = new();
     private readonly EffectBatch shadows = new();
     private Raylib_cs.Material material;
 
-    public EffectsPainter()
+    public EffectsPainter(byte[] sheetPixels)
     {
+        sheet = new SpriteSheet(sheetPixels);
         material = Raylib.LoadMaterialDefault();
         unsafe { material.Maps[(int)MaterialMapIndex.Albedo].Texture = sheet.Texture; }
     }
@@ -202,9 +203,9 @@ internal sealed class SpriteSheet : IDisposable
     public const int CellSize = 64;
     private const int Cells = 4;
 
-    public SpriteSheet()
+    /// <summary>Uploads the sheet made by <see cref="Pixels"/>.</summary>
+    public SpriteSheet(byte[] pixels)
     {
-        var pixels = Pixels();
         unsafe
         {
             fixed (byte* data = pixels)

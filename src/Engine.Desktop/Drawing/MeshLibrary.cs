@@ -8,14 +8,22 @@ internal sealed class MeshLibrary : IDisposable
 {
     private readonly Mesh[] meshes = new Mesh[(int)MeshKind.Quad + 1];
 
-    public MeshLibrary()
+    public MeshLibrary(MeshData[] shapes)
     {
-        meshes[(int)MeshKind.Cube] = GpuMesh.Upload(Primitives.Cube());
-        meshes[(int)MeshKind.Sphere] = GpuMesh.Upload(Primitives.Sphere());
-        meshes[(int)MeshKind.Capsule] = GpuMesh.Upload(Primitives.Capsule());
-        meshes[(int)MeshKind.Cylinder] = GpuMesh.Upload(Primitives.Cylinder());
-        meshes[(int)MeshKind.Plane] = GpuMesh.Upload(Primitives.Plane());
-        meshes[(int)MeshKind.Quad] = GpuMesh.Upload(FlatPrimitives.Quad());
+        for (int i = 0; i < meshes.Length; i++) meshes[i] = GpuMesh.Upload(shapes[i]);
+    }
+
+    /// <summary>The stock shapes' corners, by <see cref="MeshKind"/>; needs no GL context.</summary>
+    public static MeshData[] Shapes()
+    {
+        var shapes = new MeshData[(int)MeshKind.Quad + 1];
+        shapes[(int)MeshKind.Cube] = Primitives.Cube();
+        shapes[(int)MeshKind.Sphere] = Primitives.Sphere();
+        shapes[(int)MeshKind.Capsule] = Primitives.Capsule();
+        shapes[(int)MeshKind.Cylinder] = Primitives.Cylinder();
+        shapes[(int)MeshKind.Plane] = Primitives.Plane();
+        shapes[(int)MeshKind.Quad] = FlatPrimitives.Quad();
+        return shapes;
     }
 
     public Mesh this[MeshKind kind] => meshes[(int)kind];

@@ -16,13 +16,13 @@ internal sealed class ScenePainter : IDisposable
     private readonly UiPainter ui;
     private readonly NoticePainter notice;
 
-    public ScenePainter(string assetFolder)
+    public ScenePainter(string assetFolder, PainterAhead ahead)
     {
         fonts = new FontSet(Path.Combine(assetFolder, "Fonts"));
         text = new TextPainter(fonts);
         lit = new LitShader();
-        meshes = new MeshLibrary();
-        world = new WorldPainter(lit, meshes, text);
+        meshes = new MeshLibrary(ahead.Shapes);
+        world = new WorldPainter(lit, meshes, text, ahead.SheetPixels);
         ui = new UiPainter(text, assetFolder);
         notice = new NoticePainter(text);
     }

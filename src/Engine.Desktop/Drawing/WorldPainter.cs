@@ -38,12 +38,12 @@ internal sealed class WorldPainter : IDisposable
             Vector3.DistanceSquared(b!.Transform.Position, Eye).CompareTo(Vector3.DistanceSquared(a!.Transform.Position, Eye));
     }
 
-    public WorldPainter(LitShader lit, MeshLibrary meshes, TextPainter text)
+    public WorldPainter(LitShader lit, MeshLibrary meshes, TextPainter text, byte[] sheetPixels)
     {
         this.lit = lit;
         this.meshes = meshes;
         characters = new CharacterPainter();
-        effects = new EffectsPainter();
+        effects = new EffectsPainter(sheetPixels);
         texts = new WorldTextPainter(text);
     }
 

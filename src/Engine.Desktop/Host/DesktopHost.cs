@@ -58,11 +58,13 @@ public sealed class DesktopHost
         }
         MainThread.Claim();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Made while the window opens; the painter then only uploads them.
+        var ahead = PainterAhead.Begin();
         if (!OpenWindow()) return 1;
 
         int exitCode = 0;
         var audio = new AudioOut();
-        var painter = new ScenePainter(settings.AssetFolder);
+        var painter = new ScenePainter(settings.AssetFolder, ahead);
         var input = new InputPump();
         var pacer = new FramePacer(60, Raylib.GetTime, static s => Thread.Sleep(TimeSpan.FromSeconds(s)));
         Action pollInput = input.PollBetweenFrames;
@@ -123,7 +125,11 @@ public sealed class DesktopHost
             if (frame > WarmUpFrames) phases.Add(started, gameDone, submitted, Stopwatch.GetTimestamp());
 
             // From the process start to the first picture on screen: what a player waits for a window.
-            if (frame == 1) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (frame == 1)
+            {
+                firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                if (WindowLibraries.Outcome() is { } loadedAhead) EngineLog.Info(loadedAhead);
+            }
             settings.AfterFrame?.Invoke(frame, this);
             if (finalFrame || settings.QuitNow?.Invoke() == true) quit = true;
             else if (!settings.Uncapped) pacer.WaitForNextFrame(pollInput);
