@@ -31,13 +31,7 @@ public sealed class AutoplayFightTests : IDisposable
     /// <summary>The game scene of level 1, started.</summary>
     private static (HeadlessDriver Driver, PlayerMovementController Mover) Play()
     {
-        var driver = new HeadlessDriver(seed: 1);
-        GameBoot.RegisterScenes();
-        SceneLoader.LoadImmediately(GameBoot.MAIN_SCENE_INDEX);
-        driver.Step(2);
-        GameManager.Instance.GameStart?.Invoke();
-        driver.Step(2);
-        Assert.True(GameManager.Instance.ExecuteGame);
+        var driver = StartedLevel.Play();
         return (driver, World.FindFirst<PlayerMovementController>()!);
     }
 

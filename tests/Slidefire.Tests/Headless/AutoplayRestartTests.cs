@@ -36,13 +36,7 @@ public sealed class AutoplayRestartTests : IDisposable
     [InlineData(true, 0)]
     public void A_level_where_nothing_happens_for_a_minute_is_restarted_from_the_settings(bool fightGoesOn, int restarts)
     {
-        var driver = new HeadlessDriver(seed: 1);
-        GameBoot.RegisterScenes();
-        SceneLoader.LoadImmediately(GameBoot.MAIN_SCENE_INDEX);
-        driver.Step(2);
-        GameManager.Instance.GameStart?.Invoke();
-        driver.Step(2);
-        Assert.True(GameManager.Instance.ExecuteGame);
+        var driver = StartedLevel.Play();
         int loadsBefore = SceneLoader.LoadCount;
         var panels = new AutoplayPanels();
         // The settings visit early in a run comes and goes first; then the player stands idle.
